@@ -74,6 +74,7 @@ public sealed class Engine : IDisposable
     public AssetFolder Assets { get; }
     public GameRandom Random { get; }
     public PlatformLog Log { get; }
+    public ScreenInfo Screen { get; } = new();
     public bool Dev { get; }
 
     /// <summary>Exceptions thrown by callbacks, counted so hosts and tests can tell.</summary>
@@ -488,6 +489,14 @@ public sealed class Engine : IDisposable
             Items.Insert(lo, b);
         }
     }
+}
+
+/// <summary>Size of the drawing surface in pixels; the window keeps it current.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public float Dpi { get; set; } = 96f;
 }
 
 public sealed class CallbackException : Exception

@@ -299,9 +299,9 @@ public sealed class Engine : IDisposable
         for (var i = 0; i < children.Count; i++) ActivateHierarchy(children[i].SceneObject);
     }
 
+    /// <summary>Disables the behaviours of an object that just left the active hierarchy, and of its active children.</summary>
     internal void DeactivateHierarchy(SceneObject obj)
     {
-        if (!obj.ActiveSelf) return;
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -309,7 +309,11 @@ public sealed class Engine : IDisposable
         }
 
         var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++) DeactivateHierarchy(children[i].SceneObject);
+        for (var i = 0; i < children.Count; i++)
+        {
+            // A child that was inactive itself had nothing enabled.
+            if (children[i].SceneObject.ActiveSelf) DeactivateHierarchy(children[i].SceneObject);
+        }
     }
 
     private void RunStarts()

@@ -1,0 +1,153 @@
+using System.Collections;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Platform.Tests.Scene;
+
+public sealed class RoutineAndTimeTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Runner : Behaviour
+    {
+        public readonly List<string> Log = new();
+    }
+
+    private Runner NewRunner() => new SceneObject("r").AddComponent<Runner>();
+
+    private static IEnumerator Frames(List<string> log)
+    {
+        log.Add("0");
+        yield return null;
+        log.Add("1");
+        yield return null;
+        log.Add("2");
+    }
+
+    [Fact]
+    public void RoutineRunsToFirstYieldAtOnceThenOnceAFrame()
+    {
+        var r = NewRunner();
+        var routine = r.StartRoutine(Frames(r.Log));
+        Assert.Equal(new[] { "0" }, r.Log);
+        _host.Step();
+        Assert.Equal(new[] { "0", "1" }, r.Log);
+        _host.Step();
+        Assert.Equal(new[] { "0", "1", "2" }, r.Log);
+        Assert.False(routine.IsRunning);
+    }
+
+    private static IEnumerator Wait(List<string> log, object wait)
+    {
+        yield return wait;
+        log.Add("done");
+    }
+
+    [Fact]
+    public void GameTimeWaitsFreezeAtTimeScaleZeroButRealTimeWaitsDoNot()
+    {
+        var r = NewRunner();
+        var game = new List<string>();
+        var real = new List<string>();
+        r.StartRoutine(Wait(game, new WaitForSeconds(0.5f)));
+        r.StartRoutine(Wait(real, new WaitForSecondsRealtime(0.5f)));
+        _host.Engine.Time.TimeScale = 0f;
+        _host.StepSeconds(1f);
+        Assert.Empty(game);
+        Assert.Single(real);
+        _host.Engine.Time.TimeScale = 1f;
+        _host.StepSeconds(0.45f);
+        Assert.Empty(game);
+        _host.StepSeconds(0.1f);
+        Assert.Single(game);
+    }
+
+    [Fact]
+    public void NestedRoutinesAndWaitingForAnotherRoutine()
+    {
+        var r = NewRunner();
+        var inner = r.StartRoutine(Frames(r.Log));
+        var outer = new List<string>();
+        r.StartRoutine(Wait(outer, inner));
+        _host.Step();
+        Assert.Empty(outer);
+        _host.StepFrames(2);
+        Assert.Single(outer);
+
+        var nested = new List<string>();
+        r.StartRoutine(Outer(nested));
+        _host.StepFrames(3);
+        Assert.Equal(new[] { "0", "1", "2", "after" }, nested);
+    }
+
+    private static IEnumerator Outer(List<string> log)
+    {
+        yield return Frames(log);
+        log.Add("after");
+    }
+
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    public void RoutinesStopWithTheirComponent(string how)
+    {
+        var r = NewRunner();
+        var routine = r.StartRoutine(Wait(r.Log, new WaitForSeconds(0.1f)));
+        switch (how)
+        {
+            case "disable": r.Enabled = false; break;
+            case "deactivate": r.SceneObject.SetActive(false); break;
+            default: SceneObject.Destroy(r.SceneObject); break;
+        }
+
+        _host.StepSeconds(0.5f);
+        Assert.False(routine.IsRunning);
+        Assert.Empty(r.Log);
+    }
+
+    [Fact]
+    public void StartingOnAnInactiveBehaviourIsRefused()
+    {
+        var r = NewRunner();
+        r.SceneObject.SetActive(false);
+        Assert.Throws<InvalidOperationException>(() => r.StartRoutine(Frames(r.Log)));
+    }
+
+    private sealed class FixedCounter : Behaviour
+    {
+        public int Steps;
+        public float SeenDelta;
+        protected internal override void FixedUpdate()
+        {
+            Steps++;
+            SeenDelta = Engine.Time.CurrentDeltaTime;
+        }
+    }
+
+    [Fact]
+    public void PhysicsStepsFollowGameTimeAtTheFixedInterval()
+    {
+        var c = new SceneObject("f").AddComponent<FixedCounter>();
+        _host.StepFrames(10, 0.05f); // 0.5 s of game time
+        Assert.Equal(25, c.Steps);
+        Assert.Equal(0.02f, c.SeenDelta);
+
+        _host.Engine.Time.TimeScale = 0.5f;
+        c.Steps = 0;
+        _host.StepFrames(10, 0.04f); // 0.2 s of game time
+        Assert.Equal(10, c.Steps);
+        Assert.Equal(0.02f, _host.Engine.Time.DeltaTime, 5);
+        Assert.Equal(0.04f, _host.Engine.Time.UnscaledDeltaTime, 5);
+    }
+
+    [Fact]
+    public void AStallIsCappedSoPhysicsDoesNotRunAway()
+    {
+        var c = new SceneObject("f").AddComponent<FixedCounter>();
+        _host.Step(5f);
+        Assert.Equal(GameTime.DefaultMaximumDeltaTime, _host.Engine.Time.UnscaledDeltaTime, 5);
+        Assert.Equal(5, c.Steps);
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>
+/// A ray probe that reports the first component of kind <typeparamref name="T"/> in front of
+/// (or, for <see cref="Direction.Down"/>, below) an object. Hits go into a buffer of its own,
+/// so a check allocates nothing.
+/// </summary>
+public sealed class Checker<T> where T : class
+{
+    public const float VERTICAL_OFFSET = 1.0f;
+    private const int MAX_HITS = 32;
+
+    private readonly Transform _transform;
+    private readonly Direction _direction;
+    private readonly int _layer;
+    private readonly float _distance;
+    private readonly RaycastHit[] _hits = new RaycastHit[MAX_HITS];
+
+    public Checker(Transform transform, int layer, Direction direction, float distance)
+    {
+        _transform = transform;
+        _layer = layer;
+        _direction = direction;
+        _distance = distance;
+    }
+
+    /// <summary>What the last check found; kept when a check hits nothing at all.</summary>
+    public T? Component { get; private set; }
+
+    public bool Check()
+    {
+        var origin = _transform.Position + Vector3.UnitY * VERTICAL_OFFSET;
+        var direction = _direction == Direction.Down ? -_transform.Up : _transform.Forward;
+        var count = Engine.Current.Physics.RaycastAll(origin, direction, _distance, _hits, _layer, QueryTriggers.Collide);
+        for (var i = 0; i < count; i++)
+        {
+            var collider = _hits[i].Collider;
+            _hits[i] = default;
+            Component = collider?.SceneObject.GetComponent<T>();
+            if (Component != null)
+            {
+                for (var k = i + 1; k < count; k++) _hits[k] = default;
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

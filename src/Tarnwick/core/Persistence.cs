@@ -1,0 +1,181 @@
+using System.Text.Json;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+public interface IBoolPersistence
+{
+    bool Load();
+    void Save(bool boolean);
+}
+
+public interface IIntPersistence
+{
+    int Load();
+    void Save(int data);
+}
+
+public interface IFloatPersistence
+{
+    float Load();
+    void Save(float data);
+}
+
+public interface IStringPersistence
+{
+    string Load();
+    void Save(string data);
+    void DeleteSaves();
+}
+
+/// <summary>A bool kept in the preference store as the integer 1 or 0; anything but 1 reads as false.</summary>
+public sealed class PreferencesBoolPersistence : IBoolPersistence
+{
+    private readonly string _path;
+    private readonly bool _default;
+
+    public PreferencesBoolPersistence(string path, bool @default)
+    {
+        _path = path;
+        _default = @default;
+    }
+
+    public bool Load() => Engine.Current.Prefs.GetInt(_path, _default.ToInt()) == 1;
+
+    public void Save(bool boolean) => Engine.Current.Prefs.SetInt(_path, boolean.ToInt());
+}
+
+public sealed class PreferencesIntPersistence : IIntPersistence
+{
+    private readonly string _path;
+    private readonly int _default;
+
+    public PreferencesIntPersistence(string path, int @default)
+    {
+        _path = path;
+        _default = @default;
+    }
+
+    public int Load() => Engine.Current.Prefs.GetInt(_path, _default);
+
+    public void Save(int data) => Engine.Current.Prefs.SetInt(_path, data);
+}
+
+public sealed class PreferencesFloatPersistence : IFloatPersistence
+{
+    private readonly string _path;
+    private readonly float _default;
+
+    public PreferencesFloatPersistence(string path, float @default)
+    {
+        _path = path;
+        _default = @default;
+    }
+
+    public float Load() => Engine.Current.Prefs.GetFloat(_path, _default);
+
+    public void Save(float data) => Engine.Current.Prefs.SetFloat(_path, data);
+}
+
+public sealed class PreferencesStringPersistence : IStringPersistence
+{
+    private readonly string _path;
+    private readonly string _default;
+
+    public PreferencesStringPersistence(string path, string @default)
+    {
+        _path = path;
+        _default = @default;
+    }
+
+    public string Load() => Engine.Current.Prefs.GetString(_path, _default);
+
+    public void Save(string data) => Engine.Current.Prefs.SetString(_path, data);
+
+    public void DeleteSaves() => Engine.Current.Prefs.DeleteKey(_path);
+}
+
+public interface IIncrementalNumber
+{
+    int Current { get; }
+    void Increment();
+    void Decrement();
+    void Save();
+}
+
+/// <summary>A counter written through at every step; it has no bounds.</summary>
+public sealed class SaveableIncrementalNumber : IIncrementalNumber
+{
+    private readonly IIntPersistence _persistence;
+
+    public SaveableIncrementalNumber(IIntPersistence persistence)
+    {
+        _persistence = persistence;
+        Current = persistence.Load();
+    }
+
+    public int Current { get; private set; }
+
+    public void Increment()
+    {
+        Current++;
+        Save();
+    }
+
+    public void Decrement()
+    {
+        Current--;
+        Save();
+    }
+
+    public void Save() => _persistence.Save(Current);
+}
+
+/// <summary>
+/// An object kept in a file of its own in the persistent data folder, as UTF-8 JSON bytes.
+/// Nothing in the game uses it yet; it is here for records too large for the preference store.
+/// </summary>
+public sealed class BinaryPersistence<T> where T : class, new()
+{
+    private readonly string _path;
+
+    /// <param name="name">Appended to the data folder as it is; it carries its own separator.</param>
+    public BinaryPersistence(string name)
+    {
+        _path = PersistentFolder() + name;
+    }
+
+    public string Path => _path;
+
+    public void Save(T data)
+    {
+        try
+        {
+            var folder = System.IO.Path.GetDirectoryName(_path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            File.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(data));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Debugger.Logger<WarningLogger>().Log("Binary Save Failed :: " + _path + " :: " + ex.Message + " Should Fix.", null);
+        }
+    }
+
+    public T Load()
+    {
+        try
+        {
+            var file = new FileInfo(_path);
+            if (!file.Exists || file.Length == 0) return new T();
+            return JsonSerializer.Deserialize<T>(File.ReadAllBytes(_path)) ?? new T();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        {
+            Debugger.Logger<WarningLogger>().Log("Binary Load Failed :: " + _path + " :: " + ex.Message + " Should Fix.", null);
+            return new T();
+        }
+    }
+
+    // The platform's persistent data folder (--data-dir when given).
+    private static string PersistentFolder() => DataFolder.Resolve(Engine.CurrentOrNull?.Options.DataDirectory);
+}

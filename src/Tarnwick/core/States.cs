@@ -1,0 +1,262 @@
+namespace Tarnwick;
+
+public interface IState
+{
+    event Action OnBegin;
+    event Action OnEnd;
+
+    /// <summary>Hands the state its machine; the machine's constructor calls it once.</summary>
+    void Set(IStateMachine states);
+
+    /// <summary>The state is entered; <paramref name="starting"/> is true when the machine begins.</summary>
+    void Begin(bool starting);
+
+    void Tick();
+    void End();
+}
+
+public interface ISaveableState : IState
+{
+    /// <summary>The fixed key stored when the state is entered.</summary>
+    string Name { get; }
+
+    bool Saveable { get; }
+    bool Loadable();
+}
+
+public interface IStateMachine
+{
+    IState? Current { get; }
+    void Tick();
+    void Set(IState state, bool starting);
+    void Set(Type type);
+    void Begin();
+    T? State<T>() where T : class, IState;
+}
+
+/// <summary>
+/// A convenient base for states: listener-backed <see cref="OnBegin"/>/<see cref="OnEnd"/> and the
+/// machine kept from <see cref="Set(IStateMachine)"/>. Each state raises its events where its own
+/// behaviour says, so nothing is raised here automatically.
+/// </summary>
+public abstract class StateBase : IState
+{
+    private readonly Listeners _onBegin = new();
+    private readonly Listeners _onEnd = new();
+
+    public event Action OnBegin
+    {
+        add => _onBegin.Add(value);
+        remove => _onBegin.Remove(value);
+    }
+
+    public event Action OnEnd
+    {
+        add => _onEnd.Add(value);
+        remove => _onEnd.Remove(value);
+    }
+
+    /// <summary>The machine this state belongs to; null until the machine is made.</summary>
+    protected IStateMachine? Machine { get; private set; }
+
+    public virtual void Set(IStateMachine states) => Machine = states;
+
+    public abstract void Begin(bool starting);
+
+    public virtual void Tick()
+    {
+    }
+
+    public virtual void End()
+    {
+    }
+
+    protected void RaiseOnBegin() => _onBegin.Raise();
+    protected void RaiseOnEnd() => _onEnd.Raise();
+
+    /// <summary>Moves the machine on to the state of class <typeparamref name="T"/>.</summary>
+    protected void Next<T>() where T : IState => Machine?.Set(typeof(T));
+}
+
+/// <summary>A <see cref="StateBase"/> whose entry is stored under its <see cref="Name"/>.</summary>
+public abstract class SaveableStateBase : StateBase, ISaveableState
+{
+    public abstract string Name { get; }
+    public virtual bool Saveable => true;
+    public virtual bool Loadable() => true;
+}
+
+public static class StateMachineExtensions
+{
+    /// <summary>Moves the machine to its state of class <typeparamref name="T"/>.</summary>
+    public static void Set<T>(this IStateMachine machine) where T : IState => machine.Set(typeof(T));
+}
+
+/// <summary>A machine holding one instance per state class; states move it on by naming a class.</summary>
+public sealed class StateMachine : IStateMachine
+{
+    private readonly Dictionary<Type, IState> _dictionary = new();
+    private readonly IState _default;
+
+    public StateMachine(IState[] states, IState @default)
+    {
+        for (var i = 0; i < states.Length; i++)
+        {
+            var state = states[i];
+            if (state == null) continue;
+            state.Set(this);
+            Add(state);
+        }
+
+        _default = @default;
+    }
+
+    public IState? Current { get; private set; }
+
+    private void Add(IState state)
+    {
+        var type = state.GetType();
+        if (_dictionary.ContainsKey(type))
+        {
+            Warn("State Already Exists In StateMachine. Must Fix.");
+            return;
+        }
+
+        _dictionary.Add(type, state);
+    }
+
+    public void Tick() => Current?.Tick();
+
+    public void Set(IState state, bool starting)
+    {
+        if (state == null)
+        {
+            Warn("State Is Null. Exiting. Must Fix.");
+            return;
+        }
+
+        Current?.End();
+        Current = state;
+        state.Begin(starting);
+    }
+
+    public void Set(Type type)
+    {
+        if (type != null && _dictionary.TryGetValue(type, out var state))
+        {
+            Set(state, false);
+            return;
+        }
+
+        Warn("State :: " + type?.FullName + " Doesn't Exist. Exiting. Must Fix.");
+    }
+
+    public void Begin() => Set(_default, true);
+
+    public T? State<T>() where T : class, IState
+    {
+        if (_dictionary.TryGetValue(typeof(T), out var state)) return state as T;
+        Warn("State Doesn't Exist. StateMachine Returning Null. Must Fix.");
+        return null;
+    }
+
+    private static void Warn(string message) => Debugger.Logger<WarningLogger>().Log(message, null);
+}
+
+/// <summary>
+/// A machine that also keys its states by <see cref="ISaveableState.Name"/>, stores the name of each
+/// state it enters and comes back into the stored state when it begins.
+/// </summary>
+public sealed class SaveableStateMachine : IStateMachine
+{
+    private readonly Dictionary<Type, IState> _typeDictionary = new();
+    private readonly Dictionary<string, ISaveableState> _nameDictionary = new();
+    private readonly IStringPersistence _persistence;
+    private readonly IState _default;
+
+    // States are taken as plain IState so that one lacking a name can be reported, not rejected.
+    public SaveableStateMachine(IState[] states, IStringPersistence persistence, IState @default)
+    {
+        for (var i = 0; i < states.Length; i++)
+        {
+            var state = states[i];
+            if (state == null) continue;
+            state.Set(this);
+            Add(state);
+        }
+
+        _persistence = persistence;
+        _default = @default;
+    }
+
+    public IState? Current { get; private set; }
+
+    private void Add(IState state)
+    {
+        var type = state.GetType();
+        if (_typeDictionary.ContainsKey(type))
+        {
+            Warn("State Already Exists In SaveableStateMachine. Must Fix.");
+            return;
+        }
+
+        _typeDictionary.Add(type, state);
+        if (state is ISaveableState saveable && saveable.Name != null)
+        {
+            _nameDictionary.TryAdd(saveable.Name, saveable);
+        }
+        else
+        {
+            Warn("Saveable state convertion failed. Must Fix.");
+        }
+    }
+
+    public void Tick() => Current?.Tick();
+
+    public void Set(IState state, bool starting)
+    {
+        if (state == null)
+        {
+            Warn("State Is Null. Exiting. Must Fix.");
+            return;
+        }
+
+        Current?.End();
+        Current = state;
+        state.Begin(starting);
+        // Begin may have moved the machine on; what counts is where it stands now.
+        if (Current is ISaveableState { Saveable: true } current) _persistence.Save(current.Name);
+    }
+
+    public void Set(Type type)
+    {
+        if (type != null && _typeDictionary.TryGetValue(type, out var state))
+        {
+            Set(state, false);
+            return;
+        }
+
+        Warn("State :: " + type?.FullName + " Doesn't Exist. Exiting. Must Fix.");
+    }
+
+    public void Begin()
+    {
+        var name = _persistence.Load();
+        if (name != null && _nameDictionary.TryGetValue(name, out var stored) && stored.Loadable())
+        {
+            Set(stored, true);
+            return;
+        }
+
+        Set(_default, true);
+    }
+
+    public T? State<T>() where T : class, IState
+    {
+        if (_typeDictionary.TryGetValue(typeof(T), out var state)) return state as T;
+        Warn("State Doesn't Exist. SaveableStateMachine Returning Null. Must Fix.");
+        return null;
+    }
+
+    private static void Warn(string message) => Debugger.Logger<WarningLogger>().Log(message, null);
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+// The game's registries (services, pools, singletons) are process-wide: one world at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Tarnwick.Tests;
+
+/// <summary>
+/// A small headless world for one test: manual clock, in-memory store, seeded random, scripted
+/// input. It empties the process-wide registries when it starts and again when it ends, and keeps
+/// the platform log in a file of its own so tests can read what was written.
+/// </summary>
+public sealed class TestWorld : IDisposable
+{
+    private readonly string _folder;
+    private readonly string _logPath;
+
+    public TestWorld(bool dev = false, int seed = 1, string? assetRoot = null)
+    {
+        ProcessReset.ResetAll();
+        _folder = Path.Combine(Path.GetTempPath(), "tarnwick-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_folder);
+        _logPath = Path.Combine(_folder, "test.log");
+        Store = new MemoryPreferenceStore();
+        Input = new ScriptedInput();
+        Log = new PlatformLog(_logPath, dev) { EchoToStderr = false };
+        Host = new HeadlessHost(new EngineOptions
+        {
+            Store = Store,
+            Input = Input,
+            Seed = seed,
+            Dev = dev,
+            Log = Log,
+            AssetRoot = assetRoot,
+            DataDirectory = _folder,
+            RethrowCallbackExceptions = true,
+        });
+    }
+
+    public HeadlessHost Host { get; }
+    public Engine Engine => Host.Engine;
+    public Scene Scene => Engine.Scene;
+    public GameTime Time => Engine.Time;
+    public IPreferenceStore Store { get; }
+    public ScriptedInput Input { get; }
+    public PlatformLog Log { get; }
+
+    /// <summary>The world's own data folder (deleted when the world ends).</summary>
+    public string DataFolder => _folder;
+
+    public void Step(float seconds = HeadlessHost.DefaultFrameSeconds) => Host.Step(seconds);
+
+    public void StepFrames(int frames, float seconds = HeadlessHost.DefaultFrameSeconds) => Host.StepFrames(frames, seconds);
+
+    public void StepSeconds(float seconds, float frame = HeadlessHost.DefaultFrameSeconds) => Host.StepSeconds(seconds, frame);
+
+    /// <summary>Puts the pointer down at a screen point (pixels, bottom-left origin) and runs a frame.</summary>
+    public void Press(Vector2 position)
+    {
+        Input.PointerDown(position);
+        Step();
+    }
+
+    /// <summary>Moves the held pointer to <paramref name="position"/> over <paramref name="frames"/> frames, in even steps.</summary>
+    public void Drag(Vector2 position, int frames = 1)
+    {
+        var from = Input.MousePosition;
+        frames = Math.Max(1, frames);
+        for (var i = 1; i <= frames; i++)
+        {
+            Input.PointerDrag(Vector2.Lerp(from, position, i / (float)frames));
+            Step();
+        }
+    }
+
+    /// <summary>Lifts the pointer and runs a frame.</summary>
+    public void Release()
+    {
+        Input.PointerUp();
+        Step();
+    }
+
+    /// <summary>A new live object carrying a component of type T.</summary>
+    public T Add<T>(string name = "Object", bool active = true) where T : Component, new()
+    {
+        var obj = new SceneObject(name);
+        if (!active) obj.SetActive(false);
+        return obj.AddComponent<T>();
+    }
+
+    /// <summary>A template (outside the live scene) whose recipe adds a T; clones run the recipe again.</summary>
+    public static T Template<T>(string name, Action<T>? configure = null) where T : Component, new()
+    {
+        var obj = SceneObject.CreateTemplate(name, root =>
+        {
+            var component = root.AddComponent<T>();
+            configure?.Invoke(component);
+        });
+        return obj.GetComponent<T>()!;
+    }
+
+    /// <summary>Every platform log line written so far, without its time stamp.</summary>
+    public IReadOnlyList<string> LogLines()
+    {
+        var lines = new List<string>();
+        if (!File.Exists(_logPath)) return lines;
+        using var stream = new FileStream(_logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        while (reader.ReadLine() is { } line)
+        {
+            var space = line.IndexOf(' ');
+            lines.Add(space >= 0 ? line[(space + 1)..] : line);
+        }
+
+        return lines;
+    }
+
+    /// <summary>The warnings written to the platform log so far (under <c>dev</c>, the game's too).</summary>
+    public IReadOnlyList<string> Warnings()
+    {
+        const string prefix = "warning: ";
+        var warnings = new List<string>();
+        foreach (var line in LogLines())
+        {
+            if (line.StartsWith(prefix, StringComparison.Ordinal)) warnings.Add(line[prefix.Length..]);
+        }
+
+        return warnings;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ProcessReset.ResetAll();
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using Tarnwick.Platform;
+using R = Raylib_cs;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>
+/// Streams the engine's software mix to the sound device through one mono float stream. Without a
+/// device it behaves as the silent backend: playback keeps time and the log has said so once.
+/// Raylib's audio functions are only called while the device is open.
+/// </summary>
+internal sealed class RaylibAudio : IAudioBackend
+{
+    // Frames per stream half: about 23 ms at 44.1 kHz. Both halves together (46 ms) are how long a
+    // frame may take before the sound gaps, and about the most it lags behind the game.
+    private const int BufferFrames = 1024;
+
+    private readonly float[] _buffer = new float[BufferFrames];
+    private R.AudioStream _stream;
+    private bool _streaming;
+
+    private RaylibAudio(PlatformLog log)
+    {
+        if (!(AudioDevice.IsOpen || AudioDevice.TryOpen(log))) return;
+        try
+        {
+            R.Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+            _stream = R.Raylib.LoadAudioStream(AudioSystem.OutputSampleRate, 32, 1);
+            R.Raylib.SetAudioStreamBufferSizeDefault(0);
+            if (!R.Raylib.IsAudioStreamValid(_stream))
+            {
+                log.WarnOnce("audio.stream", "The sound device would not open a stream; the game runs silent.");
+                return;
+            }
+
+            R.Raylib.PlayAudioStream(_stream);
+            _streaming = true;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            log.WarnOnce("audio.stream", $"Sound streaming is unavailable ({ex.Message}); the game runs silent.");
+        }
+    }
+
+    /// <summary>Makes this the engine's audio backend; the host calls it once after creating the engine.</summary>
+    public static RaylibAudio Attach(Engine engine)
+    {
+        var backend = new RaylibAudio(engine.Log);
+        engine.Audio.SetBackend(backend);
+        return backend;
+    }
+
+    public string Name => "raylib";
+
+    public bool IsSilent => !_streaming;
+
+    public void Pump(AudioSystem system, float realDeltaSeconds)
+    {
+        if (!_streaming || !R.Raylib.IsAudioDeviceReady())
+        {
+            system.Advance(realDeltaSeconds);
+            return;
+        }
+
+        // Refill each half the device has finished with (at most both).
+        for (var i = 0; i < 2 && R.Raylib.IsAudioStreamProcessed(_stream); i++)
+        {
+            system.Mix(_buffer);
+            unsafe
+            {
+                fixed (float* p = _buffer) R.Raylib.UpdateAudioStream(_stream, p, BufferFrames);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_streaming) return;
+        _streaming = false;
+        // Once the device is closed the stream went with it.
+        if (!R.Raylib.IsAudioDeviceReady()) return;
+        R.Raylib.StopAudioStream(_stream);
+        R.Raylib.UnloadAudioStream(_stream);
+    }
+}

@@ -1,0 +1,342 @@
+namespace Tarnwick.Platform;
+
+/// <summary>
+/// The game's sounds, made from oscillators, noise and envelopes when first asked for, so no
+/// recording ships with the game. Every clip is the same on every run; the cached ones are made
+/// once per process.
+/// </summary>
+public static class SynthClips
+{
+    public const int SampleRate = 22050;
+
+    public const string CoinName = "coin";
+    public const string PickupName = "pickup";
+    public const string HitName = "hit";
+    public const string DeathName = "death";
+    public const string UnlockName = "unlock";
+    public const string FanfareName = "fanfare";
+    public const string LevelUpName = "levelup";
+    public const string ClickName = "click";
+    public const string PayTickName = "pay";
+    public const string MusicName = "music";
+
+    private static readonly string[] s_names =
+    {
+        CoinName, PickupName, HitName, DeathName, UnlockName, FanfareName, LevelUpName, ClickName, PayTickName, MusicName,
+    };
+
+    private static readonly Dictionary<string, Lazy<AudioClip>> s_cache = CreateCache();
+
+    public static IReadOnlyList<string> Names => s_names;
+
+    public static AudioClip Coin => Get(CoinName)!;
+    public static AudioClip Pickup => Get(PickupName)!;
+    public static AudioClip Hit => Get(HitName)!;
+    public static AudioClip Death => Get(DeathName)!;
+    public static AudioClip Unlock => Get(UnlockName)!;
+    public static AudioClip Fanfare => Get(FanfareName)!;
+    public static AudioClip LevelUp => Get(LevelUpName)!;
+    public static AudioClip Click => Get(ClickName)!;
+    public static AudioClip PayTick => Get(PayTickName)!;
+
+    /// <summary>A gentle loop of about ten seconds: chords, bass and a soft lead; it joins seamlessly.</summary>
+    public static AudioClip Music => Get(MusicName)!;
+
+    /// <summary>The shared clip of that name, made on first use; null for an unknown name.</summary>
+    public static AudioClip? Get(string name) =>
+        name != null && s_cache.TryGetValue(name, out var lazy) ? lazy.Value : null;
+
+    /// <summary>Makes a fresh copy of a named clip (not cached); null for an unknown name.</summary>
+    public static AudioClip? Build(string name) => name switch
+    {
+        CoinName => MakeCoin(),
+        PickupName => MakePickup(),
+        HitName => MakeHit(),
+        DeathName => MakeDeath(),
+        UnlockName => MakeUnlock(),
+        FanfareName => MakeFanfare(),
+        LevelUpName => MakeLevelUp(),
+        ClickName => MakeClick(),
+        PayTickName => MakePayTick(),
+        MusicName => MakeMusic(),
+        _ => null,
+    };
+
+    private static Dictionary<string, Lazy<AudioClip>> CreateCache()
+    {
+        var d = new Dictionary<string, Lazy<AudioClip>>(StringComparer.Ordinal);
+        foreach (var n in s_names)
+        {
+            var name = n;
+            d[name] = new Lazy<AudioClip>(() => Build(name)!, LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+
+        return d;
+    }
+
+    // ---- the sounds ----
+
+    private static AudioClip MakeCoin()
+    {
+        var b = new float[Samples(0.32f)];
+        Tone(b, 0f, 0.075f, Midi(83), Midi(83), Wave.Square, 0.5f, 0.002f, 0.2f);
+        Tone(b, 0.075f, 0.245f, Midi(88), Midi(88), Wave.Square, 0.5f, 0.002f, 0.09f);
+        return Finish(CoinName, b, 0.8f);
+    }
+
+    private static AudioClip MakePickup()
+    {
+        var b = new float[Samples(0.2f)];
+        Tone(b, 0f, 0.2f, 660f, 1320f, Wave.Triangle, 0.7f, 0.003f, 0.07f);
+        Tone(b, 0f, 0.2f, 1320f, 2640f, Wave.Sine, 0.2f, 0.003f, 0.05f);
+        return Finish(PickupName, b, 0.75f);
+    }
+
+    private static AudioClip MakeHit()
+    {
+        var b = new float[Samples(0.2f)];
+        var noise = new Noise(0x1234567u);
+        NoiseBurst(b, 0f, 0.12f, 0.8f, 0.025f, 0.5f, ref noise);
+        Tone(b, 0f, 0.2f, 220f, 70f, Wave.Sine, 0.9f, 0.001f, 0.05f);
+        return Finish(HitName, b, 0.85f);
+    }
+
+    private static AudioClip MakeDeath()
+    {
+        var b = new float[Samples(0.55f)];
+        var noise = new Noise(0xBADC0DEu);
+        Tone(b, 0f, 0.55f, 150f, 38f, Wave.Triangle, 0.8f, 0.002f, 0.16f);
+        Tone(b, 0f, 0.3f, 75f, 30f, Wave.Sine, 0.6f, 0.002f, 0.1f);
+        NoiseBurst(b, 0f, 0.35f, 0.45f, 0.09f, 0.12f, ref noise);
+        return Finish(DeathName, b, 0.85f);
+    }
+
+    private static AudioClip MakeUnlock()
+    {
+        var b = new float[Samples(0.75f)];
+        int[] notes = { 72, 76, 79, 84 };
+        for (var i = 0; i < notes.Length; i++)
+        {
+            var last = i == notes.Length - 1;
+            Tone(b, i * 0.08f, last ? 0.51f : 0.2f, Midi(notes[i]), Midi(notes[i]), Wave.Bell, 0.5f, 0.003f, last ? 0.22f : 0.09f);
+        }
+
+        return Finish(UnlockName, b, 0.8f);
+    }
+
+    private static AudioClip MakeFanfare()
+    {
+        var b = new float[Samples(1.85f)];
+        // Pick-up triplet, a held top note, then the resolving chord.
+        (float at, float len, int note)[] line =
+        {
+            (0f, 0.14f, 67), (0.15f, 0.14f, 72), (0.30f, 0.14f, 76), (0.45f, 0.3f, 79),
+            (0.78f, 0.12f, 76), (0.92f, 0.9f, 84),
+        };
+        foreach (var (at, len, note) in line) Tone(b, at, len, Midi(note), Midi(note), Wave.Square, 0.4f, 0.01f, len * 0.9f);
+        foreach (var note in new[] { 60, 64, 67, 72 }) Tone(b, 0.92f, 0.9f, Midi(note), Midi(note), Wave.Organ, 0.18f, 0.03f, 0.7f);
+        Tone(b, 0.92f, 0.9f, Midi(48), Midi(48), Wave.Triangle, 0.35f, 0.01f, 0.5f);
+        Tone(b, 0f, 0.44f, Midi(43), Midi(43), Wave.Triangle, 0.3f, 0.01f, 0.3f);
+        return Finish(FanfareName, b, 0.8f);
+    }
+
+    private static AudioClip MakeLevelUp()
+    {
+        var b = new float[Samples(0.85f)];
+        int[] notes = { 76, 79, 84, 88, 91 };
+        for (var i = 0; i < notes.Length; i++)
+        {
+            var last = i == notes.Length - 1;
+            Tone(b, i * 0.065f, last ? 0.55f : 0.22f, Midi(notes[i]), Midi(notes[i]), Wave.Bell, 0.45f, 0.002f, last ? 0.2f : 0.08f);
+        }
+
+        Tone(b, 0.26f, 0.55f, Midi(72), Midi(72), Wave.Organ, 0.2f, 0.02f, 0.25f);
+        return Finish(LevelUpName, b, 0.8f);
+    }
+
+    private static AudioClip MakeClick()
+    {
+        var b = new float[Samples(0.05f)];
+        var noise = new Noise(0xC11C4u);
+        Tone(b, 0f, 0.045f, 1800f, 1100f, Wave.Sine, 0.8f, 0.0005f, 0.008f);
+        NoiseBurst(b, 0f, 0.012f, 0.3f, 0.003f, 0.7f, ref noise);
+        return Finish(ClickName, b, 0.7f);
+    }
+
+    private static AudioClip MakePayTick()
+    {
+        var b = new float[Samples(0.07f)];
+        Tone(b, 0f, 0.07f, Midi(91), Midi(91), Wave.Triangle, 0.7f, 0.001f, 0.02f);
+        return Finish(PayTickName, b, 0.6f);
+    }
+
+    private static AudioClip MakeMusic()
+    {
+        const float bpm = 100f;
+        const float beat = 60f / bpm;
+        const int bars = 4;
+        var bar = beat * 4f;
+        var b = new float[Samples(bar * bars)];
+        var noise = new Noise(0x5EEDu);
+
+        // I – vi – IV – V.
+        int[][] chords = { new[] { 60, 64, 67 }, new[] { 57, 60, 64 }, new[] { 53, 57, 60 }, new[] { 55, 59, 62 } };
+        int[] roots = { 48, 45, 41, 43 };
+        int[][] lead =
+        {
+            new[] { 72, -1, 76, 79, 76, -1, 74, 72 },
+            new[] { 69, -1, 72, 76, 74, 72, -1, 69 },
+            new[] { 69, 72, -1, 77, 76, 72, 74, -1 },
+            new[] { 74, -1, 71, 74, 79, -1, 77, 74 },
+        };
+        int[] bassSteps = { 0, 12, 7, 12 };
+
+        for (var i = 0; i < bars; i++)
+        {
+            var t0 = i * bar;
+            foreach (var note in chords[i])
+            {
+                Tone(b, t0, bar, Midi(note), Midi(note), Wave.Sine, 0.08f, 0.35f, 0f, wrap: true);
+                Tone(b, t0, bar, Midi(note) * 1.003f, Midi(note) * 1.003f, Wave.Sine, 0.05f, 0.35f, 0f, wrap: true);
+            }
+
+            for (var k = 0; k < 4; k++)
+            {
+                var n = roots[i] + bassSteps[k];
+                Tone(b, t0 + k * beat, beat * 0.95f, Midi(n), Midi(n), Wave.Triangle, k == 0 ? 0.38f : 0.26f, 0.005f, 0.22f, wrap: true);
+            }
+
+            for (var e = 0; e < 8; e++)
+            {
+                var n = lead[i][e];
+                var at = t0 + e * beat * 0.5f;
+                if (n >= 0) Tone(b, at, beat * 0.9f, Midi(n), Midi(n), Wave.Triangle, 0.16f, 0.01f, 0.28f, wrap: true);
+                if ((e & 1) == 1) NoiseBurst(b, at, 0.05f, 0.035f, 0.015f, 0.9f, ref noise, wrap: true);
+            }
+        }
+
+        return Finish(MusicName, b, 0.6f);
+    }
+
+    // ---- building blocks ----
+
+    private enum Wave
+    {
+        Sine,
+        Triangle,
+
+        /// <summary>A square of a few odd harmonics: bright, without the fizz of a hard edge.</summary>
+        Square,
+
+        /// <summary>Fundamental with a little octave and twelfth: a soft chime.</summary>
+        Bell,
+
+        /// <summary>Fundamental, octave and fifth above it, evenly mixed.</summary>
+        Organ,
+    }
+
+    private static int Samples(float seconds) => (int)MathF.Ceiling(seconds * SampleRate);
+
+    private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
+
+    private static double Osc(Wave wave, double phase)
+    {
+        var p = phase - Math.Floor(phase);
+        var x = 2.0 * Math.PI * p;
+        switch (wave)
+        {
+            case Wave.Sine: return Math.Sin(x);
+            case Wave.Triangle: return 1.0 - 4.0 * Math.Abs(p - 0.5);
+            case Wave.Square: return (Math.Sin(x) + Math.Sin(3 * x) / 3 + Math.Sin(5 * x) / 5 + Math.Sin(7 * x) / 7) * 1.1;
+            case Wave.Bell: return Math.Sin(x) + 0.35 * Math.Sin(2 * x) + 0.15 * Math.Sin(3 * x);
+            default: return (Math.Sin(x) + 0.5 * Math.Sin(2 * x) + 0.3 * Math.Sin(3 * x)) * 0.7;
+        }
+    }
+
+    /// <summary>
+    /// Adds a note: pitch gliding from f0 to f1, a linear attack, then an exponential decay with
+    /// time constant <paramref name="decay"/> (0 sustains), and a short fade so it never clicks off.
+    /// With <paramref name="wrap"/> a tail past the end continues at the start (for loops).
+    /// </summary>
+    private static void Tone(float[] buf, float start, float length, float f0, float f1, Wave wave, float amp, float attack, float decay, bool wrap = false)
+    {
+        var s0 = (int)(start * SampleRate);
+        var n = (int)(length * SampleRate);
+        var fade = Math.Max(1, (int)(0.006f * SampleRate));
+        var phase = 0.0;
+        var ratio = f0 > 0f && f1 > 0f ? f1 / (double)f0 : 1.0;
+        for (var i = 0; i < n; i++)
+        {
+            var idx = s0 + i;
+            if (idx >= buf.Length)
+            {
+                if (!wrap) break;
+                idx %= buf.Length;
+            }
+
+            var t = i / (double)SampleRate;
+            var f = f0 * Math.Pow(ratio, i / (double)n);
+            phase += f / SampleRate;
+            var env = t < attack ? t / attack : 1.0;
+            if (decay > 0f && t > attack) env *= Math.Exp(-(t - attack) / decay);
+            if (n - i < fade) env *= (n - i) / (double)fade;
+            buf[idx] += (float)(amp * env * Osc(wave, phase));
+        }
+    }
+
+    /// <summary>Adds filtered noise with a fast attack and exponential decay; <paramref name="tone"/> 0..1 is the brightness.</summary>
+    private static void NoiseBurst(float[] buf, float start, float length, float amp, float decay, float tone, ref Noise noise, bool wrap = false)
+    {
+        var s0 = (int)(start * SampleRate);
+        var n = (int)(length * SampleRate);
+        var low = 0.0;
+        for (var i = 0; i < n; i++)
+        {
+            var idx = s0 + i;
+            if (idx >= buf.Length)
+            {
+                if (!wrap) break;
+                idx %= buf.Length;
+            }
+
+            var t = i / (double)SampleRate;
+            var white = noise.Next();
+            low += tone * (white - low);
+            var env = Math.Exp(-t / decay) * Math.Min(1.0, i / 20.0);
+            if (n - i < 40) env *= (n - i) / 40.0;
+            buf[idx] += (float)(amp * env * low);
+        }
+    }
+
+    /// <summary>Scales the whole clip so its loudest sample sits at <paramref name="peak"/>.</summary>
+    private static AudioClip Finish(string name, float[] buf, float peak)
+    {
+        var max = 0f;
+        for (var i = 0; i < buf.Length; i++) max = MathF.Max(max, MathF.Abs(buf[i]));
+        if (max > 1e-9f)
+        {
+            var k = peak / max;
+            for (var i = 0; i < buf.Length; i++) buf[i] *= k;
+        }
+
+        return new AudioClip(name, SampleRate, buf);
+    }
+
+    /// <summary>A small fixed-seed generator, so noise is the same every run.</summary>
+    private struct Noise
+    {
+        private uint _state;
+
+        public Noise(uint seed) => _state = seed == 0 ? 1u : seed;
+
+        public double Next()
+        {
+            var x = _state;
+            x ^= x << 13;
+            x ^= x >> 17;
+            x ^= x << 5;
+            _state = x;
+            return x / (double)uint.MaxValue * 2.0 - 1.0;
+        }
+    }
+}

@@ -1,0 +1,258 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Platform.Tests.Audio;
+
+public sealed class AudioSystemTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>A clip of one constant value, so mixed levels can be read off directly.</summary>
+    private static AudioClip Dc(float seconds, float value = 0.25f, int rate = 22050)
+    {
+        var samples = new float[(int)(seconds * rate)];
+        Array.Fill(samples, value);
+        return new AudioClip("dc", rate, samples);
+    }
+
+    private AudioSource Source(AudioClip? clip = null)
+    {
+        var s = new SceneObject("Speaker").AddComponent<AudioSource>();
+        s.Clip = clip;
+        return s;
+    }
+
+    [Fact]
+    public void A_source_stops_playing_once_its_clip_has_run_on_the_silent_backend()
+    {
+        Assert.IsType<NullAudioBackend>(_host.Engine.Audio.Backend);
+        var s = Source(Dc(0.25f));
+        s.Play();
+        Assert.True(s.IsPlaying);
+        _host.StepSeconds(0.2f, Frame);
+        Assert.True(s.IsPlaying);
+        Assert.InRange(s.Time, 0.18f, 0.22f);
+        _host.StepSeconds(0.07f, Frame);
+        Assert.False(s.IsPlaying);
+    }
+
+    [Fact]
+    public void A_clip_started_during_a_frame_lasts_its_length_in_frames()
+    {
+        var player = new SceneObject("Player").AddComponent<PlayInUpdate>();
+        player.Target = Source(Dc(0.25f));
+        _host.StepFrames(1, 0.05f); // Play() runs in this frame's update, before the pump
+        Assert.True(player.Target.IsPlaying);
+        _host.StepFrames(4, 0.05f);
+        Assert.True(player.Target.IsPlaying);
+        _host.StepFrames(1, 0.05f);
+        Assert.False(player.Target.IsPlaying);
+    }
+
+    private sealed class PlayInUpdate : Behaviour
+    {
+        public AudioSource Target = null!;
+        private bool _done;
+
+        protected internal override void Update()
+        {
+            if (_done) return;
+            _done = true;
+            Target.Play();
+        }
+    }
+
+    [Fact]
+    public void Looping_sources_keep_playing_and_pitch_changes_the_pace()
+    {
+        var loop = Source(Dc(0.1f));
+        loop.Loop = true;
+        loop.Play();
+        var fast = Source(Dc(0.4f));
+        fast.Pitch = 2f;
+        fast.Play();
+        _host.StepSeconds(0.25f, Frame);
+        Assert.True(loop.IsPlaying);
+        Assert.False(fast.IsPlaying); // 0.4 s at double speed is over after 0.2 s
+    }
+
+    [Fact]
+    public void Playback_follows_real_time_while_the_game_is_paused()
+    {
+        var s = Source(Dc(0.2f));
+        _host.Engine.Time.TimeScale = 0f;
+        s.Play();
+        _host.StepSeconds(0.3f, Frame);
+        Assert.False(s.IsPlaying);
+    }
+
+    [Fact]
+    public void One_shots_overlap_and_add_up_in_the_mix()
+    {
+        var audio = _host.Engine.Audio;
+        var s = Source();
+        var clip = Dc(0.5f, 0.2f);
+        s.PlayOneShot(clip);
+        s.PlayOneShot(clip, 0.5f);
+        Assert.Equal(2, s.VoiceCount);
+        Assert.Equal(2, audio.ActiveVoiceCount);
+
+        var buffer = new float[256];
+        audio.Mix(buffer);
+        Assert.All(buffer, x => Assert.Equal(0.2f + 0.1f, x, 4));
+
+        s.Volume = 0.5f;
+        audio.Mix(buffer);
+        Assert.All(buffer, x => Assert.Equal(0.15f, x, 4));
+
+        s.Stop();
+        Assert.Equal(0, s.VoiceCount);
+        Assert.False(s.IsPlaying);
+    }
+
+    [Fact]
+    public void Play_restarts_the_main_clip_without_stacking()
+    {
+        var s = Source(Dc(1f));
+        s.Play();
+        _host.StepSeconds(0.5f, Frame);
+        s.Play();
+        Assert.Equal(1, s.VoiceCount);
+        Assert.True(s.Time < 0.01f);
+    }
+
+    [Fact]
+    public void Muting_silences_the_mix_but_time_goes_on()
+    {
+        var audio = _host.Engine.Audio;
+        var s = Source(Dc(0.3f));
+        s.Play();
+        var buffer = new float[512];
+
+        audio.Muted = true;
+        audio.Mix(buffer);
+        Assert.All(buffer, x => Assert.Equal(0f, x));
+        audio.Muted = false;
+
+        s.Mute = true;
+        audio.Mix(buffer);
+        Assert.All(buffer, x => Assert.Equal(0f, x));
+        Assert.True(s.Time > 0f);
+
+        s.Mute = false;
+        audio.Mix(buffer);
+        Assert.All(buffer, x => Assert.Equal(0.25f, x, 4));
+    }
+
+    [Fact]
+    public void Mixer_resamples_clips_to_the_output_rate_and_ends_them_on_time()
+    {
+        var audio = new AudioSystem();
+        audio.PlayOneShot(Dc(0.01f, 0.5f, rate: 22050), 1f); // 220 source samples → 441 output samples
+        var buffer = new float[600];
+        audio.Mix(buffer);
+        Assert.Equal(0.5f, buffer[0], 4);
+        Assert.Equal(0.5f, buffer[400], 4);
+        Assert.Equal(0f, buffer[450]);
+        Assert.Equal(0, audio.ActiveVoiceCount);
+    }
+
+    [Fact]
+    public void Mixed_output_is_clamped_to_full_scale()
+    {
+        var audio = new AudioSystem();
+        for (var i = 0; i < 6; i++) audio.PlayOneShot(Dc(0.1f, 0.9f));
+        var buffer = new float[128];
+        audio.Mix(buffer);
+        Assert.All(buffer, x => Assert.Equal(1f, x));
+    }
+
+    [Fact]
+    public void Disabling_a_source_stops_it_and_play_on_awake_starts_it_on_enable()
+    {
+        var s = Source(Dc(1f));
+        s.PlayOnAwake = true;
+        s.Loop = true;
+        s.SceneObject.SetActive(false);
+        Assert.False(s.IsPlaying);
+        s.SceneObject.SetActive(true);
+        Assert.True(s.IsPlaying);
+        s.Enabled = false;
+        Assert.False(s.IsPlaying);
+        s.Play(); // a disabled source does not play
+        Assert.False(s.IsPlaying);
+    }
+
+    [Fact]
+    public void Pause_holds_the_position_until_unpaused()
+    {
+        var s = Source(Dc(1f));
+        s.Play();
+        _host.StepSeconds(0.2f, Frame);
+        s.Pause();
+        var at = s.Time;
+        Assert.False(s.IsPlaying);
+        _host.StepSeconds(0.3f, Frame);
+        Assert.Equal(at, s.Time);
+        s.UnPause();
+        Assert.True(s.IsPlaying);
+    }
+
+    [Fact]
+    public void Running_out_of_voices_takes_the_oldest_one_shot()
+    {
+        var music = Source(Dc(5f));
+        music.Loop = true;
+        music.Play();
+        var sfx = Source();
+        for (var i = 0; i < AudioSystem.MaxVoices + 10; i++) sfx.PlayOneShot(Dc(1f));
+        Assert.Equal(AudioSystem.MaxVoices, _host.Engine.Audio.ActiveVoiceCount);
+        Assert.True(music.IsPlaying);
+    }
+
+    [Fact]
+    public void Mixing_and_advancing_allocate_nothing()
+    {
+        var audio = _host.Engine.Audio;
+        var music = Source(SynthClips.Music);
+        music.Loop = true;
+        music.Play();
+        var sfx = Source();
+        sfx.PlayOneShot(SynthClips.Coin);
+        sfx.PlayOneShot(SynthClips.Hit, 0.7f);
+        var buffer = new float[2048];
+        audio.Mix(buffer);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            audio.Mix(buffer);
+            audio.Advance(Frame);
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Contains(buffer, x => x != 0f);
+    }
+
+    [Fact]
+    public void A_failing_backend_falls_back_to_silence()
+    {
+        var audio = _host.Engine.Audio;
+        audio.SetBackend(new ThrowingBackend());
+        var s = Source(Dc(0.1f));
+        s.Play();
+        _host.StepSeconds(0.2f, Frame);
+        Assert.IsType<NullAudioBackend>(audio.Backend);
+        Assert.False(s.IsPlaying);
+    }
+
+    private sealed class ThrowingBackend : IAudioBackend
+    {
+        public string Name => "broken";
+        public bool IsSilent => false;
+        public void Pump(AudioSystem system, float realDeltaSeconds) => throw new InvalidOperationException("device lost");
+        public void Dispose() { }
+    }
+}

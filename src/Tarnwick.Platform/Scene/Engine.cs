@@ -52,6 +52,7 @@ public sealed class Engine : IDisposable
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
         Input = new InputState(options.Input ?? new NullInputBackend());
+        Ui = new UiSystem(this);
         Prefs = options.Store ?? new MemoryPreferenceStore();
         Assets = new AssetFolder(options.AssetRoot ?? AssetFolder.DefaultRoot());
         Random = options.Seed is { } seed ? new GameRandom(seed) : new GameRandom();
@@ -70,11 +71,15 @@ public sealed class Engine : IDisposable
     public RoutineRunner Routines { get; }
     public PhysicsWorld Physics { get; }
     public InputState Input { get; }
+    public UiSystem Ui { get; }
     public IPreferenceStore Prefs { get; }
     public AssetFolder Assets { get; }
     public GameRandom Random { get; }
     public PlatformLog Log { get; }
     public ScreenInfo Screen { get; } = new();
+    public RenderWorld Rendering { get; } = new();
+    public AudioSystem Audio => field ??= new AudioSystem(this);
+    public ParticleWorld Particles { get; } = new();
     public bool Dev { get; }
 
     /// <summary>Exceptions thrown by callbacks, counted so hosts and tests can tell.</summary>
@@ -104,6 +109,7 @@ public sealed class Engine : IDisposable
         var real = now - _lastClock;
         _lastClock = now;
         Input.BeginFrame();
+        Ui.Tick();
         Time.BeginFrame(real);
         RunStarts();
 

@@ -1,0 +1,136 @@
+using System.Globalization;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int MinSize = 64;
+    public const int MaxSize = 8192;
+
+    /// <summary>Frames to render before exiting; null runs until the window closes.</summary>
+    public int? Frames { get; private set; }
+
+    /// <summary>Where to save the last rendered frame as PNG (full path), or null.</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    public string? DataDir { get; private set; }
+    public bool Dev { get; private set; }
+    public int? Seed { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    public bool Autoplay { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage =
+        """
+        Usage: Tarnwick.Desktop [options]
+
+          --frames N           render N frames, then exit
+          --screenshot PATH    save the last rendered frame as a PNG at PATH
+          --data-dir DIR       keep saved progress and the log in DIR
+          --dev                development mode: real loggers, FPS counter
+          --seed N             seed the game's random numbers
+          --width W            window width in pixels (default 540)
+          --height H           window height in pixels (default 960)
+          --autoplay           let the game play itself
+          --help               show this help
+        """;
+
+    /// <summary>Parses the arguments; on a mistake returns null and a message naming it.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new DesktopOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=') : -1;
+            if (eq > 0)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            switch (arg)
+            {
+                case "--help":
+                case "-h":
+                    o.Help = true;
+                    break;
+                case "--dev":
+                    o.Dev = true;
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--frames":
+                    if (!Int(arg, ref i, inline, 1, int.MaxValue, out var frames, out error)) return null;
+                    o.Frames = frames;
+                    break;
+                case "--seed":
+                    if (!Int(arg, ref i, inline, int.MinValue, int.MaxValue, out var seed, out error)) return null;
+                    o.Seed = seed;
+                    break;
+                case "--width":
+                    if (!Int(arg, ref i, inline, MinSize, MaxSize, out var w, out error)) return null;
+                    o.Width = w;
+                    break;
+                case "--height":
+                    if (!Int(arg, ref i, inline, MinSize, MaxSize, out var h, out error)) return null;
+                    o.Height = h;
+                    break;
+                case "--screenshot":
+                    if (!Text(arg, ref i, inline, out var shot, out error)) return null;
+                    o.ScreenshotPath = Path.GetFullPath(shot);
+                    break;
+                case "--data-dir":
+                    if (!Text(arg, ref i, inline, out var dir, out error)) return null;
+                    o.DataDir = Path.GetFullPath(dir);
+                    break;
+                default:
+                    error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
+                    return null;
+            }
+
+            if (inline != null && arg is "--help" or "-h" or "--dev" or "--autoplay")
+            {
+                error = $"option '{arg}' takes no value";
+                return null;
+            }
+        }
+
+        return o;
+
+        bool Text(string name, ref int i, string? value, out string result, out string? err)
+        {
+            result = value ?? (i + 1 < args.Count ? args[++i] : "");
+            err = null;
+            if (string.IsNullOrWhiteSpace(result) || (value == null && result.StartsWith("--", StringComparison.Ordinal)))
+            {
+                err = $"option '{name}' needs a value";
+                return false;
+            }
+
+            return true;
+        }
+
+        bool Int(string name, ref int i, string? value, int min, int max, out int result, out string? err)
+        {
+            result = 0;
+            if (!Text(name, ref i, value, out var s, out err)) return false;
+            if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out result) || result < min || result > max)
+            {
+                err = min == int.MinValue
+                    ? $"option '{name}' needs a whole number, not '{s}'"
+                    : $"option '{name}' needs a whole number from {min} to {max}, not '{s}'";
+                return false;
+            }
+
+            return true;
+        }
+    }
+}

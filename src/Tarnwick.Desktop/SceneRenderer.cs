@@ -1,0 +1,426 @@
+using System.Numerics;
+using Tarnwick.Platform;
+using R = Raylib_cs;
+using PColor = Tarnwick.Platform.Color;
+using PMesh = Tarnwick.Platform.Mesh;
+using PTexture = Tarnwick.Platform.Texture;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>
+/// Draws the render world's renderers with raylib: each mesh and texture is uploaded once (and
+/// again when its version changes), solid surfaces first, then translucent ones far to near.
+/// One directional light and ambient, flat shaded. Nothing here allocates in a steady frame.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int PruneEveryFrames = 600;
+
+    // Used when the scene has no light of its own: from above, a little from the front-left.
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
+    private static readonly PColor DefaultAmbient = new(0.45f, 0.47f, 0.52f);
+
+    private readonly PlatformLog _log;
+    private readonly Dictionary<PMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PTexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> _pruneScratch = new();
+    private readonly TransparentComparer _comparer = new();
+    private R.Shader _shader;
+    private R.Material _material;
+    private R.Texture2D _white;
+    private int _locLightDir, _locLightColor, _locAmbient, _locUnlit;
+    private TransparentItem[] _transparent = new TransparentItem[64];
+    private byte[] _pixelScratch = Array.Empty<byte>();
+    private long _frame;
+    private bool _loaded;
+
+    public SceneRenderer(PlatformLog log) => _log = log;
+
+    /// <summary>Renderers drawn in the last frame (after culling).</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    public int UploadedMeshCount => _meshes.Count;
+
+    public void Load()
+    {
+        _shader = R.Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        if (_shader.Id == 0 || _shader.Id == R.Rlgl.GetShaderIdDefault())
+        {
+            _log.Warning("The lit shader did not compile; drawing with raylib's default shader (no lighting).");
+        }
+
+        _locLightDir = R.Raylib.GetShaderLocation(_shader, "lightDir");
+        _locLightColor = R.Raylib.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = R.Raylib.GetShaderLocation(_shader, "ambient");
+        _locUnlit = R.Raylib.GetShaderLocation(_shader, "unlit");
+        _material = R.Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _white = new R.Texture2D { Id = R.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 };
+        _loaded = true;
+    }
+
+    /// <summary>The 3D pass for <paramref name="camera"/> into the current target of the given size.</summary>
+    public void Draw(RenderWorld world, Platform.Camera camera, int width, int height)
+    {
+        if (!_loaded) return;
+        _frame++;
+        var aspect = height > 0 ? width / (float)height : 1f;
+        var camPos = camera.Transform.Position;
+        var camRot = camera.Transform.Rotation;
+        var camForward = camera.Transform.Forward;
+
+        SetLight(world.Light);
+
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.MatrixMode(R.MatrixMode.Projection);
+        R.Rlgl.PushMatrix();
+        R.Rlgl.LoadIdentity();
+        R.Rlgl.MultMatrixf(GlSpace.Projection(camera, aspect));
+        R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
+        R.Rlgl.LoadIdentity();
+        R.Rlgl.MultMatrixf(GlSpace.View(camPos, camRot));
+        R.Rlgl.EnableDepthTest();
+
+        var view = new ViewVolume(camera, aspect);
+        var drawn = 0;
+        var transparentCount = 0;
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer mr || mr.Mesh == null || !mr.IsActiveAndEnabled) continue;
+            if (mr.Mesh.Triangles.Length == 0 || !view.MayContain(mr.WorldBounds)) continue;
+            if (mr.IsTransparent)
+            {
+                if (transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+                _transparent[transparentCount++] = new TransparentItem(mr, Vector3.Dot(mr.Transform.Position - camPos, camForward));
+                continue;
+            }
+
+            DrawOne(mr);
+            drawn++;
+        }
+
+        if (transparentCount > 0)
+        {
+            Array.Sort(_transparent, 0, transparentCount, _comparer);
+            R.Rlgl.DrawRenderBatchActive();
+            R.Rlgl.DisableDepthMask();
+            for (var i = 0; i < transparentCount; i++)
+            {
+                DrawOne(_transparent[i].Renderer);
+                _transparent[i] = default;
+                drawn++;
+            }
+
+            R.Rlgl.EnableDepthMask();
+        }
+
+        R.Raylib.EndMode3D();
+        DrawnLastFrame = drawn;
+        if (_frame % PruneEveryFrames == 0) Prune();
+    }
+
+    private void SetLight(DirectionalLight? light)
+    {
+        Vector3 dir;
+        Vector3 color;
+        Vector3 ambient;
+        if (light != null)
+        {
+            dir = light.Direction;
+            var c = light.Color * light.Intensity;
+            color = new Vector3(c.R, c.G, c.B);
+            ambient = new Vector3(light.Ambient.R, light.Ambient.G, light.Ambient.B);
+        }
+        else
+        {
+            dir = DefaultLightDirection;
+            color = new Vector3(0.75f);
+            ambient = new Vector3(DefaultAmbient.R, DefaultAmbient.G, DefaultAmbient.B);
+        }
+
+        if (dir.LengthSquared() < 1e-12f) dir = DefaultLightDirection;
+        var gl = Vector3.Normalize(GlSpace.Direction(dir));
+        R.Raylib.SetShaderValue(_shader, _locLightDir, gl, R.ShaderUniformDataType.Vec3);
+        R.Raylib.SetShaderValue(_shader, _locLightColor, color, R.ShaderUniformDataType.Vec3);
+        R.Raylib.SetShaderValue(_shader, _locAmbient, ambient, R.ShaderUniformDataType.Vec3);
+    }
+
+    private void DrawOne(MeshRenderer mr)
+    {
+        var mesh = GetMesh(mr.Mesh!);
+        var t = mr.Transform;
+        var scale = t.LossyScale;
+        var texture = mr.EffectiveTexture;
+        var (r, g, b, a) = mr.EffectiveColor.ToBytes();
+        _material.Maps[(int)R.MaterialMapIndex.Albedo].Color = new R.Color(r, g, b, a);
+        _material.Maps[(int)R.MaterialMapIndex.Albedo].Texture = texture != null ? GetTexture(texture) : _white;
+        var unlit = mr.SharedMaterial?.Unlit == true ? 1f : 0f;
+        R.Raylib.SetShaderValue(_shader, _locUnlit, unlit, R.ShaderUniformDataType.Float);
+
+        // A mirrored placement turns faces inside out; draw both sides rather than lose them.
+        var mirrored = scale.X * scale.Y * scale.Z < 0f;
+        if (mirrored) R.Rlgl.DisableBackfaceCulling();
+        R.Raylib.DrawMesh(mesh, _material, GlSpace.Model(t.Position, t.Rotation, scale));
+        if (mirrored) R.Rlgl.EnableBackfaceCulling();
+    }
+
+    private R.Mesh GetMesh(PMesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu.LastUsed = _frame;
+            if (gpu.Version == mesh.Version) return gpu.Mesh;
+            R.Raylib.UnloadMesh(gpu.Mesh);
+            gpu.Mesh = Upload(mesh);
+            gpu.Version = mesh.Version;
+            return gpu.Mesh;
+        }
+
+        gpu = new GpuMesh { Mesh = Upload(mesh), Version = mesh.Version, LastUsed = _frame };
+        _meshes[mesh] = gpu;
+        return gpu.Mesh;
+    }
+
+    /// <summary>
+    /// Unrolls the triangles (every corner its own vertex, so faces stay flat), mirrors them into
+    /// GL space and reverses each triangle's corner order to keep fronts facing out.
+    /// </summary>
+    internal static MeshData Unroll(PMesh mesh)
+    {
+        var tris = mesh.Triangles;
+        var n = tris.Length - tris.Length % 3;
+        var data = new MeshData(n, mesh.Colors != null);
+        var verts = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uv = mesh.UV;
+        var colors = mesh.Colors;
+        for (var t = 0; t < n; t += 3)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                // Corner order a, c, b.
+                var src = tris[t + (k == 0 ? 0 : 3 - k)];
+                var dst = t + k;
+                var p = GlSpace.Point(verts[src]);
+                var nn = GlSpace.Direction(normals[src]);
+                data.Positions[dst * 3] = p.X;
+                data.Positions[dst * 3 + 1] = p.Y;
+                data.Positions[dst * 3 + 2] = p.Z;
+                data.Normals[dst * 3] = nn.X;
+                data.Normals[dst * 3 + 1] = nn.Y;
+                data.Normals[dst * 3 + 2] = nn.Z;
+                if (uv != null)
+                {
+                    data.TexCoords[dst * 2] = uv[src].X;
+                    data.TexCoords[dst * 2 + 1] = uv[src].Y;
+                }
+
+                if (colors != null)
+                {
+                    var (r, g, b, a) = colors[src].ToBytes();
+                    data.Colors![dst * 4] = r;
+                    data.Colors[dst * 4 + 1] = g;
+                    data.Colors[dst * 4 + 2] = b;
+                    data.Colors[dst * 4 + 3] = a;
+                }
+            }
+        }
+
+        return data;
+    }
+
+    private static R.Mesh Upload(PMesh mesh)
+    {
+        var data = Unroll(mesh);
+        var g = new R.Mesh { VertexCount = data.VertexCount, TriangleCount = data.VertexCount / 3 };
+        if (data.VertexCount == 0) return g;
+        g.Vertices = Copy(data.Positions);
+        g.Normals = Copy(data.Normals);
+        g.TexCoords = Copy(data.TexCoords);
+        if (data.Colors != null)
+        {
+            g.Colors = (byte*)R.Raylib.MemAlloc((uint)data.Colors.Length);
+            data.Colors.AsSpan().CopyTo(new Span<byte>(g.Colors, data.Colors.Length));
+        }
+
+        R.Raylib.UploadMesh(ref g, false);
+        return g;
+
+        static float* Copy(float[] src)
+        {
+            var dst = (float*)R.Raylib.MemAlloc((uint)(src.Length * sizeof(float)));
+            src.AsSpan().CopyTo(new Span<float>(dst, src.Length));
+            return dst;
+        }
+    }
+
+    private R.Texture2D GetTexture(PTexture texture)
+    {
+        if (_textures.TryGetValue(texture, out var gpu))
+        {
+            gpu.LastUsed = _frame;
+            if (gpu.Version == texture.Version) return gpu.Texture;
+            FillPixels(texture);
+            fixed (byte* p = _pixelScratch) R.Raylib.UpdateTexture(gpu.Texture, p);
+            ApplyFilter(gpu.Texture, texture.Filter);
+            gpu.Version = texture.Version;
+            return gpu.Texture;
+        }
+
+        FillPixels(texture);
+        R.Texture2D tex;
+        fixed (byte* p = _pixelScratch)
+        {
+            var image = new R.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 };
+            tex = R.Raylib.LoadTextureFromImage(image);
+        }
+
+        ApplyFilter(tex, texture.Filter);
+        R.Raylib.SetTextureWrap(tex, R.TextureWrap.Repeat);
+        _textures[texture] = new GpuTexture { Texture = tex, Version = texture.Version, LastUsed = _frame };
+        return tex;
+    }
+
+    private static void ApplyFilter(R.Texture2D tex, Platform.TextureFilter filter) =>
+        R.Raylib.SetTextureFilter(tex, filter == Platform.TextureFilter.Bilinear ? R.TextureFilter.Bilinear : R.TextureFilter.Point);
+
+    // Row 0 is the bottom in the model and the first row GL reads for v = 0, so no flip.
+    private void FillPixels(PTexture texture)
+    {
+        var n = texture.Width * texture.Height;
+        if (_pixelScratch.Length < n * 4) _pixelScratch = new byte[n * 4];
+        var px = texture.Pixels;
+        for (var i = 0; i < n; i++)
+        {
+            var (r, g, b, a) = px[i].ToBytes();
+            _pixelScratch[i * 4] = r;
+            _pixelScratch[i * 4 + 1] = g;
+            _pixelScratch[i * 4 + 2] = b;
+            _pixelScratch[i * 4 + 3] = a;
+        }
+    }
+
+    // Meshes and textures nobody drew for a while leave the GPU (a later draw uploads them again).
+    private void Prune()
+    {
+        _pruneScratch.Clear();
+        foreach (var (mesh, gpu) in _meshes)
+        {
+            if (_frame - gpu.LastUsed > PruneEveryFrames) _pruneScratch.Add(mesh);
+        }
+
+        foreach (var key in _pruneScratch)
+        {
+            var mesh = (PMesh)key;
+            R.Raylib.UnloadMesh(_meshes[mesh].Mesh);
+            _meshes.Remove(mesh);
+        }
+
+        _pruneScratch.Clear();
+        foreach (var (texture, gpu) in _textures)
+        {
+            if (_frame - gpu.LastUsed > PruneEveryFrames) _pruneScratch.Add(texture);
+        }
+
+        foreach (var key in _pruneScratch)
+        {
+            var texture = (PTexture)key;
+            R.Raylib.UnloadTexture(_textures[texture].Texture);
+            _textures.Remove(texture);
+        }
+
+        _pruneScratch.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (!_loaded) return;
+        foreach (var gpu in _meshes.Values) R.Raylib.UnloadMesh(gpu.Mesh);
+        foreach (var gpu in _textures.Values) R.Raylib.UnloadTexture(gpu.Texture);
+        _meshes.Clear();
+        _textures.Clear();
+        // Its texture is raylib's own white one, which UnloadMaterial leaves alone; the shader and maps go.
+        _material.Maps[(int)R.MaterialMapIndex.Albedo].Texture = _white;
+        R.Raylib.UnloadMaterial(_material);
+        _loaded = false;
+    }
+
+    private sealed class GpuMesh
+    {
+        public R.Mesh Mesh;
+        public int Version;
+        public long LastUsed;
+    }
+
+    private sealed class GpuTexture
+    {
+        public R.Texture2D Texture;
+        public int Version;
+        public long LastUsed;
+    }
+
+    private readonly record struct TransparentItem(MeshRenderer Renderer, float Depth);
+
+    private sealed class TransparentComparer : IComparer<TransparentItem>
+    {
+        public int Compare(TransparentItem x, TransparentItem y) => y.Depth.CompareTo(x.Depth);
+    }
+}
+
+/// <summary>
+/// The camera's view as planes in its own space, for skipping renderers that cannot show.
+/// Conservative: a box counts as visible when its bounding sphere touches the volume.
+/// </summary>
+internal readonly struct ViewVolume
+{
+    private readonly Vector3 _position;
+    private readonly Quaternion _inverse;
+    private readonly float _near, _far, _halfW, _halfH;
+    private readonly bool _ortho;
+    private readonly Vector3 _right, _left, _top, _bottom;
+
+    public ViewVolume(Platform.Camera camera, float aspect)
+    {
+        _position = camera.Transform.Position;
+        _inverse = Quaternion.Conjugate(camera.Transform.Rotation);
+        _near = camera.NearClip;
+        _far = camera.FarClip;
+        _ortho = camera.Orthographic;
+        _halfH = _ortho ? camera.OrthographicSize : MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179f) * 0.5f * MathUtil.Deg2Rad);
+        _halfW = _halfH * aspect;
+        // Outward normals of the side planes through the eye (x = z·halfW and so on).
+        _right = Vector3.Normalize(new Vector3(1f, 0f, -_halfW));
+        _left = Vector3.Normalize(new Vector3(-1f, 0f, -_halfW));
+        _top = Vector3.Normalize(new Vector3(0f, 1f, -_halfH));
+        _bottom = Vector3.Normalize(new Vector3(0f, -1f, -_halfH));
+    }
+
+    public bool MayContain(Bounds bounds)
+    {
+        var r = bounds.Extents.Length();
+        var p = Vector3.Transform(bounds.Center - _position, _inverse);
+        if (p.Z + r < _near || p.Z - r > _far) return false;
+        if (_ortho) return MathF.Abs(p.X) - r <= _halfW && MathF.Abs(p.Y) - r <= _halfH;
+        return Vector3.Dot(_right, p) <= r && Vector3.Dot(_left, p) <= r && Vector3.Dot(_top, p) <= r && Vector3.Dot(_bottom, p) <= r;
+    }
+}
+
+/// <summary>A mesh unrolled for the GPU: flat arrays in GL space.</summary>
+internal sealed class MeshData
+{
+    public MeshData(int vertexCount, bool withColors)
+    {
+        VertexCount = vertexCount;
+        Positions = new float[vertexCount * 3];
+        Normals = new float[vertexCount * 3];
+        TexCoords = new float[vertexCount * 2];
+        Colors = withColors ? new byte[vertexCount * 4] : null;
+    }
+
+    public int VertexCount { get; }
+    public float[] Positions { get; }
+    public float[] Normals { get; }
+    public float[] TexCoords { get; }
+    public byte[]? Colors { get; }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using System.Text;
+using Tarnwick.Platform;
+using R = Raylib_cs;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>
+/// Text on the 2D overlay with a system TrueType font when one is found, else raylib's built-in
+/// font. Strings are encoded on the stack, so drawing allocates nothing.
+/// </summary>
+internal sealed unsafe class TextDrawer : IDisposable
+{
+    /// <summary>Glyphs are rasterised at this size; smaller and larger text is scaled from it.</summary>
+    public const int BaseSize = 48;
+
+    private static readonly string[] Candidates =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "C:\\Windows\\Fonts\\segoeui.ttf",
+        "C:\\Windows\\Fonts\\arial.ttf",
+    };
+
+    private R.Font _font;
+    private bool _own;
+
+    public string? FontPath { get; private set; }
+
+    public void Load(PlatformLog log)
+    {
+        var path = FindFont();
+        if (path != null)
+        {
+            // Latin-1 plus the common punctuation, enough for the languages the game ships.
+            var codepoints = new int[(0x17F - 0x20 + 1) + 8];
+            var n = 0;
+            for (var c = 0x20; c <= 0x17F; c++) codepoints[n++] = c;
+            foreach (var c in "–—‘’“”…€") codepoints[n++] = c;
+            var font = R.Raylib.LoadFontEx(path, BaseSize, codepoints, n);
+            if (font.Texture.Id != 0 && font.GlyphCount > 0 && font.Texture.Id != R.Raylib.GetFontDefault().Texture.Id)
+            {
+                R.Raylib.SetTextureFilter(font.Texture, R.TextureFilter.Bilinear);
+                _font = font;
+                _own = true;
+                FontPath = path;
+                return;
+            }
+
+            log.Warning($"Font '{path}' could not be loaded; using the built-in font.");
+        }
+        else
+        {
+            log.Info("No system TrueType font found; using the built-in font.");
+        }
+
+        _font = R.Raylib.GetFontDefault();
+    }
+
+    public Vector2 Measure(string text, float size)
+    {
+        Span<byte> buf = stackalloc byte[Encoding.UTF8.GetMaxByteCount(Math.Min(text.Length, 256)) + 1];
+        Encode(text, buf);
+        fixed (byte* p = buf) return R.Raylib.MeasureTextEx(_font, (sbyte*)p, size, Spacing(size));
+    }
+
+    /// <summary>Draws with the top-left of the text at <paramref name="topLeft"/> (window pixels, Y down).</summary>
+    public void Draw(string text, Vector2 topLeft, float size, R.Color color)
+    {
+        Span<byte> buf = stackalloc byte[Encoding.UTF8.GetMaxByteCount(Math.Min(text.Length, 256)) + 1];
+        Encode(text, buf);
+        fixed (byte* p = buf) R.Raylib.DrawTextEx(_font, (sbyte*)p, topLeft, size, Spacing(size), color);
+    }
+
+    /// <summary>Text with a one-pixel dark outline so it reads on any background.</summary>
+    public void DrawOutlined(string text, Vector2 topLeft, float size, R.Color color)
+    {
+        var shadow = new R.Color(0, 0, 0, (int)(color.A * 0.7f));
+        Draw(text, topLeft + new Vector2(1.5f, 1.5f), size, shadow);
+        Draw(text, topLeft, size, color);
+    }
+
+    private static string? FindFont()
+    {
+        foreach (var path in Candidates)
+        {
+            if (File.Exists(path)) return path;
+        }
+
+        // Anything DejaVu-like in the usual font folders.
+        foreach (var root in new[] { "/usr/share/fonts", "/usr/local/share/fonts" })
+        {
+            if (!Directory.Exists(root)) continue;
+            try
+            {
+                foreach (var file in Directory.EnumerateFiles(root, "*Sans*.ttf", SearchOption.AllDirectories))
+                {
+                    var name = Path.GetFileName(file);
+                    if (!name.Contains("Bold", StringComparison.OrdinalIgnoreCase) && !name.Contains("Oblique", StringComparison.OrdinalIgnoreCase)
+                        && !name.Contains("Italic", StringComparison.OrdinalIgnoreCase) && !name.Contains("Mono", StringComparison.OrdinalIgnoreCase))
+                        return file;
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+
+        return null;
+    }
+
+    private static float Spacing(float size) => size / 24f;
+
+    // Zero-terminated UTF-8; overly long text is cut rather than allocated for.
+    private static int Encode(string text, Span<byte> buf)
+    {
+        var s = text.Length > 256 ? text.AsSpan(0, 256) : text.AsSpan();
+        var n = Encoding.UTF8.GetBytes(s, buf[..^1]);
+        buf[n] = 0;
+        return n;
+    }
+
+    public void Dispose()
+    {
+        if (_own) R.Raylib.UnloadFont(_font);
+        _own = false;
+    }
+}

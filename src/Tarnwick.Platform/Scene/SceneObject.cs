@@ -300,6 +300,7 @@ public sealed class SceneObject
         if (Engine == null) return;
         if (Transform.Parent == null) Engine.Scene.AddRoot(this);
         else Engine.Scene.RemoveRoot(this);
+        Engine.Physics.OnReparented(this);
     }
 
     internal void OnHierarchyActivityMaybeChanged(bool wasActive)

@@ -1,0 +1,310 @@
+using System.Text.Json.Serialization;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>Authored settings of one upgradable statistic (damage or rate).</summary>
+public sealed class UpgradeSettings
+{
+    public int Starting { get; set; }
+    public int Max { get; set; }
+    public int Increase { get; set; }
+    public int StartingCost { get; set; }
+    public int CostIncrease { get; set; }
+}
+
+/// <summary>The stored form of a weapon; written as one JSON object with these members in this order.</summary>
+public sealed class WeaponData
+{
+    public int Damage;
+
+    [JsonConverter(typeof(RecordFloatConverter))]
+    public float Rate;
+    public int DamageLevel;
+    public int RateLevel;
+    public int DamageCost;
+    public int RateCost;
+
+    public WeaponData()
+    {
+    }
+
+    public WeaponData(int damage, float rate, int damageLevel, int rateLevel, int damageCost, int rateCost)
+    {
+        Damage = damage;
+        Rate = rate;
+        DamageLevel = damageLevel;
+        RateLevel = rateLevel;
+        DamageCost = damageCost;
+        RateCost = rateCost;
+    }
+}
+
+/// <summary>
+/// Damage and rate, each with a level and a price that grows with every purchase. Saved under its
+/// key after every purchase; the owner calls <see cref="Dispose"/> when it goes.
+/// </summary>
+public sealed class Weapon : IDisposable
+{
+    private const float RATE_CEILING = 2147483648f;
+
+    private readonly int _damageIncrease;
+    private readonly int _damageCostIncrease;
+    private readonly float _rateIncrease;
+    private readonly int _rateCostIncrease;
+    private readonly ResourceType? _resource;
+    private readonly IStringPersistence _persistence;
+    private readonly string _key;
+    private readonly WeaponData _starting;
+    private WeaponData _data;
+
+    public Weapon(SceneObject? owner, UpgradeSettings? damage, UpgradeSettings? rate, ResourceType? resource, string key, string title)
+    {
+        damage ??= new UpgradeSettings();
+        rate ??= new UpgradeSettings();
+        Object = owner;
+        Title = title ?? "";
+        _resource = resource;
+        _key = key ?? "";
+        _damageIncrease = damage.Increase;
+        _damageCostIncrease = damage.CostIncrease;
+        _rateIncrease = rate.Increase;
+        _rateCostIncrease = rate.CostIncrease;
+        DamageName = Localized("weapon-shop-damage-upgrade-text");
+        RateName = Localized("weapon-shop-rate-upgrade-text");
+        MaxDamage = damage.Max;
+        MaxRate = rate.Max;
+        _starting = new WeaponData(damage.Starting, rate.Starting, 1, 1, damage.StartingCost, rate.StartingCost);
+        _data = _starting;
+        _persistence = new PreferencesStringPersistence(_key, JsonRecord.Write(_starting));
+        Load();
+        var costs = WeaponCosts.Instance;
+        if (costs != null) costs.Add(this);
+    }
+
+    public int MaxDamage { get; }
+    public float MaxRate { get; }
+    public int Damage { get; private set; }
+    public float Rate { get; private set; }
+    public int DamageLevel { get; private set; }
+    public int RateLevel { get; private set; }
+    public int DamageCost { get; private set; }
+    public int RateCost { get; private set; }
+    public string DamageName { get; set; }
+    public string RateName { get; set; }
+    public string Title { get; }
+
+    /// <summary>The owner's scene object; the weapon counts in <see cref="WeaponCosts"/> only while it is active.</summary>
+    public SceneObject? Object { get; }
+
+    /// <summary>After loading and after every purchase.</summary>
+    public Listeners OnUpdated { get; } = new();
+
+    /// <summary>After every purchase, with the price paid.</summary>
+    public Listeners<int> OnIncreased { get; } = new();
+
+    public bool CanAffordDamage() => Damage < MaxDamage && Balance() >= DamageCost;
+
+    public bool CanAffordRate() => Rate < MaxRate && Balance() >= RateCost;
+
+    /// <summary>Buys one damage step. Callers check <see cref="CanAffordDamage"/> first.</summary>
+    public void IncreaseDamage()
+    {
+        var paid = DamageCost;
+        Pay(paid);
+        OnIncreased.Raise(paid);
+        DamageCost = Resource.SaturatingAdd(DamageCost, _damageCostIncrease);
+        Damage = Math.Max(0, Resource.SaturatingAdd(Damage, _damageIncrease));
+        DamageLevel = Resource.SaturatingAdd(DamageLevel, 1);
+        Save();
+        OnUpdated.Raise();
+    }
+
+    /// <summary>Buys one rate step. Callers check <see cref="CanAffordRate"/> first.</summary>
+    public void IncreaseRate()
+    {
+        var paid = RateCost;
+        Pay(paid);
+        OnIncreased.Raise(paid);
+        RateCost = Resource.SaturatingAdd(RateCost, _rateCostIncrease);
+        Rate = Math.Clamp(Rate + _rateIncrease, 0f, RATE_CEILING);
+        RateLevel = Resource.SaturatingAdd(RateLevel, 1);
+        Save();
+        OnUpdated.Raise();
+    }
+
+    /// <summary>Reads the stored record (or the starting one) into the weapon.</summary>
+    public void Load()
+    {
+        var text = _persistence.Load();
+        if (!JsonRecord.TryRead<WeaponData>(text, out var data, out _) || data == null || !Valid(data))
+        {
+            Debugger.Logger<WarningLogger>().Log("Weapon record under \"" + _key + "\" is unreadable. Using the starting weapon. Should Fix.", Object);
+            data = Copy(_starting);
+        }
+
+        _data = data;
+        Damage = data.Damage;
+        Rate = data.Rate;
+        DamageLevel = data.DamageLevel;
+        RateLevel = data.RateLevel;
+        DamageCost = data.DamageCost;
+        RateCost = data.RateCost;
+        OnUpdated.Raise();
+    }
+
+    public void Dispose()
+    {
+        var costs = WeaponCosts.Instance;
+        if (costs != null) costs.Remove(this);
+    }
+
+    private void Save()
+    {
+        _data = new WeaponData(Damage, Rate, DamageLevel, RateLevel, DamageCost, RateCost);
+        _persistence.Save(JsonRecord.Write(_data));
+    }
+
+    private int Balance()
+    {
+        var resource = _resource == null ? null : SceneServices.Get<Resources>()?.Get(_resource);
+        return resource?.Balance ?? 0;
+    }
+
+    private void Pay(int amount)
+    {
+        var resource = _resource == null ? null : SceneServices.Get<Resources>()?.Get(_resource);
+        resource?.Remove(amount);
+    }
+
+    private static bool Valid(WeaponData data) => float.IsFinite(data.Rate);
+
+    private static WeaponData Copy(WeaponData d) => new(d.Damage, d.Rate, d.DamageLevel, d.RateLevel, d.DamageCost, d.RateCost);
+
+    // The translated table is not wired in yet; until it is, the upgrade names are the English ones.
+    private static string Localized(string key) => key switch
+    {
+        "weapon-shop-damage-upgrade-text" => "Damage",
+        "weapon-shop-rate-upgrade-text" => "Rate",
+        _ => key,
+    };
+}
+
+/// <summary>
+/// A trigger volume that announces, to whichever window listens, that the upgrade window for its
+/// weapon should open while the hero stands inside.
+/// </summary>
+public sealed class Blacksmith : Behaviour
+{
+    static Blacksmith() => ProcessReset.Register(static () =>
+    {
+        OnOpened.Clear();
+        OnClosed.Clear();
+    });
+
+    /// <summary>Shared by every blacksmith: open the window for this weapon.</summary>
+    public static Listeners<Weapon> OnOpened { get; } = new();
+
+    /// <summary>Shared by every blacksmith: close the window.</summary>
+    public static Listeners OnClosed { get; } = new();
+
+    private Weapon? _weapon;
+    private Character? _character;
+    private bool _initialized;
+
+    public Weapon? Weapon => _weapon;
+    public bool Initialized => _initialized;
+
+    public void Initialize(Weapon weapon)
+    {
+        _weapon = weapon;
+        _initialized = true;
+        if (_character != null) Open();
+    }
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        var character = other.SceneObject.GetComponent<Character>();
+        if (character == null) return;
+        _character = character;
+        if (_initialized) Open();
+    }
+
+    protected internal override void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.GetComponent<Character>() == null) return;
+        _character = null;
+        if (_initialized) Close();
+    }
+
+    private void Open()
+    {
+        if (_weapon != null) OnOpened.Raise(_weapon);
+    }
+
+    private static void Close() => OnClosed.Raise();
+}
+
+/// <summary>Keeps every live weapon so the advert chest can size its reward from the upgrade prices.</summary>
+public sealed class WeaponCosts : Behaviour
+{
+    private const int MINIMUM = 5;
+    private static WeaponCosts? s_instance;
+
+    static WeaponCosts() => ProcessReset.Register(static () => s_instance = null);
+
+    private readonly List<Weapon> _weapons = new();
+
+    /// <summary>The one live instance, or null when none lives in the running engine.</summary>
+    public static WeaponCosts? Instance
+    {
+        get
+        {
+            var i = s_instance;
+            if (i == null || !i.IsAlive || i.SceneObject.Engine != Engine.CurrentOrNull) return null;
+            return i;
+        }
+    }
+
+    public IReadOnlyList<Weapon> Weapons => _weapons;
+
+    protected internal override void Awake()
+    {
+        var existing = Instance;
+        if (existing != null && existing != this)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+
+        s_instance = this;
+        SceneObject.KeepAcrossLoads(SceneObject);
+    }
+
+    public void Add(Weapon weapon)
+    {
+        if (weapon == null || _weapons.Contains(weapon)) return;
+        _weapons.Add(weapon);
+    }
+
+    public void Remove(Weapon weapon)
+    {
+        if (weapon == null) return;
+        _weapons.Remove(weapon);
+    }
+
+    public int GetAverageCost()
+    {
+        long sum = 0;
+        for (var i = 0; i < _weapons.Count; i++)
+        {
+            var weapon = _weapons[i];
+            if (weapon.Object == null || !weapon.Object.ActiveInHierarchy) continue;
+            sum += (long)weapon.DamageCost + weapon.RateCost;
+        }
+
+        var average = Math.Round(sum / 2.0, MidpointRounding.ToEven);
+        if (average > int.MaxValue) return int.MaxValue;
+        return Math.Max(MINIMUM, (int)average);
+    }
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Tests.Combat;
+
+public sealed class HarvesterTests : IDisposable
+{
+    private readonly TestWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private static bool Attacking(Character hero) => CombatRigs.AnimatorOf(hero).GetBool(CharacterAnimator.ATTACK_NAME);
+
+    private void PhysicsStep() => _world.Step(0.02f);
+
+    [Theory]
+    [InlineData(0, 0, 1f)]
+    [InlineData(3, 0, 1f)] // no maximum: weakest
+    [InlineData(0, 4, 1f)]
+    [InlineData(1, 2, 2f)]
+    [InlineData(4, 4, 3f)]
+    public void AttackSpeedFollowsTheWeaponsRate(int rate, int maxRate, float multiplier)
+    {
+        var hero = CombatRigs.Hero(c => c._rate = new UpgradeSettings { Starting = rate, Max = maxRate, Increase = 1 });
+        PhysicsStep();
+        Assert.Equal(multiplier, CombatRigs.AnimatorOf(hero).GetFloat(CharacterAnimator.ATTACK_SPEED_MULTIPLIER_NAME), 4);
+    }
+
+    [Fact]
+    public void AttackPlaysWhileSomethingStrikableIsInFrontAndStopsWhenNothingIs()
+    {
+        var hero = CombatRigs.Hero();
+        PhysicsStep();
+        Assert.False(Attacking(hero));
+
+        var dummy = CombatRigs.Dummy(new Vector3(0f, 0f, 1.4f));
+        PhysicsStep();
+        Assert.True(Attacking(hero));
+
+        dummy.Transform.Position = new Vector3(0f, 0f, -1f); // behind the hero
+        PhysicsStep();
+        Assert.False(Attacking(hero));
+
+        hero.Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitZ, Vector3.UnitY);
+        PhysicsStep();
+        Assert.True(Attacking(hero));
+    }
+
+    [Fact]
+    public void ADeadOneInTheZoneDoesNotKeepTheAttackOnButALiveOneBesideItDoes()
+    {
+        var hero = CombatRigs.Hero();
+        var dead = CombatRigs.Dummy(new Vector3(0f, 0f, 1f), alive: false, name: "Dead");
+        PhysicsStep();
+        Assert.False(Attacking(hero));
+
+        var alive = CombatRigs.Dummy(new Vector3(0.2f, 0f, 1.2f), name: "Alive");
+        PhysicsStep();
+        Assert.True(Attacking(hero));
+
+        alive.Alive = false;
+        PhysicsStep();
+        Assert.False(Attacking(hero));
+        Assert.Empty(dead.Blows);
+    }
+
+    [Fact]
+    public void ADestroyedColliderIsSkipped()
+    {
+        var hero = CombatRigs.Hero();
+        var dummy = CombatRigs.Dummy(new Vector3(0f, 0f, 1f));
+        PhysicsStep();
+        Assert.True(Attacking(hero));
+
+        SceneObject.Destroy(dummy.SceneObject);
+        PhysicsStep();
+        PhysicsStep();
+        Assert.False(Attacking(hero));
+    }
+
+    [Fact]
+    public void HarvesterReportsWhetherTheHeroMoves()
+    {
+        var hero = CombatRigs.Hero();
+        Assert.True(hero.Harvester!.Drop);
+        Assert.False(hero.Harvester.IsMoving);
+        CombatRigs.BodyOf(hero).Velocity = new Vector3(0f, 0f, 0.001f);
+        Assert.True(hero.Harvester.IsMoving);
+        Assert.Same(hero.Weapon, hero.Harvester.Weapon);
+        Assert.Same(hero.Transform, hero.Harvester.Transform);
+    }
+}
+
+public sealed class HarvestHitTests : IDisposable
+{
+    private readonly TestWorld _world = new();
+    private readonly Character _hero;
+    private readonly int[] _hitSounds;
+
+    public HarvestHitTests()
+    {
+        var sound = CombatRigs.Sound("Hit Sound", out _hitSounds);
+        _hero = CombatRigs.Hero();
+        CombatRigs.HitOf(_hero)._audio = sound;
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private static readonly Vector3 Far = new(0f, 0f, 20f);
+    private static readonly Vector3 InVolume = new(0f, 0f, CombatRigs.Distance);
+
+    private void PhysicsStep() => _world.Step(0.02f);
+
+    [Fact]
+    public void ATargetIsStruckOncePerEntry()
+    {
+        var dummy = CombatRigs.Dummy(Far);
+        PhysicsStep();
+
+        dummy.Transform.Position = InVolume;
+        PhysicsStep();
+        Assert.Single(dummy.Blows);
+        Assert.Same(_hero.Harvester, dummy.Blows[0].Harvester);
+        Assert.True(dummy.Blows[0].IsPlayer);
+        Assert.Equal(1, _hitSounds[0]);
+
+        _world.StepSeconds(0.2f);
+        Assert.Single(dummy.Blows);
+
+        dummy.Transform.Position = Far;
+        PhysicsStep();
+        dummy.Transform.Position = InVolume;
+        PhysicsStep();
+        Assert.Equal(2, dummy.Blows.Count);
+        Assert.Equal(2, _hitSounds[0]);
+    }
+
+    [Fact]
+    public void AnUnstrikableTargetEnteringIsNotStruckAndMakesNoSound()
+    {
+        var dummy = CombatRigs.Dummy(Far, alive: false);
+        var plain = new SceneObject("Crate");
+        plain.Transform.Position = Far;
+        plain.AddComponent<SphereCollider>().Radius = 0.2f;
+        PhysicsStep();
+
+        dummy.Transform.Position = InVolume;
+        plain.Transform.Position = InVolume;
+        PhysicsStep();
+
+        Assert.Empty(dummy.Blows);
+        Assert.Equal(0, _hitSounds[0]);
+    }
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Tests.Combat;
+
+public sealed class MovementTests : IDisposable
+{
+    private static readonly Vector2 Start = new(100f, 100f);
+
+    private readonly TestWorld _world = new();
+    private readonly Character _hero;
+    private readonly UI_Joystick _joystick;
+
+    public MovementTests()
+    {
+        _joystick = CombatRigs.Joystick();
+        _hero = CombatRigs.Hero();
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private Vector3 Velocity => CombatRigs.BodyOf(_hero).Velocity;
+    private float SpeedParameter => CombatRigs.AnimatorOf(_hero).GetFloat(CharacterAnimator.SPEED_NAME);
+
+    // A frame long enough to hold at least one physics step.
+    private void PhysicsStep() => _world.Step(0.02f);
+
+    private void AssertStanding()
+    {
+        Assert.Equal(Vector3.Zero, Velocity);
+        Assert.Equal(0f, SpeedParameter);
+    }
+
+    private void AssertRunning(Vector3 direction)
+    {
+        var expected = Vector3.Normalize(direction) * 4f;
+        Assert.True(Vector3.Distance(expected, Velocity) < 1e-4f, $"velocity {Velocity}, expected {expected}");
+        Assert.Equal(4f, SpeedParameter);
+        Assert.True(Vector3.Distance(Vector3.Normalize(direction), _hero.Transform.Forward) < 1e-4f, $"facing {_hero.Transform.Forward}");
+    }
+
+    [Theory]
+    [InlineData(4.9f, 0f, false)]
+    [InlineData(0f, -4.99f, false)]
+    [InlineData(5f, 0f, true)]
+    [InlineData(3f, 4f, true)] // length exactly 5
+    public void DragMustReachTheThresholdBeforeTheHeroRuns(float dx, float dy, bool runs)
+    {
+        _world.Press(Start);
+        Assert.True(_joystick.Shown);
+        _world.Drag(Start + new Vector2(dx, dy));
+        PhysicsStep();
+
+        if (runs) AssertRunning(new Vector3(dx, 0f, dy));
+        else AssertStanding();
+    }
+
+    [Theory]
+    [InlineData(40f, 0f)]
+    [InlineData(-40f, 0f)]
+    [InlineData(0f, 40f)]
+    [InlineData(0f, -40f)]
+    [InlineData(30f, 30f)]
+    public void ScreenRightIsWorldXAndScreenUpIsWorldZAtFullSpeedWhateverTheReach(float dx, float dy)
+    {
+        _world.Press(Start);
+        _world.Drag(Start + new Vector2(dx, dy), frames: 3);
+        PhysicsStep();
+        AssertRunning(new Vector3(dx, 0f, dy));
+    }
+
+    [Fact]
+    public void ThePositionDrivesTheBody()
+    {
+        _world.Press(Start);
+        _world.Drag(Start + new Vector2(50f, 0f));
+        _world.StepSeconds(1f);
+        Assert.InRange(_hero.Transform.Position.X, 3.5f, 4.5f);
+        Assert.Equal(0f, _hero.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void ReleaseStopsTheHeroAtTheNextPhysicsStep()
+    {
+        _world.Press(Start);
+        _world.Drag(Start + new Vector2(0f, 30f));
+        PhysicsStep();
+        Assert.True(_hero.Movement!.IsGonnaMove);
+
+        _world.Input.PointerUp();
+        _world.Step(0.001f); // the release is read, no physics step yet
+        Assert.False(_joystick.Shown);
+        Assert.True(_hero.Movement.IsGonnaMove);
+        PhysicsStep();
+        AssertStanding();
+        Assert.False(_hero.Movement.IsGonnaMove);
+    }
+
+    [Fact]
+    public void APressOnAWidgetNeitherSteersNorLetsTheKeyboardSteer()
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var button = new SceneObject("Button", canvas.Transform);
+        RectTransform.Of(button).Stretch();
+        button.AddComponent<Image>();
+
+        _world.Input.Press(KeyCode.D);
+        _world.Press(Start);
+        _world.Drag(Start + new Vector2(200f, 0f), frames: 4);
+        PhysicsStep();
+        AssertStanding();
+        Assert.False(_joystick.Shown);
+
+        // The next press on the playing surface gives steering back.
+        _world.Release();
+        button.SetActive(false);
+        _world.Press(Start);
+        PhysicsStep();
+        AssertRunning(Vector3.UnitX);
+    }
+
+    [Fact]
+    public void KeyboardSteersOnlyAfterTheFirstPressOnThePlayingSurface()
+    {
+        _world.Input.Press(KeyCode.W);
+        PhysicsStep();
+        PhysicsStep();
+        AssertStanding();
+
+        _world.Press(Start);
+        _world.Release();
+        PhysicsStep();
+        AssertRunning(Vector3.UnitZ);
+
+        _world.Input.Release(KeyCode.W);
+        _world.Step();
+        PhysicsStep();
+        AssertStanding();
+    }
+
+    [Fact]
+    public void TheJoystickWinsOverTheKeyboard()
+    {
+        _world.Input.Press(KeyCode.D);
+        _world.Press(Start);
+        _world.Drag(Start + new Vector2(0f, -20f));
+        PhysicsStep();
+        AssertRunning(-Vector3.UnitZ);
+    }
+
+    [Fact]
+    public void DisallowingStopsTheHeroAndRearmsFromWhereThePointerWas()
+    {
+        var movement = _hero.Movement!;
+        _world.Press(Start);
+        _world.Drag(Start + new Vector2(20f, 0f));
+        PhysicsStep();
+        AssertRunning(Vector3.UnitX);
+
+        movement.Allow = false;
+        Assert.False(_joystick.Shown);
+        PhysicsStep();
+        AssertStanding();
+
+        // Allowed again with the same finger down: the centre is now where the finger was.
+        movement.Allow = true;
+        PhysicsStep();
+        AssertStanding();
+        _world.Drag(Start + new Vector2(24f, 0f));
+        PhysicsStep();
+        AssertStanding();
+        _world.Drag(Start + new Vector2(20f, 5f));
+        PhysicsStep();
+        AssertRunning(Vector3.UnitZ);
+        Assert.False(_joystick.Shown);
+    }
+
+    [Fact]
+    public void WhileCelebratingTheFingerIsIgnored()
+    {
+        var animator = CombatRigs.AnimatorOf(_hero);
+        _world.Step();
+        Assert.True(animator.GetBool(CharacterAnimator.MOVING_NAME));
+
+        _world.Press(Start);
+        Assert.True(_joystick.Shown);
+        _hero.States!.Set(typeof(CharacterLevelUpState));
+        Assert.False(_joystick.Shown);
+        Assert.False(animator.GetBool(CharacterAnimator.MOVING_NAME));
+        Assert.True(animator.IsTriggerSet(CharacterAnimator.LEVEL_UP_TRIGGER));
+
+        _world.Release();
+        _world.Press(Start);
+        _world.Drag(Start + new Vector2(50f, 0f));
+        PhysicsStep();
+        AssertStanding();
+        Assert.False(_joystick.Shown);
+
+        _hero.States.Set(typeof(CharacterMovementState));
+        Assert.True(animator.GetBool(CharacterAnimator.MOVING_NAME));
+        Assert.False(animator.IsTriggerSet(CharacterAnimator.LEVEL_UP_TRIGGER));
+    }
+}
+
+public sealed class TouchMovementTests
+{
+    [Fact]
+    public void ATouchDragSteersAndALiftStops()
+    {
+        using var world = new TestWorld();
+        world.Input.DeviceType = DeviceType.Handheld;
+        var hero = CombatRigs.Hero();
+        var start = new Vector2(200f, 300f);
+
+        world.Press(start);
+        world.Drag(start + new Vector2(-10f, 0f));
+        world.Step(0.02f);
+        Assert.Equal(-4f, CombatRigs.BodyOf(hero).Velocity.X, 4);
+
+        world.Release();
+        world.Step(0.02f);
+        Assert.Equal(Vector3.Zero, CombatRigs.BodyOf(hero).Velocity);
+    }
+}

@@ -1,0 +1,53 @@
+namespace Tarnwick;
+
+/// <summary>The level is complete: advance the number, wipe the level's progress, cover the view, build again.</summary>
+public sealed class ReportState : StateBase
+{
+    private readonly UI_Fader? _fader;
+    private readonly LevelManager? _manager;
+    private readonly SaveManager? _save;
+    private readonly Audio? _audio;
+    private readonly Action _next;
+    private IStateMachine? _states;
+
+    public ReportState(Audio? audio)
+    {
+        _audio = audio;
+        _fader = SceneServices.Get<UI_Fader>();
+        _manager = SceneServices.Get<LevelManager>();
+        _save = SceneServices.Get<SaveManager>();
+        _next = Next;
+    }
+
+    public override void Set(IStateMachine states)
+    {
+        base.Set(states);
+        _states = states;
+    }
+
+    public override void Begin(bool starting)
+    {
+        _audio?.Get<Audio>(true)?.Play();
+        _manager?.Increment();
+        PlayingState.SetMovement(false);
+        RaiseOnBegin();
+        _save?.Clear();
+        Continue();
+    }
+
+    /// <summary>Starts the covering fade that leads to the next level.</summary>
+    public void Continue()
+    {
+        if (_fader != null) _fader.FadeIn(_next);
+        else Next();
+    }
+
+    private void Next()
+    {
+        // A fade started after the report ended must not build another level.
+        if (_states == null || !ReferenceEquals(_states.Current, this)) return;
+        _states.Set(typeof(LevelBuilderState));
+    }
+
+    public override void End() => RaiseOnEnd();
+}

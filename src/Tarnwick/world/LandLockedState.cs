@@ -1,0 +1,103 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>A land waiting for its price: the locked visuals show and the hero pays on the tag.</summary>
+public sealed class LandLockedState : Behaviour, ISaveableState
+{
+    internal HarvesterDetector? _detector;
+    internal SceneObject? _obj;
+    internal Transform? ui_holder;
+    internal ResourceParticleProvider? _particleProvider;
+    internal UI_AcquireProvider? _acquireProvider;
+    internal ResourceType? _gold;
+    internal UI_Acquirable? _default;
+    internal AcquireSettings _acquire = new();
+    internal Audio? _audio;
+
+    private readonly Listeners _onBegin = new();
+    private readonly Listeners _onEnd = new();
+    private Action? _transition;
+    private ILand? _land;
+    private LandNeighbours _neighbours = LandNeighbours.Empty;
+    private IAcquirable? _acquirable;
+    private IStateMachine? _states;
+    private UI_NearbyAcquirableHolder? _holder;
+    private Character? _character;
+    private bool _began;
+
+    public new string Name => SaveKeys.LAND_LOCKED_STATE;
+    public bool Saveable => true;
+    public bool Loadable() => true;
+
+    // Never raised: nobody needs to hear about a land's locked state.
+    public event Action OnBegin
+    {
+        add => _onBegin.Add(value);
+        remove => _onBegin.Remove(value);
+    }
+
+    public event Action OnEnd
+    {
+        add => _onEnd.Add(value);
+        remove => _onEnd.Remove(value);
+    }
+
+    /// <summary>The price while the state is current; null otherwise or when the factory gave none.</summary>
+    public IAcquirable? Acquirable => _acquirable;
+
+    public void Initialize(LandNeighbours neighbours, ILand land)
+    {
+        _character = SceneServices.Get<Character>();
+        _land = land;
+        Lock();
+        _neighbours = neighbours ?? LandNeighbours.Empty;
+    }
+
+    /// <summary>Hides the locked visuals.</summary>
+    public void Lock() => _obj?.SetActive(false);
+
+    public void Set(IStateMachine states) => _states = states;
+
+    public void Begin(bool starting)
+    {
+        _obj?.SetActive(true);
+        _began = true;
+        _holder = new UI_NearbyAcquirableHolder(_acquire.Resource, ui_holder, _acquireProvider, _neighbours, _default);
+        var key = SaveKeys.LandPrice(_land?.Path ?? "");
+        _acquirable = SceneServices.Get<AcquirableFactory>()?.Get(_acquire, _detector, _land, _particleProvider, key);
+        if (_acquirable == null) return;
+        _holder.Set(_acquirable, 1f);
+        _transition ??= Transition;
+        _acquirable.OnAcquired.Add(_transition);
+    }
+
+    public void Tick()
+    {
+        _acquirable?.Tick();
+        _holder?.Tick();
+    }
+
+    public void End()
+    {
+        _began = false;
+        Lock();
+        if (_acquirable != null)
+        {
+            _acquirable.OnAcquired.Remove(_transition);
+            if (_acquire.Type == AcquireType.Resource && _gold != null && ReferenceEquals(_acquire.Resource, _gold))
+            {
+                _character?.Experience?.Increase(_acquirable.Required, Transform);
+            }
+        }
+
+        _audio?.Get<Audio>(true)?.Play();
+    }
+
+    private void Transition() => _states?.Set(typeof(LandUnlockedState));
+
+    protected internal override void OnDestroy()
+    {
+        if (_began && _acquirable != null) _acquirable.OnAcquired.Remove(_transition);
+    }
+}

@@ -31,6 +31,7 @@ public sealed class Engine : IDisposable
     private int _buildDepth;
     private readonly List<Component> _deferred = new();
     private readonly List<Component> _deferredScratch = new();
+    private int _waking;
     private readonly List<Behaviour> _startQueue = new();
     private readonly BehaviourList _updates = new();
     private readonly BehaviourList _fixedUpdates = new();
@@ -218,19 +219,28 @@ public sealed class Engine : IDisposable
     internal void EndBuild()
     {
         if (--_buildDepth > 0) return;
-        while (_deferred.Count > 0)
+        // An awake that clones (a pool filling up) ends a build of its own inside this loop;
+        // that inner pass needs its own list, or it would empty the one being walked.
+        var scratch = _waking++ == 0 ? _deferredScratch : new List<Component>();
+        try
         {
-            _deferredScratch.Clear();
-            _deferredScratch.AddRange(_deferred);
-            _deferred.Clear();
-            foreach (var c in _deferredScratch)
+            while (_deferred.Count > 0)
             {
-                if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
-                AwakeAndEnable(c);
+                scratch.Clear();
+                scratch.AddRange(_deferred);
+                _deferred.Clear();
+                foreach (var c in scratch)
+                {
+                    if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy) continue;
+                    AwakeAndEnable(c);
+                }
             }
         }
-
-        _deferredScratch.Clear();
+        finally
+        {
+            _waking--;
+            scratch.Clear();
+        }
     }
 
     internal void OnComponentAdded(Component c)

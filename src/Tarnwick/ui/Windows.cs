@@ -1,0 +1,77 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+public interface IWindow
+{
+    void Close();
+}
+
+/// <summary>Closes every registered window at once (before the camera presents an unlocked land).</summary>
+public sealed class WindowsManager : SceneService
+{
+    private readonly List<IWindow> _windows = new();
+
+    public IReadOnlyList<IWindow> Windows => _windows;
+
+    protected override void Initialization()
+    {
+    }
+
+    public void Add(IWindow window)
+    {
+        if (window == null || _windows.Contains(window)) return;
+        _windows.Add(window);
+    }
+
+    public void CloseAll()
+    {
+        // A window closing may register again; close what was listed when this began.
+        var count = _windows.Count;
+        for (var i = 0; i < count && i < _windows.Count; i++) _windows[i].Close();
+        _windows.Clear();
+    }
+}
+
+/// <summary>
+/// The weapon upgrade window: opens for the weapon a blacksmith announces and closes when the hero
+/// walks out, on its close button, or with every other window.
+/// </summary>
+public sealed class UI_Blacksmith : Behaviour, IWindow
+{
+    internal SceneObject? _visuals;
+    internal UI_Button? _close;
+
+    private Action<Weapon>? _open;
+    private Action? _closeAction;
+
+    /// <summary>The weapon the window was last opened for.</summary>
+    public Weapon? Weapon { get; private set; }
+
+    public bool IsOpen => _visuals != null && _visuals.ActiveSelf;
+
+    protected internal override void OnEnable()
+    {
+        _open ??= Open;
+        _closeAction ??= Close;
+        Blacksmith.OnOpened.Add(_open);
+        Blacksmith.OnClosed.Add(_closeAction);
+        _close?.OnPressed.Add(_closeAction);
+    }
+
+    protected internal override void OnDisable()
+    {
+        Blacksmith.OnOpened.Remove(_open);
+        Blacksmith.OnClosed.Remove(_closeAction);
+        _close?.OnPressed.Remove(_closeAction);
+    }
+
+    public void Open(Weapon weapon)
+    {
+        SceneServices.Get<WindowsManager>()?.Add(this);
+        Weapon = weapon;
+        _visuals?.SetActive(true);
+    }
+
+    public void Close() => _visuals?.SetActive(false);
+}

@@ -1,0 +1,126 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>
+/// A press-and-release button: a press counts only when released over it, and is reported after
+/// the release animation has finished.
+/// </summary>
+public sealed class UI_Button : Behaviour, IPointerDownHandler, IPointerExitHandler, IPointerUpHandler
+{
+    internal UI_ButtonAnimationResponse? _animation;
+
+    private bool _inside;
+    private Action? _invokePressed;
+
+    public Listeners OnDown { get; } = new();
+    public Listeners OnUp { get; } = new();
+    public Listeners OnPressed { get; } = new();
+
+    /// <summary>A press began on the button and has not left it.</summary>
+    public bool Inside => _inside;
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        _inside = true;
+        _animation?.AnimateDown(null);
+        OnDown.Raise();
+    }
+
+    public void OnPointerExit(PointerEventData e)
+    {
+        if (!_inside) return;
+        _animation?.AnimateUp(null);
+        _inside = false;
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (!_inside) return;
+        _inside = false;
+        _invokePressed ??= InvokePressed;
+        // Without an animation there is nothing to wait for.
+        if (_animation == null) InvokePressed();
+        else _animation.AnimateUp(_invokePressed);
+    }
+
+    private void InvokePressed()
+    {
+        OnUp.Raise();
+        OnPressed.Raise();
+    }
+}
+
+public abstract class UI_ButtonAnimationResponse : Behaviour
+{
+    public abstract void AnimateDown(Action? onCompleted);
+    public abstract void AnimateUp(Action? onCompleted);
+}
+
+/// <summary>Moves the button between two positions on press and release.</summary>
+public sealed class UI_ButtonTransformPositionAnimationResponse : UI_ButtonAnimationResponse
+{
+    internal PercentageAnimation? _percentage;
+    internal PercentageBasedTransformPositionSetter? _setter;
+    internal DurationCurve? _curveDuration;
+    internal Vector3FromTo? _downSettings;
+    internal Vector3FromTo? _upSettings;
+
+    private Action<float>? _set;
+
+    protected internal override void OnEnable()
+    {
+        _set ??= Set;
+        _percentage?.OnPercentageUpdated.Add(_set);
+    }
+
+    protected internal override void OnDisable() => _percentage?.OnPercentageUpdated.Remove(_set);
+
+    public override void AnimateDown(Action? onCompleted) => Animate(_downSettings, onCompleted);
+
+    public override void AnimateUp(Action? onCompleted) => Animate(_upSettings, onCompleted);
+
+    private void Animate(Vector3FromTo? settings, Action? onCompleted)
+    {
+        if (_percentage == null) return;
+        _percentage.Initialize(_curveDuration, onCompleted);
+        _setter?.Initialize(settings);
+        _percentage.Animate();
+    }
+
+    private void Set(float p) => _setter?.Set(p);
+}
+
+/// <summary>Scales the button between two sizes on press and release.</summary>
+public sealed class UI_ButtonTransformScaleAnimationResponse : UI_ButtonAnimationResponse
+{
+    internal PercentageAnimation? _percentage;
+    internal PercentageBasedTransformScaleSetter? _setter;
+    internal DurationCurve? _curveDuration;
+    internal Vector3FromTo? _downSettings;
+    internal Vector3FromTo? _upSettings;
+
+    private Action<float>? _set;
+
+    protected internal override void OnEnable()
+    {
+        _set ??= Set;
+        _percentage?.OnPercentageUpdated.Add(_set);
+    }
+
+    protected internal override void OnDisable() => _percentage?.OnPercentageUpdated.Remove(_set);
+
+    public override void AnimateDown(Action? onCompleted) => Animate(_downSettings, onCompleted);
+
+    public override void AnimateUp(Action? onCompleted) => Animate(_upSettings, onCompleted);
+
+    private void Animate(Vector3FromTo? settings, Action? onCompleted)
+    {
+        if (_percentage == null) return;
+        _percentage.Initialize(_curveDuration, onCompleted);
+        _setter?.Initialize(settings);
+        _percentage.Animate();
+    }
+
+    private void Set(float p) => _setter?.Set(p);
+}

@@ -44,6 +44,9 @@ public sealed class Routine
     public Behaviour Owner { get; }
     public bool IsRunning { get; private set; } = true;
 
+    /// <summary>The frame it was started in; it first resumes in the next one.</summary>
+    internal long StartFrame { get; set; }
+
     internal void Stop() => IsRunning = false;
 
     internal bool Ready(GameTime time)
@@ -121,6 +124,7 @@ public sealed class RoutineRunner
     internal void Start(Routine r)
     {
         // A routine runs to its first yield inside StartRoutine.
+        r.StartFrame = _time.FrameCount;
         var alive = true;
         try
         {
@@ -143,7 +147,8 @@ public sealed class RoutineRunner
         for (var i = 0; i < n; i++)
         {
             var r = _routines[i];
-            if (r.IsRunning && r.Ready(_time))
+            // One started during this frame has already run its first step.
+            if (r.IsRunning && r.StartFrame != _time.FrameCount && r.Ready(_time))
             {
                 try
                 {

@@ -151,3 +151,42 @@ public sealed class RoutineAndTimeTests : IDisposable
         Assert.Equal(5, c.Steps);
     }
 }
+
+public sealed class RoutineStartedInUpdateTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Starter : Behaviour
+    {
+        public readonly List<long> Resumed = new();
+        public bool Go;
+
+        protected internal override void Update()
+        {
+            if (!Go) return;
+            Go = false;
+            StartRoutine(Body());
+        }
+
+        private System.Collections.IEnumerator Body()
+        {
+            yield return null;
+            Resumed.Add(Engine.Time.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void ARoutineStartedInAFrameUpdateResumesInTheNextFrame()
+    {
+        var s = new SceneObject("s").AddComponent<Starter>();
+        _host.Step();
+        s.Go = true;
+        _host.Step();
+        var started = _host.Engine.Time.FrameCount;
+        Assert.Empty(s.Resumed);
+        _host.Step();
+        Assert.Equal(new[] { started + 1 }, s.Resumed);
+    }
+}

@@ -8,7 +8,10 @@ namespace Tarnwick.Desktop;
 /// <summary>
 /// The scene the window shows until the game registers its own: a tiled field, a body to steer
 /// (keys or mouse drag), solid blocks it cannot pass, and a pad that lights up while the body
-/// stands on it. It exercises the frame, input, physics, triggers, camera and drawing together.
+/// stands on it. Over the pad hangs a price tag (a world canvas) that the body pays off by
+/// standing on the pad, sparks rise from the pad, and a HUD panel shows the pad's state, how near
+/// the body is and how much is paid. It exercises the frame, input, physics, triggers, camera,
+/// particles, canvases and drawing together.
 /// </summary>
 internal static class CheckScene
 {
@@ -21,6 +24,25 @@ internal static class CheckScene
 
     public static readonly Vector3 BodyStart = new(-1f, 0f, 4f);
     public static readonly Vector3 PadCentre = new(2f, 0f, 7f);
+
+    /// <summary>The price tag's centre from the pad's: above it, a little towards the middle of the view.</summary>
+    public static readonly Vector3 TagOffset = new(-0.9f, 2.2f, 0f);
+
+    /// <summary>The HUD's layout size; the default window shows it at half scale.</summary>
+    public static readonly Vector2 HudReference = new(1080f, 1920f);
+
+    /// <summary>The HUD panel, in HUD units from the top-left corner of the screen (x right, y down).</summary>
+    public static readonly Vector2 PanelAt = new(24f, 90f);
+
+    public static readonly Vector2 PanelSize = new(520f, 190f);
+
+    /// <summary>The nearness bar inside the panel, from the panel's top-left (x right, y down).</summary>
+    public static readonly Vector2 BarAt = new(28f, 118f);
+
+    public static readonly Vector2 BarSize = new(320f, 44f);
+
+    public static readonly PColor BarFillColor = PColor.FromHex("#7CFC6A");
+    public static readonly PColor PanelColor = new(0.07f, 0.08f, 0.13f, 0.82f);
 
     /// <summary>Solid blocks: centre (on the ground) and size.</summary>
     public static readonly (Vector3 centre, Vector3 size)[] Blocks =
@@ -121,6 +143,128 @@ internal static class CheckScene
         var follow = camObj.AddComponent<CheckFollow>();
         follow.Target = hero.Transform;
         follow.SnapNow();
+
+        var sparks = AddSparks(padObj);
+        var tag = AddTag(root);
+        var hud = AddHud(root);
+        var show = root.AddComponent<CheckHud>();
+        show.Pad = padObj.GetComponent<CheckPad>();
+        show.Body = hero.Transform;
+        show.Sparks = sparks;
+        show.TagAmount = tag;
+        (show.State, show.Nearness, show.Paid) = hud;
+    }
+
+    /// <summary>Sparks rising from the pad: a trickle while it is free, a puff and a stream while the body is on it.</summary>
+    private static ParticleSystem AddSparks(SceneObject pad)
+    {
+        var obj = new SceneObject("Sparks", pad.Transform.Parent);
+        obj.Transform.LocalPosition = PadCentre + new Vector3(0f, 0.1f, 0f);
+        obj.Transform.LocalRotation = MathUtil.FromEuler(-90f, 0f, 0f); // the cone's +Z points up
+        var sparks = obj.AddComponent<ParticleSystem>();
+        sparks.Looping = true;
+        sparks.Duration = 1f;
+        sparks.EmissionRate = CheckHud.IdleSparkRate;
+        sparks.MaxParticles = 200;
+        sparks.Shape = ParticleShape.Cone;
+        sparks.ShapeRadius = 1.2f;
+        sparks.ConeAngle = 15f;
+        sparks.StartLifetime = new FloatRange(0.8f, 1.4f);
+        sparks.StartSpeed = new FloatRange(1.5f, 3f);
+        sparks.StartSize = new FloatRange(0.14f, 0.26f);
+        sparks.StartColor = PColor.FromHex("#FFE066");
+        sparks.GravityModifier = 0.15f;
+        sparks.SimulationSpace = ParticleSimulationSpace.World;
+        sparks.UseColorOverLifetime = true;
+        sparks.ColorOverLifetimeStart = PColor.White;
+        sparks.ColorOverLifetimeEnd = new PColor(1f, 1f, 1f, 0f);
+        sparks.MaxParticleSize = 0.05f;
+        sparks.PlayOnAwake = true;
+        return sparks;
+    }
+
+    /// <summary>A dark rounded plate with a coin and the price, turned to face the camera.</summary>
+    private static Text AddTag(SceneObject root)
+    {
+        var obj = new SceneObject("Price Tag", root.Transform);
+        obj.Transform.LocalPosition = PadCentre + TagOffset;
+        obj.Transform.LocalRotation = MathUtil.FromEuler(CheckFollow.Pitch, 0f, 0f);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.WorldSpace;
+        canvas.WorldScale = 0.01f;
+        RectTransform.Of(obj).SizeDelta = new Vector2(220f, 96f);
+
+        var plate = Widget<Image>(obj, "Plate");
+        plate.RectTransform.Stretch();
+        plate.Sprite = CheckArt.TagPlate;
+        plate.Color = PanelColor;
+        var coin = Widget<Image>(obj, "Coin");
+        coin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(70f, 70f), new Vector2(14f, 0f));
+        coin.Sprite = CheckArt.Coin;
+        var amount = Widget<Text>(obj, "Amount");
+        amount.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(120f, 90f), new Vector2(94f, 0f));
+        amount.FontSize = 56f;
+        amount.Bold = true;
+        amount.Alignment = TextAlign.MiddleLeft;
+        amount.SetNumber(CheckHud.Price);
+        return amount;
+    }
+
+    /// <summary>The HUD: a panel at the top left with the pad's state, a nearness bar and a paid dial.</summary>
+    private static (Text state, Image nearness, Image paid) AddHud(SceneObject root)
+    {
+        var obj = new SceneObject("HUD", root.Transform);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.ReferenceResolution = HudReference;
+        canvas.SortOrder = 10;
+
+        var panel = Widget<Image>(obj, "Panel");
+        panel.RectTransform.Place(new Vector2(0f, 1f), PanelSize, new Vector2(PanelAt.X, -PanelAt.Y));
+        panel.Sprite = CheckArt.Panel;
+        panel.Color = PanelColor;
+        panel.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.95f;
+
+        var state = Widget<Text>(panel.SceneObject, "State");
+        state.RectTransform.Place(new Vector2(0f, 1f), new Vector2(330f, 80f), new Vector2(28f, -22f));
+        state.FontSize = 46f;
+        state.Bold = true;
+        state.Alignment = TextAlign.MiddleLeft;
+        state.Value = CheckHud.FreeText;
+
+        var bar = Widget<Image>(panel.SceneObject, "Bar");
+        bar.RectTransform.Place(new Vector2(0f, 1f), BarSize, new Vector2(BarAt.X, -BarAt.Y));
+        bar.Sprite = CheckArt.Bar;
+        bar.Color = new PColor(0f, 0f, 0f, 0.5f);
+        var fill = Widget<Image>(bar.SceneObject, "Fill");
+        fill.RectTransform.Stretch();
+        fill.Sprite = CheckArt.Bar;
+        fill.Color = BarFillColor;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+
+        var dial = Widget<Image>(panel.SceneObject, "Dial");
+        dial.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(130f, 130f), new Vector2(-28f, 0f));
+        dial.Sprite = CheckArt.Disc;
+        dial.Color = new PColor(0f, 0f, 0f, 0.5f);
+        var paid = Widget<Image>(dial.SceneObject, "Paid");
+        paid.RectTransform.Stretch();
+        paid.Sprite = CheckArt.Disc;
+        paid.Color = PColor.FromHex("#FFC93C");
+        paid.Type = ImageType.Filled;
+        paid.FillMethod = FillMethod.Radial360;
+        paid.FillAmount = 0f;
+        var coin = Widget<Image>(dial.SceneObject, "Coin");
+        coin.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), Vector2.Zero);
+        coin.Sprite = CheckArt.Coin;
+        return (state, fill, paid);
+    }
+
+    private static T Widget<T>(SceneObject parent, string name) where T : Widget, new()
+    {
+        var obj = new SceneObject(name, parent.Transform);
+        var widget = obj.AddComponent<T>();
+        widget.RaycastTarget = false;
+        return widget;
     }
 
     private static void AddWall(SceneObject root, string name, Vector3 groundCentre, Vector3 size, Material material)
@@ -273,4 +417,112 @@ internal sealed class CheckFollow : Behaviour
         var forward = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(Pitch, 0f, 0f));
         return focus - forward * Distance;
     }
+}
+
+/// <summary>
+/// Keeps the tag and the HUD in step with the pad: standing on it pays the price off and makes
+/// the sparks stream; the bar shows how near the body is.
+/// </summary>
+internal sealed class CheckHud : Behaviour
+{
+    public const int Price = 25;
+    public const float PayPerSecond = 10f;
+    public const float IdleSparkRate = 8f;
+    public const float BusySparkRate = 40f;
+
+    /// <summary>At this distance from the pad's centre and beyond, the nearness bar is empty.</summary>
+    public const float FarDistance = 8f;
+
+    public const string FreeText = "Pad: free";
+    public const string OnText = "Pad: paying";
+    public const string PaidText = "Pad: paid";
+
+    public static readonly PColor PuffColor = new(0.3f, 0.95f, 1f);
+
+    private float _owed = Price;
+    private bool _wasOn;
+
+    public CheckPad? Pad { get; set; }
+    public Transform? Body { get; set; }
+    public ParticleSystem? Sparks { get; set; }
+    public Text? TagAmount { get; set; }
+    public Text? State { get; set; }
+    public Image? Nearness { get; set; }
+    public Image? Paid { get; set; }
+
+    public int Owed => (int)MathF.Ceiling(_owed);
+
+    protected internal override void Update()
+    {
+        var on = Pad is { Occupied: true };
+        if (on) _owed = MathF.Max(0f, _owed - PayPerSecond * SceneObject.Engine!.Time.DeltaTime);
+
+        if (Sparks != null)
+        {
+            if (on && !_wasOn) Sparks.Emit(new EmitParams { StartColor = PuffColor }, 30);
+            Sparks.EmissionRate = on ? BusySparkRate : IdleSparkRate;
+        }
+
+        _wasOn = on;
+        TagAmount?.SetNumber(Owed);
+        if (State != null) State.Value = Owed == 0 ? PaidText : on ? OnText : FreeText;
+        if (Paid != null) Paid.FillAmount = 1f - _owed / Price;
+        if (Nearness != null && Body != null)
+        {
+            var d = Body.Position - CheckScene.PadCentre;
+            Nearness.FillAmount = 1f - new Vector2(d.X, d.Z).Length() / FarDistance;
+        }
+    }
+}
+
+/// <summary>
+/// The check scene's pictures, painted in code. Images stretch their picture, so each rounded
+/// plate is painted at the shape (a quarter of the size) it is shown at, keeping its corners round.
+/// </summary>
+internal static class CheckArt
+{
+    private const int Size = 48;
+
+    public static readonly Texture Panel = Rounded("CheckPanel", 130, 48, 12f);
+    public static readonly Texture TagPlate = Rounded("CheckTagPlate", 55, 24, 8f);
+    public static readonly Texture Bar = Rounded("CheckBar", 80, 11, 5.5f);
+
+    /// <summary>A white disc, for tinted dials.</summary>
+    public static readonly Texture Disc = Paint("CheckDisc", (x, y) =>
+        Cover(Size * 0.5f - Distance(x, y, Size * 0.5f, Size * 0.5f), PColor.White));
+
+    /// <summary>A gold coin with a darker rim and a light mark.</summary>
+    public static readonly Texture Coin = Paint("CheckCoin", (x, y) =>
+    {
+        var d = Distance(x, y, Size * 0.5f, Size * 0.5f);
+        var colour = d > Size * 0.38f ? PColor.FromHex("#D99A1E") : PColor.FromHex("#FFD23F");
+        if (MathF.Abs(x - Size * 0.5f) < 3f && MathF.Abs(y - Size * 0.5f) < 9f) colour = PColor.FromHex("#FFF3B0");
+        return Cover(Size * 0.5f - 1f - d, colour);
+    });
+
+    /// <summary>White with rounded corners of radius <paramref name="r"/> pixels, for tinted plates.</summary>
+    private static Texture Rounded(string name, int width, int height, float r) => Paint(name, (x, y) =>
+    {
+        var cx = Math.Clamp(x, r, width - r);
+        var cy = Math.Clamp(y, r, height - r);
+        return Cover(r - Distance(x, y, cx, cy), PColor.White);
+    }, width, height);
+
+    // Pixel centres are at +0.5; coverage of the shape's edge is smoothed over a pixel.
+    private static Texture Paint(string name, Func<float, float, PColor> shade, int width = Size, int height = Size)
+    {
+        var t = new Texture(name, width, height) { Filter = TextureFilter.Bilinear };
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++) t.Pixels[y * width + x] = shade(x + 0.5f, y + 0.5f);
+        }
+
+        t.Apply();
+        return t;
+    }
+
+    private static PColor Cover(float inside, PColor colour) =>
+        new(colour.R, colour.G, colour.B, colour.A * Math.Clamp(inside + 0.5f, 0f, 1f));
+
+    private static float Distance(float x, float y, float cx, float cy) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
 }

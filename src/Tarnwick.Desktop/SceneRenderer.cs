@@ -3,14 +3,14 @@ using Tarnwick.Platform;
 using R = Raylib_cs;
 using PColor = Tarnwick.Platform.Color;
 using PMesh = Tarnwick.Platform.Mesh;
-using PTexture = Tarnwick.Platform.Texture;
 
 namespace Tarnwick.Desktop;
 
 /// <summary>
 /// Draws the render world's renderers with raylib: each mesh and texture is uploaded once (and
-/// again when its version changes), solid surfaces first, then translucent ones far to near.
-/// One directional light and ambient, flat shaded. Nothing here allocates in a steady frame.
+/// again when its version changes), solid surfaces first, then translucent ones far to near, then
+/// the particles. One directional light and ambient, flat shaded. Nothing here allocates in a
+/// steady frame.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -22,24 +22,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly PlatformLog _log;
     private readonly Dictionary<PMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<PTexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> _pruneScratch = new();
-    private readonly TransparentComparer _comparer = new();
+    private readonly TextureCache _textures;
+    private readonly ParticleDrawer _particles;
+    private readonly List<PMesh> _pruneScratch = new();
+
+    // A cached delegate: sorting through an IComparer wraps it in a new delegate on every call.
+    private static readonly Comparison<TransparentItem> FarToNear = (x, y) => y.Depth.CompareTo(x.Depth);
     private R.Shader _shader;
     private R.Material _material;
     private R.Texture2D _white;
     private int _locLightDir, _locLightColor, _locAmbient, _locUnlit;
     private TransparentItem[] _transparent = new TransparentItem[64];
-    private byte[] _pixelScratch = Array.Empty<byte>();
     private long _frame;
     private bool _loaded;
 
-    public SceneRenderer(PlatformLog log) => _log = log;
+    public SceneRenderer(PlatformLog log, TextureCache textures)
+    {
+        _log = log;
+        _textures = textures;
+        _particles = new ParticleDrawer(textures);
+    }
 
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
     public int DrawnLastFrame { get; private set; }
 
     public int UploadedMeshCount => _meshes.Count;
+
+    /// <summary>Particles drawn in the last frame.</summary>
+    public int ParticlesLastFrame => _particles.DrawnLastFrame;
 
     public void Load()
     {
@@ -60,7 +70,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The 3D pass for <paramref name="camera"/> into the current target of the given size.</summary>
-    public void Draw(RenderWorld world, Platform.Camera camera, int width, int height)
+    public void Draw(RenderWorld world, Platform.Camera camera, int width, int height, ParticleWorld? particles = null)
     {
         if (!_loaded) return;
         _frame++;
@@ -102,7 +112,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (transparentCount > 0)
         {
-            Array.Sort(_transparent, 0, transparentCount, _comparer);
+            _transparent.AsSpan(0, transparentCount).Sort(FarToNear);
             R.Rlgl.DrawRenderBatchActive();
             R.Rlgl.DisableDepthMask();
             for (var i = 0; i < transparentCount; i++)
@@ -115,6 +125,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             R.Rlgl.EnableDepthMask();
         }
 
+        // Depth-tested against the solid scene, still inside the 3D projection.
+        if (particles != null) _particles.Draw(particles, camera);
         R.Raylib.EndMode3D();
         DrawnLastFrame = drawn;
         if (_frame % PruneEveryFrames == 0) Prune();
@@ -154,7 +166,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var texture = mr.EffectiveTexture;
         var (r, g, b, a) = mr.EffectiveColor.ToBytes();
         _material.Maps[(int)R.MaterialMapIndex.Albedo].Color = new R.Color(r, g, b, a);
-        _material.Maps[(int)R.MaterialMapIndex.Albedo].Texture = texture != null ? GetTexture(texture) : _white;
+        _material.Maps[(int)R.MaterialMapIndex.Albedo].Texture = texture != null ? _textures.Get(texture) : _white;
         var unlit = mr.SharedMaterial?.Unlit == true ? 1f : 0f;
         R.Raylib.SetShaderValue(_shader, _locUnlit, unlit, R.ShaderUniformDataType.Float);
 
@@ -255,53 +267,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private R.Texture2D GetTexture(PTexture texture)
-    {
-        if (_textures.TryGetValue(texture, out var gpu))
-        {
-            gpu.LastUsed = _frame;
-            if (gpu.Version == texture.Version) return gpu.Texture;
-            FillPixels(texture);
-            fixed (byte* p = _pixelScratch) R.Raylib.UpdateTexture(gpu.Texture, p);
-            ApplyFilter(gpu.Texture, texture.Filter);
-            gpu.Version = texture.Version;
-            return gpu.Texture;
-        }
-
-        FillPixels(texture);
-        R.Texture2D tex;
-        fixed (byte* p = _pixelScratch)
-        {
-            var image = new R.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 };
-            tex = R.Raylib.LoadTextureFromImage(image);
-        }
-
-        ApplyFilter(tex, texture.Filter);
-        R.Raylib.SetTextureWrap(tex, R.TextureWrap.Repeat);
-        _textures[texture] = new GpuTexture { Texture = tex, Version = texture.Version, LastUsed = _frame };
-        return tex;
-    }
-
-    private static void ApplyFilter(R.Texture2D tex, Platform.TextureFilter filter) =>
-        R.Raylib.SetTextureFilter(tex, filter == Platform.TextureFilter.Bilinear ? R.TextureFilter.Bilinear : R.TextureFilter.Point);
-
-    // Row 0 is the bottom in the model and the first row GL reads for v = 0, so no flip.
-    private void FillPixels(PTexture texture)
-    {
-        var n = texture.Width * texture.Height;
-        if (_pixelScratch.Length < n * 4) _pixelScratch = new byte[n * 4];
-        var px = texture.Pixels;
-        for (var i = 0; i < n; i++)
-        {
-            var (r, g, b, a) = px[i].ToBytes();
-            _pixelScratch[i * 4] = r;
-            _pixelScratch[i * 4 + 1] = g;
-            _pixelScratch[i * 4 + 2] = b;
-            _pixelScratch[i * 4 + 3] = a;
-        }
-    }
-
-    // Meshes and textures nobody drew for a while leave the GPU (a later draw uploads them again).
+    // Meshes nobody drew for a while leave the GPU (a later draw uploads them again); the texture
+    // cache prunes its own.
     private void Prune()
     {
         _pruneScratch.Clear();
@@ -310,24 +277,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (_frame - gpu.LastUsed > PruneEveryFrames) _pruneScratch.Add(mesh);
         }
 
-        foreach (var key in _pruneScratch)
+        foreach (var mesh in _pruneScratch)
         {
-            var mesh = (PMesh)key;
             R.Raylib.UnloadMesh(_meshes[mesh].Mesh);
             _meshes.Remove(mesh);
-        }
-
-        _pruneScratch.Clear();
-        foreach (var (texture, gpu) in _textures)
-        {
-            if (_frame - gpu.LastUsed > PruneEveryFrames) _pruneScratch.Add(texture);
-        }
-
-        foreach (var key in _pruneScratch)
-        {
-            var texture = (PTexture)key;
-            R.Raylib.UnloadTexture(_textures[texture].Texture);
-            _textures.Remove(texture);
         }
 
         _pruneScratch.Clear();
@@ -337,9 +290,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!_loaded) return;
         foreach (var gpu in _meshes.Values) R.Raylib.UnloadMesh(gpu.Mesh);
-        foreach (var gpu in _textures.Values) R.Raylib.UnloadTexture(gpu.Texture);
         _meshes.Clear();
-        _textures.Clear();
         // Its texture is raylib's own white one, which UnloadMaterial leaves alone; the shader and maps go.
         _material.Maps[(int)R.MaterialMapIndex.Albedo].Texture = _white;
         R.Raylib.UnloadMaterial(_material);
@@ -353,19 +304,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public long LastUsed;
     }
 
-    private sealed class GpuTexture
-    {
-        public R.Texture2D Texture;
-        public int Version;
-        public long LastUsed;
-    }
-
     private readonly record struct TransparentItem(MeshRenderer Renderer, float Depth);
-
-    private sealed class TransparentComparer : IComparer<TransparentItem>
-    {
-        public int Compare(TransparentItem x, TransparentItem y) => y.Depth.CompareTo(x.Depth);
-    }
 }
 
 /// <summary>

@@ -7,12 +7,13 @@ namespace Tarnwick.Desktop;
 
 /// <summary>
 /// Text on the 2D overlay with a system TrueType font when one is found, else raylib's built-in
-/// font. Strings are encoded on the stack, so drawing allocates nothing.
+/// font; its bold face too when it sits beside it. Strings are encoded on the stack, so drawing
+/// allocates nothing.
 /// </summary>
 internal sealed unsafe class TextDrawer : IDisposable
 {
     /// <summary>Glyphs are rasterised at this size; smaller and larger text is scaled from it.</summary>
-    public const int BaseSize = 48;
+    public const int BaseSize = 64;
 
     private static readonly string[] Candidates =
     {
@@ -28,9 +29,21 @@ internal sealed unsafe class TextDrawer : IDisposable
     };
 
     private R.Font _font;
+    private R.Font _bold;
     private bool _own;
+    private bool _ownBold;
 
     public string? FontPath { get; private set; }
+
+    public string? BoldFontPath { get; private set; }
+
+    /// <summary>The regular face (raylib's built-in one when no font file was found).</summary>
+    public R.Font Regular => _font;
+
+    /// <summary>The bold face, or the regular one when there is none (see <see cref="HasBold"/>).</summary>
+    public R.Font Bold => _ownBold ? _bold : _font;
+
+    public bool HasBold => _ownBold;
 
     public void Load(PlatformLog log)
     {
@@ -42,13 +55,19 @@ internal sealed unsafe class TextDrawer : IDisposable
             var n = 0;
             for (var c = 0x20; c <= 0x17F; c++) codepoints[n++] = c;
             foreach (var c in "–—‘’“”…€") codepoints[n++] = c;
-            var font = R.Raylib.LoadFontEx(path, BaseSize, codepoints, n);
-            if (font.Texture.Id != 0 && font.GlyphCount > 0 && font.Texture.Id != R.Raylib.GetFontDefault().Texture.Id)
+            if (TryLoad(path, codepoints, n, out var font))
             {
-                R.Raylib.SetTextureFilter(font.Texture, R.TextureFilter.Bilinear);
                 _font = font;
                 _own = true;
                 FontPath = path;
+                var boldPath = BoldSibling(path);
+                if (boldPath != null && TryLoad(boldPath, codepoints, n, out var bold))
+                {
+                    _bold = bold;
+                    _ownBold = true;
+                    BoldFontPath = boldPath;
+                }
+
                 return;
             }
 
@@ -85,6 +104,29 @@ internal sealed unsafe class TextDrawer : IDisposable
         Draw(text, topLeft, size, color);
     }
 
+    private static bool TryLoad(string path, int[] codepoints, int count, out R.Font font)
+    {
+        font = R.Raylib.LoadFontEx(path, BaseSize, codepoints, count);
+        if (font.Texture.Id != 0 && font.GlyphCount > 0 && font.Texture.Id != R.Raylib.GetFontDefault().Texture.Id)
+        {
+            R.Raylib.SetTextureFilter(font.Texture, R.TextureFilter.Bilinear);
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>"DejaVuSans.ttf" → "DejaVuSans-Bold.ttf", "X-Regular.ttf" → "X-Bold.ttf", when that file exists.</summary>
+    internal static string? BoldSibling(string path)
+    {
+        var dir = Path.GetDirectoryName(path) ?? "";
+        var name = Path.GetFileNameWithoutExtension(path);
+        var ext = Path.GetExtension(path);
+        if (name.EndsWith("-Regular", StringComparison.OrdinalIgnoreCase)) name = name[..^"-Regular".Length];
+        var bold = Path.Combine(dir, name + "-Bold" + ext);
+        return File.Exists(bold) ? bold : null;
+    }
+
     private static string? FindFont()
     {
         foreach (var path in Candidates)
@@ -114,7 +156,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         return null;
     }
 
-    private static float Spacing(float size) => size / 24f;
+    internal static float Spacing(float size) => size / 24f;
 
     // Zero-terminated UTF-8; overly long text is cut rather than allocated for.
     private static int Encode(string text, Span<byte> buf)
@@ -128,6 +170,8 @@ internal sealed unsafe class TextDrawer : IDisposable
     public void Dispose()
     {
         if (_own) R.Raylib.UnloadFont(_font);
+        if (_ownBold) R.Raylib.UnloadFont(_bold);
         _own = false;
+        _ownBold = false;
     }
 }

@@ -1,0 +1,257 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>Receives the widgets of one canvas in draw order, with the alpha they are drawn at.</summary>
+internal interface IWidgetVisitor
+{
+    void Visit(Widget widget, float alpha);
+}
+
+/// <summary>A world canvas queued for drawing, with its depth in front of the camera.</summary>
+internal struct WorldCanvasItem
+{
+    public Canvas Canvas;
+    public float Depth;
+    public int Order;
+}
+
+/// <summary>
+/// Where a widget's rectangle lands in the draw target: maps fractions of the rectangle (u across
+/// from the left, v up from the bottom) to target pixels (origin top-left, y down, as raylib draws).
+/// Screen canvases give the corners in target pixels already; world canvases keep them in the
+/// world and project each point through the camera, so sub-rectangles (fills, pictures that keep
+/// their aspect) land exactly where they belong on a tilted tag.
+/// </summary>
+internal readonly struct WidgetFrame
+{
+    private readonly Vector3 _bottomLeft, _topLeft, _bottomRight;
+    private readonly Platform.Camera? _camera;
+    private readonly int _height;
+
+    private WidgetFrame(Vector3 bottomLeft, Vector3 topLeft, Vector3 bottomRight, Platform.Camera? camera, int height, Vector2 size)
+    {
+        _bottomLeft = bottomLeft;
+        _topLeft = topLeft;
+        _bottomRight = bottomRight;
+        _camera = camera;
+        _height = height;
+        Size = size;
+    }
+
+    /// <summary>The rectangle's size: pixels for screen canvases, canvas units for world ones (for aspect).</summary>
+    public Vector2 Size { get; }
+
+    /// <summary>A screen-canvas rectangle (pixels from the bottom-left) in a target <paramref name="height"/> pixels tall.</summary>
+    public static WidgetFrame Screen(Rect screenRect, int height) => new(
+        new Vector3(screenRect.XMin, height - screenRect.YMin, 0f),
+        new Vector3(screenRect.XMin, height - screenRect.YMax, 0f),
+        new Vector3(screenRect.XMax, height - screenRect.YMin, 0f),
+        null, height, screenRect.Size);
+
+    /// <summary>A world-canvas rectangle from <see cref="RectTransform.GetWorldCorners"/> (bottom-left, top-left, top-right, bottom-right).</summary>
+    public static WidgetFrame World(ReadOnlySpan<Vector3> corners, Platform.Camera camera, int height, Vector2 canvasSize) =>
+        new(corners[0], corners[1], corners[3], camera, height, canvasSize);
+
+    /// <summary>False when the point lies behind the camera's near plane.</summary>
+    public bool TryPoint(float u, float v, out Vector2 pixel)
+    {
+        var p = _bottomLeft + (_bottomRight - _bottomLeft) * u + (_topLeft - _bottomLeft) * v;
+        if (_camera == null)
+        {
+            pixel = new Vector2(p.X, p.Y);
+            return true;
+        }
+
+        var s = _camera.WorldToScreenPoint(p);
+        pixel = new Vector2(s.X, _height - s.Y);
+        return s.Z > _camera.NearClip;
+    }
+
+    /// <summary>
+    /// The rectangle's top-left, its edge to the right and its edge downwards, in target pixels.
+    /// False when a corner is behind the camera or the rectangle is seen from behind (a world
+    /// canvas turned away shows its blank back).
+    /// </summary>
+    public bool TryAxes(out Vector2 topLeft, out Vector2 across, out Vector2 down)
+    {
+        across = down = default;
+        if (!TryPoint(0f, 1f, out topLeft) || !TryPoint(1f, 1f, out var topRight) || !TryPoint(0f, 0f, out var bottomLeft)) return false;
+        across = topRight - topLeft;
+        down = bottomLeft - topLeft;
+        // x right and y down: a rectangle facing the viewer turns clockwise from across to down.
+        return across.X * down.Y - across.Y * down.X > 0f;
+    }
+}
+
+/// <summary>The drawing math of canvases, kept apart from raylib so it can be checked without a window.</summary>
+internal static class UiGeometry
+{
+    /// <summary>
+    /// The widgets under <paramref name="canvas"/> in draw order: depth first, parents before their
+    /// children, earlier siblings first. Inactive objects and disabled widgets are skipped with
+    /// their branch; canvas groups (above the canvas too) multiply into the alpha, and a branch at
+    /// alpha 0 is skipped whole.
+    /// </summary>
+    public static void Walk<T>(Canvas canvas, ref T visitor) where T : struct, IWidgetVisitor
+    {
+        var obj = canvas.SceneObject;
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        var parent = canvas.Transform.Parent;
+        var alpha = parent == null ? 1f : CanvasGroup.AlphaOf(parent.SceneObject);
+        Visit(canvas.Transform, alpha, ref visitor);
+    }
+
+    private static void Visit<T>(Transform t, float alpha, ref T visitor) where T : struct, IWidgetVisitor
+    {
+        var obj = t.SceneObject;
+        if (obj.IsDestroyed || !obj.ActiveSelf) return;
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is CanvasGroup { Enabled: true, IsDestroyed: false } g) alpha *= g.Alpha;
+        }
+
+        if (!(alpha > 0f)) return;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Widget { Enabled: true, IsDestroyed: false } w) visitor.Visit(w, alpha * w.Color.A);
+        }
+
+        for (var i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), alpha, ref visitor);
+    }
+
+    /// <summary>A root screen canvas that is on: the ones the HUD pass draws, in the UI system's order.</summary>
+    public static bool IsDrawnScreenCanvas(Canvas c) =>
+        c.RenderMode == RenderMode.ScreenSpace && c.IsActiveAndEnabled && c.IsRoot;
+
+    /// <summary>
+    /// The root world canvases that are on and in front of <paramref name="camera"/>, far to near
+    /// (so nearer tags cover farther ones); equal depths keep the UI system's order. Returns the count.
+    /// </summary>
+    public static int GatherWorldCanvases(IReadOnlyList<Canvas> canvases, Platform.Camera camera, ref WorldCanvasItem[] items)
+    {
+        var n = 0;
+        var near = camera.NearClip;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.RenderMode != RenderMode.WorldSpace || !c.IsActiveAndEnabled || !c.IsRoot) continue;
+            var depth = camera.WorldToScreenPoint(c.Transform.Position).Z;
+            if (!(depth > near)) continue;
+            if (n == items.Length) Array.Resize(ref items, items.Length * 2);
+            items[n++] = new WorldCanvasItem { Canvas = c, Depth = depth, Order = i };
+        }
+
+        // Insertion sort: a handful of tags, mostly in last frame's order already.
+        for (var i = 1; i < n; i++)
+        {
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && DrawsAfter(items[j], item))
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+
+            items[j + 1] = item;
+        }
+
+        return n;
+    }
+
+    private static bool DrawsAfter(in WorldCanvasItem a, in WorldCanvasItem b) =>
+        a.Depth < b.Depth || (a.Depth == b.Depth && a.Order > b.Order);
+
+    /// <summary>
+    /// Where an image draws: <paramref name="area"/> is the part of its rectangle covered (fractions,
+    /// v up) and <paramref name="uv"/> the part of the picture shown there. A picture that keeps
+    /// its aspect is fitted and centred first; a linear fill then cuts from the left or the bottom
+    /// and shows the matching part of the picture rather than squeezing it. Radial fills return the
+    /// whole picture area; <see cref="RadialFan"/> cuts the sector. False when nothing shows.
+    /// </summary>
+    public static bool ImageParts(Image image, Vector2 size, out Rect area, out Rect uv)
+    {
+        area = uv = default;
+        if (!(size.X > 0f) || !(size.Y > 0f)) return false;
+        var picture = image.PictureRect(new Rect(Vector2.Zero, size));
+        var filled = image.FilledPart(picture);
+        if (!(filled.Width > 0f) || !(filled.Height > 0f) || !(picture.Width > 0f) || !(picture.Height > 0f)) return false;
+        area = new Rect(filled.X / size.X, filled.Y / size.Y, filled.Width / size.X, filled.Height / size.Y);
+        uv = new Rect((filled.X - picture.X) / picture.Width, (filled.Y - picture.Y) / picture.Height,
+            filled.Width / picture.Width, filled.Height / picture.Height);
+        return true;
+    }
+
+    /// <summary>Room <see cref="RadialFan"/> needs: the centre, the top, four corners and the end.</summary>
+    public const int RadialFanMax = 7;
+
+    /// <summary>
+    /// The outline of a radial fill over the unit square (v up) as a triangle fan: the centre first,
+    /// then the boundary clockwise from the top middle to the angle <paramref name="amount"/> × 360°.
+    /// Angles are taken in the square, so a half fill is exactly the right half. Returns the number
+    /// of points (0 when empty).
+    /// </summary>
+    public static int RadialFan(float amount, Span<Vector2> points)
+    {
+        if (points.Length < RadialFanMax) throw new ArgumentException($"A radial fan needs room for {RadialFanMax} points.", nameof(points));
+        if (!(amount > 0f)) return 0;
+        amount = MathF.Min(amount, 1f);
+        var n = 0;
+        var centre = new Vector2(0.5f, 0.5f);
+        points[n++] = centre;
+        points[n++] = new Vector2(0.5f, 1f);
+        // Corners clockwise from the top: top-right, bottom-right, bottom-left, top-left.
+        for (var k = 0; k < 4; k++)
+        {
+            if ((k * 2 + 1) / 8f >= amount) break;
+            points[n++] = k switch
+            {
+                0 => new Vector2(1f, 1f),
+                1 => new Vector2(1f, 0f),
+                2 => new Vector2(0f, 0f),
+                _ => new Vector2(0f, 1f),
+            };
+        }
+
+        var angle = amount * MathF.Tau;
+        var d = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+        var reach = 0.5f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+        points[n++] = centre + d * reach;
+        return n;
+    }
+
+    /// <summary>
+    /// The top-left of one line of text, in pixels from the top-left of its box (y down). Lines
+    /// are <see cref="FontMetrics.LineSpacing"/> × <paramref name="size"/> apart with the letters
+    /// centred in that height; the block of lines and each line align as <paramref name="align"/> says.
+    /// </summary>
+    public static Vector2 LineOffset(Vector2 box, TextAlign align, float lineWidth, int line, int lines, float size)
+    {
+        var lineHeight = size * FontMetrics.LineSpacing;
+        var block = lines * lineHeight;
+        var column = (int)align % 3;
+        var row = (int)align / 3;
+        var x = column switch
+        {
+            0 => 0f,
+            1 => (box.X - lineWidth) * 0.5f,
+            _ => box.X - lineWidth,
+        };
+        var y = row switch
+        {
+            0 => 0f,
+            1 => (box.Y - block) * 0.5f,
+            _ => box.Y - block,
+        };
+        return new Vector2(x, y + line * lineHeight + (lineHeight - size) * 0.5f);
+    }
+
+    /// <summary>A colour that stands out behind text of <paramref name="text"/>'s colour: dark behind light text, light behind dark.</summary>
+    public static Platform.Color ShadowFor(Platform.Color text, float alpha)
+    {
+        var luminance = 0.299f * text.R + 0.587f * text.G + 0.114f * text.B;
+        return luminance > 0.5f ? new Platform.Color(0f, 0f, 0f, 0.55f * alpha) : new Platform.Color(1f, 1f, 1f, 0.35f * alpha);
+    }
+}

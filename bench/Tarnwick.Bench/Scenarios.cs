@@ -19,6 +19,7 @@ public static class Scenarios
     public static readonly IScenario[] All =
     [
         new PhysicsCrowdScenario(),
+        new LevelAutoplayScenario(),
     ];
 
     public static IScenario? Find(string name)

@@ -17,8 +17,10 @@ internal sealed class DesktopHost : IDisposable
 
     private readonly DesktopOptions _options;
     private readonly PlatformLog _log;
+    private readonly TextureCache _textures = new();
     private readonly SceneRenderer _scene;
     private readonly TextDrawer _text = new();
+    private readonly CanvasDrawer _canvases;
     private R.RenderTexture2D _target;
     private Playfield _playfield;
     private bool _windowOpen;
@@ -29,7 +31,8 @@ internal sealed class DesktopHost : IDisposable
     {
         _options = options;
         _log = log;
-        _scene = new SceneRenderer(log);
+        _scene = new SceneRenderer(log, _textures);
+        _canvases = new CanvasDrawer(_text, _textures);
     }
 
     /// <summary>A caption drawn at the top of the playfield (the check scene's instructions), or null.</summary>
@@ -61,7 +64,8 @@ internal sealed class DesktopHost : IDisposable
             {
                 Clock = clock,
                 Store = store,
-                Input = input,
+                // With --autoplay the game plays itself through synthesised pointer input instead.
+                Input = options.Autoplay ? new AutoplayInput() : input,
                 Seed = options.Seed,
                 Dev = options.Dev,
                 DataDirectory = dataDir,
@@ -133,7 +137,7 @@ internal sealed class DesktopHost : IDisposable
         R.Raylib.SetExitKey(R.KeyboardKey.Null);
         _scene.Load();
         _text.Load(_log);
-        if (_options.Dev) _log.Info($"Window {R.Raylib.GetScreenWidth()}x{R.Raylib.GetScreenHeight()}, font {_text.FontPath ?? "built-in"}.");
+        if (_options.Dev) _log.Info($"Window {R.Raylib.GetScreenWidth()}x{R.Raylib.GetScreenHeight()}, font {_text.FontPath ?? "built-in"}, bold {_text.BoldFontPath ?? "drawn twice"}.");
         _playfield = Playfield.Fit(R.Raylib.GetScreenWidth(), R.Raylib.GetScreenHeight());
         return true;
     }
@@ -162,12 +166,13 @@ internal sealed class DesktopHost : IDisposable
 
         R.Raylib.BeginTextureMode(_target);
         R.Raylib.ClearBackground(ToRaylib(camera?.BackgroundColor ?? new Platform.Color(0.08f, 0.09f, 0.11f)));
-        if (camera != null) _scene.Draw(world, camera, w, h);
+        if (camera != null) _scene.Draw(world, camera, w, h, engine.Particles);
 
-        // UI goes here once the widget model is drawn: world-space canvases (price tags, signs,
-        // health bars) at their camera-projected positions first, then screen-space canvases.
+        // World canvases (price tags, signs, health bars) at their projected places, then the HUD.
+        _canvases.Draw(engine.Ui, camera, h);
         DrawOverlay(camera == null);
         R.Raylib.EndTextureMode();
+        _textures.EndFrame();
 
         R.Raylib.BeginDrawing();
         R.Raylib.ClearBackground(BarColor);
@@ -258,6 +263,7 @@ internal sealed class DesktopHost : IDisposable
     {
         if (!_windowOpen) return;
         _scene.Dispose();
+        _textures.Dispose();
         _text.Dispose();
         if (_target.Id != 0) R.Raylib.UnloadRenderTexture(_target);
         AudioDevice.Close();

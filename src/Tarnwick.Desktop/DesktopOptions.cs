@@ -22,6 +22,10 @@ public sealed class DesktopOptions
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public bool Autoplay { get; private set; }
+
+    /// <summary>Show the engine check scene instead of the game.</summary>
+    public bool CheckScene { get; private set; }
+
     public bool Help { get; private set; }
 
     public const string Usage =
@@ -36,6 +40,7 @@ public sealed class DesktopOptions
           --width W            window width in pixels (default 540)
           --height H           window height in pixels (default 960)
           --autoplay           let the game play itself
+          --check-scene        show the engine check scene instead of the game
           --help               show this help
         """;
 
@@ -67,6 +72,9 @@ public sealed class DesktopOptions
                 case "--autoplay":
                     o.Autoplay = true;
                     break;
+                case "--check-scene":
+                    o.CheckScene = true;
+                    break;
                 case "--frames":
                     if (!Int(arg, ref i, inline, 1, int.MaxValue, out var frames, out error)) return null;
                     o.Frames = frames;
@@ -96,7 +104,7 @@ public sealed class DesktopOptions
                     return null;
             }
 
-            if (inline != null && arg is "--help" or "-h" or "--dev" or "--autoplay")
+            if (inline != null && arg is "--help" or "-h" or "--dev" or "--autoplay" or "--check-scene")
             {
                 error = $"option '{arg}' takes no value";
                 return null;

@@ -10,6 +10,12 @@ public static class Program
     /// </summary>
     public static Func<Engine, bool>? GameBootstrap { get; set; }
 
+    private static bool BootGame(Engine engine)
+    {
+        TarnwickGame.Boot(engine);
+        return true;
+    }
+
     public static int Main(string[] args)
     {
         var options = DesktopOptions.Parse(args, out var error);
@@ -26,6 +32,8 @@ public static class Program
             return 0;
         }
 
-        return DesktopHost.Run(options, GameBootstrap);
+        // The game unless the check scene is asked for.
+        var bootstrap = options.CheckScene ? null : GameBootstrap ?? BootGame;
+        return DesktopHost.Run(options, bootstrap);
     }
 }

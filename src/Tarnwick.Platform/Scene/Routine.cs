@@ -121,8 +121,12 @@ public sealed class RoutineRunner
 
     public int Count => _routines.Count;
 
+    /// <summary>Routines started since the engine began; the bench tells quiet frames by it.</summary>
+    public long StartedCount { get; private set; }
+
     internal void Start(Routine r)
     {
+        StartedCount++;
         // A routine runs to its first yield inside StartRoutine.
         r.StartFrame = _time.FrameCount;
         var alive = true;

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>
+/// Everything the recipes share within one game: the resource kinds as loaded, the starting
+/// balances, and the templates (sounds, swarms, price tags) that lands, the hero and the HUD
+/// point at. Made once when the game boots; templates live as long as the process's pools.
+/// </summary>
+public sealed class ContentKit
+{
+    public const string RESOURCES_FOLDER = "ResourcesData";
+
+    private ContentKit(IReadOnlyList<ResourceType> kinds, ResourceType gold, ResourceType meat, ResourceType crystal, ResourceType land,
+        BalanceProvider starting, SoundKit sounds)
+    {
+        Kinds = kinds;
+        Gold = gold;
+        Meat = meat;
+        Crystal = crystal;
+        Land = land;
+        Starting = starting;
+        Sounds = sounds;
+        Payments = ParticleRecipes.PerResource(kinds, "Payment", 3, 0.28f, sounds.Payment);
+        Drops = ParticleRecipes.PerResource(kinds, "Drop", 5, 0.3f, sounds.Coin);
+        ExperienceSwarm = ParticleRecipes.Swarm("Experience", Color.FromHex("#b98cff"), 5, 0.26f, sounds.Experience);
+        Tags = PriceTagRecipes.Build(kinds, land);
+    }
+
+    /// <summary>Every resource kind, in the asset folder's order.</summary>
+    public IReadOnlyList<ResourceType> Kinds { get; }
+
+    public ResourceType Gold { get; }
+    public ResourceType Meat { get; }
+    public ResourceType Crystal { get; }
+
+    /// <summary>The kind that counts the lands opened in the level.</summary>
+    public ResourceType Land { get; }
+
+    public BalanceProvider Starting { get; }
+    public SoundKit Sounds { get; }
+
+    /// <summary>Swarms flying from a counter to a price tag as it is paid.</summary>
+    public ResourceParticleProvider Payments { get; }
+
+    /// <summary>Swarms flying from the world to a counter.</summary>
+    public ResourceParticleProvider Drops { get; }
+
+    public Particle ExperienceSwarm { get; }
+    public PriceTagKit Tags { get; }
+
+    /// <summary>The grow-in of one piece of an opened land.</summary>
+    public DurationCurve PopIn { get; } = new(0.28f, new AnimationCurve(new Keyframe(0f, 0f, 0f, 4f), new Keyframe(0.7f, 1.12f), new Keyframe(1f, 1f)));
+
+    public Vector3FromTo PopScale { get; } = new(Vector3.Zero, Vector3.One);
+
+    /// <summary>
+    /// Loads the kinds and the starting balances. A kind the content needs but the folder lacks is
+    /// made in memory with a warning, so the scene still builds (without a balance for that kind).
+    /// </summary>
+    public static ContentKit Load(Engine engine)
+    {
+        var log = engine.Log;
+        var loaded = new List<ResourceType>();
+        try
+        {
+            loaded.AddRange(engine.Assets.LoadAll<ResourceType>(RESOURCES_FOLDER));
+        }
+        catch (AssetException ex)
+        {
+            log.Warning(ex.Message + " The built-in resource kinds are used.");
+        }
+
+        var kinds = new List<ResourceType>(loaded);
+        var gold = Require(kinds, ContentNames.GOLD, log);
+        var meat = Require(kinds, ContentNames.MEAT, log);
+        var crystal = Require(kinds, ContentNames.CRYSTAL, log);
+        var land = Require(kinds, ContentNames.LAND, log);
+        var starting = StartingBalances.Load(engine.Assets, kinds, log);
+        return new ContentKit(kinds, gold, meat, crystal, land, starting, SoundKit.Build());
+    }
+
+    /// <summary>
+    /// Makes the clones of the often-used templates while the game loads (sounds up to their
+    /// voices, a few of each swarm), so play does not build them on the way. The swarms are also
+    /// sent on one silent flight each by a <see cref="PoolWarmer"/>, which sizes their buffers.
+    /// </summary>
+    public void Prewarm()
+    {
+        // All taken at once and only then given back: play may have them all out together, and
+        // the engine's lists of live behaviours should already be that long.
+        var taken = new List<Poolable>();
+        var sounds = new[] { Sounds.Unlock, Sounds.Payment, Sounds.Coin, Sounds.LevelUp, Sounds.LevelEnd, Sounds.Hit, Sounds.Experience };
+        foreach (var sound in sounds) Take(sound, SoundKit.VOICES, taken);
+
+        // Enough price tags for the largest map, all shown at once, so neither the pools nor the
+        // widget registry grow in play.
+        foreach (var group in Tags.Provider.Groups) Take(group.Value, ReferenceEquals(group.Key, Gold) ? LevelRules.MaxColumns * 3 : 6, taken);
+        Take(Tags.Level, 6, taken);
+        foreach (var clone in taken) clone.Return(false, true);
+
+        var swarms = new List<(Particle, int)>();
+        foreach (var kind in Kinds)
+        {
+            if (Payments.Get(kind) is { } payment) swarms.Add((payment, 10));
+            if (Drops.Get(kind) is { } drop) swarms.Add((drop, 4));
+        }
+
+        swarms.Add((ExperienceSwarm, 10));
+        var warmer = new SceneObject("Pool Warmer").AddComponent<PoolWarmer>();
+        warmer._swarms = swarms.ToArray();
+    }
+
+    // Taken active, so each clone wakes and enables once here.
+    private static void Take(Poolable? template, int count, List<Poolable> into)
+    {
+        if (template == null) return;
+        for (var i = 0; i < count; i++)
+        {
+            var clone = template.Get<Poolable>(true);
+            if (clone != null) into.Add(clone);
+        }
+    }
+
+    /// <summary>The names a level file may price in.</summary>
+    public LevelRules Rules()
+    {
+        var names = new string[Kinds.Count];
+        for (var i = 0; i < names.Length; i++) names[i] = Kinds[i].Name;
+        return new LevelRules(names, Land.Name, ThemeTextures.Names);
+    }
+
+    public ResourceType? Find(string? name) => StartingBalances.Find(Kinds, name);
+
+    private static ResourceType Require(List<ResourceType> kinds, string name, PlatformLog log)
+    {
+        var found = StartingBalances.Find(kinds, name);
+        if (found != null) return found;
+        log.Warning($"The resource kind \"{name}\" is missing from assets/{RESOURCES_FOLDER}; it has no balance and its prices cannot be paid.");
+        var made = new ResourceType(name);
+        kinds.Add(made);
+        return made;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>
+/// The game scene: every service, the camera and its light, the hero, the HUD, the music, and the
+/// level cycle that builds the maps. Built into a fresh scene by <see cref="TarnwickGame.Boot"/>.
+/// </summary>
+public static class GameScene
+{
+    public const string NAME = "Game";
+
+    // Where the camera rides: above and behind the hero. It looks down a little less steeply than
+    // the line to the hero, so the hero stands in the lower third and the lands ahead show.
+    public const float CAMERA_VERTICAL = 19f;
+    public const float CAMERA_FORWARD = 13f;
+    public const float CAMERA_PITCH = 47f;
+    public const float CAMERA_FIELD_OF_VIEW = 50f;
+
+    public static void Build(SceneObject root, ContentKit kit, IReadOnlyList<MapLevel> levels)
+    {
+        var physics = Engine.Current.Physics;
+        for (var layer = 0; layer < 32; layer++) physics.SetLayerCollision(ContentNames.LAND_LAYER, layer, false);
+
+        // Weapons register with this when they are made, so it comes first.
+        new SceneObject("Weapon Costs", root.Transform).AddComponent<WeaponCosts>();
+
+        var services = new SceneObject("Services", root.Transform);
+        services.AddComponent<SaveManager>();
+        var resources = services.AddComponent<Resources>();
+        resources._starting = kit.Starting;
+        resources._land = kit.Land;
+        resources._folder = ContentKit.RESOURCES_FOLDER;
+        services.AddComponent<AcquirableFactory>()._type = kit.Land;
+        var levelManager = services.AddComponent<LevelManager>();
+        levelManager._levels = ToArray(levels);
+        services.AddComponent<WindowsManager>();
+        services.AddComponent<GTMIntegration>();
+
+        Light(root);
+        var camera = CameraRig(root);
+
+        var hud = HudRecipe.Build(root, kit);
+        var specific = hud.Column.SceneObject.AddComponent<UI_SpecificResourceProvider>();
+        specific._resources = hud.Column;
+
+        var hero = new SceneObject(HeroRecipe.NAME, root.Transform);
+        HeroRecipe.Build(hero, kit, hud.LevelUp, out var followable);
+        camera._followable = followable;
+
+        var queue = new SceneObject("Land Unlocked Queue", root.Transform);
+        var presenter = queue.AddComponent<LandUnlockedQueue>();
+        presenter._wait = queue.AddComponent<WaitTime>();
+        presenter._waitBeforeBegin = 1.2f;
+        presenter._waitAfterUnlock = 1f;
+
+        var music = new SceneObject("Music", root.Transform) { Tag = ContentNames.MUSIC_SOURCE_TAG };
+        var player = music.AddComponent<Music>();
+        player._template = kit.Sounds.Music;
+        player._playOnAwake = true;
+
+        // Last, so that when the cycle builds the first level every other piece is in place.
+        var cycle = new SceneObject("Level Cycle", root.Transform);
+        var manager = cycle.AddComponent<InGameStateManager>();
+        manager._wait = cycle.AddComponent<WaitTime>();
+        manager._land = kit.Land;
+        manager._audio = kit.Sounds.LevelEnd;
+    }
+
+    private static void Light(SceneObject root)
+    {
+        var sun = new SceneObject("Sun", root.Transform);
+        sun.Transform.LocalEulerAngles = new Vector3(52f, -35f, 0f);
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Color = Color.FromHex("#fff4e0");
+        light.Intensity = 1.05f;
+        light.Ambient = new Color(0.58f, 0.6f, 0.68f);
+    }
+
+    private static DefaultCamera CameraRig(SceneObject root)
+    {
+        var rig = new SceneObject("Main Camera", root.Transform) { Tag = RenderWorld.MainCameraTag };
+        rig.Transform.LocalEulerAngles = new Vector3(CAMERA_PITCH, 0f, 0f);
+        var camera = rig.AddComponent<Camera>();
+        camera.FieldOfView = CAMERA_FIELD_OF_VIEW;
+        camera.NearClip = 0.5f;
+        camera.FarClip = 250f;
+        camera.BackgroundColor = ThemeTextures.Styles[0].Backdrop;
+        var follow = rig.AddComponent<DefaultCamera>();
+        follow._camera = camera;
+        follow._direction = new Vector3(0f, 0f, -1f);
+        follow._vertical = CAMERA_VERTICAL;
+        follow._forward = CAMERA_FORWARD;
+        follow._unlockVertical = CAMERA_VERTICAL + 3f;
+        follow._unlockForward = CAMERA_FORWARD + 2f;
+        // Fast enough that a presented land is reached in about a second.
+        follow._smoothFollow = 14f;
+        follow._playerSmoothFollow = 20f;
+        return follow;
+    }
+
+    private static Level?[] ToArray(IReadOnlyList<MapLevel> levels)
+    {
+        var array = new Level?[levels.Count];
+        for (var i = 0; i < array.Length; i++) array[i] = levels[i];
+        return array;
+    }
+}

@@ -1,0 +1,296 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>What the scene recipe wires from the HUD to the other services.</summary>
+public sealed class HudParts
+{
+    public HudParts(UI_Resources column, UI_LevelUp levelUp, UI_Fader fader, UI_Joystick joystick, UI_ExperienceTarget experience)
+    {
+        Column = column;
+        LevelUp = levelUp;
+        Fader = fader;
+        Joystick = joystick;
+        Experience = experience;
+    }
+
+    public UI_Resources Column { get; }
+    public UI_LevelUp LevelUp { get; }
+    public UI_Fader Fader { get; }
+    public UI_Joystick Joystick { get; }
+    public UI_ExperienceTarget Experience { get; }
+}
+
+/// <summary>
+/// The playing screen, laid out for a portrait phone (1080×1920 canvas units): the resource
+/// counters down the top left, the level star and experience gauge top right, the level-up
+/// banner, the floating joystick, a first-touch hint, and the fader over everything. Nothing on
+/// it catches the pointer, so a press anywhere steers the hero.
+/// </summary>
+public static class HudRecipe
+{
+    public static readonly Vector2 Reference = new(1080f, 1920f);
+
+    private static readonly Color Ink = Color.FromHex("#2a2233");
+    private static readonly Color Panel = new(0.1f, 0.12f, 0.2f, 0.55f);
+    private static readonly Color Gold = Color.FromHex("#ffd23f");
+
+    public static HudParts Build(SceneObject parent, ContentKit kit)
+    {
+        var hud = new SceneObject("HUD", parent.Transform);
+        var canvas = hud.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpace;
+        canvas.ReferenceResolution = Reference;
+        canvas.SortOrder = 10;
+        RectTransform.Of(hud);
+
+        var column = Column(hud, kit);
+        var experience = Progress(hud);
+        var levelUp = Banner(hud);
+        var joystick = Joystick(hud, canvas);
+        Hint(hud);
+
+        var cover = new SceneObject("Fader", parent.Transform);
+        var coverCanvas = cover.AddComponent<Canvas>();
+        coverCanvas.RenderMode = RenderMode.ScreenSpace;
+        coverCanvas.ReferenceResolution = Reference;
+        coverCanvas.SortOrder = 100;
+        RectTransform.Of(cover);
+        var fader = Fader(cover);
+        return new HudParts(column, levelUp, fader, joystick, experience);
+    }
+
+    // ---- resources ----
+
+    private static UI_Resources Column(SceneObject hud, ContentKit kit)
+    {
+        var holder = Rect(hud, "Resources", new Vector2(0f, 1f), new Vector2(330f, 520f), new Vector2(36f, -150f));
+        var layout = holder.AddComponent<VerticalLayout>();
+        layout.Spacing = 18f;
+        layout.ChildAlignment = LayoutAlign.UpperLeft;
+
+        var groups = new ObjectGroup<ResourceType, UI_Resource>[kit.Kinds.Count];
+        for (var i = 0; i < kit.Kinds.Count; i++) groups[i] = new ObjectGroup<ResourceType, UI_Resource>(kit.Kinds[i], Counter(kit.Kinds[i]));
+
+        var column = hud.AddComponent<UI_Resources>();
+        column._holder = RectTransform.Of(holder);
+        column._provider = new UI_ResourceProvider { _groups = groups };
+        column._discludes = new DiscludeResources { _resources = new[] { kit.Land } };
+        return column;
+    }
+
+    private static readonly DurationCurve GainPath = new(0.9f, new AnimationCurve(new Keyframe(0f, 0f, 0f, 2.2f), new Keyframe(1f, 1f)));
+    private static readonly DurationCurve Pulse = new(0.18f, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.4f, 1f), new Keyframe(1f, 0f)));
+
+    /// <summary>One counter of the column: a dark pill with the icon, the balance and a point swarms fly to.</summary>
+    public static UI_Resource Counter(ResourceType kind)
+    {
+        var template = SceneObject.CreateTemplate("Counter " + kind.Name, root =>
+        {
+            var rect = RectTransform.Of(root);
+            rect.SizeDelta = new Vector2(300f, 100f);
+            rect.Pivot = new Vector2(0f, 1f);
+
+            var body = new SceneObject("Body", root.Transform);
+            RectTransform.Of(body).Stretch();
+            Image(body, "Pill", new Vector2(0.5f, 0.5f), new Vector2(300f, 100f), Vector2.Zero, Panel, Icons.Rounded);
+            var icon = Image(body, "Icon", new Vector2(0f, 0.5f), new Vector2(88f, 88f), new Vector2(8f, 0f), Color.White, Icons.ForResource(kind.Name));
+            var text = Label(body, "Amount", new Vector2(0f, 0.5f), new Vector2(190f, 90f), new Vector2(104f, 0f), 60f, Color.White, TextAlign.MiddleLeft);
+            var label = root.AddComponent<UI_DefaultIntLabel>();
+            label._text = text;
+
+            var gains = Rect(root, "Gains", new Vector2(1f, 0.5f), new Vector2(150f, 80f), new Vector2(10f, 0f));
+
+            var attraction = new SceneObject("Attraction", icon.Transform);
+            var anchor = attraction.AddComponent<ScreenAnchor>();
+            anchor._target = icon.RectTransform;
+
+            var pulse = root.AddComponent<PercentageAnimation>();
+            var grow = root.AddComponent<PercentageBasedTransformScaleSetter>();
+            grow._transform = body.Transform;
+            var animation = root.AddComponent<UI_ResourceGainAnimation>();
+            animation._percentage = pulse;
+            animation._setter = grow;
+            animation._durationCurve = Pulse;
+            animation._fromTo = new Vector3FromTo(Vector3.One, new Vector3(1.12f, 1.12f, 1f));
+
+            var counter = root.AddComponent<UI_Resource>();
+            counter._type = kind;
+            counter._label = label;
+            counter._attraction = attraction.Transform;
+            counter._animation = animation;
+            counter._wait = root.AddComponent<WaitTime>();
+            counter._gain = Gain(kind.Name);
+            counter._holder = RectTransform.Of(gains);
+            counter._fromTo = new Vector3FromTo(new Vector3(0f, 0f, 0f), new Vector3(60f, 46f, 0f));
+            counter._defaultRight = true;
+        });
+        return template.GetComponent<UI_Resource>()!;
+    }
+
+    private static UI_ResourceGain Gain(string kind)
+    {
+        var template = SceneObject.CreateTemplate("Gain " + kind, root =>
+        {
+            var rect = RectTransform.Of(root);
+            rect.AnchorMin = Vector2.Zero;
+            rect.AnchorMax = Vector2.One;
+            rect.SizeDelta = Vector2.Zero;
+            var text = root.AddComponent<Text>();
+            text.FontSize = 50f;
+            text.Bold = true;
+            text.Color = Gold;
+            text.Alignment = TextAlign.MiddleLeft;
+            var label = root.AddComponent<UI_DefaultIntLabel>();
+            label._text = text;
+            label._extra = "+";
+            var percentage = root.AddComponent<PercentageAnimation>();
+            var slide = root.AddComponent<PercentageBasedTransformPositionSetter>();
+            slide._transform = root.Transform;
+            var gain = root.AddComponent<UI_ResourceGain>();
+            gain._label = label;
+            gain._percentage = percentage;
+            gain._setter = slide;
+            gain._wait = root.AddComponent<WaitTime>();
+            gain._durationCurve = GainPath;
+        });
+        return template.GetComponent<UI_ResourceGain>()!;
+    }
+
+    // ---- level and experience ----
+
+    private static UI_ExperienceTarget Progress(SceneObject hud)
+    {
+        var group = Rect(hud, "Progress", new Vector2(1f, 1f), new Vector2(560f, 130f), new Vector2(-36f, -150f));
+
+        Image(group, "Track", new Vector2(1f, 0.5f), new Vector2(460f, 56f), Vector2.Zero, Panel, Icons.Rounded);
+        var fill = Image(group, "Fill", new Vector2(1f, 0.5f), new Vector2(440f, 38f), new Vector2(-10f, 0f), Color.FromHex("#9b6bff"), null);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        var numbers = Label(group, "Experience", new Vector2(1f, 0.5f), new Vector2(440f, 50f), new Vector2(-10f, 0f), 40f, Color.White, TextAlign.MiddleCenter);
+        var gauge = group.AddComponent<UI_CurrentRequiredExperience>();
+        gauge._text = numbers;
+        gauge._image = fill;
+
+        var star = Image(group, "Star", new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(-10f, 0f), Color.White, Icons.Star);
+        var level = Label(star.SceneObject, "Level", new Vector2(0.5f, 0.5f), new Vector2(110f, 80f), new Vector2(0f, -4f), 54f, Ink, TextAlign.MiddleCenter);
+        var shown = group.AddComponent<UI_Level>();
+        shown._text = level;
+
+        // Experience swarms fly to the star: a world point kept where the star shows.
+        var target = new SceneObject("Experience Target", hud.Transform.Parent);
+        var targetRect = RectTransform.Of(target);
+        var anchor = target.AddComponent<ScreenAnchor>();
+        anchor._target = star.RectTransform;
+        var service = target.AddComponent<UI_ExperienceTarget>();
+        service._target = targetRect;
+        return service;
+    }
+
+    private static readonly DurationCurve BannerSlide = new(0.45f, new AnimationCurve(new Keyframe(0f, 0f, 0f, 2.5f), new Keyframe(0.75f, 1.06f), new Keyframe(1f, 1f)));
+
+    private static UI_LevelUp Banner(SceneObject hud)
+    {
+        var root = Rect(hud, "Level Up", new Vector2(0.5f, 1f), new Vector2(760f, 220f), new Vector2(0f, -430f));
+        var visuals = new SceneObject("Banner", root.Transform);
+        var vrect = RectTransform.Of(visuals);
+        vrect.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 220f), Vector2.Zero);
+        Image(visuals, "Ribbon", new Vector2(0.5f, 0.5f), new Vector2(760f, 190f), Vector2.Zero, Color.FromHex("#7b4dff"), Icons.Rounded);
+        Label(visuals, "Title", new Vector2(0.5f, 0.5f), new Vector2(700f, 90f), new Vector2(-60f, 28f), 76f, Gold, TextAlign.MiddleCenter).Value = "LEVEL UP!";
+        var star = Image(visuals, "Star", new Vector2(0.5f, 0.5f), new Vector2(150f, 150f), new Vector2(270f, 0f), Color.White, Icons.Star);
+        var number = Label(star.SceneObject, "Number", new Vector2(0.5f, 0.5f), new Vector2(120f, 90f), new Vector2(0f, -5f), 64f, Ink, TextAlign.MiddleCenter);
+        Label(visuals, "Sub", new Vector2(0.5f, 0.5f), new Vector2(600f, 60f), new Vector2(-60f, -48f), 40f, Color.White, TextAlign.MiddleCenter).Value = "New lands await";
+
+        var percentage = root.AddComponent<PercentageAnimation>();
+        var slide = root.AddComponent<PercentageBasedTransformPositionSetter>();
+        slide._transform = visuals.Transform;
+        var banner = root.AddComponent<UI_LevelUp>();
+        banner._text = number;
+        banner._visuals = visuals;
+        banner._percentage = percentage;
+        banner._setter = slide;
+        banner._wait = root.AddComponent<WaitTime>();
+        banner._durationCurve = BannerSlide;
+        banner._fromTo = new Vector3FromTo(new Vector3(0f, 600f, 0f), Vector3.Zero);
+        return banner;
+    }
+
+    // ---- joystick, hint, fader ----
+
+    private static UI_Joystick Joystick(SceneObject hud, Canvas canvas)
+    {
+        // The service lives on an always-active holder; only the drawn base comes and goes.
+        var holder = new SceneObject("Joystick", hud.Transform);
+        RectTransform.Of(holder).Stretch();
+        var main = Image(holder, "Base", new Vector2(0f, 0f), new Vector2(300f, 300f), Vector2.Zero, new Color(1f, 1f, 1f, 0.55f), Icons.Ring);
+        main.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        var knob = Image(main.SceneObject, "Knob", new Vector2(0.5f, 0.5f), new Vector2(130f, 130f), Vector2.Zero, new Color(1f, 1f, 1f, 0.85f), Icons.Circle);
+        var joystick = holder.AddComponent<UI_Joystick>();
+        joystick._main = main.RectTransform;
+        joystick._middle = knob.Transform;
+        joystick._canvas = canvas;
+        main.SceneObject.SetActive(false);
+        return joystick;
+    }
+
+    private static void Hint(SceneObject hud)
+    {
+        var hint = Rect(hud, "Hint", new Vector2(0.5f, 0f), new Vector2(700f, 120f), new Vector2(0f, 260f));
+        Image(hint, "Back", new Vector2(0.5f, 0.5f), new Vector2(700f, 110f), Vector2.Zero, Panel, Icons.Rounded);
+        Label(hint, "Text", new Vector2(0.5f, 0.5f), new Vector2(660f, 100f), Vector2.Zero, 48f, Color.White, TextAlign.MiddleCenter).Value = "Drag anywhere to run";
+        var tutorial = hud.AddComponent<UI_JoystickTutorial>();
+        tutorial._visuals = hint;
+    }
+
+    private static UI_Fader Fader(SceneObject cover)
+    {
+        var image = cover.AddComponent<Image>();
+        image.RaycastTarget = false;
+        image.Color = Color.FromHex("#1b2333");
+        RectTransform.Of(cover).Stretch();
+        var percentage = cover.AddComponent<PercentageAnimation>();
+        var colour = cover.AddComponent<PercentageBasedImageColorSetter>();
+        colour._image = image;
+        var fader = cover.AddComponent<UI_Fader>();
+        fader._percentage = percentage;
+        fader._setter = colour;
+        var dark = Color.FromHex("#1b2333");
+        fader._fadeIn = new ColorFromTo(dark.WithAlpha(0f), dark);
+        fader._fadeOut = new ColorFromTo(dark, dark.WithAlpha(0f));
+        fader._durationCurve = new DurationCurve(0.45f, AnimationCurve.EaseInOut(0f, 0f, 1f, 1f));
+        return fader;
+    }
+
+    // ---- helpers ----
+
+    /// <summary>An empty rectangle with point anchors at <paramref name="anchor"/> (pivot there too).</summary>
+    private static SceneObject Rect(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset)
+    {
+        var obj = new SceneObject(name, parent.Transform);
+        RectTransform.Of(obj).Place(anchor, size, offset);
+        return obj;
+    }
+
+    private static Image Image(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Color color, Texture? sprite)
+    {
+        var obj = Rect(parent, name, anchor, size, offset);
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, float fontSize, Color color, TextAlign align)
+    {
+        var obj = Rect(parent, name, anchor, size, offset);
+        var text = obj.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Bold = true;
+        text.Color = color;
+        text.Alignment = align;
+        return text;
+    }
+}

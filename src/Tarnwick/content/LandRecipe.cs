@@ -1,0 +1,196 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>
+/// One land of a map. Open ground is bright, themed grass with bushes, flowers and trees that
+/// grow in one after another when it opens. Locked ground lies under a dark veil with a light
+/// dashed outline, and it is solid: the hero cannot walk onto it, and pays by pressing against it from
+/// an open neighbour (the pay volume reaches a little past its edge). Its price tag floats above
+/// its middle. The portal land carries a stone arch that lights up once the land is open.
+/// </summary>
+public static class LandRecipe
+{
+    public const float SIZE = Land.SIZE;
+
+    /// <summary>How far the pay volume reaches past the land's edge.</summary>
+    public const float PAY_REACH = 0.35f;
+
+    /// <summary>Height of the solid block of a locked land: far above the hero, so it is pushed out sideways.</summary>
+    public const float BLOCK_HEIGHT = 6f;
+
+    public const float TAG_HEIGHT = 1.1f;
+
+    public static SceneObject Build(Transform parent, LandDefinition def, ThemeStyle style, ContentKit kit, Vector3 position)
+    {
+        var root = new SceneObject($"Land ({def.Column}, {def.Row})", parent) { Layer = ContentNames.LAND_LAYER };
+        root.Transform.LocalPosition = position;
+        var probe = root.AddComponent<BoxCollider>();
+        probe.IsTrigger = true;
+        probe.Size = new Vector3(SIZE, 1f, SIZE);
+
+        // The ground is always there; the level's theme retextures it.
+        Palette.Shape(root.Transform, "Ground", Mesh.Box(), Palette.Environment, new Vector3(0f, -0.3f, 0f), new Vector3(SIZE, 0.6f, SIZE));
+        Palette.Shape(root.Transform, "Soil", Mesh.Box(), SceneryRecipes.Soil(style), new Vector3(0f, -1.2f, 0f), new Vector3(SIZE, 1.2f, SIZE));
+        root.AddComponent<ChangeableTheme>();
+
+        var focus = Palette.Pivot(root.Transform, "Focus", Vector3.Zero);
+        var followable = focus.AddComponent<Followable>();
+
+        var locked = BuildLocked(root.Transform, out var detector);
+        var tagHolder = Palette.Pivot(root.Transform, "Tag", new Vector3(0f, TAG_HEIGHT, 0f));
+
+        var open = new SceneObject("Open", root.Transform);
+        var placed = Palette.Pivot(root.Transform, "Placed", Vector3.Zero);
+        Decorate(open.Transform, def, style);
+        var confetti = ParticleRecipes.Confetti(root.Transform, ParticleRecipes.ColourOf(def.Resource ?? ContentNames.GOLD));
+
+        if (def.Portal) PortalRecipe.Build(root.Transform, open.Transform);
+
+        var popIn = root.AddComponent<PercentageAnimation>();
+        var unlocked = root.AddComponent<LandUnlocked>();
+        unlocked._visuals = open;
+        unlocked._holder = placed;
+        unlocked._animation = popIn;
+        unlocked._resourceType = kit.Land;
+        unlocked._durationCurve = kit.PopIn;
+        unlocked._scale = kit.PopScale;
+
+        var lockedState = root.AddComponent<LandLockedState>();
+        lockedState._detector = detector;
+        lockedState._obj = locked;
+        lockedState.ui_holder = tagHolder.Transform;
+        lockedState._particleProvider = kit.Payments;
+        lockedState._acquireProvider = kit.Tags.Provider;
+        lockedState._gold = kit.Gold;
+        lockedState._default = kit.Tags.Level;
+        lockedState._acquire = Price(def, kit);
+        lockedState._audio = kit.Sounds.Unlock;
+
+        var unlockedState = root.AddComponent<LandUnlockedState>();
+        unlockedState._unlocked = unlocked;
+        unlockedState._particle = confetti;
+
+        var land = root.AddComponent<Land>();
+        land._unlocked = unlocked;
+        land._lockedState = lockedState;
+        land._unlockedState = unlockedState;
+        land._followable = followable;
+        land._startingLand = def.Start;
+        land._unlockInstantly = def.Start;
+        return root;
+    }
+
+    /// <summary>The authored price of a land, in the loaded kinds.</summary>
+    public static AcquireSettings Price(LandDefinition def, ContentKit kit) => def.Price switch
+    {
+        LandPriceKind.Resource => new AcquireSettings { Type = AcquireType.Resource, Resource = kit.Find(def.Resource), Required = def.Amount },
+        LandPriceKind.Level => new AcquireSettings { Type = AcquireType.Level, Required = def.Amount },
+        _ => new AcquireSettings(),
+    };
+
+    private static SceneObject BuildLocked(Transform parent, out HarvesterDetector detector)
+    {
+        var locked = new SceneObject("Locked", parent);
+        // A dark veil: whatever the theme's ground, a locked land lies in shade and an open one in the sun.
+        var veil = Palette.Get("Locked_Veil", new Color(0.2f, 0.24f, 0.32f, 0.42f), transparent: true);
+        var line = Palette.Get("Locked_Line", "#f3f6fb");
+        var box = Mesh.Box();
+        Palette.Shape(locked.Transform, "Veil", box, veil, new Vector3(0f, 0.05f, 0f), new Vector3(SIZE - 0.04f, 0.1f, SIZE - 0.04f));
+
+        // A dashed outline, inset from the edge, three dashes a side.
+        const float inset = 0.45f;
+        var half = SIZE / 2f - inset;
+        var dash = (SIZE - 2f * inset) / 5f;
+        for (var i = 0; i < 3; i++)
+        {
+            var along = -half + dash * (2 * i + 0.5f);
+            Palette.Shape(locked.Transform, "Dash", box, line, new Vector3(along, 0.12f, half), new Vector3(dash, 0.06f, 0.12f));
+            Palette.Shape(locked.Transform, "Dash", box, line, new Vector3(along, 0.12f, -half), new Vector3(dash, 0.06f, 0.12f));
+            Palette.Shape(locked.Transform, "Dash", box, line, new Vector3(half, 0.12f, along), new Vector3(0.12f, 0.06f, dash));
+            Palette.Shape(locked.Transform, "Dash", box, line, new Vector3(-half, 0.12f, along), new Vector3(0.12f, 0.06f, dash));
+        }
+
+        var block = locked.AddComponent<BoxCollider>();
+        block.Size = new Vector3(SIZE - 0.02f, BLOCK_HEIGHT, SIZE - 0.02f);
+        block.Center = new Vector3(0f, BLOCK_HEIGHT / 2f - 1f, 0f);
+
+        var pay = new SceneObject("Pay", locked.Transform);
+        var volume = pay.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(SIZE + 2f * PAY_REACH, 3f, SIZE + 2f * PAY_REACH);
+        volume.Center = new Vector3(0f, 1f, 0f);
+        detector = pay.AddComponent<HarvesterDetector>();
+        return locked;
+    }
+
+    // What grows on an open land: a few props near the edges, placed by the cell so every land differs.
+    private static void Decorate(Transform open, LandDefinition def, ThemeStyle style)
+    {
+        var seed = SceneryTile.Hash(def.Column * 7 + 3, def.Row * 13 + 5);
+        var corners = new[] { new Vector3(-1.7f, 0f, 1.7f), new Vector3(1.7f, 0f, 1.7f), new Vector3(1.7f, 0f, -1.7f), new Vector3(-1.7f, 0f, -1.7f) };
+        var pieces = 2 + (int)(seed % 2);
+        var first = (int)(seed >> 4) & 3;
+        for (var i = 0; i < pieces; i++)
+        {
+            var at = corners[(first + i) & 3];
+            var piece = Palette.Pivot(open, "Piece", at);
+            var kind = (seed >> (12 + i * 2)) % 4;
+            switch (kind)
+            {
+                case 0: SceneryRecipes.Bush(piece.Transform, style, Vector3.Zero, 1f); break;
+                case 1: SceneryRecipes.Flowers(piece.Transform, style, Vector3.Zero); break;
+                case 2: SceneryRecipes.Rocks(piece.Transform, style, Vector3.Zero, 0.8f); break;
+                default: SceneryRecipes.Bush(piece.Transform, style, Vector3.Zero, 0.7f); break;
+            }
+
+            var grow = piece.AddComponent<PercentageBasedTransformScaleSetter>();
+            grow._transform = piece.Transform;
+        }
+
+        // A tuft of flowers in the middle, so an opened land never looks bare.
+        var middle = Palette.Pivot(open, "Piece", new Vector3(0.9f, 0f, -0.6f));
+        SceneryRecipes.Flowers(middle.Transform, style, Vector3.Zero);
+        middle.AddComponent<PercentageBasedTransformScaleSetter>()._transform = middle.Transform;
+    }
+}
+
+/// <summary>The portal: a stone arch whose swirl lights up when its land opens; walking in ends the level.</summary>
+public static class PortalRecipe
+{
+    public const float RADIUS = 1.1f;
+
+    public static SceneObject Build(Transform land, Transform openVisuals)
+    {
+        var stone = Palette.Get("Portal_Stone", "#8d8aa0");
+        var cap = Palette.Get("Portal_Cap", "#6c6882");
+        var rune = Palette.Get("Portal_Rune", "#c9a8ff", unlit: true);
+        var swirl = Palette.Get("Portal_Swirl", new Color(0.62f, 0.38f, 1f, 0.85f), unlit: true, transparent: true);
+        var box = Mesh.Box();
+
+        var portal = new SceneObject("Portal", land);
+        Palette.Shape(portal.Transform, "PillarL", box, stone, new Vector3(-1.2f, 1.2f, 0f), new Vector3(0.5f, 2.4f, 0.6f));
+        Palette.Shape(portal.Transform, "PillarR", box, stone, new Vector3(1.2f, 1.2f, 0f), new Vector3(0.5f, 2.4f, 0.6f));
+        Palette.Shape(portal.Transform, "Lintel", box, cap, new Vector3(0f, 2.55f, 0f), new Vector3(3.1f, 0.45f, 0.75f));
+        Palette.Shape(portal.Transform, "Rune", box, rune, new Vector3(0f, 2.55f, -0.39f), new Vector3(0.5f, 0.22f, 0.04f));
+        Palette.Shape(portal.Transform, "Step", box, cap, new Vector3(0f, 0.06f, 0f), new Vector3(3f, 0.12f, 1.3f));
+
+        var trigger = portal.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = RADIUS;
+        trigger.Center = new Vector3(0f, 1f, 0f);
+        portal.AddComponent<Portal>();
+
+        // The glow belongs to the open land: it appears (and grows in) when the land is bought.
+        var glow = Palette.Pivot(openVisuals, "Piece", new Vector3(0f, 0f, 0f));
+        var disc = Palette.Pivot(glow.Transform, "Swirl", new Vector3(0f, 1.2f, 0f));
+        Palette.Shape(disc.Transform, "Disc", Mesh.Cylinder(), swirl, Vector3.Zero, new Vector3(1.9f, 0.08f, 1.9f), new Vector3(90f, 0f, 0f));
+        Palette.Shape(disc.Transform, "Core", Mesh.Sphere(8), rune, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.2f));
+        var spin = disc.AddComponent<Spinner>();
+        spin._degreesPerSecond = 0f;
+        spin._bob = 0.08f;
+        glow.AddComponent<PercentageBasedTransformScaleSetter>()._transform = glow.Transform;
+        return portal;
+    }
+}

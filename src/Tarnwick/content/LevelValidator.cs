@@ -1,0 +1,238 @@
+using System.Globalization;
+
+namespace Tarnwick;
+
+/// <summary>What a level file may refer to: the resource kinds, which one counts lands, the themes.</summary>
+public sealed class LevelRules
+{
+    public LevelRules(IReadOnlyCollection<string> resources, string landCounter, IReadOnlyCollection<string> themes)
+    {
+        Resources = resources;
+        LandCounter = landCounter;
+        Themes = themes;
+    }
+
+    public IReadOnlyCollection<string> Resources { get; }
+    public string LandCounter { get; }
+    public IReadOnlyCollection<string> Themes { get; }
+
+    /// <summary>The largest map a level may span, in cells.</summary>
+    public const int MaxColumns = 12;
+    public const int MaxRows = 24;
+}
+
+/// <summary>
+/// Checks a level file for everything that would leave a level unplayable or ambiguous, and
+/// turns a good one into a <see cref="LevelDefinition"/>. Problems are collected, not thrown.
+/// </summary>
+public static class LevelValidator
+{
+    /// <summary>The checked level, or null with <paramref name="problems"/> saying why.</summary>
+    public static LevelDefinition? Validate(string source, LevelFile file, LevelRules rules, List<string> problems)
+    {
+        var start = problems.Count;
+        var theme = file._theme?.Trim() ?? "";
+        if (theme.Length == 0)
+        {
+            problems.Add($"no theme (known themes: {Join(rules.Themes)})");
+        }
+        else if (!Contains(rules.Themes, theme))
+        {
+            problems.Add($"unknown theme \"{theme}\" (known themes: {Join(rules.Themes)})");
+        }
+
+        var entries = file._lands ?? Array.Empty<LandFile?>();
+        if (entries.Length == 0)
+        {
+            problems.Add("no lands");
+            return null;
+        }
+
+        // Cells first: everything else is reported by cell.
+        var cells = new (int Column, int Row)[entries.Length];
+        var cellsOk = true;
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var cell = entries[i]?._cell;
+            if (entries[i] == null)
+            {
+                problems.Add($"lands[{i}] is empty");
+                cellsOk = false;
+            }
+            else if (cell == null || cell.Length != 2)
+            {
+                problems.Add($"lands[{i}] needs \"cell\": [column, row]");
+                cellsOk = false;
+            }
+            else
+            {
+                cells[i] = (cell[0], cell[1]);
+            }
+        }
+
+        if (!cellsOk) return null;
+
+        int minC = int.MaxValue, minR = int.MaxValue, maxC = int.MinValue, maxR = int.MinValue;
+        foreach (var (c, r) in cells)
+        {
+            minC = Math.Min(minC, c);
+            minR = Math.Min(minR, r);
+            maxC = Math.Max(maxC, c);
+            maxR = Math.Max(maxR, r);
+        }
+
+        if ((long)maxC - minC + 1 > LevelRules.MaxColumns || (long)maxR - minR + 1 > LevelRules.MaxRows)
+        {
+            problems.Add($"the lands span {(long)maxC - minC + 1} columns and {(long)maxR - minR + 1} rows; at most {LevelRules.MaxColumns} by {LevelRules.MaxRows} fit");
+            return null;
+        }
+
+        for (var i = 0; i < cells.Length; i++)
+        {
+            for (var j = 0; j < i; j++)
+            {
+                if (cells[i] == cells[j]) problems.Add($"lands[{j}] and lands[{i}] overlap at {Cell(cells[i])}");
+            }
+        }
+
+        var starts = 0;
+        var portals = 0;
+        var counted = 0;
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var land = entries[i]!;
+            var at = Cell(cells[i]);
+            if (land._start) starts++;
+            if (land._portal) portals++;
+            if (land._start && land._portal) problems.Add($"the portal at {at} is on the starting land; it must stand behind a price");
+            if (land._start)
+            {
+                if (land._price != null) problems.Add($"the starting land at {at} has a price; it is open from the start");
+                continue;
+            }
+
+            var price = land._price;
+            if (price == null)
+            {
+                problems.Add($"the land at {at} has no price");
+                continue;
+            }
+
+            var resource = price._resource?.Trim();
+            var hasResource = !string.IsNullOrEmpty(resource);
+            if (hasResource && price._level != 0)
+            {
+                problems.Add($"the price of the land at {at} gives both a resource and a level; give one");
+            }
+            else if (hasResource)
+            {
+                if (!Contains(rules.Resources, resource!)) problems.Add($"the land at {at} is priced in \"{resource}\", which is not a resource kind (known kinds: {Join(rules.Resources)})");
+                if (price._amount < 1) problems.Add($"the price of the land at {at} needs an amount of at least 1, not {price._amount}");
+                if (!string.Equals(resource, rules.LandCounter, StringComparison.Ordinal)) counted++;
+            }
+            else if (price._level != 0 || price._amount != 0)
+            {
+                if (price._amount != 0) problems.Add($"the price of the land at {at} has an amount but no resource");
+                else if (price._level < 2) problems.Add($"the land at {at} asks for level {price._level}; the hero starts at level 1, so ask for 2 or more");
+                else counted++;
+            }
+            else
+            {
+                problems.Add($"the price of the land at {at} names neither a resource nor a level");
+            }
+        }
+
+        if (starts == 0) problems.Add("no starting land (mark one land with \"start\": true)");
+        if (starts > 1) problems.Add($"{starts} starting lands; mark exactly one");
+        if (portals == 0) problems.Add("no portal (mark one land with \"portal\": true)");
+        if (portals > 1) problems.Add($"{portals} portals; mark exactly one");
+
+        // A land-count threshold is met only by lands bought or opened by level; it cannot count itself.
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var price = entries[i]!._price;
+            if (entries[i]!._start || price == null || !string.Equals(price._resource?.Trim(), rules.LandCounter, StringComparison.Ordinal)) continue;
+            if (price._amount > counted)
+            {
+                problems.Add($"the land at {Cell(cells[i])} waits for {price._amount} opened lands, but only {counted} other lands can be opened");
+            }
+        }
+
+        if (starts == 1) CheckConnected(entries, cells, problems);
+        if (problems.Count > start) return null;
+
+        var lands = new LandDefinition[entries.Length];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var land = entries[i]!;
+            var price = land._price;
+            LandPriceKind kind;
+            string? resource = null;
+            var amount = 0;
+            if (land._start || price == null)
+            {
+                kind = LandPriceKind.None;
+            }
+            else if (!string.IsNullOrEmpty(price._resource?.Trim()))
+            {
+                kind = LandPriceKind.Resource;
+                resource = price._resource!.Trim();
+                amount = price._amount;
+            }
+            else
+            {
+                kind = LandPriceKind.Level;
+                amount = price._level;
+            }
+
+            lands[i] = new LandDefinition(cells[i].Column - minC, cells[i].Row - minR, land._start, land._portal, kind, resource, amount);
+        }
+
+        return new LevelDefinition(source, theme, file._randomizable, lands);
+    }
+
+    // A price tag shows only beside an open land, so a land cut off from the start could never be bought.
+    private static void CheckConnected(LandFile?[] entries, (int Column, int Row)[] cells, List<string> problems)
+    {
+        var reached = new bool[cells.Length];
+        var queue = new Queue<int>();
+        for (var i = 0; i < entries.Length; i++)
+        {
+            if (!entries[i]!._start) continue;
+            reached[i] = true;
+            queue.Enqueue(i);
+        }
+
+        while (queue.Count > 0)
+        {
+            var at = cells[queue.Dequeue()];
+            for (var j = 0; j < cells.Length; j++)
+            {
+                if (reached[j]) continue;
+                if (Math.Abs(cells[j].Column - at.Column) > 1 || Math.Abs(cells[j].Row - at.Row) > 1) continue;
+                reached[j] = true;
+                queue.Enqueue(j);
+            }
+        }
+
+        for (var i = 0; i < cells.Length; i++)
+        {
+            if (!reached[i]) problems.Add($"the land at {Cell(cells[i])} touches no land that leads to the starting land");
+        }
+    }
+
+    private static bool Contains(IReadOnlyCollection<string> names, string name)
+    {
+        foreach (var n in names)
+        {
+            if (string.Equals(n, name, StringComparison.Ordinal)) return true;
+        }
+
+        return false;
+    }
+
+    private static string Join(IReadOnlyCollection<string> names) => names.Count == 0 ? "none" : string.Join(", ", names);
+
+    private static string Cell((int Column, int Row) cell) =>
+        string.Create(CultureInfo.InvariantCulture, $"({cell.Column}, {cell.Row})");
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>
+/// A level's map template, built from its checked definition: the lands on their cells, and a
+/// ring of solid scenery cells around them (and in any hole) that keeps the hero on the map.
+/// The map's own grid scan drops a scenery tile (trees, rocks, bushes) into each of those cells.
+/// </summary>
+public static class MapRecipe
+{
+    /// <summary>Cells of scenery around the lands on every side.</summary>
+    public const int BORDER = 1;
+
+    /// <summary>The level asset for a definition: a fresh map template and the theme by name.</summary>
+    public static MapLevel Level(LevelDefinition def, ContentKit kit, Func<string, Theme> themes)
+    {
+        var style = ThemeTextures.Style(def.Theme) ?? ThemeTextures.Styles[0];
+        var filler = SceneryTemplate(style);
+        var template = SceneObject.CreateTemplate("Map " + def.Source, root => Build(root, def, kit, style, filler));
+        var level = new MapLevel(template.GetComponent<Map>(), themes(style.Name), def.Randomizable);
+        return level;
+    }
+
+    public static void Build(SceneObject root, LevelDefinition def, ContentKit kit, ThemeStyle style, SceneObject filler)
+    {
+        const float size = Land.SIZE;
+        var columns = def.Columns + 2 * BORDER;
+        var rows = def.Rows + 2 * BORDER;
+
+        var map = root.AddComponent<Map>();
+        map._empty = filler;
+        map._holder = new SceneObject("Scenery", root.Transform);
+        map._radius = size / 2f;
+        map._worldSize = new Vector2(columns * size, rows * size);
+        map._position = new Vector3((def.Columns - 1) * size / 2f, 0f, (def.Rows - 1) * size / 2f);
+        root.AddComponent<MapBackdrop>()._color = style.Backdrop;
+        var area = root.AddComponent<MapArea>();
+        area._bounds = Bounds.FromMinMax(
+            new Vector3(-(BORDER + 1) * size, -2f, -(BORDER + 1) * size),
+            new Vector3((def.Columns + BORDER) * size, 8f, (def.Rows + BORDER) * size));
+
+        var lands = new SceneObject("Lands", root.Transform);
+        for (var i = 0; i < def.Lands.Count; i++)
+        {
+            var land = def.Lands[i];
+            LandRecipe.Build(lands.Transform, land, style, kit, Cell(land.Column, land.Row));
+        }
+
+        var walls = new SceneObject("Walls", root.Transform);
+        for (var c = -BORDER; c < def.Columns + BORDER; c++)
+        {
+            for (var r = -BORDER; r < def.Rows + BORDER; r++)
+            {
+                if (def.Find(c, r) != null) continue;
+                var wall = new SceneObject($"Wall ({c}, {r})", walls.Transform);
+                wall.Transform.LocalPosition = Cell(c, r);
+                var block = wall.AddComponent<BoxCollider>();
+                block.Size = new Vector3(size, LandRecipe.BLOCK_HEIGHT, size);
+                block.Center = new Vector3(0f, LandRecipe.BLOCK_HEIGHT / 2f - 1f, 0f);
+            }
+        }
+    }
+
+    /// <summary>The local (and, as the map stands at the origin, world) centre of a cell.</summary>
+    public static Vector3 Cell(int column, int row) => new(column * Land.SIZE, 0f, row * Land.SIZE);
+
+    /// <summary>A scenery tile: themed turf, a soil skirt and one of four looks, chosen where it lands.</summary>
+    public static SceneObject SceneryTemplate(ThemeStyle style) => SceneObject.CreateTemplate("Scenery " + style.Name, root =>
+    {
+        const float size = Land.SIZE;
+        Palette.Shape(root.Transform, "Turf", Mesh.Box(), SceneryRecipes.Turf(style), new Vector3(0f, -0.3f, 0f), new Vector3(size, 0.6f, size));
+        Palette.Shape(root.Transform, "Soil", Mesh.Box(), SceneryRecipes.Soil(style), new Vector3(0f, -1.2f, 0f), new Vector3(size, 1.2f, size));
+
+        var grove = new SceneObject("Grove", root.Transform);
+        SceneryRecipes.Tree(grove.Transform, style, new Vector3(-1.1f, 0f, 0.9f), 1.15f);
+        SceneryRecipes.Pine(grove.Transform, style, new Vector3(1.3f, 0f, -0.8f), 1.05f);
+        SceneryRecipes.Bush(grove.Transform, style, new Vector3(0.6f, 0f, 1.6f), 0.9f);
+
+        var pines = new SceneObject("Pines", root.Transform);
+        SceneryRecipes.Pine(pines.Transform, style, new Vector3(-1.2f, 0f, -1f), 1.2f);
+        SceneryRecipes.Pine(pines.Transform, style, new Vector3(0.9f, 0f, 0.7f), 1.4f);
+        SceneryRecipes.Rocks(pines.Transform, style, new Vector3(1.4f, 0f, -1.6f), 0.9f);
+
+        var stones = new SceneObject("Stones", root.Transform);
+        SceneryRecipes.Rocks(stones.Transform, style, new Vector3(-0.8f, 0f, 0.4f), 1f);
+        SceneryRecipes.Bush(stones.Transform, style, new Vector3(1.2f, 0f, -0.9f), 1.1f);
+        SceneryRecipes.Flowers(stones.Transform, style, new Vector3(0.4f, 0f, 1.4f));
+
+        var oak = new SceneObject("Oak", root.Transform);
+        SceneryRecipes.Tree(oak.Transform, style, new Vector3(0.2f, 0f, 0.3f), 1.5f);
+        SceneryRecipes.Flowers(oak.Transform, style, new Vector3(-1.4f, 0f, -1.3f));
+
+        var meadow = new SceneObject("Meadow", root.Transform);
+        SceneryRecipes.Flowers(meadow.Transform, style, new Vector3(-1.2f, 0f, 0.8f));
+        SceneryRecipes.Bush(meadow.Transform, style, new Vector3(1.3f, 0f, -0.6f), 0.8f);
+
+        // The low looks first: they are the only ones allowed in front of the lands.
+        var tile = root.AddComponent<SceneryTile>();
+        tile._variants = new[] { stones, meadow, grove, pines, oak };
+        tile._low = 2;
+        for (var i = 1; i < tile._variants.Length; i++) tile._variants[i].SetActive(false);
+    });
+}

@@ -1,0 +1,106 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>
+/// The game's sounds: pooled templates over the synthesised clips. Each plays as an overlapping
+/// one-shot and follows the game-wide mute flag.
+/// </summary>
+public sealed class SoundKit
+{
+    private SoundKit(Audio unlock, Audio payment, Audio coin, Audio levelUp, Audio levelEnd, Audio hit, Audio experience, Audio music)
+    {
+        Unlock = unlock;
+        Payment = payment;
+        Coin = coin;
+        LevelUp = levelUp;
+        LevelEnd = levelEnd;
+        Hit = hit;
+        Experience = experience;
+        Music = music;
+    }
+
+    /// <summary>A land opens.</summary>
+    public Audio Unlock { get; }
+
+    /// <summary>A payment arrives at a price tag.</summary>
+    public Audio Payment { get; }
+
+    /// <summary>Resources arrive at their HUD counter.</summary>
+    public Audio Coin { get; }
+
+    public Audio LevelUp { get; }
+
+    /// <summary>The hero walked into the portal.</summary>
+    public Audio LevelEnd { get; }
+
+    public Audio Hit { get; }
+
+    /// <summary>Experience arrives at the gauge.</summary>
+    public Audio Experience { get; }
+
+    /// <summary>The background loop.</summary>
+    public Audio Music { get; }
+
+    public static SoundKit Build() => new(
+        OneShot("Sound Unlock", SynthClips.Unlock, 0.8f),
+        OneShot("Sound Payment", SynthClips.PayTick, 0.35f),
+        OneShot("Sound Coin", SynthClips.Coin, 0.5f),
+        OneShot("Sound Level Up", SynthClips.LevelUp, 0.9f),
+        OneShot("Sound Level End", SynthClips.Fanfare, 0.9f),
+        OneShot("Sound Hit", SynthClips.Hit, 0.7f),
+        OneShot("Sound Experience", SynthClips.Pickup, 0.4f),
+        Loop("Sound Music", SynthClips.Music, 0.25f));
+
+    /// <summary>
+    /// Clones a one-shot sound keeps: callers never give sounds back, so once this many exist the
+    /// pool takes back the oldest, and steady play makes no new ones.
+    /// </summary>
+    public const int VOICES = 10;
+
+    /// <summary>A template whose clones play <paramref name="clip"/> once per play, overlapping.</summary>
+    public static Audio OneShot(string name, AudioClip clip, float volume)
+    {
+        var template = SceneObject.CreateTemplate(name, root =>
+        {
+            var source = Source(root, clip, volume);
+            var play = root.AddComponent<InstantOneShotAudioPlay>();
+            play._source = source;
+            Finish(root, source, play)._limit = VOICES;
+        });
+        return template.GetComponent<Audio>()!;
+    }
+
+    private static Audio Loop(string name, AudioClip clip, float volume)
+    {
+        var template = SceneObject.CreateTemplate(name, root =>
+        {
+            var source = Source(root, clip, volume);
+            source.Loop = true;
+            var play = root.AddComponent<InstantAudioPlay>();
+            play._source = source;
+            Finish(root, source, play);
+        });
+        return template.GetComponent<Audio>()!;
+    }
+
+    private static AudioSource Source(SceneObject root, AudioClip clip, float volume)
+    {
+        var source = root.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Volume = volume;
+        var follow = root.AddComponent<AudioVolume>();
+        follow._source = source;
+        return source;
+    }
+
+    private static Audio Finish(SceneObject root, AudioSource source, AudioPlay play)
+    {
+        var stop = root.AddComponent<InstantAudioStop>();
+        stop._source = source;
+        var audio = root.AddComponent<Audio>();
+        audio._play = play;
+        audio._stop = stop;
+        return audio;
+    }
+}

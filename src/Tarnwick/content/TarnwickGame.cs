@@ -1,0 +1,55 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>What booting the game made: the shared content, the level list and the scene.</summary>
+public sealed class GameBoot
+{
+    public GameBoot(ContentKit kit, LevelLibrary library, IReadOnlyList<MapLevel> levels)
+    {
+        Kit = kit;
+        Library = library;
+        Levels = levels;
+    }
+
+    public ContentKit Kit { get; }
+    public LevelLibrary Library { get; }
+
+    /// <summary>The level assets handed to the level manager, in the library's order.</summary>
+    public IReadOnlyList<MapLevel> Levels { get; }
+}
+
+/// <summary>
+/// The game's entry: loads the content and builds the game scene into an engine. The window,
+/// the tests and the bench all boot the game through here.
+/// </summary>
+public static class TarnwickGame
+{
+    public static GameBoot Boot(Engine engine)
+    {
+        engine.MakeCurrent();
+        var kit = ContentKit.Load(engine);
+        var library = LevelLibrary.Load(engine.Assets, kit.Rules(), engine.Log);
+
+        // One theme asset per theme name, shared by the levels that use it.
+        var themes = new Dictionary<string, Theme>(StringComparer.Ordinal);
+        Theme ThemeOf(string name)
+        {
+            if (!themes.TryGetValue(name, out var theme))
+            {
+                theme = new Theme(ThemeTextures.Get(name));
+                themes[name] = theme;
+            }
+
+            return theme;
+        }
+
+        var levels = new MapLevel[library.Levels.Count];
+        for (var i = 0; i < levels.Length; i++) levels[i] = MapRecipe.Level(library.Levels[i], kit, ThemeOf);
+        engine.LoadSceneNow(GameScene.NAME, root => GameScene.Build(root, kit, levels));
+
+        // After the build, so the warmed clones wake up now rather than on their first use.
+        kit.Prewarm();
+        return new GameBoot(kit, library, levels);
+    }
+}

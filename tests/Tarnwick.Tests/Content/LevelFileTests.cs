@@ -1,0 +1,139 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Tests.Content;
+
+public sealed class LevelFileTests : IDisposable
+{
+    private static readonly LevelRules Rules = new(
+        new[] { ContentNames.GOLD, ContentNames.MEAT, ContentNames.CRYSTAL, ContentNames.LAND },
+        ContentNames.LAND,
+        ThemeTextures.Names);
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "tarnwick-levels", Guid.NewGuid().ToString("N"));
+
+    public LevelFileTests() => Directory.CreateDirectory(Path.Combine(_root, LevelLibrary.FOLDER));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_root, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static AssetFolder Shipped => new(AssetFolder.DefaultRoot());
+
+    [Fact]
+    public void EveryShippedLevelLoadsAndCarriesWhatALevelNeeds()
+    {
+        var library = LevelLibrary.Load(Shipped, Rules, null);
+
+        Assert.Empty(library.Rejections);
+        Assert.False(library.UsesFallback);
+        Assert.True(library.Levels.Count >= 3, $"only {library.Levels.Count} levels");
+        Assert.False(library.Levels[0].Randomizable);
+        var randomizable = 0;
+        var themes = new HashSet<string>();
+        foreach (var level in library.Levels)
+        {
+            if (level.Randomizable) randomizable++;
+            themes.Add(level.Theme);
+            var start = Assert.Single(level.Lands, l => l.Start);
+            var portal = Assert.Single(level.Lands, l => l.Portal);
+            Assert.NotEqual(LandPriceKind.None, portal.Price);
+            Assert.Contains(level.Lands, l => l.Price == LandPriceKind.Level);
+            Assert.Contains(level.Lands, l => l.Price == LandPriceKind.Resource && l.Resource == ContentNames.LAND);
+            Assert.True(level.Rows > level.Columns, $"{level.Source} is not portrait");
+
+            // The first lands a player can buy: gold prices right beside the start.
+            var beside = level.Lands.Where(l => Math.Abs(l.Column - start.Column) + Math.Abs(l.Row - start.Row) == 1).ToList();
+            Assert.Contains(beside, l => l.Price == LandPriceKind.Resource && l.Resource == ContentNames.GOLD);
+        }
+
+        // The designed levels grow, then the list goes on at random among at least two.
+        Assert.True(library.Levels[0].Lands.Count < library.Levels[1].Lands.Count && library.Levels[1].Lands.Count < library.Levels[2].Lands.Count);
+        Assert.True(randomizable >= 2);
+        Assert.Equal(3, themes.Count);
+    }
+
+    [Fact]
+    public void CellsCountFromTheLowerLeftLand()
+    {
+        Write("a.json", """{ "theme": "frost", "lands": [ { "cell": [3, 5], "start": true }, { "cell": [3, 6], "portal": true, "price": { "resource": "gold", "amount": 4 } } ] }""");
+
+        var level = LevelLibrary.LoadOne(Folder(), "levels/a.json", Rules, out var problem);
+
+        Assert.Null(problem);
+        Assert.NotNull(level);
+        Assert.Equal((1, 2), (level.Columns, level.Rows));
+        Assert.True(level.Find(0, 0)!.Start);
+        Assert.Equal(4, level.Find(0, 1)!.Amount);
+        Assert.True(level.Randomizable);
+    }
+
+    public static TheoryData<string, string> BadLevels => new()
+    {
+        { """{ "theme": "meadow", "lands": [ { "cell": [0, 0], "price": { "resource": "gold", "amount": 5 } }, { "cell": [0, 1], "portal": true, "price": { "resource": "gold", "amount": 5 } } ] }""", "no starting land" },
+        { """{ "theme": "meadow", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 1], "portal": true, "price": { "resource": "wood", "amount": 5 } } ] }""", "priced in \"wood\", which is not a resource kind" },
+        { """{ "theme": "meadow", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 1], "portal": true, "price": { "resource": "gold", "amount": 5 } }, { "cell": [0, 1], "price": { "resource": "gold", "amount": 9 } } ] }""", "overlap at (0, 1)" },
+        { """{ "theme": "lava", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 1], "portal": true, "price": { "resource": "gold", "amount": 5 } } ] }""", "unknown theme \"lava\"" },
+        { """{ "theme": "meadow", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 1], "price": { "resource": "gold", "amount": 5 } } ] }""", "no portal" },
+        { """{ "theme": "meadow", "lands": [ { "cell": [0, 0], "start": true, "portal": true }, { "cell": [0, 1], "price": { "resource": "gold", "amount": 5 } } ] }""", "must stand behind a price" },
+        { """{ "theme": "meadow", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 3], "portal": true, "price": { "resource": "gold", "amount": 5 } } ] }""", "touches no land that leads to the starting land" },
+        { """{ "theme": "meadow", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 1], "portal": true, "price": { "resource": "land", "amount": 2 } } ] }""", "waits for 2 opened lands, but only 0" },
+        { """{ "theme": "meadow", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 1], "portal": true, "price": { "level": 1 } } ] }""", "ask for 2 or more" },
+        { """{ "theme": "meadow", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 1], "portal": true } ] }""", "has no price" },
+        { """{ "theme": "meadow", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 1], "portal": true, "prize": { "resource": "gold", "amount": 5 } } ] }""", "prize" },
+        { """{ "theme": "meadow", "lands": [ { "cell": [0, 0], "start": true } """, "malformed" },
+        { """{ "theme": "meadow", "lands": [ ] }""", "no lands" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLevels))]
+    public void ABadLevelIsRejectedWithTheFileAndTheProblem(string json, string problem)
+    {
+        Write("02-bad.json", json);
+        Write("01-good.json", """{ "theme": "autumn", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [1, 0], "portal": true, "price": { "resource": "gold", "amount": 3 } } ] }""");
+        var log = new PlatformLog(null, dev: false) { EchoToStderr = false };
+
+        var library = LevelLibrary.Load(Folder(), Rules, log);
+
+        var rejection = Assert.Single(library.Rejections);
+        Assert.Contains("levels/02-bad.json", rejection);
+        Assert.Contains(problem, rejection);
+        Assert.Equal(1, log.WarningCount);
+        var kept = Assert.Single(library.Levels);
+        Assert.Equal("levels/01-good.json", kept.Source);
+    }
+
+    [Fact]
+    public void WithNoGoodLevelTheBuiltInOneIsPlayed()
+    {
+        Write("01-bad.json", "not json");
+        var log = new PlatformLog(null, dev: false) { EchoToStderr = false };
+
+        var library = LevelLibrary.Load(Folder(), Rules, log);
+
+        Assert.True(library.UsesFallback);
+        var level = Assert.Single(library.Levels);
+        Assert.Equal(LevelLibrary.BUILT_IN, level.Source);
+        Assert.Equal(2, log.WarningCount);
+        Assert.Contains(level.Lands, l => l.Portal);
+    }
+
+    [Fact]
+    public void NoLevelFolderAtAllAlsoFallsBack()
+    {
+        var library = LevelLibrary.Load(new AssetFolder(Path.Combine(_root, "nowhere")), Rules, null);
+
+        Assert.True(library.UsesFallback);
+        Assert.Empty(library.Rejections);
+    }
+
+    private AssetFolder Folder() => new(_root);
+
+    private void Write(string name, string json) => File.WriteAllText(Path.Combine(_root, LevelLibrary.FOLDER, name), json);
+}

@@ -1,0 +1,125 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Tests.Integration;
+
+/// <summary>
+/// The real game booted headless from the real content: manual clock, a store of the test's
+/// choosing (in memory, or a real SQLite file to quit and start again), and the autoplay bot or a
+/// scripted pointer as the only input. Registries are emptied at start and end, like TestWorld.
+/// </summary>
+internal sealed class GameWorld : IDisposable
+{
+    public const float FRAME = 1f / 60f;
+
+    public GameWorld(IPreferenceStore? store = null, IInputBackend? input = null, string? assetRoot = null, int seed = 1, bool dev = false)
+    {
+        ProcessReset.ResetAll();
+        Folder = Path.Combine(Path.GetTempPath(), "tarnwick-game", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        Log = new PlatformLog(Path.Combine(Folder, "game.log"), dev) { EchoToStderr = false };
+        Store = store ?? new MemoryPreferenceStore();
+        Input = input ?? new AutoplayInput();
+        Host = new HeadlessHost(new EngineOptions
+        {
+            Store = Store,
+            Input = Input,
+            Seed = seed,
+            Dev = dev,
+            Log = Log,
+            AssetRoot = assetRoot,
+            DataDirectory = Folder,
+            RethrowCallbackExceptions = true,
+        });
+        Boot = TarnwickGame.Boot(Host.Engine);
+    }
+
+    public string Folder { get; }
+    public HeadlessHost Host { get; }
+    public Engine Engine => Host.Engine;
+    public IPreferenceStore Store { get; }
+    public IInputBackend Input { get; }
+    public PlatformLog Log { get; }
+    public GameBoot Boot { get; }
+
+    public AutoplayInput? Bot => Input as AutoplayInput;
+    public ContentKit Kit => Boot.Kit;
+
+    public InGameStateManager Cycle => SceneServices.Get<InGameStateManager>()!;
+    public Character Hero => SceneServices.Get<Character>()!;
+    public Resources Resources => SceneServices.Get<Resources>()!;
+    public LevelManager Levels => SceneServices.Get<LevelManager>()!;
+    public LandUnlockedQueue Queue => SceneServices.Get<LandUnlockedQueue>()!;
+    public DefaultCamera Camera => SceneServices.Get<DefaultCamera>()!;
+    public Map? Map => Cycle.State<LevelBuilderState>()?.Map;
+    public bool Playing => Cycle.Machine?.Current is PlayingState;
+
+    public int Balance(ResourceType kind) => Resources.Get(kind)!.Balance;
+    public int LandCount => Balance(Kit.Land);
+
+    public void Step(float seconds = FRAME) => Host.Step(seconds);
+
+    /// <summary>Steps until <paramref name="done"/> holds; fails the test after <paramref name="seconds"/> of game time.</summary>
+    public void StepUntil(Func<bool> done, float seconds, string what, float frame = FRAME)
+    {
+        var frames = (int)MathF.Ceiling(seconds / frame);
+        for (var i = 0; i < frames; i++)
+        {
+            if (done()) return;
+            Step(frame);
+        }
+
+        if (!done()) throw new Xunit.Sdk.XunitException($"Gave up waiting {seconds} s for {what}.");
+    }
+
+    public IEnumerable<Land> Lands()
+    {
+        var map = Map;
+        if (map == null) yield break;
+        foreach (var land in map.Lands)
+        {
+            if (land is Land l) yield return l;
+        }
+    }
+
+    /// <summary>The land on a cell of the level (column, row from the level file).</summary>
+    public Land LandAt(int column, int row)
+    {
+        foreach (var land in Lands())
+        {
+            var p = land.Transform.Position;
+            if ((int)MathF.Round(p.X / Land.SIZE) == column && (int)MathF.Round(p.Z / Land.SIZE) == row) return land;
+        }
+
+        throw new Xunit.Sdk.XunitException($"No land at ({column}, {row}).");
+    }
+
+    /// <summary>Warnings the platform log holds so far.</summary>
+    public IReadOnlyList<string> Warnings()
+    {
+        var lines = new List<string>();
+        var path = Path.Combine(Folder, "game.log");
+        if (!File.Exists(path)) return lines;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        while (reader.ReadLine() is { } line)
+        {
+            var at = line.IndexOf("warning: ", StringComparison.Ordinal);
+            if (at >= 0) lines.Add(line[(at + 9)..]);
+        }
+
+        return lines;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ProcessReset.ResetAll();
+        try
+        {
+            Directory.Delete(Folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

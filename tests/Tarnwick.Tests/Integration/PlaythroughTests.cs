@@ -1,0 +1,143 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Tests.Integration;
+
+/// <summary>The real game, played by the autoplay bot through the pointer only.</summary>
+public sealed class PlaythroughTests
+{
+    private const float FINE = 0.001f;
+
+    [Fact]
+    public void LevelOneIsPlayedFromTheFirstPriceToTheNextLevel()
+    {
+        using var game = new GameWorld();
+        var store = (MemoryPreferenceStore)game.Store;
+        var gold = game.Kit.Gold;
+
+        game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
+        Assert.Equal(1, game.Levels.LevelNumber.Current);
+        Assert.Same(game.Boot.Levels[0], game.Levels.GetCurrent<MapLevel>());
+        Assert.Equal(12, game.Lands().Count());
+        Assert.True(game.LandAt(1, 0).Available);
+        Assert.Equal(300, game.Balance(gold));
+        Assert.Equal(0, game.LandCount);
+
+        // The first price, watched in millisecond frames: one unit at a time, each interval
+        // 0.0006 s shorter than the one before, every unit stored at once.
+        var payments = new List<double>();
+        Land? bought = null;
+        var balance = game.Balance(gold);
+        game.StepUntil(() =>
+        {
+            var now = game.Balance(gold);
+            if (now != balance)
+            {
+                Assert.Equal(balance - 1, now);
+                payments.Add(game.Engine.Time.Time);
+                balance = now;
+                var paying = game.Lands().Single(l => l._lockedState!.Acquirable is Acquirable a && a.Current < a.Required);
+                var price = (Acquirable)paying._lockedState!.Acquirable!;
+                Assert.Equal(price.Current, store.GetInt(paying.Path + "_Land_Locked_State", -1));
+                Assert.Equal(now, store.GetInt("Resource-gold", -1));
+                bought = paying;
+            }
+
+            return bought is { Available: true };
+        }, 3f, "the first land to open", FINE);
+
+        Assert.Equal(5, payments.Count);
+        for (var n = 1; n < payments.Count; n++)
+        {
+            var interval = payments[n] - payments[n - 1];
+            var expected = Acquirable.EVERY - Acquirable.INCREASE_BY * n;
+            Assert.InRange(interval, expected - 1e-4, expected + FINE + 1e-4);
+        }
+
+        Assert.Equal(1, game.LandCount);
+        Assert.Equal(5, game.Hero.Experience!.Current);
+        Assert.Equal(SaveKeys.LAND_UNLOCKED_STATE, store.GetString(bought!.Path + "_State"));
+
+        // The land-count threshold: presented by the queue, the camera over the land when it opens.
+        var threshold = game.LandAt(1, 2);
+        var presented = false;
+        game.StepUntil(() =>
+        {
+            if (game.Queue.Running && game.Camera.State == CameraState.SmoothFollowLand && ReferenceEquals(game.Camera.Current, threshold.Followable))
+            {
+                presented = true;
+                Assert.IsType<CharacterLevelUpState>(game.Hero.States!.Current);
+            }
+
+            return threshold.Available;
+        }, 30f, "the land-count threshold to open");
+        Assert.True(presented, "the threshold land opened without being presented");
+        Assert.True(game.LandCount >= 4);
+
+        // Paying gold gives experience; the level price opens once the hero has level 2.
+        var gate = game.LandAt(2, 3);
+        game.StepUntil(() => gate.Available, 40f, "the level gate to open");
+        Assert.True(game.Hero.Experience.Level >= 2);
+
+        // Into the portal: the report leaves only the level number and the starting balances.
+        game.StepUntil(() => game.Cycle.Machine!.Current is ReportState, 60f, "the portal");
+        Assert.Equal(4, store.Count);
+        Assert.Equal(2, store.GetInt(SaveKeys.CURRENT_LEVEL_NUMBER));
+        Assert.Equal(300, store.GetInt("Resource-gold", -1));
+        Assert.Equal(40, store.GetInt("Resource-meat", -1));
+        Assert.Equal(0, store.GetInt("Resource-crystal", -1));
+        Assert.Equal(1, game.Hero.Experience.Level);
+        Assert.Equal(0, game.Hero.Experience.Current);
+
+        game.StepUntil(() => game.Playing, 3f, "level 2 to begin");
+        Assert.Equal(2, game.Levels.LevelNumber.Current);
+        Assert.Same(game.Boot.Levels[1], game.Levels.GetCurrent<MapLevel>());
+        Assert.Equal(15, game.Lands().Count());
+        Assert.Equal(300, game.Balance(gold));
+        Assert.Equal(0, game.LandCount);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void TheBotFinishesEveryShippedLevel(int number)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(SaveKeys.CURRENT_LEVEL_NUMBER, number);
+        using var game = new GameWorld(store);
+
+        game.StepUntil(() => game.Playing, 1f, "the level to begin");
+        Assert.Same(game.Boot.Levels[number - 1], game.Levels.GetCurrent<MapLevel>());
+        var lands = game.Lands().ToList();
+
+        game.StepUntil(() => game.Levels.LevelNumber.Current == number + 1, 240f, $"level {number} to be finished");
+        Assert.Contains(lands, l => l.Available && l.SceneObject.GetComponentInChildren<Portal>(true) != null);
+        Assert.True(lands.Count(l => l.Available) > lands.Count / 2);
+    }
+
+    [Fact]
+    public void OnATouchScreenTheBotPlaysWithAFinger()
+    {
+        using var game = new GameWorld(input: new AutoplayInput(DeviceType.Handheld));
+
+        game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
+        Assert.IsType<TouchPointerDevice>(Device.Pointer);
+        game.StepUntil(() => game.Levels.LevelNumber.Current == 2, 120f, "level 1 to be finished");
+    }
+
+    [Fact]
+    public void AfterTheListTheLevelsComeAtRandom()
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt(SaveKeys.CURRENT_LEVEL_NUMBER, 5);
+        using var game = new GameWorld(store);
+
+        game.StepUntil(() => game.Playing, 1f, "level 5 to begin");
+        var level = game.Levels.GetCurrent<MapLevel>();
+        Assert.Contains(level, game.Boot.Levels.Skip(1));
+        game.StepUntil(() => game.Levels.LevelNumber.Current == 6, 240f, "level 5 to be finished");
+        game.StepUntil(() => game.Playing, 3f, "level 6 to begin");
+        Assert.NotSame(level, game.Levels.GetCurrent<MapLevel>());
+    }
+}

@@ -60,6 +60,8 @@ public static class GameScene
         player._template = kit.Sounds.Music;
         player._playOnAwake = true;
 
+        if (Engine.Current.Dev) DebugKeysRecipe.Build(root.Transform);
+
         // Last, so that when the cycle builds the first level every other piece is in place.
         var cycle = new SceneObject("Level Cycle", root.Transform);
         var manager = cycle.AddComponent<InGameStateManager>();

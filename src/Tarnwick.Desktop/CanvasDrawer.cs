@@ -10,7 +10,7 @@ namespace Tarnwick.Desktop;
 /// Draws the widget trees after the 3D pass: first the world canvases (price tags, labels over
 /// heads) far to near at their camera-projected places, on top of the scene so they always read,
 /// then the screen canvases (the HUD) in the UI system's order. Within a canvas, parents draw
-/// before their children. Images are quads (plain, pictured, filled); text uses the TrueType
+/// before their children. Images are quads (plain, pictured, filled, or nine for a sliced one); text uses the TrueType
 /// faces at the size it comes out on screen. Nothing here allocates in a steady frame.
 /// </summary>
 internal sealed unsafe class CanvasDrawer
@@ -86,7 +86,6 @@ internal sealed unsafe class CanvasDrawer
         if (!(alpha > 0f)) return;
         var rt = widget.RectTransform;
         WidgetFrame frame;
-        Vector2 local;
         if (_camera == null)
         {
             frame = WidgetFrame.Screen(rt.ScreenRect, _height);
@@ -102,21 +101,21 @@ internal sealed unsafe class CanvasDrawer
         switch (widget)
         {
             case Image image:
-                if (DrawImage(image, frame, alpha)) _drawn++;
+                if (DrawImage(image, frame, rt, alpha)) _drawn++;
                 break;
             case Text text:
-                local = rt.Rect.Size;
-                if (DrawText(text, frame, local, alpha)) _drawn++;
+                if (DrawText(text, frame, rt.Rect.Size, alpha)) _drawn++;
                 break;
         }
     }
 
     // ---- images ----
 
-    private bool DrawImage(Image image, in WidgetFrame frame, float alpha)
+    private bool DrawImage(Image image, in WidgetFrame frame, RectTransform rt, float alpha)
     {
         var colour = Bytes(image.Color, alpha);
         if (colour.A == 0) return false;
+        if (image is { Type: ImageType.Sliced, Sprite: not null }) return DrawSliced(image, frame, rt.Rect.Size, colour);
         if (!UiGeometry.ImageParts(image, frame.Size, out var area, out var uv)) return false;
         var texture = image.Sprite != null ? _textures.Get(image.Sprite).Id : TextureCache.WhiteId;
 
@@ -162,6 +161,41 @@ internal sealed unsafe class CanvasDrawer
         Vertex(bottomLeft, uv.XMin, uv.YMin);
         Vertex(bottomRight, uv.XMax, uv.YMin);
         Vertex(topRight, uv.XMax, uv.YMax);
+        R.Rlgl.End();
+        R.Rlgl.SetTexture(0);
+        return true;
+    }
+
+    // Nine quads in one batch: corners keep their size, edges and the middle stretch.
+    private bool DrawSliced(Image image, in WidgetFrame frame, Vector2 local, R.Color colour)
+    {
+        Span<Rect> areas = stackalloc Rect[UiGeometry.SlicedMax];
+        Span<Rect> uvs = stackalloc Rect[UiGeometry.SlicedMax];
+        var n = UiGeometry.SlicedParts(image, local, areas, uvs);
+        if (n == 0) return false;
+        // Project every corner first: a piece behind the camera drops the whole image, as for the others.
+        Span<Vector2> pixels = stackalloc Vector2[UiGeometry.SlicedMax * 4];
+        for (var i = 0; i < n; i++)
+        {
+            var a = areas[i];
+            if (!frame.TryPoint(a.XMin, a.YMax, out pixels[i * 4])
+                || !frame.TryPoint(a.XMin, a.YMin, out pixels[i * 4 + 1])
+                || !frame.TryPoint(a.XMax, a.YMin, out pixels[i * 4 + 2])
+                || !frame.TryPoint(a.XMax, a.YMax, out pixels[i * 4 + 3])) return false;
+        }
+
+        BeginQuads(_textures.Get(image.Sprite!).Id);
+        R.Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        R.Rlgl.Normal3f(0f, 0f, 1f);
+        for (var i = 0; i < n; i++)
+        {
+            var uv = uvs[i];
+            Vertex(pixels[i * 4], uv.XMin, uv.YMax);
+            Vertex(pixels[i * 4 + 1], uv.XMin, uv.YMin);
+            Vertex(pixels[i * 4 + 2], uv.XMax, uv.YMin);
+            Vertex(pixels[i * 4 + 3], uv.XMax, uv.YMax);
+        }
+
         R.Rlgl.End();
         R.Rlgl.SetTexture(0);
         return true;

@@ -184,6 +184,79 @@ internal static class UiGeometry
         return true;
     }
 
+    /// <summary>Room <see cref="SlicedParts"/> needs: three rows of three.</summary>
+    public const int SlicedMax = 9;
+
+    /// <summary>
+    /// The pieces of a sliced image over a rectangle <paramref name="local"/> units big (its own
+    /// units): <paramref name="areas"/> in fractions of the rectangle (v up), <paramref name="uvs"/>
+    /// the matching parts of the picture. Corners keep <see cref="Image.Border"/> × <see cref="Image.BorderScale"/>
+    /// units; edges stretch one way, the middle both. Borders wider than the picture are capped,
+    /// and corners that meet in a small rectangle shrink together so they never overlap. Pieces
+    /// with no area are left out; bottom row first, left to right. Returns the count, 0 when
+    /// nothing shows (no picture, or an empty rectangle).
+    /// </summary>
+    public static int SlicedParts(Image image, Vector2 local, Span<Rect> areas, Span<Rect> uvs)
+    {
+        if (areas.Length < SlicedMax || uvs.Length < SlicedMax) throw new ArgumentException($"A sliced image needs room for {SlicedMax} pieces.", nameof(areas));
+        var sprite = image.Sprite;
+        if (sprite == null || !(local.X > 0f) || !(local.Y > 0f)) return 0;
+        var b = image.Border;
+        var scale = image.BorderScale > 0f && float.IsFinite(image.BorderScale) ? image.BorderScale : 1f;
+        Span<float> xs = stackalloc float[4];
+        Span<float> ys = stackalloc float[4];
+        Span<float> us = stackalloc float[4];
+        Span<float> vs = stackalloc float[4];
+        Cuts(b.X, b.Z, sprite.Width, local.X, scale, xs, us);
+        Cuts(b.Y, b.W, sprite.Height, local.Y, scale, ys, vs);
+
+        var n = 0;
+        for (var row = 0; row < 3; row++)
+        {
+            if (!(ys[row + 1] > ys[row])) continue;
+            for (var col = 0; col < 3; col++)
+            {
+                if (!(xs[col + 1] > xs[col])) continue;
+                areas[n] = new Rect(xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row]);
+                uvs[n] = new Rect(us[col], vs[row], us[col + 1] - us[col], vs[row + 1] - vs[row]);
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    // The four cut lines along one axis, as fractions of the rectangle (at) and of the picture (uv).
+    private static void Cuts(float low, float high, int pixels, float length, float scale, Span<float> at, Span<float> uv)
+    {
+        low = float.IsFinite(low) ? Math.Clamp(low, 0f, pixels) : 0f;
+        high = float.IsFinite(high) ? Math.Clamp(high, 0f, pixels) : 0f;
+        if (low + high > pixels)
+        {
+            var fit = pixels / (low + high);
+            low *= fit;
+            high *= fit;
+        }
+
+        var a = low * scale;
+        var c = high * scale;
+        if (a + c > length)
+        {
+            var fit = length / (a + c);
+            a *= fit;
+            c *= fit;
+        }
+
+        at[0] = 0f;
+        at[1] = a / length;
+        at[2] = 1f - c / length;
+        at[3] = 1f;
+        uv[0] = 0f;
+        uv[1] = low / pixels;
+        uv[2] = 1f - high / pixels;
+        uv[3] = 1f;
+    }
+
     /// <summary>Room <see cref="RadialFan"/> needs: the centre, the top, four corners and the end.</summary>
     public const int RadialFanMax = 7;
 

@@ -275,6 +275,76 @@ public sealed class CanvasDrawingTests : IDisposable
         Assert.Equal(0, UiGeometry.RadialFan(0f, fan));
     }
 
+    public static TheoryData<float[], float, float, float, float[], float[], float[], float[]> SliceCases => new()
+    {
+        // border l, b, r, t; scale; rect w, h → cut lines x, y (fractions of the rect) and u, v (of a 32×16 picture)
+        // A wide pill: corners 8×2 = 16 units wide at any width, the middle stretches.
+        { new[] { 8f, 4f, 8f, 4f }, 2f, 400f, 40f, new[] { 0f, 0.04f, 0.96f, 1f }, new[] { 0f, 0.2f, 0.8f, 1f }, new[] { 0f, 0.25f, 0.75f, 1f }, new[] { 0f, 0.25f, 0.75f, 1f } },
+        // Uneven borders keep their own sides.
+        { new[] { 4f, 2f, 12f, 6f }, 1f, 100f, 50f, new[] { 0f, 0.04f, 0.88f, 1f }, new[] { 0f, 0.04f, 0.88f, 1f }, new[] { 0f, 0.125f, 0.625f, 1f }, new[] { 0f, 0.125f, 0.625f, 1f } },
+        // Too narrow for both corners: they shrink together and meet in the middle.
+        { new[] { 8f, 4f, 8f, 4f }, 2f, 20f, 40f, new[] { 0f, 0.5f, 0.5f, 1f }, new[] { 0f, 0.2f, 0.8f, 1f }, new[] { 0f, 0.25f, 0.75f, 1f }, new[] { 0f, 0.25f, 0.75f, 1f } },
+        // Borders past the picture are capped at it; negative and NaN ones read as 0; a bad scale as 1.
+        { new[] { 40f, -3f, 0f, float.NaN }, 0f, 64f, 16f, new[] { 0f, 0.5f, 1f, 1f }, new[] { 0f, 0f, 1f, 1f }, new[] { 0f, 1f, 1f, 1f }, new[] { 0f, 0f, 1f, 1f } },
+    };
+
+    [Theory]
+    [MemberData(nameof(SliceCases))]
+    public void A_sliced_image_keeps_its_corners_and_stretches_edges_and_middle(
+        float[] border, float scale, float w, float h, float[] xs, float[] ys, float[] us, float[] vs)
+    {
+        var image = new SceneObject("img").AddComponent<Image>();
+        image.Sprite = new Platform.Texture("plate", 32, 16);
+        image.Type = ImageType.Sliced;
+        image.Border = new Vector4(border[0], border[1], border[2], border[3]);
+        image.BorderScale = scale;
+
+        Span<Rect> areas = stackalloc Rect[UiGeometry.SlicedMax];
+        Span<Rect> uvs = stackalloc Rect[UiGeometry.SlicedMax];
+        var n = UiGeometry.SlicedParts(image, new Vector2(w, h), areas, uvs);
+
+        // Expected pieces: every non-empty cell of the grid, bottom row first, left to right.
+        var k = 0;
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                if (!(xs[col + 1] > xs[col]) || !(ys[row + 1] > ys[row])) continue;
+                Assert.True(k < n, $"piece {row},{col} missing; got {n}");
+                Near(new Rect(xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row]), areas[k], $"area {row},{col}");
+                Near(new Rect(us[col], vs[row], us[col + 1] - us[col], vs[row + 1] - vs[row]), uvs[k], $"uv {row},{col}");
+                k++;
+            }
+        }
+
+        Assert.Equal(k, n);
+        // The pieces tile the rectangle exactly: no gaps, no overlaps.
+        var covered = 0f;
+        for (var i = 0; i < n; i++) covered += areas[i].Width * areas[i].Height;
+        Assert.Equal(1f, covered, 4);
+    }
+
+    [Fact]
+    public void A_sliced_image_draws_nothing_without_a_picture_or_room()
+    {
+        var image = new SceneObject("img").AddComponent<Image>();
+        image.Type = ImageType.Sliced;
+        image.Border = new Vector4(4f);
+        Span<Rect> areas = stackalloc Rect[UiGeometry.SlicedMax];
+        Span<Rect> uvs = stackalloc Rect[UiGeometry.SlicedMax];
+        Assert.Equal(0, UiGeometry.SlicedParts(image, new Vector2(100f, 100f), areas, uvs));
+        image.Sprite = new Platform.Texture("plate", 16, 16);
+        Assert.Equal(0, UiGeometry.SlicedParts(image, new Vector2(0f, 100f), areas, uvs));
+        Assert.Equal(9, UiGeometry.SlicedParts(image, new Vector2(100f, 100f), areas, uvs));
+    }
+
+    private static void Near(Rect want, Rect got, string what)
+    {
+        var ok = MathF.Abs(want.X - got.X) < 1e-5f && MathF.Abs(want.Y - got.Y) < 1e-5f
+            && MathF.Abs(want.Width - got.Width) < 1e-5f && MathF.Abs(want.Height - got.Height) < 1e-5f;
+        Assert.True(ok, $"{what}: want ({want.X}, {want.Y}, {want.Width}, {want.Height}), got ({got.X}, {got.Y}, {got.Width}, {got.Height})");
+    }
+
     // ---- text ----
 
     [Theory]

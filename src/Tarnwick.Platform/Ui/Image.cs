@@ -1,6 +1,13 @@
+using System.Numerics;
+
 namespace Tarnwick.Platform;
 
-public enum ImageType { Simple, Filled }
+/// <summary>
+/// Simple stretches the picture over the rectangle; Filled shows part of it (<see cref="Image.FillAmount"/>);
+/// Sliced keeps the picture's corners (<see cref="Image.Border"/>) at their size and stretches only
+/// the edges and the middle, so rounded ends stay round at any width.
+/// </summary>
+public enum ImageType { Simple, Filled, Sliced }
 
 /// <summary>Horizontal fills from the left, vertical from the bottom, radial clockwise from the top.</summary>
 public enum FillMethod { Horizontal, Vertical, Radial360 }
@@ -22,6 +29,18 @@ public sealed class Image : Widget
         get => _fillAmount;
         set => _fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
+
+    /// <summary>
+    /// The corners of a sliced picture in its own pixels: X left, Y bottom, Z right, W top.
+    /// Negative values read as 0 and a border is capped at the picture's size.
+    /// </summary>
+    public Vector4 Border { get; set; }
+
+    /// <summary>
+    /// How big one border pixel draws, in the rectangle's own units (so corners grow with the
+    /// rectangle's scale and the canvas, never with its width or height). Not positive reads as 1.
+    /// </summary>
+    public float BorderScale { get; set; } = 1f;
 
     /// <summary>Keep the picture's aspect, fitted and centred inside the rectangle.</summary>
     public bool PreserveAspect { get; set; }

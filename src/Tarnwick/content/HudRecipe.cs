@@ -94,7 +94,7 @@ public static class HudRecipe
 
             var body = new SceneObject("Body", root.Transform);
             RectTransform.Of(body).Stretch();
-            Image(body, "Pill", new Vector2(0.5f, 0.5f), new Vector2(300f, 100f), Vector2.Zero, Panel, Icons.Rounded);
+            Icons.Panel(Image(body, "Pill", new Vector2(0.5f, 0.5f), new Vector2(300f, 100f), Vector2.Zero, Panel, null), 50f);
             var icon = Image(body, "Icon", new Vector2(0f, 0.5f), new Vector2(88f, 88f), new Vector2(8f, 0f), Color.White, Icons.ForResource(kind.Name));
             var text = Label(body, "Amount", new Vector2(0f, 0.5f), new Vector2(190f, 90f), new Vector2(104f, 0f), 60f, Color.White, TextAlign.MiddleLeft);
             var label = root.AddComponent<UI_DefaultIntLabel>();
@@ -164,7 +164,7 @@ public static class HudRecipe
     {
         var group = Rect(hud, "Progress", new Vector2(1f, 1f), new Vector2(560f, 130f), new Vector2(-36f, -150f));
 
-        Image(group, "Track", new Vector2(1f, 0.5f), new Vector2(460f, 56f), Vector2.Zero, Panel, Icons.Rounded);
+        Icons.Panel(Image(group, "Track", new Vector2(1f, 0.5f), new Vector2(460f, 56f), Vector2.Zero, Panel, null), 28f);
         var fill = Image(group, "Fill", new Vector2(1f, 0.5f), new Vector2(440f, 38f), new Vector2(-10f, 0f), Color.FromHex("#9b6bff"), null);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -197,7 +197,7 @@ public static class HudRecipe
         var visuals = new SceneObject("Banner", root.Transform);
         var vrect = RectTransform.Of(visuals);
         vrect.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 220f), Vector2.Zero);
-        Image(visuals, "Ribbon", new Vector2(0.5f, 0.5f), new Vector2(760f, 190f), Vector2.Zero, Color.FromHex("#7b4dff"), Icons.Rounded);
+        Icons.Panel(Image(visuals, "Ribbon", new Vector2(0.5f, 0.5f), new Vector2(760f, 190f), Vector2.Zero, Color.FromHex("#7b4dff"), null), 56f);
         Label(visuals, "Title", new Vector2(0.5f, 0.5f), new Vector2(700f, 90f), new Vector2(-60f, 28f), 76f, Gold, TextAlign.MiddleCenter).Value = "LEVEL UP!";
         var star = Image(visuals, "Star", new Vector2(0.5f, 0.5f), new Vector2(150f, 150f), new Vector2(270f, 0f), Color.White, Icons.Star);
         var number = Label(star.SceneObject, "Number", new Vector2(0.5f, 0.5f), new Vector2(120f, 90f), new Vector2(0f, -5f), 64f, Ink, TextAlign.MiddleCenter);
@@ -238,7 +238,7 @@ public static class HudRecipe
     private static void Hint(SceneObject hud)
     {
         var hint = Rect(hud, "Hint", new Vector2(0.5f, 0f), new Vector2(700f, 120f), new Vector2(0f, 260f));
-        Image(hint, "Back", new Vector2(0.5f, 0.5f), new Vector2(700f, 110f), Vector2.Zero, Panel, Icons.Rounded);
+        Icons.Panel(Image(hint, "Back", new Vector2(0.5f, 0.5f), new Vector2(700f, 110f), Vector2.Zero, Panel, null), 55f);
         Label(hint, "Text", new Vector2(0.5f, 0.5f), new Vector2(660f, 100f), Vector2.Zero, 48f, Color.White, TextAlign.MiddleCenter).Value = "Drag anywhere to run";
         var tutorial = hud.AddComponent<UI_JoystickTutorial>();
         tutorial._visuals = hint;

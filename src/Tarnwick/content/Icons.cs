@@ -29,8 +29,27 @@ public static class Icons
     /// <summary>A filled circle, white, for tinting (joystick, badges, dots).</summary>
     public static Texture Circle => Get("circle", t => Disc(t, Color.White, Color.White));
 
-    /// <summary>A white rounded rectangle for panels and tags.</summary>
+    /// <summary>
+    /// A white rounded rectangle for panels and tags, drawn sliced (see <see cref="Panel"/>): its
+    /// corners are quarter circles of <see cref="ROUNDED_RADIUS"/> pixels with soft edges.
+    /// </summary>
     public static Texture Rounded => Get("rounded", PaintRounded);
+
+    /// <summary>The corner radius of <see cref="Rounded"/>, in its pixels; also its slicing border.</summary>
+    public const float ROUNDED_RADIUS = 12f;
+
+    /// <summary>
+    /// Makes <paramref name="image"/> a sliced <see cref="Rounded"/> panel whose corners are
+    /// <paramref name="cornerRadius"/> units round at any width; half the height gives a pill.
+    /// </summary>
+    public static Image Panel(Image image, float cornerRadius)
+    {
+        image.Sprite = Rounded;
+        image.Type = ImageType.Sliced;
+        image.Border = new System.Numerics.Vector4(ROUNDED_RADIUS);
+        image.BorderScale = cornerRadius / ROUNDED_RADIUS;
+        return image;
+    }
 
     /// <summary>A white ring for the joystick base.</summary>
     public static Texture Ring => Get("ring", PaintRing);
@@ -171,14 +190,16 @@ public static class Icons
 
     private static void PaintRounded(Texture t)
     {
-        const float radius = 9f;
+        const float radius = ROUNDED_RADIUS;
         for (var y = 0; y < SIZE; y++)
         {
             for (var x = 0; x < SIZE; x++)
             {
                 var cx = Math.Clamp(x + 0.5f, radius, SIZE - radius);
                 var cy = Math.Clamp(y + 0.5f, radius, SIZE - radius);
-                if (R(x, y, cx, cy) <= radius) Set(t, x, y, Color.White);
+                // Coverage of the pixel by the edge, so the corners stay smooth when drawn large.
+                var a = Math.Clamp(radius + 0.5f - R(x, y, cx, cy), 0f, 1f);
+                if (a > 0f) Set(t, x, y, new Color(1f, 1f, 1f, a));
             }
         }
     }

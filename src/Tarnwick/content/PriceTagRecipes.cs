@@ -26,6 +26,9 @@ public static class PriceTagRecipes
     /// <summary>Canvas units of a tag; 0.01 world units each.</summary>
     public static readonly Vector2 Size = new(300f, 116f);
 
+    // Corner radius of the plate, in tag units: round ends without turning the tag into a capsule.
+    private const float CORNER = 44f;
+
     public const float WORLD_SCALE = 0.01f;
 
     private static readonly DurationCurve Pop = new(0.12f, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0f)));
@@ -60,12 +63,12 @@ public static class PriceTagRecipes
 
             Widget<Image>(visuals, "Shadow", new Vector2(0f, -8f), Size, image =>
             {
-                image.Sprite = Icons.Rounded;
+                Icons.Panel(image, CORNER);
                 image.Color = new Color(0f, 0f, 0f, 0.3f);
             });
             Widget<Image>(visuals, "Plate", Vector2.Zero, Size, image =>
             {
-                image.Sprite = Icons.Rounded;
+                Icons.Panel(image, CORNER);
                 image.Color = level ? Color.FromHex("#fff1c9") : counter ? Color.FromHex("#e6f7d8") : Color.FromHex("#fffaf0");
             });
 

@@ -102,12 +102,14 @@ public sealed class UI_NearbyAcquirableHolder : UI_AcquirableHolder
 
     protected override void AfterSet() => Check();
 
+    // A level tag the neighbours allow still waits for the hero's level; one they withhold stays
+    // hidden whatever the level says, whichever of this and the tag's own update runs last.
     private void Check()
     {
         var tag = Buy;
         if (tag == null) return;
-        if (_neighbours.Available()) tag.Show();
-        else tag.Hide();
+        tag.Withheld = !_neighbours.Available();
+        tag.ApplyShown();
     }
 }
 
@@ -130,8 +132,12 @@ public sealed class UI_Acquirable : Poolable
     public IAcquirable? Acquirable => _acquirable;
     public bool Shown => _visuals == null || _visuals.ActiveSelf;
 
+    /// <summary>Kept out of sight by its holder (a locked land with no open neighbour); cleared on every <see cref="Initialize"/>.</summary>
+    public bool Withheld { get; internal set; }
+
     public void Initialize(IAcquirable acquirable, float size)
     {
+        Withheld = false;
         _refresh ??= Refresh;
         _acquirable?.OnUpdated.Remove(_refresh);
         _acquirable = acquirable;
@@ -154,13 +160,7 @@ public sealed class UI_Acquirable : Poolable
 
     protected internal override void Update()
     {
-        if (_acquirable is { Type: AcquireType.Level } level)
-        {
-            var heroLevel = _character?.Experience?.Level ?? 0;
-            var required = level.Required;
-            if (Math.Abs(heroLevel - required) < 2 || heroLevel >= required) Show();
-            else Hide();
-        }
+        if (_acquirable is { Type: AcquireType.Level }) ApplyShown();
 
         if (!_lookAt)
         {
@@ -173,6 +173,27 @@ public sealed class UI_Acquirable : Poolable
         var direction = new Vector3(0f, d.Y, d.Z);
         if (direction.LengthSquared() < 1e-12f) return;
         Transform.Rotation = MathUtil.LookRotation(direction, Vector3.UnitY);
+    }
+
+    /// <summary>Hidden while withheld; otherwise a level price shows once the hero is within one level of it or past it, others show.</summary>
+    internal void ApplyShown()
+    {
+        if (Withheld)
+        {
+            Hide();
+            return;
+        }
+
+        if (_acquirable is { Type: AcquireType.Level } level)
+        {
+            var heroLevel = _character?.Experience?.Level ?? 0;
+            var required = level.Required;
+            if (Math.Abs(heroLevel - required) < 2 || heroLevel >= required) Show();
+            else Hide();
+            return;
+        }
+
+        Show();
     }
 
     protected internal override void OnDestroy()

@@ -203,6 +203,32 @@ public class CostDisplayTests
         Assert.False(holder.Buy.Shown);
     }
 
+    [Theory]
+    [InlineData(2, false, false)]
+    [InlineData(2, true, true)]
+    [InlineData(5, true, false)]
+    public void A_level_tag_on_a_locked_land_needs_an_open_neighbour_and_the_level_whatever_runs_last(int required, bool open, bool shown)
+    {
+        using var world = new TestWorld();
+        HeroBody.Create(Vector3.Zero, new[] { 1, 1, 1, 1, 1, 1 });
+        var neighbourObj = new SceneObject("Neighbour");
+        neighbourObj.Transform.Position = new Vector3(Land.SIZE, 0f, 0f);
+        neighbourObj.AddComponent<BoxCollider>().Size = new Vector3(4f, 1f, 4f);
+        neighbourObj.AddComponent<NeighbourLand>().Open = open;
+        var land = new SceneObject("Land");
+        world.Step(0.02f);
+        var holder = new UI_NearbyAcquirableHolder(null, land.Transform, new UI_AcquireProvider(), new LandNeighbours(land.Transform), TagTemplate("Level"));
+
+        holder.Set(new Price(AcquireType.Level, required, required), 1f);
+        // The holder's check and the tag's own update, in both orders: neither may undo the other.
+        holder.Tick();
+        Assert.Equal(shown, holder.Buy!.Shown);
+        world.Step();
+        Assert.Equal(shown, holder.Buy.Shown);
+        holder.Tick();
+        Assert.Equal(shown, holder.Buy.Shown);
+    }
+
     [Fact]
     public void Many_payments_within_one_pop_do_not_restart_it()
     {

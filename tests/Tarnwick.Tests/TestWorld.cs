@@ -18,24 +18,12 @@ public sealed class TestWorld : IDisposable
 
     public TestWorld(bool dev = false, int seed = 1, string? assetRoot = null)
     {
-        ProcessReset.ResetAll();
-        _folder = Path.Combine(Path.GetTempPath(), "tarnwick-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
+        _folder = HeadlessWorld.Start("tarnwick-tests");
         _logPath = Path.Combine(_folder, "test.log");
         Store = new MemoryPreferenceStore();
         Input = new ScriptedInput();
         Log = new PlatformLog(_logPath, dev) { EchoToStderr = false };
-        Host = new HeadlessHost(new EngineOptions
-        {
-            Store = Store,
-            Input = Input,
-            Seed = seed,
-            Dev = dev,
-            Log = Log,
-            AssetRoot = assetRoot,
-            DataDirectory = _folder,
-            RethrowCallbackExceptions = true,
-        });
+        Host = HeadlessWorld.Host(Store, Input, Log, _folder, seed, dev, assetRoot);
     }
 
     public HeadlessHost Host { get; }
@@ -103,14 +91,12 @@ public sealed class TestWorld : IDisposable
     /// <summary>Every platform log line written so far, without its time stamp.</summary>
     public IReadOnlyList<string> LogLines()
     {
-        var lines = new List<string>();
-        if (!File.Exists(_logPath)) return lines;
-        using var stream = new FileStream(_logPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        while (reader.ReadLine() is { } line)
+        var lines = HeadlessWorld.ReadLog(_logPath);
+        for (var i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             var space = line.IndexOf(' ');
-            lines.Add(space >= 0 ? line[(space + 1)..] : line);
+            lines[i] = space >= 0 ? line[(space + 1)..] : line;
         }
 
         return lines;
@@ -129,13 +115,52 @@ public sealed class TestWorld : IDisposable
         return warnings;
     }
 
-    public void Dispose()
+    public void Dispose() => HeadlessWorld.End(Host, _folder);
+}
+
+/// <summary>What the unit-test world and the booted game world do alike: fresh registries, a temp folder, a headless host, reading the log.</summary>
+internal static class HeadlessWorld
+{
+    /// <summary>Empties the registries and makes a fresh data folder below the temp folder's <paramref name="parent"/>.</summary>
+    public static string Start(string parent)
     {
-        Host.Dispose();
+        ProcessReset.ResetAll();
+        var folder = Path.Combine(Path.GetTempPath(), parent, Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    public static HeadlessHost Host(IPreferenceStore store, IInputBackend input, PlatformLog log, string folder, int seed, bool dev, string? assetRoot) =>
+        new(new EngineOptions
+        {
+            Store = store,
+            Input = input,
+            Seed = seed,
+            Dev = dev,
+            Log = log,
+            AssetRoot = assetRoot,
+            DataDirectory = folder,
+            RethrowCallbackExceptions = true,
+        });
+
+    /// <summary>The log's lines as written so far; the log may still be open for writing.</summary>
+    public static List<string> ReadLog(string path)
+    {
+        var lines = new List<string>();
+        if (!File.Exists(path)) return lines;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        while (reader.ReadLine() is { } line) lines.Add(line);
+        return lines;
+    }
+
+    public static void End(HeadlessHost host, string folder)
+    {
+        host.Dispose();
         ProcessReset.ResetAll();
         try
         {
-            Directory.Delete(_folder, true);
+            Directory.Delete(folder, true);
         }
         catch (IOException)
         {

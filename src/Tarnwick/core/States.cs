@@ -92,91 +92,20 @@ public static class StateMachineExtensions
     public static void Set<T>(this IStateMachine machine) where T : IState => machine.Set(typeof(T));
 }
 
-/// <summary>A machine holding one instance per state class; states move it on by naming a class.</summary>
-public sealed class StateMachine : IStateMachine
-{
-    private readonly Dictionary<Type, IState> _dictionary = new();
-    private readonly IState _default;
-
-    public StateMachine(IState[] states, IState @default)
-    {
-        for (var i = 0; i < states.Length; i++)
-        {
-            var state = states[i];
-            if (state == null) continue;
-            state.Set(this);
-            Add(state);
-        }
-
-        _default = @default;
-    }
-
-    public IState? Current { get; private set; }
-
-    private void Add(IState state)
-    {
-        var type = state.GetType();
-        if (_dictionary.ContainsKey(type))
-        {
-            Warn("State Already Exists In StateMachine. Must Fix.");
-            return;
-        }
-
-        _dictionary.Add(type, state);
-    }
-
-    public void Tick() => Current?.Tick();
-
-    public void Set(IState state, bool starting)
-    {
-        if (state == null)
-        {
-            Warn("State Is Null. Exiting. Must Fix.");
-            return;
-        }
-
-        Current?.End();
-        Current = state;
-        state.Begin(starting);
-    }
-
-    public void Set(Type type)
-    {
-        if (type != null && _dictionary.TryGetValue(type, out var state))
-        {
-            Set(state, false);
-            return;
-        }
-
-        Warn("State :: " + type?.FullName + " Doesn't Exist. Exiting. Must Fix.");
-    }
-
-    public void Begin() => Set(_default, true);
-
-    public T? State<T>() where T : class, IState
-    {
-        if (_dictionary.TryGetValue(typeof(T), out var state)) return state as T;
-        Warn("State Doesn't Exist. StateMachine Returning Null. Must Fix.");
-        return null;
-    }
-
-    private static void Warn(string message) => Debugger.Logger<WarningLogger>().Log(message, null);
-}
-
 /// <summary>
-/// A machine that also keys its states by <see cref="ISaveableState.Name"/>, stores the name of each
-/// state it enters and comes back into the stored state when it begins.
+/// The part both machines share: one instance per state class, entered by instance or by naming a
+/// class. The two warnings that name the machine are given by it.
 /// </summary>
-public sealed class SaveableStateMachine : IStateMachine
+public abstract class StateMachineBase : IStateMachine
 {
     private readonly Dictionary<Type, IState> _typeDictionary = new();
-    private readonly Dictionary<string, ISaveableState> _nameDictionary = new();
-    private readonly IStringPersistence _persistence;
-    private readonly IState _default;
+    private readonly string _alreadyExists;
+    private readonly string _doesNotExist;
 
-    // States are taken as plain IState so that one lacking a name can be reported, not rejected.
-    public SaveableStateMachine(IState[] states, IStringPersistence persistence, IState @default)
+    private protected StateMachineBase(IState[] states, string alreadyExists, string doesNotExist)
     {
+        _alreadyExists = alreadyExists;
+        _doesNotExist = doesNotExist;
         for (var i = 0; i < states.Length; i++)
         {
             var state = states[i];
@@ -184,31 +113,22 @@ public sealed class SaveableStateMachine : IStateMachine
             state.Set(this);
             Add(state);
         }
-
-        _persistence = persistence;
-        _default = @default;
     }
 
     public IState? Current { get; private set; }
 
-    private void Add(IState state)
+    /// <summary>Keys the state by its class; false when that class is already here.</summary>
+    private protected virtual bool Add(IState state)
     {
         var type = state.GetType();
         if (_typeDictionary.ContainsKey(type))
         {
-            Warn("State Already Exists In SaveableStateMachine. Must Fix.");
-            return;
+            Warn(_alreadyExists);
+            return false;
         }
 
         _typeDictionary.Add(type, state);
-        if (state is ISaveableState saveable && saveable.Name != null)
-        {
-            _nameDictionary.TryAdd(saveable.Name, saveable);
-        }
-        else
-        {
-            Warn("Saveable state convertion failed. Must Fix.");
-        }
+        return true;
     }
 
     public void Tick() => Current?.Tick();
@@ -224,8 +144,12 @@ public sealed class SaveableStateMachine : IStateMachine
         Current?.End();
         Current = state;
         state.Begin(starting);
-        // Begin may have moved the machine on; what counts is where it stands now.
-        if (Current is ISaveableState { Saveable: true } current) _persistence.Save(current.Name);
+        Entered();
+    }
+
+    /// <summary>After a state's Begin, which may itself have moved the machine on.</summary>
+    private protected virtual void Entered()
+    {
     }
 
     public void Set(Type type)
@@ -239,7 +163,72 @@ public sealed class SaveableStateMachine : IStateMachine
         Warn("State :: " + type?.FullName + " Doesn't Exist. Exiting. Must Fix.");
     }
 
-    public void Begin()
+    public abstract void Begin();
+
+    public T? State<T>() where T : class, IState
+    {
+        if (_typeDictionary.TryGetValue(typeof(T), out var state)) return state as T;
+        Warn(_doesNotExist);
+        return null;
+    }
+
+    private protected static void Warn(string message) => Debugger.Logger<WarningLogger>().Log(message, null);
+}
+
+/// <summary>A machine holding one instance per state class; states move it on by naming a class.</summary>
+public sealed class StateMachine : StateMachineBase
+{
+    private readonly IState _default;
+
+    public StateMachine(IState[] states, IState @default)
+        : base(states, "State Already Exists In StateMachine. Must Fix.", "State Doesn't Exist. StateMachine Returning Null. Must Fix.")
+    {
+        _default = @default;
+    }
+
+    public override void Begin() => Set(_default, true);
+}
+
+/// <summary>
+/// A machine that also keys its states by <see cref="ISaveableState.Name"/>, stores the name of each
+/// state it enters and comes back into the stored state when it begins.
+/// </summary>
+public sealed class SaveableStateMachine : StateMachineBase
+{
+    private readonly Dictionary<string, ISaveableState> _nameDictionary = new();
+    private readonly IStringPersistence _persistence;
+    private readonly IState _default;
+
+    // States are taken as plain IState so that one lacking a name can be reported, not rejected.
+    public SaveableStateMachine(IState[] states, IStringPersistence persistence, IState @default)
+        : base(states, "State Already Exists In SaveableStateMachine. Must Fix.", "State Doesn't Exist. SaveableStateMachine Returning Null. Must Fix.")
+    {
+        _persistence = persistence;
+        _default = @default;
+    }
+
+    private protected override bool Add(IState state)
+    {
+        if (!base.Add(state)) return false;
+        if (state is ISaveableState saveable && saveable.Name != null)
+        {
+            _nameDictionary.TryAdd(saveable.Name, saveable);
+        }
+        else
+        {
+            Warn("Saveable state convertion failed. Must Fix.");
+        }
+
+        return true;
+    }
+
+    // What counts is where the machine stands now.
+    private protected override void Entered()
+    {
+        if (Current is ISaveableState { Saveable: true } current) _persistence.Save(current.Name);
+    }
+
+    public override void Begin()
     {
         var name = _persistence.Load();
         if (name != null && _nameDictionary.TryGetValue(name, out var stored) && stored.Loadable())
@@ -250,13 +239,4 @@ public sealed class SaveableStateMachine : IStateMachine
 
         Set(_default, true);
     }
-
-    public T? State<T>() where T : class, IState
-    {
-        if (_typeDictionary.TryGetValue(typeof(T), out var state)) return state as T;
-        Warn("State Doesn't Exist. SaveableStateMachine Returning Null. Must Fix.");
-        return null;
-    }
-
-    private static void Warn(string message) => Debugger.Logger<WarningLogger>().Log(message, null);
 }

@@ -120,27 +120,67 @@ public sealed class Acquirable : IAcquirable
     }
 }
 
-/// <summary>Shared by the two threshold prices: they only complete by going to the unlock queue, which later calls <see cref="IAcquirable.Acquire"/>.</summary>
-internal static class Threshold
+/// <summary>
+/// The two threshold prices: they follow a live value and complete only by going to the unlock
+/// queue, which later calls <see cref="Acquire"/>. They never spend anything.
+/// </summary>
+public abstract class ThresholdAcquirable : IAcquirable
 {
-    public static float Percentage(int current, int required) =>
-        required == 0 ? 0f : Math.Clamp(current / (float)required, 0f, 1f);
+    private protected ThresholdAcquirable(AcquireType type, int required, ILand? land)
+    {
+        Type = type;
+        Required = required;
+        Land = land;
+    }
 
-    /// <summary>A threshold whose land went with its map must not reach the next level's queue.</summary>
-    public static bool LandGone(ILand? land) => land is Tarnwick.Platform.Component c && !c.IsAlive;
+    public AcquireType Type { get; }
+    public ILand? Land { get; }
+    public bool Paused { get; set; }
+    public int Current { get; private protected set; }
+    public int Required { get; }
+    public float Percentage => Required == 0 ? 0f : Math.Clamp(Current / (float)Required, 0f, 1f);
+    public Listeners<IAcquirable> OnUpdated { get; } = new();
+    public Listeners OnAcquired { get; } = new();
+
+    public void Tick()
+    {
+    }
+
+    public void Acquire() => OnAcquired.Raise();
+
+    /// <summary>The watched value changed.</summary>
+    private protected void Follow(int value)
+    {
+        // A threshold whose land went with its map must not reach the next level's queue.
+        if (Land is Tarnwick.Platform.Component c && !c.IsAlive)
+        {
+            StopListening();
+            return;
+        }
+
+        Current = value;
+        OnUpdated.Raise(this);
+        if (Current >= Required) Complete();
+    }
+
+    private protected void Complete()
+    {
+        StopListening();
+        SceneServices.Get<LandUnlockedQueue>()?.Add(this);
+    }
+
+    private protected abstract void StopListening();
 }
 
 /// <summary>A threshold on a balance that is never spent (the count of lands opened in the level).</summary>
-public sealed class OwnedAcquirable : IAcquirable
+public sealed class OwnedAcquirable : ThresholdAcquirable
 {
     private readonly Action<IResource> _check;
     private bool _listening;
 
     public OwnedAcquirable(AcquireType type, ResourceType? resource, int required, ILand? land)
+        : base(type, required, land)
     {
-        Land = land;
-        Type = type;
-        Required = required;
         _check = Check;
         Resource = SceneServices.Get<Resources>()?.Get(resource);
         if (Resource == null) return;
@@ -151,41 +191,10 @@ public sealed class OwnedAcquirable : IAcquirable
     }
 
     public IResource? Resource { get; }
-    public AcquireType Type { get; }
-    public ILand? Land { get; }
-    public bool Paused { get; set; }
-    public int Current { get; private set; }
-    public int Required { get; }
-    public float Percentage => Threshold.Percentage(Current, Required);
-    public Listeners<IAcquirable> OnUpdated { get; } = new();
-    public Listeners OnAcquired { get; } = new();
 
-    public void Tick()
-    {
-    }
+    private void Check(IResource resource) => Follow(resource.Balance);
 
-    public void Acquire() => OnAcquired.Raise();
-
-    private void Check(IResource resource)
-    {
-        if (Threshold.LandGone(Land))
-        {
-            StopListening();
-            return;
-        }
-
-        Current = resource.Balance;
-        OnUpdated.Raise(this);
-        if (Current >= Required) Complete();
-    }
-
-    private void Complete()
-    {
-        StopListening();
-        SceneServices.Get<LandUnlockedQueue>()?.Add(this);
-    }
-
-    private void StopListening()
+    private protected override void StopListening()
     {
         if (!_listening) return;
         _listening = false;
@@ -194,18 +203,17 @@ public sealed class OwnedAcquirable : IAcquirable
 }
 
 /// <summary>A threshold on the hero's experience level.</summary>
-public sealed class LevelAcquirable : IAcquirable
+public sealed class LevelAcquirable : ThresholdAcquirable
 {
     private readonly Action<Experience> _check;
     private Experience? _experience;
 
+    // Without a land nothing is set up, not even the type and level asked for.
     public LevelAcquirable(AcquireType type, int required, ILand? land)
+        : base(land == null ? default : type, land == null ? 0 : required, land)
     {
         _check = Check;
-        Land = land;
         if (land == null) return;
-        Type = type;
-        Required = required;
         _experience = SceneServices.Get<Character>()?.Experience;
         if (_experience == null)
         {
@@ -218,41 +226,9 @@ public sealed class LevelAcquirable : IAcquirable
         if (Current >= Required) Complete();
     }
 
-    public AcquireType Type { get; }
-    public ILand? Land { get; }
-    public bool Paused { get; set; }
-    public int Current { get; private set; }
-    public int Required { get; }
-    public float Percentage => Threshold.Percentage(Current, Required);
-    public Listeners<IAcquirable> OnUpdated { get; } = new();
-    public Listeners OnAcquired { get; } = new();
+    private void Check(Experience experience) => Follow(experience.Level);
 
-    public void Tick()
-    {
-    }
-
-    public void Acquire() => OnAcquired.Raise();
-
-    private void Check(Experience experience)
-    {
-        if (Threshold.LandGone(Land))
-        {
-            StopListening();
-            return;
-        }
-
-        Current = experience.Level;
-        OnUpdated.Raise(this);
-        if (Current >= Required) Complete();
-    }
-
-    private void Complete()
-    {
-        StopListening();
-        SceneServices.Get<LandUnlockedQueue>()?.Add(this);
-    }
-
-    private void StopListening()
+    private protected override void StopListening()
     {
         _experience?.OnUpdated.Remove(_check);
         _experience = null;

@@ -1,28 +1,23 @@
 namespace Tarnwick;
 
-/// <summary>A stored balance: written to the preference store on every change, reset to its starting value by the level wipe.</summary>
-public sealed class Resource : IResource
+/// <summary>
+/// What the two balance kinds share: the events, the clamped balance and multiplier, and going back
+/// to the starting value when the level wipe clears the store.
+/// </summary>
+public abstract class ResourceBalance : IResource
 {
-    public const string KEY_PREFIX = "Resource-";
-
-    private readonly IIntPersistence _persistence;
-    private readonly BalanceProvider? _provider;
     private readonly Action _reset;
     private SaveManager? _save;
     private float _multiplier;
     private int _balance;
 
-    public Resource(ResourceType type, BalanceProvider? provider)
+    private protected ResourceBalance(ResourceType type)
     {
-        _multiplier = 1f;
-        _provider = provider;
         Type = type;
-        var starting = StartingBalance();
-        _persistence = new PreferencesIntPersistence(KEY_PREFIX + type.Name, starting);
+        _multiplier = 1f;
         _reset = Reset;
         _save = SceneServices.Get<SaveManager>();
         _save?.OnDeleted.Add(_reset);
-        Balance = _persistence.Load();
     }
 
     public ResourceType Type { get; }
@@ -38,7 +33,7 @@ public sealed class Resource : IResource
         set
         {
             _balance = value >= 0 ? value : 0;
-            _persistence.Save(_balance);
+            Store(_balance);
             OnUpdated.Raise(this);
         }
     }
@@ -61,8 +56,8 @@ public sealed class Resource : IResource
 
     public void Remove(int amount) => Balance = SaturatingAdd(_balance, amount == int.MinValue ? int.MaxValue : -amount);
 
-    /// <summary>The level wipe cleared the store: back to the starting balance, written at once.</summary>
-    public void Reset() => Balance = StartingBalance();
+    /// <summary>The level wipe cleared the store: back to the starting balance.</summary>
+    public abstract void Reset();
 
     /// <summary>Stops listening to the level wipe; the owning service calls this when it goes.</summary>
     internal void Release()
@@ -71,7 +66,10 @@ public sealed class Resource : IResource
         _save = null;
     }
 
-    private int StartingBalance() => _provider != null ? _provider.Get(Type) : 0;
+    /// <summary>Called with every new balance, before the update is raised.</summary>
+    private protected virtual void Store(int balance)
+    {
+    }
 
     internal static float ClampMultiplier(float value)
     {
@@ -89,73 +87,40 @@ public sealed class Resource : IResource
     }
 }
 
-/// <summary>An unsaved counter: the number of lands opened in the current level.</summary>
-public sealed class OwnedResource : IResource
+/// <summary>A stored balance: written to the preference store on every change, reset to its starting value by the level wipe.</summary>
+public sealed class Resource : ResourceBalance
 {
-    private readonly Action _reset;
-    private SaveManager? _save;
-    private float _multiplier;
-    private int _balance;
+    public const string KEY_PREFIX = "Resource-";
 
-    public OwnedResource(ResourceType type)
+    private readonly IIntPersistence _persistence;
+    private readonly BalanceProvider? _provider;
+
+    public Resource(ResourceType type, BalanceProvider? provider) : this(type, provider, StartingBalance(provider, type))
     {
-        Type = type;
-        _multiplier = 1f;
-        _balance = 0;
-        _reset = Reset;
-        _save = SceneServices.Get<SaveManager>();
-        _save?.OnDeleted.Add(_reset);
     }
 
-    public ResourceType Type { get; }
-    public Listeners<IResource> OnUpdated { get; } = new();
-    public Listeners<int> OnAdded { get; } = new();
-    public Listeners<float> OnMultiplierUpdated { get; } = new();
-
-    public ResourceType Get() => Type;
-
-    public int Balance
+    // The starting balance is read before the save service is looked up, so their warnings keep that order.
+    private Resource(ResourceType type, BalanceProvider? provider, int starting) : base(type)
     {
-        get => _balance;
-        set
-        {
-            _balance = value >= 0 ? value : 0;
-            OnUpdated.Raise(this);
-        }
+        _provider = provider;
+        _persistence = new PreferencesIntPersistence(KEY_PREFIX + type.Name, starting);
+        Balance = _persistence.Load();
     }
 
-    public float Multiplier
+    /// <summary>Written at once.</summary>
+    public override void Reset() => Balance = StartingBalance(_provider, Type);
+
+    private protected override void Store(int balance) => _persistence.Save(balance);
+
+    private static int StartingBalance(BalanceProvider? provider, ResourceType type) => provider != null ? provider.Get(type) : 0;
+}
+
+/// <summary>An unsaved counter: the number of lands opened in the current level.</summary>
+public sealed class OwnedResource : ResourceBalance
+{
+    public OwnedResource(ResourceType type) : base(type)
     {
-        get => _multiplier;
-        set
-        {
-            _multiplier = Resource.ClampMultiplier(value);
-            OnMultiplierUpdated.Raise(_multiplier);
-        }
     }
 
-    public void Add(int amount)
-    {
-        _balance = Math.Max(0, Resource.SaturatingAdd(_balance, amount));
-        OnUpdated.Raise(this);
-        OnAdded.Raise(amount);
-    }
-
-    public void Remove(int amount)
-    {
-        _balance = Math.Max(0, Resource.SaturatingAdd(_balance, amount == int.MinValue ? int.MaxValue : -amount));
-        OnUpdated.Raise(this);
-    }
-
-    public void Reset()
-    {
-        _balance = 0;
-        OnUpdated.Raise(this);
-    }
-
-    internal void Release()
-    {
-        _save?.OnDeleted.Remove(_reset);
-        _save = null;
-    }
+    public override void Reset() => Balance = 0;
 }

@@ -57,8 +57,7 @@ public sealed class Resources : SceneService
             var resource = _current[i];
             resource.OnUpdated.Remove(_forward);
             // Balance objects of a scene that is gone must not answer the next scene's level wipe.
-            if (resource is Resource stored) stored.Release();
-            else if (resource is OwnedResource owned) owned.Release();
+            if (resource is ResourceBalance balance) balance.Release();
         }
     }
 

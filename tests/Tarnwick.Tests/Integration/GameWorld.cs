@@ -13,23 +13,11 @@ internal sealed class GameWorld : IDisposable
 
     public GameWorld(IPreferenceStore? store = null, IInputBackend? input = null, string? assetRoot = null, int seed = 1, bool dev = false)
     {
-        ProcessReset.ResetAll();
-        Folder = Path.Combine(Path.GetTempPath(), "tarnwick-game", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Folder);
+        Folder = HeadlessWorld.Start("tarnwick-game");
         Log = new PlatformLog(Path.Combine(Folder, "game.log"), dev) { EchoToStderr = false };
         Store = store ?? new MemoryPreferenceStore();
         Input = input ?? new AutoplayInput();
-        Host = new HeadlessHost(new EngineOptions
-        {
-            Store = Store,
-            Input = Input,
-            Seed = seed,
-            Dev = dev,
-            Log = Log,
-            AssetRoot = assetRoot,
-            DataDirectory = Folder,
-            RethrowCallbackExceptions = true,
-        });
+        Host = HeadlessWorld.Host(Store, Input, Log, Folder, seed, dev, assetRoot);
         Boot = TarnwickGame.Boot(Host.Engine);
     }
 
@@ -97,11 +85,7 @@ internal sealed class GameWorld : IDisposable
     public IReadOnlyList<string> Warnings()
     {
         var lines = new List<string>();
-        var path = Path.Combine(Folder, "game.log");
-        if (!File.Exists(path)) return lines;
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
-        while (reader.ReadLine() is { } line)
+        foreach (var line in HeadlessWorld.ReadLog(Path.Combine(Folder, "game.log")))
         {
             var at = line.IndexOf("warning: ", StringComparison.Ordinal);
             if (at >= 0) lines.Add(line[(at + 9)..]);
@@ -110,16 +94,5 @@ internal sealed class GameWorld : IDisposable
         return lines;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        ProcessReset.ResetAll();
-        try
-        {
-            Directory.Delete(Folder, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => HeadlessWorld.End(Host, Folder);
 }

@@ -53,6 +53,27 @@ public abstract class Behaviour : Component
         return r;
     }
 
+    /// <summary>
+    /// Runs a finished routine of this behaviour again in the same object, its body rewound by
+    /// <see cref="IEnumerator.Reset"/>, so an effect that repeats allocates nothing. False, and
+    /// nothing started, when it is still running or scheduled, inside its own step, or its body
+    /// cannot rewind: start a new one then. The handle then stands for the new run.
+    /// </summary>
+    public bool TryRestartRoutine(Routine? routine)
+    {
+        if (routine == null || routine.Owner != this || !routine.Reusable) return false;
+        var engine = SceneObject.Engine ?? throw new InvalidOperationException($"'{Name}' is not in a live scene; routines need one.");
+        if (!IsActiveAndEnabled)
+        {
+            throw new InvalidOperationException($"Routine cannot start on '{Name}' ({GetType().Name}): it is inactive or disabled.");
+        }
+
+        if (!routine.Rewind()) return false;
+        (_routines ??= new List<Routine>()).Add(routine);
+        engine.Routines.Start(routine);
+        return true;
+    }
+
     public void StopRoutine(Routine? routine)
     {
         if (routine == null || routine.Owner != this) return;

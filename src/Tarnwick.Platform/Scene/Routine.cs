@@ -32,12 +32,15 @@ public sealed class Routine
     private readonly List<IEnumerator> _stack = new(2);
     private double _resumeGame = double.NegativeInfinity;
     private double _resumeReal = double.NegativeInfinity;
+    private readonly IEnumerator _body;
     private Routine? _waitFor;
+    private int _waitForRun;
     private Func<bool>? _until;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
+        _body = body;
         _stack.Add(body);
     }
 
@@ -47,18 +50,66 @@ public sealed class Routine
     /// <summary>The frame it was started in; it first resumes in the next one.</summary>
     internal long StartFrame { get; set; }
 
+    /// <summary>Counts the runs of this object; a routine waiting on it waits for one run only.</summary>
+    internal int Run { get; private set; }
+
+    /// <summary>Still in the runner's list (a stopped or finished one leaves it at the next pass).</summary>
+    internal bool Scheduled { get; set; }
+
+    /// <summary>Inside its own step, so its body is on the stack.</summary>
+    internal bool Stepping { get; private set; }
+
+    /// <summary>Done, out of the runner and not inside its body: safe to run again.</summary>
+    internal bool Reusable => !IsRunning && !Scheduled && !Stepping;
+
     internal void Stop() => IsRunning = false;
+
+    /// <summary>Rewinds the body for another run in this object; false when the body cannot rewind.</summary>
+    internal bool Rewind()
+    {
+        try
+        {
+            _body.Reset();
+        }
+        catch (NotSupportedException)
+        {
+            return false;
+        }
+
+        _stack.Clear();
+        _stack.Add(_body);
+        _waitFor = null;
+        _until = null;
+        _resumeGame = double.NegativeInfinity;
+        _resumeReal = double.NegativeInfinity;
+        Run++;
+        IsRunning = true;
+        return true;
+    }
 
     internal bool Ready(GameTime time)
     {
         if (time.Time < _resumeGame || time.UnscaledTime < _resumeReal) return false;
-        if (_waitFor != null && _waitFor.IsRunning) return false;
+        if (_waitFor != null && _waitFor.IsRunning && _waitFor.Run == _waitForRun) return false;
         if (_until != null && !_until()) return false;
         return true;
     }
 
     /// <summary>Runs to the next yield; false once finished or stopped.</summary>
     internal bool Step(GameTime time)
+    {
+        Stepping = true;
+        try
+        {
+            return StepBody(time);
+        }
+        finally
+        {
+            Stepping = false;
+        }
+    }
+
+    private bool StepBody(GameTime time)
     {
         _waitFor = null;
         _until = null;
@@ -91,6 +142,7 @@ public sealed class Routine
                 case Routine r:
                     if (!r.IsRunning) continue;
                     _waitFor = r;
+                    _waitForRun = r.Run;
                     return true;
                 case IEnumerator nested:
                     _stack.Add(nested);
@@ -141,7 +193,9 @@ public sealed class RoutineRunner
             return;
         }
 
-        if (alive) _routines.Add(r);
+        if (!alive) return;
+        r.Scheduled = true;
+        _routines.Add(r);
     }
 
     internal void Tick()
@@ -167,6 +221,7 @@ public sealed class RoutineRunner
             }
 
             if (r.IsRunning) _routines[write++] = r;
+            else r.Scheduled = false;
         }
 
         // Routines started during this pass were appended after n.

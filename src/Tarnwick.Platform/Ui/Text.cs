@@ -39,10 +39,35 @@ public sealed class Text : Widget
     {
         if (_numberText != null && number == _number && ReferenceEquals(_value, _numberText)) return;
         _number = number;
-        _numberText = number.ToString(CultureInfo.InvariantCulture);
+        _numberText = NumberText.Of(number);
         _value = _numberText;
     }
 
     /// <summary>The approximate size of the text at its font size, in canvas units.</summary>
     public Vector2 PreferredSize => FontMetrics.Measure(_value, FontSize, Bold);
+}
+
+/// <summary>
+/// The decimal text of a whole number. Those a counter shows every frame (0 to 9999) are made once,
+/// all together, so a price counting down or a balance counting up never formats a string.
+/// </summary>
+public static class NumberText
+{
+    public const int CACHED = 10000;
+
+    private static string[]? s_cache;
+
+    public static string Of(int number)
+    {
+        if ((uint)number >= CACHED) return number.ToString(CultureInfo.InvariantCulture);
+        var cache = s_cache ??= Build();
+        return cache[number];
+    }
+
+    private static string[] Build()
+    {
+        var cache = new string[CACHED];
+        for (var i = 0; i < cache.Length; i++) cache[i] = i.ToString(CultureInfo.InvariantCulture);
+        return cache;
+    }
 }

@@ -17,6 +17,12 @@ public sealed class Particle : Poolable
     internal ParticleSystem? _particle = null;
     internal Audio? _audio = null;
     private Routine? _routine;
+    private Routine? _last;
+    private Flight? _flight;
+    private Vector3 _from;
+    private Transform? _to;
+    private float _delay;
+    private float _speed;
     private EffectParticle[] _buffer = Array.Empty<EffectParticle>();
     private readonly WaitForSeconds _wait = new(0f);
 
@@ -30,7 +36,22 @@ public sealed class Particle : Poolable
             return;
         }
 
-        _routine = StartRoutine(Flight(from, to, delay, speed));
+        // The last flight object and its body are rewound for the next flight when they are done.
+        _from = from;
+        _to = to;
+        _delay = delay;
+        _speed = speed;
+        var body = _flight;
+        var run = _last;
+        if (body == null || run == null || !TryRestartRoutine(run))
+        {
+            body = new Flight(this);
+            run = StartRoutine(body);
+        }
+
+        _flight = body;
+        _last = run;
+        _routine = run;
     }
 
     private void Stop()
@@ -42,57 +63,104 @@ public sealed class Particle : Poolable
 
     protected internal override void OnDisable() => _routine = null;
 
-    private IEnumerator Flight(Vector3 from, Transform? to, float delay, float speed)
+    /// <summary>
+    /// One flight as a rewindable body: burst at the start, wait the delay, then pull every
+    /// particle to the target a frame at a time until none is left or the target is gone.
+    /// </summary>
+    private sealed class Flight : IEnumerator
     {
-        Transform.Position = from;
-        // A replay must burst afresh at the new start, even while the old burst still emits.
-        _particle?.Restart();
+        private const int BURST = 0, DELAYED = 1, FLYING = 2, FLOWN = 3, DONE = 4;
 
-        _wait.Seconds = delay;
-        yield return _wait;
+        private readonly Particle _owner;
+        private Vector3 _from;
+        private Transform? _to;
+        private float _delay;
+        private float _speed;
+        private int _state;
+        private bool _arrived;
+        private int _count;
 
-        if (Gone(to) || _particle == null)
+        public Flight(Particle owner)
         {
-            Finish();
-            yield break;
+            _owner = owner;
+            Reset();
         }
 
-        var arrived = false;
-        while (true)
-        {
-            if (Gone(to))
-            {
-                Finish();
-                yield break;
-            }
+        public object? Current { get; private set; }
 
-            var effect = _particle;
-            EnsureBuffer(effect);
-            var n = effect.GetParticles(_buffer);
-            var target = effect.FromWorld(to!.Position);
-            var step = speed * Engine.Current.Time.DeltaTime;
+        public void Reset()
+        {
+            _from = _owner._from;
+            _to = _owner._to;
+            _delay = _owner._delay;
+            _speed = _owner._speed;
+            _state = BURST;
+            _arrived = false;
+            _count = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            var owner = _owner;
+            switch (_state)
+            {
+                case BURST:
+                    owner.Transform.Position = _from;
+                    // A replay must burst afresh at the new start, even while the old burst still emits.
+                    owner._particle?.Restart();
+                    owner._wait.Seconds = _delay;
+                    _state = DELAYED;
+                    Current = owner._wait;
+                    return true;
+                case DELAYED:
+                    Current = null;
+                    if (Gone(_to) || owner._particle == null) return End();
+                    return Fly();
+                case FLOWN:
+                    if (_count == 0) return End();
+                    return Fly();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Fly()
+        {
+            var owner = _owner;
+            if (Gone(_to)) return End();
+            var effect = owner._particle!;
+            owner.EnsureBuffer(effect);
+            var buffer = owner._buffer;
+            var n = effect.GetParticles(buffer);
+            var target = effect.FromWorld(_to!.Position);
+            var step = _speed * Engine.Current.Time.DeltaTime;
+            _state = FLYING;
             for (var i = 0; i < n; i++)
             {
-                ref var p = ref _buffer[i];
+                ref var p = ref buffer[i];
                 p.Position = MoveTowards(p.Position, target, step);
                 if (Vector3.Distance(p.Position, target) > ARRIVAL_DISTANCE) continue;
-                if (!arrived)
+                if (!_arrived)
                 {
-                    arrived = true;
-                    _audio?.Get<Audio>(true)?.Play();
+                    _arrived = true;
+                    owner._audio?.Get<Audio>(true)?.Play();
                 }
 
                 p.RemainingLifetime = 0f;
             }
 
-            effect.SetParticles(_buffer, n);
-            yield return null;
+            effect.SetParticles(buffer, n);
+            _count = n;
+            _state = FLOWN;
+            return true;
+        }
 
-            if (n == 0)
-            {
-                Finish();
-                yield break;
-            }
+        private bool End()
+        {
+            _state = DONE;
+            _owner.Finish();
+            return false;
         }
     }
 

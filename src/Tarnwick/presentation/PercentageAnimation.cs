@@ -102,6 +102,13 @@ public sealed class PercentageAnimation : Animation
     private Routine? _routine;
     private Action? _onCompleted;
 
+    // The last run and its body, rewound for the next run so a pop or a slide allocates nothing.
+    private Routine? _last;
+    private Run? _run;
+    private bool _runLoop;
+    private float _runDuration;
+    private AnimationCurve? _runCurve;
+
     public float Percentage { get; private set; }
     public bool Paused { get; private set; }
     public bool Playing => _routine != null;
@@ -130,7 +137,21 @@ public sealed class PercentageAnimation : Animation
             return;
         }
 
-        _routine = StartRoutine(_loop ? Loop(settings.Duration, settings.Curve) : Once(settings.Duration, settings.Curve));
+        _runLoop = _loop;
+        _runDuration = settings.Duration;
+        _runCurve = settings.Curve;
+        // Locals: a listener may animate again inside the first step.
+        var body = _run;
+        var run = _last;
+        if (body == null || run == null || !TryRestartRoutine(run))
+        {
+            body = new Run(this);
+            run = StartRoutine(body);
+        }
+
+        _run = body;
+        _last = run;
+        _routine = run;
         // A run that finished inside its first step (nothing to wait for) must not stay "playing".
         if (!_routine.IsRunning) _routine = null;
     }
@@ -156,40 +177,78 @@ public sealed class PercentageAnimation : Animation
         return duration > 0f ? delta / duration : 1.0001f;
     }
 
-    private IEnumerator Once(float duration, AnimationCurve curve)
+    /// <summary>
+    /// One run, once or looping, as a rewindable body: each step adds a frame's progress and hands
+    /// the curve's value on, then waits a frame. Nothing is written after a listener is called but
+    /// this run's own direction, so a listener may start the animation again.
+    /// </summary>
+    private sealed class Run : IEnumerator
     {
-        Percentage = 0f;
-        while (Percentage <= 1f)
-        {
-            if (!Paused)
-            {
-                Percentage += Step(duration);
-                OnPercentageUpdated.Raise(curve.Evaluate(Percentage));
-            }
+        private readonly PercentageAnimation _owner;
+        private bool _loop;
+        private float _duration;
+        private AnimationCurve _curve = null!;
+        private bool _forward;
+        private bool _started;
+        private bool _done;
 
-            yield return null;
+        public Run(PercentageAnimation owner)
+        {
+            _owner = owner;
+            Reset();
         }
 
-        _routine = null;
-        _onCompleted?.Invoke();
-    }
+        public object? Current => null;
 
-    private IEnumerator Loop(float duration, AnimationCurve curve)
-    {
-        Percentage = 0f;
-        var forward = true;
-        while (true)
+        public void Reset()
         {
-            if (!Paused)
+            _loop = _owner._runLoop;
+            _duration = _owner._runDuration;
+            _curve = _owner._runCurve ?? AnimationCurve.Linear(0f, 0f, 1f, 1f);
+            _forward = true;
+            _started = false;
+            _done = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (_done) return false;
+            var owner = _owner;
+            if (!_started)
             {
-                var s = Step(duration);
-                Percentage += forward ? s : -s;
-                OnPercentageUpdated.Raise(curve.Evaluate(Percentage));
-                if (!forward && Percentage <= 0f) forward = true;
-                else if (forward && Percentage >= 1f) forward = false;
+                _started = true;
+                owner.Percentage = 0f;
             }
 
-            yield return null;
+            if (_loop)
+            {
+                if (!owner.Paused)
+                {
+                    var s = owner.Step(_duration);
+                    owner.Percentage += _forward ? s : -s;
+                    owner.OnPercentageUpdated.Raise(_curve.Evaluate(owner.Percentage));
+                    if (!_forward && owner.Percentage <= 0f) _forward = true;
+                    else if (_forward && owner.Percentage >= 1f) _forward = false;
+                }
+
+                return true;
+            }
+
+            if (owner.Percentage <= 1f)
+            {
+                if (!owner.Paused)
+                {
+                    owner.Percentage += owner.Step(_duration);
+                    owner.OnPercentageUpdated.Raise(_curve.Evaluate(owner.Percentage));
+                }
+
+                return true;
+            }
+
+            _done = true;
+            owner._routine = null;
+            owner._onCompleted?.Invoke();
+            return false;
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tarnwick.Platform;
 
 namespace Tarnwick;
@@ -35,7 +34,7 @@ public sealed class UI_DefaultIntLabel : UI_IntLabel
         else _text.Value = _extra + Format(number);
     }
 
-    private static string Format(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private static string Format(int n) => NumberText.Of(n);
 }
 
 /// <summary>A fill bar of number ÷ max with the text number/max.</summary>
@@ -55,6 +54,6 @@ public sealed class UI_SliderIntLabel : UI_IntLabel
         _shown = true;
         _number = number;
         _max = max;
-        _text.Value = number.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
+        _text.Value = NumberText.Of(number) + "/" + NumberText.Of(max);
     }
 }

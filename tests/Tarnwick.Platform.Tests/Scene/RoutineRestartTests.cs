@@ -1,0 +1,90 @@
+using System.Collections;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Platform.Tests.Scene;
+
+/// <summary>A finished routine run again in the same object: only when nothing still refers to its last run.</summary>
+public sealed class RoutineRestartTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Runner : Behaviour
+    {
+    }
+
+    /// <summary>Counts its steps and takes two frames; Reset rewinds it.</summary>
+    private sealed class TwoFrames : IEnumerator
+    {
+        private int _step;
+        public int Steps;
+        public object? Current => null;
+        public bool MoveNext()
+        {
+            Steps++;
+            return ++_step <= 2;
+        }
+
+        public void Reset() => _step = 0;
+    }
+
+    private static IEnumerator WaitFor(Func<Routine> other, List<string> log)
+    {
+        yield return null;
+        yield return other();
+        log.Add("resumed");
+    }
+
+    private static IEnumerator Plain()
+    {
+        yield return null;
+    }
+
+    [Fact]
+    public void AFinishedRoutineRunsAgainInTheSameObjectButNotWhileStillScheduled()
+    {
+        var runner = new SceneObject("r").AddComponent<Runner>();
+        var body = new TwoFrames();
+        var routine = runner.StartRoutine(body);
+        // Stopped but still in the runner's list until its next pass: a new one must be started.
+        runner.StopRoutine(routine);
+        Assert.False(runner.TryRestartRoutine(routine));
+        _host.Step();
+
+        Assert.True(runner.TryRestartRoutine(routine));
+        Assert.True(routine.IsRunning);
+        Assert.False(runner.TryRestartRoutine(routine));
+        _host.Step();
+        _host.Step();
+        Assert.False(routine.IsRunning);
+        Assert.Equal(4, body.Steps);
+
+        // A body that cannot rewind, and another behaviour's routine, are refused.
+        var plain = runner.StartRoutine(Plain());
+        _host.Step();
+        Assert.False(plain.IsRunning);
+        Assert.False(runner.TryRestartRoutine(plain));
+        Assert.False(new SceneObject("o").AddComponent<Runner>().TryRestartRoutine(routine));
+    }
+
+    [Fact]
+    public void ARoutineWaitingOnAnotherResumesWhenThatRunEndsEvenIfItIsRestartedAtOnce()
+    {
+        var runner = new SceneObject("r").AddComponent<Runner>();
+        var waiter = new SceneObject("w").AddComponent<Runner>();
+        var log = new List<string>();
+        Routine? routine = null;
+        // The waiter is started first, so it looks before the watched routine steps in each pass.
+        waiter.StartRoutine(WaitFor(() => routine!, log));
+        routine = runner.StartRoutine(new TwoFrames());
+        _host.Step();
+        _host.Step(); // the watched run ends in this pass...
+        Assert.False(routine.IsRunning);
+        Assert.Empty(log);
+        Assert.True(runner.TryRestartRoutine(routine)); // ...and a new one begins before the waiter looks again
+        _host.Step();
+        Assert.Equal(new[] { "resumed" }, log);
+        Assert.True(routine.IsRunning);
+    }
+}

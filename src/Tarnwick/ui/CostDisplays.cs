@@ -211,7 +211,20 @@ public sealed class UI_Acquirable : Poolable
 }
 
 /// <summary>The pop of a price tag; a running pop is not restarted.</summary>
-public sealed class UI_BuyAnimation : Behaviour
+public sealed class UI_BuyAnimation : UI_ScalePulse
+{
+    public void Animate()
+    {
+        if (_percentage == null || _percentage.Playing || !SceneObject.ActiveInHierarchy) return;
+        _percentage.Animate();
+    }
+}
+
+/// <summary>
+/// A scale pulse driven by a percentage animation: the setter is reset to full size when enabled
+/// and follows the animation while it runs. Subclasses decide when a pulse may start.
+/// </summary>
+public abstract class UI_ScalePulse : Behaviour
 {
     internal PercentageAnimation? _percentage;
     internal PercentageBasedTransformScaleSetter? _setter;
@@ -235,11 +248,9 @@ public sealed class UI_BuyAnimation : Behaviour
 
     protected internal override void OnDisable() => _percentage?.OnPercentageUpdated.Remove(_set);
 
-    public void Animate()
-    {
-        if (_percentage == null || _percentage.Playing || !SceneObject.ActiveInHierarchy) return;
-        _percentage.Animate();
-    }
-
     private void Set(float p) => _setter?.Set(p);
+
+    private protected UI_ScalePulse()
+    {
+    }
 }

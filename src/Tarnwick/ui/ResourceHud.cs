@@ -300,36 +300,12 @@ public sealed class UI_ResourceGain : Poolable
 }
 
 /// <summary>A scale pulse of a HUD element.</summary>
-public sealed class UI_ResourceGainAnimation : Behaviour
+public sealed class UI_ResourceGainAnimation : UI_ScalePulse
 {
-    internal PercentageAnimation? _percentage;
-    internal PercentageBasedTransformScaleSetter? _setter;
-    internal DurationCurve? _durationCurve;
-    internal Vector3FromTo? _fromTo;
-
-    private Action<float>? _set;
-
-    protected internal override void Awake()
-    {
-        _percentage?.Initialize(_durationCurve, null);
-        _setter?.Initialize(_fromTo);
-    }
-
-    protected internal override void OnEnable()
-    {
-        _setter?.Set1();
-        _set ??= Set;
-        _percentage?.OnPercentageUpdated.Add(_set);
-    }
-
-    protected internal override void OnDisable() => _percentage?.OnPercentageUpdated.Remove(_set);
-
     public void Animate()
     {
         if (SceneObject.ActiveInHierarchy) _percentage?.Animate();
     }
-
-    private void Set(float p) => _setter?.Set(p);
 }
 
 /// <summary>Floats the "+N" of chosen resource kinds above the hero, summed within a short window.</summary>

@@ -50,6 +50,8 @@ public static class HudRecipe
         var levelUp = Banner(hud);
         var joystick = Joystick(hud, canvas);
         Hint(hud);
+        SoundButton(hud);
+        Cursor(hud, canvas);
 
         var cover = new SceneObject("Fader", parent.Transform);
         var coverCanvas = cover.AddComponent<Canvas>();
@@ -261,6 +263,46 @@ public static class HudRecipe
         fader._fadeOut = new ColorFromTo(dark, dark.WithAlpha(0f));
         fader._durationCurve = new DurationCurve(0.45f, AnimationCurve.EaseInOut(0f, 0f, 1f, 1f));
         return fader;
+    }
+
+    // ---- settings ----
+
+    /// <summary>
+    /// One round button under the experience gauge that switches sound effects and music together.
+    /// The switch starts from the stored mute flag, so the icon tells the truth after a restart.
+    /// </summary>
+    private static UI_AudioSwitch SoundButton(SceneObject hud)
+    {
+        var plate = Image(hud, "Sound", new Vector2(1f, 1f), new Vector2(120f, 120f), new Vector2(-40f, -300f), Panel, Icons.Circle);
+        plate.RaycastTarget = true;
+        var on = Image(plate.SceneObject, "On", new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), Vector2.Zero, Color.White, Icons.SoundOn);
+        var off = Image(plate.SceneObject, "Off", new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), Vector2.Zero, Color.White, Icons.SoundOff);
+
+        var audio = plate.SceneObject.AddComponent<UI_AudioSwitch>();
+        audio.UI_SFX_On = on.SceneObject;
+        audio.UI_SFX_Off = off.SceneObject;
+        var enabled = !Volume.Muted;
+        audio.isSFXEnabled = enabled;
+        audio.isMusicEnabled = enabled;
+
+        var button = plate.SceneObject.AddComponent<UI_Button>();
+        button.OnPressed.Add(() =>
+        {
+            audio.OnClickSFXButton();
+            audio.OnClickMusicButton();
+        });
+        return audio;
+    }
+
+    /// <summary>On a touch screen a soft ring marks where the finger is.</summary>
+    private static UI_Cursor Cursor(SceneObject hud, Canvas canvas)
+    {
+        var holder = Rect(hud, "Cursor", new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), Vector2.Zero);
+        var ring = Image(holder, "Ring", new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), Vector2.Zero, new Color(1f, 1f, 1f, 0.7f), Icons.Ring);
+        var cursor = holder.AddComponent<UI_Cursor>();
+        cursor._visuals = ring.SceneObject;
+        cursor._canvas = canvas;
+        return cursor;
     }
 
     // ---- helpers ----

@@ -54,6 +54,10 @@ public static class Icons
     /// <summary>A white ring for the joystick base.</summary>
     public static Texture Ring => Get("ring", PaintRing);
 
+    /// <summary>A white speaker with sound waves; muted, the waves give way to a cross.</summary>
+    public static Texture SoundOn => Get("sound-on", t => PaintSpeaker(t, false));
+    public static Texture SoundOff => Get("sound-off", t => PaintSpeaker(t, true));
+
     private static Texture Get(string name, Action<Texture> paint)
     {
         lock (s_lock)
@@ -213,6 +217,40 @@ public static class Icons
                 var r = R(x, y);
                 if (r <= 15.5f && r >= 12.5f) Set(t, x, y, Color.White);
                 else if (r < 12.5f) Set(t, x, y, new Color(1f, 1f, 1f, 0.25f));
+            }
+        }
+    }
+
+    private static void PaintSpeaker(Texture t, bool muted)
+    {
+        for (var y = 0; y < SIZE; y++)
+        {
+            for (var x = 0; x < SIZE; x++)
+            {
+                var fy = y + 0.5f - SIZE / 2f;
+                // The box, then the cone widening to the right.
+                var body = x >= 5 && x <= 10 && MathF.Abs(fy) <= 4.5f;
+                var cone = x > 10 && x <= 17 && MathF.Abs(fy) <= 4.5f + (x - 10) * 1.3f;
+                if (body || cone)
+                {
+                    Set(t, x, y, Color.White);
+                    continue;
+                }
+
+                if (x <= 18) continue;
+                if (muted)
+                {
+                    // A cross to the right of the cone.
+                    var cx = x + 0.5f - 24.5f;
+                    if (MathF.Abs(cx) <= 5f && MathF.Abs(fy) <= 5f && (MathF.Abs(cx - fy) <= 1.3f || MathF.Abs(cx + fy) <= 1.3f)) Set(t, x, y, Color.White);
+                    continue;
+                }
+
+                var r = R(x, y, 15f, SIZE / 2f);
+                if ((r >= 6f && r <= 8f) || (r >= 10.5f && r <= 12.5f))
+                {
+                    if (MathF.Abs(fy) <= r * 0.72f) Set(t, x, y, Color.White);
+                }
             }
         }
     }

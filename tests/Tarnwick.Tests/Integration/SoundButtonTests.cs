@@ -1,0 +1,44 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Tests.Integration;
+
+public sealed class SoundButtonTests
+{
+    [Fact]
+    public void TheHudButtonSwitchesSoundAndMusicAndIsNoJoystick()
+    {
+        var input = new ScriptedInput();
+        using var game = new GameWorld(input: input);
+        game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
+        var button = game.Engine.Scene.FindByName("Sound")!.GetComponent<RectTransform>()!;
+        var audio = button.SceneObject.GetComponent<UI_AudioSwitch>()!;
+        var music = game.Engine.Scene.FindWithTag(UI_AudioSwitch.MUSIC_TAG)!;
+        var start = game.Hero.Transform.Position;
+
+        void Click()
+        {
+            input.PointerDown(button.ScreenPosition);
+            game.Step();
+            input.PointerDrag(button.ScreenPosition + new Vector2(2f, 0f));
+            game.Step();
+            input.PointerUp();
+            game.Step();
+        }
+
+        Click();
+        Assert.True(Volume.Muted);
+        Assert.Equal(1, game.Store.GetInt(Volume.KEY));
+        Assert.False(audio.MusicEnabled);
+        Assert.False(music.ActiveSelf);
+        Assert.False(game.Engine.Scene.FindByName("On")!.ActiveSelf);
+        Assert.True(game.Engine.Scene.FindByName("Off")!.ActiveSelf);
+        Assert.False(game.Engine.Scene.FindByName("Joystick")!.GetComponentInChildren<UI_Joystick>(true)!.Shown);
+
+        Click();
+        Assert.False(Volume.Muted);
+        Assert.Equal(0, game.Store.GetInt(Volume.KEY));
+        Assert.True(music.ActiveSelf);
+        Assert.True(Vector3.Distance(start, game.Hero.Transform.Position) < 0.01f, "the hero moved on a button press");
+    }
+}

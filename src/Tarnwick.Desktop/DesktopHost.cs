@@ -70,6 +70,8 @@ internal sealed class DesktopHost : IDisposable
                 Dev = options.Dev,
                 DataDirectory = dataDir,
                 Log = log,
+                LevelFile = options.LevelFile,
+                Language = options.Language,
             });
             host.UpdatePlayfield(engine, input);
             // Opens the sound device when there is one; without it the game runs silent.

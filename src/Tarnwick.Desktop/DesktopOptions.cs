@@ -28,6 +28,12 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>A level file to play directly (full path), or null.</summary>
+    public string? LevelFile { get; private set; }
+
+    /// <summary>A two-letter language code chosen instead of the desktop's, or null.</summary>
+    public string? Language { get; private set; }
+
     public const string Usage =
         """
         Usage: Tarnwick.Desktop [options]
@@ -41,6 +47,8 @@ public sealed class DesktopOptions
           --height H           window height in pixels (default 960)
           --autoplay           let the game play itself
           --check-scene        show the engine check scene instead of the game
+          --level PATH         play the level file at PATH (checked like the shipped ones)
+          --lang CODE          show the texts in the language CODE (en, de, fr, ...)
           --help               show this help
         """;
 
@@ -98,6 +106,21 @@ public sealed class DesktopOptions
                 case "--data-dir":
                     if (!Text(arg, ref i, inline, out var dir, out error)) return null;
                     o.DataDir = Path.GetFullPath(dir);
+                    break;
+                case "--level":
+                    if (!Text(arg, ref i, inline, out var level, out error)) return null;
+                    o.LevelFile = Path.GetFullPath(level);
+                    break;
+                case "--lang":
+                    if (!Text(arg, ref i, inline, out var lang, out error)) return null;
+                    var code = lang.Trim().ToLowerInvariant();
+                    if (code.Length != 2 || !char.IsAsciiLetter(code[0]) || !char.IsAsciiLetter(code[1]))
+                    {
+                        error = $"option '--lang' needs a two-letter language code, not '{lang}'";
+                        return null;
+                    }
+
+                    o.Language = code;
                     break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";

@@ -22,6 +22,8 @@ public sealed class HeadlessHost : IDisposable
             Dev = options.Dev,
             DataDirectory = options.DataDirectory,
             Log = options.Log,
+            LevelFile = options.LevelFile,
+            Language = options.Language,
             RethrowCallbackExceptions = options.RethrowCallbackExceptions,
         });
     }

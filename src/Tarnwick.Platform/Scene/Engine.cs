@@ -12,6 +12,12 @@ public sealed class EngineOptions
     public string? DataDirectory { get; init; }
     public PlatformLog? Log { get; init; }
 
+    /// <summary>A level file to play instead of the shipped list (a designer's run), or null.</summary>
+    public string? LevelFile { get; init; }
+
+    /// <summary>A two-letter language chosen on the command line, or null for the device's.</summary>
+    public string? Language { get; init; }
+
     /// <summary>Tests want callback exceptions to surface; the window logs them and goes on.</summary>
     public bool RethrowCallbackExceptions { get; init; }
 }

@@ -2,25 +2,6 @@ using Tarnwick.Platform;
 
 namespace Tarnwick;
 
-/// <summary>The stored form of the hero's experience; written as one JSON object with these members in this order.</summary>
-public sealed class ExperienceData
-{
-    public int Experience;
-    public int Required;
-    public int Level;
-
-    public ExperienceData()
-    {
-    }
-
-    public ExperienceData(int experience, int required, int level)
-    {
-        Experience = experience;
-        Required = required;
-        Level = level;
-    }
-}
-
 /// <summary>
 /// The hero's experience counter and level. Gains come from gold prices and weapon upgrades; the
 /// whole state is stored as one record after every gain.

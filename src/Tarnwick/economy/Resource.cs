@@ -114,13 +114,3 @@ public sealed class Resource : ResourceBalance
 
     private static int StartingBalance(BalanceProvider? provider, ResourceType type) => provider != null ? provider.Get(type) : 0;
 }
-
-/// <summary>An unsaved counter: the number of lands opened in the current level.</summary>
-public sealed class OwnedResource : ResourceBalance
-{
-    public OwnedResource(ResourceType type) : base(type)
-    {
-    }
-
-    public override void Reset() => Balance = 0;
-}

@@ -35,15 +35,3 @@ public static class DebugKeysRecipe
         return keys;
     }
 }
-
-/// <summary>Ticks the development key directors once a frame.</summary>
-public sealed class DebugKeysTicker : Behaviour
-{
-    internal KeyboardDirector[] _directors = Array.Empty<KeyboardDirector>();
-
-    protected internal override void Update()
-    {
-        var directors = _directors;
-        for (var i = 0; i < directors.Length; i++) directors[i].Tick();
-    }
-}

@@ -1,0 +1,22 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>The hero's hit volume: whatever strikable thing enters it takes one blow.</summary>
+public sealed class HarvestHit : Behaviour
+{
+    internal Audio? _audio = null;
+    private IHarvester? _harvester;
+
+    public void Initialize(IHarvester? harvester) => _harvester = harvester;
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        if (_harvester == null || other == null) return;
+        var harvestable = other.SceneObject.GetComponent<IHarvestable>();
+        if (harvestable == null || !harvestable.Harvestable) return;
+        harvestable.Harvest(_harvester, true);
+        _audio?.Get<Audio>(true)?.Play();
+    }
+}

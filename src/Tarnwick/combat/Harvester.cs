@@ -1,0 +1,75 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>
+/// The hero's striking side: it only decides whether the attack animation plays. The blows
+/// themselves land through <see cref="HarvestHit"/>.
+/// </summary>
+public sealed class Harvester : IHarvester
+{
+    private const float MOVING_EPSILON = 1e-10f;
+
+    private readonly CharacterAnimator? _animator;
+    private readonly Rigidbody? _rigidbody;
+    private readonly float _distance;
+    private readonly float _radius;
+    private Collider[] _buffer = new Collider[16];
+
+    public Harvester(CharacterAnimator? animator, Weapon? weapon, Transform transform, Rigidbody? rigidbody, float distance, float radius, bool drop)
+    {
+        _animator = animator;
+        Weapon = weapon;
+        Transform = transform;
+        _rigidbody = rigidbody;
+        _distance = distance;
+        _radius = radius;
+        Drop = drop;
+    }
+
+    public Transform Transform { get; }
+    public Weapon? Weapon { get; }
+    public bool Drop { get; }
+    public bool IsMoving => _rigidbody != null && _rigidbody.Velocity.LengthSquared() >= MOVING_EPSILON;
+
+    public void FixedTick()
+    {
+        _animator?.SetMultiplier(1f + 2f * RateFraction());
+
+        var centre = Transform.Position + Transform.Forward * _distance;
+        var physics = Engine.Current.Physics;
+        var count = physics.OverlapSphere(centre, _radius, _buffer);
+        // A full buffer may have dropped colliders: grow it and ask again (rare, then never).
+        while (count == _buffer.Length)
+        {
+            _buffer = new Collider[_buffer.Length * 2];
+            count = physics.OverlapSphere(centre, _radius, _buffer);
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var collider = _buffer[i];
+            _buffer[i] = null!;
+            if (collider == null || !collider.IsAlive) continue;
+            var harvestable = collider.SceneObject.GetComponent<IHarvestable>();
+            if (harvestable == null || !harvestable.Harvestable) continue;
+            Array.Clear(_buffer, i, count - i);
+            Harvest();
+            return;
+        }
+
+        Stop();
+    }
+
+    public void Harvest() => _animator?.Attack(true);
+
+    public void Stop() => _animator?.Attack(false);
+
+    private float RateFraction()
+    {
+        var weapon = Weapon;
+        if (weapon == null || weapon.MaxRate == 0f) return 0f;
+        return Math.Clamp(weapon.Rate / weapon.MaxRate, 0f, 1f);
+    }
+}

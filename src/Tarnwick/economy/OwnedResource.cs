@@ -1,0 +1,11 @@
+namespace Tarnwick;
+
+/// <summary>An unsaved counter: the number of lands opened in the current level.</summary>
+public sealed class OwnedResource : ResourceBalance
+{
+    public OwnedResource(ResourceType type) : base(type)
+    {
+    }
+
+    public override void Reset() => Balance = 0;
+}

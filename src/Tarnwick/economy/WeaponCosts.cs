@@ -1,0 +1,68 @@
+using System.Text.Json.Serialization;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>Keeps every live weapon so the advert chest can size its reward from the upgrade prices.</summary>
+public sealed class WeaponCosts : Behaviour
+{
+    private const int MINIMUM = 5;
+    private static WeaponCosts? s_instance;
+
+    static WeaponCosts() => ProcessReset.Register(static () => s_instance = null);
+
+    private readonly List<Weapon> _weapons = new();
+
+    /// <summary>The one live instance, or null when none lives in the running engine.</summary>
+    public static WeaponCosts? Instance
+    {
+        get
+        {
+            var i = s_instance;
+            if (i == null || !i.IsAlive || i.SceneObject.Engine != Engine.CurrentOrNull) return null;
+            return i;
+        }
+    }
+
+    public IReadOnlyList<Weapon> Weapons => _weapons;
+
+    protected internal override void Awake()
+    {
+        var existing = Instance;
+        if (existing != null && existing != this)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+
+        s_instance = this;
+        SceneObject.KeepAcrossLoads(SceneObject);
+    }
+
+    public void Add(Weapon weapon)
+    {
+        if (weapon == null || _weapons.Contains(weapon)) return;
+        _weapons.Add(weapon);
+    }
+
+    public void Remove(Weapon weapon)
+    {
+        if (weapon == null) return;
+        _weapons.Remove(weapon);
+    }
+
+    public int GetAverageCost()
+    {
+        long sum = 0;
+        for (var i = 0; i < _weapons.Count; i++)
+        {
+            var weapon = _weapons[i];
+            if (weapon.Object == null || !weapon.Object.ActiveInHierarchy) continue;
+            sum += (long)weapon.DamageCost + weapon.RateCost;
+        }
+
+        var average = Math.Round(sum / 2.0, MidpointRounding.ToEven);
+        if (average > int.MaxValue) return int.MaxValue;
+        return Math.Max(MINIMUM, (int)average);
+    }
+}

@@ -1,0 +1,8 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+public interface IWindow
+{
+    void Close();
+}

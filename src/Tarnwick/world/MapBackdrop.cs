@@ -1,0 +1,16 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>Gives the camera the colour of the level's sky while the map lives.</summary>
+public sealed class MapBackdrop : Behaviour
+{
+    internal Color _color = Color.FromHex("#8fd3f4");
+
+    protected internal override void OnEnable()
+    {
+        var camera = SceneServices.Get<DefaultCamera>()?.Camera ?? Camera.Main;
+        if (camera != null) camera.BackgroundColor = _color;
+    }
+}

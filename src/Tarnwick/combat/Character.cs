@@ -44,7 +44,7 @@ public sealed class Character : SceneService
 
         Movement = new Movement(Transform, _rigidbody, _animator, _requiredJoystickMoveDistance, _speed);
         Experience = new Experience(Transform, _levelRequirements, _increaseRequired);
-        Weapon = new Weapon(SceneObject, _damage, _rate, _gold, SaveKeys.CHARACTER_WEAPON, Texts.Get("weapon-shop-text"));
+        Weapon = new Weapon(SceneObject, _damage, _rate, _gold, SaveKeys.CHARACTER_WEAPON, LocalizationManager.Localized("weapon-shop-text"));
         Weapon.OnIncreased.Add(Experience.Increase);
 
         var harvester = new Harvester(_animator, Weapon, Transform, _rigidbody, _distance, _radius, true);
@@ -110,11 +110,5 @@ public sealed class Character : SceneService
         if (particle == null) return;
         var start = from != null && !from.SceneObject.IsDestroyed ? from.Position : Transform.Position;
         particle.Play(start, target.Transform, PARTICLE_DELAY, PARTICLE_SPEED);
-    }
-
-    // Localisation is not wired in yet; the one text the hero needs is kept here until it is.
-    private static class Texts
-    {
-        public static string Get(string key) => key == "weapon-shop-text" ? "Weapon" : key;
     }
 }

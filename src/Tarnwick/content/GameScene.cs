@@ -23,6 +23,9 @@ public static class GameScene
         var physics = Engine.Current.Physics;
         for (var layer = 0; layer < 32; layer++) physics.SetLayerCollision(ContentNames.LAND_LAYER, layer, false);
 
+        // A root of its own, kept across loads; it wakes first, so titles made at set-up are translated.
+        new SceneObject("Localization").AddComponent<LocalizationManager>();
+
         // Weapons register with this when they are made, so it comes first.
         new SceneObject("Weapon Costs", root.Transform).AddComponent<WeaponCosts>();
 

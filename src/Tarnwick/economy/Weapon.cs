@@ -33,8 +33,8 @@ public sealed class Weapon : IDisposable
         _damageCostIncrease = damage.CostIncrease;
         _rateIncrease = rate.Increase;
         _rateCostIncrease = rate.CostIncrease;
-        DamageName = Localized("weapon-shop-damage-upgrade-text");
-        RateName = Localized("weapon-shop-rate-upgrade-text");
+        DamageName = LocalizationManager.Localized("weapon-shop-damage-upgrade-text");
+        RateName = LocalizationManager.Localized("weapon-shop-rate-upgrade-text");
         MaxDamage = damage.Max;
         MaxRate = rate.Max;
         _starting = new WeaponData(damage.Starting, rate.Starting, 1, 1, damage.StartingCost, rate.StartingCost);
@@ -143,12 +143,4 @@ public sealed class Weapon : IDisposable
     private static bool Valid(WeaponData data) => float.IsFinite(data.Rate);
 
     private static WeaponData Copy(WeaponData d) => new(d.Damage, d.Rate, d.DamageLevel, d.RateLevel, d.DamageCost, d.RateCost);
-
-    // The translated table is not wired in yet; until it is, the upgrade names are the English ones.
-    private static string Localized(string key) => key switch
-    {
-        "weapon-shop-damage-upgrade-text" => "Damage",
-        "weapon-shop-rate-upgrade-text" => "Rate",
-        _ => key,
-    };
 }

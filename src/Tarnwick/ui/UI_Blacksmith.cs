@@ -11,6 +11,9 @@ public sealed class UI_Blacksmith : Behaviour, IWindow
     internal SceneObject? _visuals;
     internal UI_Button? _close;
 
+    /// <summary>Optional: shows the title of the weapon the window is open for.</summary>
+    internal Text? _title;
+
     private Action<Weapon>? _open;
     private Action? _closeAction;
 
@@ -39,6 +42,7 @@ public sealed class UI_Blacksmith : Behaviour, IWindow
     {
         SceneServices.Get<WindowsManager>()?.Add(this);
         Weapon = weapon;
+        if (_title != null) _title.Value = weapon.Title;
         _visuals?.SetActive(true);
     }
 

@@ -20,7 +20,7 @@ public sealed class CharacterTests : IDisposable
         Assert.Same(hero, SceneServices.Get<Character>());
         Assert.NotNull(hero.Movement);
         Assert.NotNull(hero.Experience);
-        Assert.Equal("Weapon", hero.Weapon!.Title);
+        Assert.Equal("weapon-shop-text", hero.Weapon!.Title); // no translation table in this world: the key shows
         Assert.IsType<Harvester>(hero.Harvester);
         Assert.IsType<CharacterMovementState>(hero.States!.Current);
     }

@@ -299,7 +299,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             switch ((PreferenceKind)reader.GetInt64(1))
             {
                 case PreferenceKind.Int:
-                    _table.Set(key, PreferenceValue.FromInt((int)reader.GetInt64(2)));
+                    _table.Set(key, PreferenceValue.FromInt(ReadInt(reader, key)));
                     break;
                 case PreferenceKind.Float:
                     var f = reader.GetFieldType(2) == typeof(string)
@@ -317,6 +317,17 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
 
         if (skipped > 0) _log.Warning($"Preference store {FilePath}: skipped {skipped} rows of unknown kind.");
+    }
+
+    // A row written by something else may hold more than 32 bits: saturate rather than wrap a
+    // fortune into a debt, and name the key.
+    private int ReadInt(SqliteDataReader reader, string key)
+    {
+        var wide = reader.GetInt64(2);
+        if (wide is >= int.MinValue and <= int.MaxValue) return (int)wide;
+        var safe = wide > int.MaxValue ? int.MaxValue : int.MinValue;
+        _log.Warning($"Stored value under \"{key}\" ({wide}) is past the 32-bit range; using {safe}.");
+        return safe;
     }
 
     private void Prepare(SqliteConnection connection)

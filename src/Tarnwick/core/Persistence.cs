@@ -28,8 +28,31 @@ public interface IStringPersistence
     void DeleteSaves();
 }
 
+/// <summary>A persistence bound to one key of the preference store; warnings about its value name the key.</summary>
+public interface IKeyedPersistence
+{
+    string Key { get; }
+}
+
+/// <summary>
+/// The one voice for stored values that had to be corrected (out of range, unreadable, unknown):
+/// a single warning naming the key, written to the platform log so it is never discarded.
+/// </summary>
+public static class StoredValues
+{
+    public static void Corrected(string key, string stored, string used) =>
+        Warn("Stored value under \"" + key + "\" (" + stored + ") is out of range or unreadable; using " + used + ". Should Fix.");
+
+    public static void Warn(string message)
+    {
+        var engine = Engine.CurrentOrNull;
+        if (engine != null) engine.Log.Warning(message);
+        else Console.Error.WriteLine("warning: " + message);
+    }
+}
+
 /// <summary>A bool kept in the preference store as the integer 1 or 0; anything but 1 reads as false.</summary>
-public sealed class PreferencesBoolPersistence : IBoolPersistence
+public sealed class PreferencesBoolPersistence : IBoolPersistence, IKeyedPersistence
 {
     private readonly string _path;
     private readonly bool _default;
@@ -40,12 +63,14 @@ public sealed class PreferencesBoolPersistence : IBoolPersistence
         _default = @default;
     }
 
+    public string Key => _path;
+
     public bool Load() => Engine.Current.Prefs.GetInt(_path, _default.ToInt()) == 1;
 
     public void Save(bool boolean) => Engine.Current.Prefs.SetInt(_path, boolean.ToInt());
 }
 
-public sealed class PreferencesIntPersistence : IIntPersistence
+public sealed class PreferencesIntPersistence : IIntPersistence, IKeyedPersistence
 {
     private readonly string _path;
     private readonly int _default;
@@ -56,12 +81,14 @@ public sealed class PreferencesIntPersistence : IIntPersistence
         _default = @default;
     }
 
+    public string Key => _path;
+
     public int Load() => Engine.Current.Prefs.GetInt(_path, _default);
 
     public void Save(int data) => Engine.Current.Prefs.SetInt(_path, data);
 }
 
-public sealed class PreferencesFloatPersistence : IFloatPersistence
+public sealed class PreferencesFloatPersistence : IFloatPersistence, IKeyedPersistence
 {
     private readonly string _path;
     private readonly float _default;
@@ -72,12 +99,14 @@ public sealed class PreferencesFloatPersistence : IFloatPersistence
         _default = @default;
     }
 
+    public string Key => _path;
+
     public float Load() => Engine.Current.Prefs.GetFloat(_path, _default);
 
     public void Save(float data) => Engine.Current.Prefs.SetFloat(_path, data);
 }
 
-public sealed class PreferencesStringPersistence : IStringPersistence
+public sealed class PreferencesStringPersistence : IStringPersistence, IKeyedPersistence
 {
     private readonly string _path;
     private readonly string _default;
@@ -87,6 +116,8 @@ public sealed class PreferencesStringPersistence : IStringPersistence
         _path = path;
         _default = @default;
     }
+
+    public string Key => _path;
 
     public string Load() => Engine.Current.Prefs.GetString(_path, _default);
 

@@ -12,6 +12,17 @@ public static class SaveKeys
     public const string CURRENT_LEVEL_NUMBER = "CurrentLevelNumber";
     public const int CURRENT_LEVEL_NUMBER_DEFAULT = 1;
 
+    /// <summary>A stored level number above this is corrupt (it would take lifetimes to reach); it is read as this.</summary>
+    public const int CURRENT_LEVEL_NUMBER_MAX = 1_000_000;
+
+    /// <summary>
+    /// Text: the level drawn for the current level number once the ordered list is exhausted, as
+    /// the level number, a colon and the level's identity (its file), e.g. "6:levels/02-orchard.json".
+    /// Absent while the levels are played in list order. Kept by the level wipe only while it
+    /// belongs to the current level number.
+    /// </summary>
+    public const string CURRENT_LEVEL_CHOICE = "CurrentLevelChoice";
+
     // Pieces of composed keys.
     public const string LAND_PREFIX = "_Land_";
     public const string STATE_SUFFIX = "_State";
@@ -97,7 +108,7 @@ public static class SaveKeys
     /// <summary>Every fixed (not composed) key, for checks that keys do not collide.</summary>
     public static readonly IReadOnlyList<string> FixedKeys = new[]
     {
-        CURRENT_LEVEL_NUMBER, CHARACTER_WEAPON, CHARACTER_EXPERIENCE, GEMS, KEYS, CHEST_AD_SEEN,
+        CURRENT_LEVEL_NUMBER, CURRENT_LEVEL_CHOICE, CHARACTER_WEAPON, CHARACTER_EXPERIENCE, GEMS, KEYS, CHEST_AD_SEEN,
         HAPTICS_ENABLED, VOLUME_MUTED, FTUR_TUTORIAL,
     };
 }

@@ -1,3 +1,5 @@
+using Tarnwick.Platform;
+
 namespace Tarnwick;
 
 public interface IState
@@ -22,6 +24,16 @@ public interface ISaveableState : IState
 
     bool Saveable { get; }
     bool Loadable();
+}
+
+/// <summary>
+/// A default state that can tell, when the stored state name is unknown (damaged or from another
+/// version), which state the machine should be in so that nothing the player paid for is lost.
+/// </summary>
+public interface IStateRecovery
+{
+    /// <summary>The state to enter instead of the unknown one; null for this default state itself.</summary>
+    IState? Recover(IStateMachine machine);
 }
 
 public interface IStateMachine
@@ -231,12 +243,25 @@ public sealed class SaveableStateMachine : StateMachineBase
     public override void Begin()
     {
         var name = _persistence.Load();
-        if (name != null && _nameDictionary.TryGetValue(name, out var stored) && stored.Loadable())
+        if (name != null && _nameDictionary.TryGetValue(name, out var stored))
         {
-            Set(stored, true);
+            Set(stored.Loadable() ? stored : _default, true);
             return;
         }
 
-        Set(_default, true);
+        // Nothing stored: the persistence's default may name no state here (an always-open land).
+        var key = (_persistence as IKeyedPersistence)?.Key;
+        if (key != null && !Engine.Current.Prefs.HasKey(key))
+        {
+            Set(_default, true);
+            return;
+        }
+
+        // A name no state answers to: say so once, and let the default state judge what it was.
+        // Entering a state stores its name, so the damaged value is replaced at once.
+        var state = (_default as IStateRecovery)?.Recover(this) ?? _default;
+        var used = (state as ISaveableState)?.Name ?? state?.GetType().Name ?? "none";
+        StoredValues.Corrected(key ?? "?", "\"" + name + "\" is no known state", "\"" + used + "\"");
+        Set(state!, true);
     }
 }

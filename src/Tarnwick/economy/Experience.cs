@@ -67,14 +67,25 @@ public sealed class Experience
         return Math.Clamp(Current / (float)Required, 0f, 1f);
     }
 
-    /// <summary>Reads the stored record (or the starting one).</summary>
+    /// <summary>Reads the stored record (or the starting one); a damaged record is corrected once, with a warning.</summary>
     public void Load()
     {
         var text = _persistence.Load();
-        if (!JsonRecord.TryRead<ExperienceData>(text, out var data, out _) || data == null || !Valid(data))
+        if (!JsonRecord.TryRead<ExperienceData>(text, out var data, out _) || data == null)
         {
-            Debugger.Logger<WarningLogger>().Log("Experience record under \"" + KEY + "\" is unreadable. Starting from level 1. Should Fix.", _transform?.SceneObject);
+            StoredValues.Corrected(KEY, Quote(text), "level 1 with no experience");
             data = new ExperienceData(_starting.Experience, _starting.Required, _starting.Level);
+            _persistence.Save(JsonRecord.Write(data));
+        }
+        else if (!Valid(data))
+        {
+            // Keep what still makes sense: the level reached and the experience gathered in it.
+            var level = Math.Max(1, data.Level);
+            var required = data.Required >= 1 ? data.Required : RequirementOf(level);
+            var fixedData = new ExperienceData(Math.Max(0, data.Experience), required, level);
+            StoredValues.Corrected(KEY, Quote(text), JsonRecord.Write(fixedData));
+            data = fixedData;
+            _persistence.Save(JsonRecord.Write(data));
         }
 
         _data = data;
@@ -82,6 +93,21 @@ public sealed class Experience
         Level = data.Level;
         Required = data.Required;
         OnUpdated.Raise(this);
+    }
+
+    /// <summary>What <paramref name="level"/> needs: the table's value, or past the table the last one plus the increase per level.</summary>
+    public int RequirementOf(int level)
+    {
+        var n = _levelRequirements.Length;
+        if (level <= n) return _levelRequirements[Math.Max(level, 1) - 1];
+        var beyond = (long)_levelRequirements[n - 1] + (long)(level - n) * _increase;
+        return beyond > int.MaxValue ? int.MaxValue : (int)beyond;
+    }
+
+    private static string Quote(string? text)
+    {
+        if (text == null) return "nothing";
+        return "\"" + (text.Length > 80 ? text.Substring(0, 80) + "…" : text) + "\"";
     }
 
     private void Gain(int amount)

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tarnwick;
 
 /// <summary>
@@ -7,17 +9,30 @@ namespace Tarnwick;
 public abstract class ResourceBalance : IResource
 {
     private readonly Action _reset;
+    private readonly ILastingValue? _lasting;
     private SaveManager? _save;
     private float _multiplier;
     private int _balance;
 
-    private protected ResourceBalance(ResourceType type)
+    /// <param name="lasting">
+    /// A stored balance is a lasting value of the wipe (written back, as its starting balance, in
+    /// the wipe itself); an unsaved counter only hears that the wipe happened.
+    /// </param>
+    private protected ResourceBalance(ResourceType type, bool lasting)
     {
         Type = type;
         _multiplier = 1f;
         _reset = Reset;
         _save = SceneServices.Get<SaveManager>();
-        _save?.OnDeleted.Add(_reset);
+        if (lasting)
+        {
+            _lasting = new LastingValue(restore: _reset);
+            _save?.Keep(_lasting);
+        }
+        else
+        {
+            _save?.OnDeleted.Add(_reset);
+        }
     }
 
     public ResourceType Type { get; }
@@ -63,6 +78,7 @@ public abstract class ResourceBalance : IResource
     internal void Release()
     {
         _save?.OnDeleted.Remove(_reset);
+        _save?.Release(_lasting);
         _save = null;
     }
 
@@ -100,11 +116,15 @@ public sealed class Resource : ResourceBalance
     }
 
     // The starting balance is read before the save service is looked up, so their warnings keep that order.
-    private Resource(ResourceType type, BalanceProvider? provider, int starting) : base(type)
+    private Resource(ResourceType type, BalanceProvider? provider, int starting) : base(type, lasting: true)
     {
         _provider = provider;
-        _persistence = new PreferencesIntPersistence(KEY_PREFIX + type.Name, starting);
-        Balance = _persistence.Load();
+        var key = KEY_PREFIX + type.Name;
+        _persistence = new PreferencesIntPersistence(key, starting);
+        var stored = _persistence.Load();
+        // A balance is never below 0; a stored one that is came from a damaged store.
+        if (stored < 0) StoredValues.Corrected(key, stored.ToString(CultureInfo.InvariantCulture), "0");
+        Balance = stored;
     }
 
     /// <summary>Written at once.</summary>

@@ -102,8 +102,9 @@ public sealed class Weapon : IDisposable
         var text = _persistence.Load();
         if (!JsonRecord.TryRead<WeaponData>(text, out var data, out _) || data == null || !Valid(data))
         {
-            Debugger.Logger<WarningLogger>().Log("Weapon record under \"" + _key + "\" is unreadable. Using the starting weapon. Should Fix.", Object);
+            StoredValues.Corrected(_key, "a weapon record that does not read", "the starting weapon");
             data = Copy(_starting);
+            _persistence.Save(JsonRecord.Write(data));
         }
 
         _data = data;

@@ -1,10 +1,12 @@
+using System.Globalization;
 using Tarnwick.Platform;
 
 namespace Tarnwick;
 
 /// <summary>
 /// Keeps the player's level number and turns it into the level to build: the configured levels
-/// in order, then random randomizable ones, never the same twice in a row.
+/// in order, then random randomizable ones, never the same twice in a row. A drawn level is stored
+/// with its number, so a restart within that level rebuilds the same map.
 /// </summary>
 public sealed class LevelManager : SceneService
 {
@@ -14,7 +16,11 @@ public sealed class LevelManager : SceneService
     private Level? _previous;
     private int _randomizableCount;
     private SaveManager? _save;
-    private Action? _saveNumber;
+    private ILastingValue? _lasting;
+    private IStringPersistence _choice = null!;
+
+    // The level number the stored choice belongs to; 0 while the list is played in order.
+    private int _choiceNumber;
 
     /// <summary>The stored level number, counting from 1.</summary>
     public IIncrementalNumber LevelNumber { get; private set; } = null!;
@@ -24,11 +30,11 @@ public sealed class LevelManager : SceneService
 
     protected override void Initialization()
     {
-        LevelNumber = new SaveableIncrementalNumber(
-            new PreferencesIntPersistence(SaveKeys.CURRENT_LEVEL_NUMBER, SaveKeys.CURRENT_LEVEL_NUMBER_DEFAULT));
+        LevelNumber = new SaveableIncrementalNumber(StoredNumber());
+        _choice = new PreferencesStringPersistence(SaveKeys.CURRENT_LEVEL_CHOICE, "");
         _save = SceneServices.Get<SaveManager>();
-        _saveNumber = LevelNumber.Save;
-        _save?.OnDeleted.Add(_saveNumber);
+        _lasting = new LastingValue(restore: Restore);
+        _save?.Keep(_lasting);
         _levels ??= Array.Empty<Level?>();
         _randomizableCount = 0;
         for (var i = 0; i < _levels.Length; i++)
@@ -39,7 +45,7 @@ public sealed class LevelManager : SceneService
         Set();
     }
 
-    protected internal override void OnDestroy() => _save?.OnDeleted.Remove(_saveNumber);
+    protected internal override void OnDestroy() => _save?.Release(_lasting);
 
     public T? GetCurrent<T>() where T : Level
     {
@@ -55,7 +61,8 @@ public sealed class LevelManager : SceneService
 
     public void Increment()
     {
-        LevelNumber.Increment();
+        // At the ceiling the number stays; a new level is still drawn.
+        if (LevelNumber.Current < SaveKeys.CURRENT_LEVEL_NUMBER_MAX) LevelNumber.Increment();
         Set();
     }
 
@@ -65,21 +72,85 @@ public sealed class LevelManager : SceneService
         Set();
     }
 
+    // The level wipe: the number, and the drawn level while it is this number's.
+    private void Restore()
+    {
+        LevelNumber.Save();
+        if (_choiceNumber != 0 && _choiceNumber == LevelNumber.Current && _current != null) StoreChoice(_current);
+    }
+
+    // A stored number below 1 or past the ceiling cannot be a real one; it is corrected once, here.
+    private static PreferencesIntPersistence StoredNumber()
+    {
+        var persistence = new PreferencesIntPersistence(SaveKeys.CURRENT_LEVEL_NUMBER, SaveKeys.CURRENT_LEVEL_NUMBER_DEFAULT);
+        var stored = persistence.Load();
+        var safe = Math.Clamp(stored, 1, SaveKeys.CURRENT_LEVEL_NUMBER_MAX);
+        if (safe != stored)
+        {
+            StoredValues.Corrected(SaveKeys.CURRENT_LEVEL_NUMBER, stored.ToString(CultureInfo.InvariantCulture), safe.ToString(CultureInfo.InvariantCulture));
+            persistence.Save(safe);
+        }
+
+        return persistence;
+    }
+
     private void Set()
     {
         _previous = _current;
-        var index = LevelNumber.Current - 1;
+        var number = LevelNumber.Current;
+        var index = number - 1;
         if (index < _levels.Length)
         {
             // Below level 1 there is no level of its own; the first one stands in.
             _current = _levels.Length > 0 ? _levels[Math.Max(index, 0)] : null;
+            _choiceNumber = 0;
         }
         else
         {
-            _current = ChooseRandom();
+            _current = StoredChoice(number) ?? ChooseRandom();
+            _choiceNumber = number;
+            if (_current != null) StoreChoice(_current);
         }
 
         OnSet.Raise();
+    }
+
+    /// <summary>The level stored for <paramref name="number"/>, or null when there is none (or it is gone).</summary>
+    private Level? StoredChoice(int number)
+    {
+        var text = _choice.Load();
+        if (string.IsNullOrEmpty(text)) return null;
+        var colon = text.IndexOf(':');
+        if (colon <= 0 || !int.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var stored))
+        {
+            StoredValues.Corrected(SaveKeys.CURRENT_LEVEL_CHOICE, "\"" + text + "\"", "a level drawn anew");
+            return null;
+        }
+
+        // A choice made for another number is an old one: this number draws its own.
+        if (stored != number) return null;
+        var id = text.Substring(colon + 1);
+        for (var i = 0; i < _levels.Length; i++)
+        {
+            var level = _levels[i];
+            if (level != null && level.Id.Length > 0 && string.Equals(level.Id, id, StringComparison.Ordinal)) return level;
+        }
+
+        StoredValues.Warn("Level \"" + id + "\" stored under \"" + SaveKeys.CURRENT_LEVEL_CHOICE + "\" is no longer in the level list; level "
+            + number.ToString(CultureInfo.InvariantCulture) + " is drawn anew. Should Fix.");
+        return null;
+    }
+
+    private void StoreChoice(Level level)
+    {
+        // A level with no identity cannot be found again; the restart draws anew, as before.
+        if (level.Id.Length == 0)
+        {
+            _choice.DeleteSaves();
+            return;
+        }
+
+        _choice.Save(_choiceNumber.ToString(CultureInfo.InvariantCulture) + ":" + level.Id);
     }
 
     private Level? ChooseRandom()

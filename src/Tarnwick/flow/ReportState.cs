@@ -28,9 +28,13 @@ public sealed class ReportState : StateBase
     public override void Begin(bool starting)
     {
         _audio?.Get<Audio>(true)?.Play();
+        // Nothing of the finished level may write to the store once it is wiped.
+        SceneServices.Get<LandUnlockedQueue>()?.Cancel();
         _manager?.Increment();
         PlayingState.SetMovement(false);
         RaiseOnBegin();
+        // The wipe and every write-back happen inside this call, in this frame: the store commits
+        // them together at the frame's end, so a crash keeps either the old level or the new one.
         _save?.Clear();
         Continue();
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Tarnwick.Platform;
 
 namespace Tarnwick;
@@ -6,7 +5,7 @@ namespace Tarnwick;
 /// <summary>The game-wide, stored mute flag.</summary>
 public static class Volume
 {
-    public const string KEY = "Volume_Muted";
+    public const string KEY = SaveKeys.VOLUME_MUTED;
 
     private static bool _muted;
     private static IBoolPersistence? _persistence;
@@ -18,6 +17,14 @@ public static class Volume
     });
 
     public static Listeners<bool> OnUpdated { get; } = new();
+
+    /// <summary>
+    /// The flag outlives the level wipe: it is read before the wipe (from the store, if nothing has
+    /// asked for it yet) and written back after it. Kept by <see cref="SaveManager"/>.
+    /// </summary>
+    public static ILastingValue Lasting { get; } = new LastingValue(
+        restore: static () => _persistence!.Save(_muted),
+        capture: Load);
 
     public static bool Muted
     {
@@ -39,7 +46,7 @@ public static class Volume
     private static void Load()
     {
         if (_persistence != null) return;
-        _persistence = new PreferencesBoolPersistence(KEY, false);
+        _persistence = new PreferencesBoolPersistence(KEY, SaveKeys.VOLUME_MUTED_DEFAULT);
         _muted = _persistence.Load();
     }
 }

@@ -3,7 +3,7 @@ using Tarnwick.Platform;
 namespace Tarnwick;
 
 /// <summary>A land waiting for its price: the locked visuals show and the hero pays on the tag.</summary>
-public sealed class LandLockedState : Behaviour, ISaveableState
+public sealed class LandLockedState : Behaviour, ISaveableState, IStateRecovery
 {
     internal HarvesterDetector? _detector;
     internal SceneObject? _obj;
@@ -92,6 +92,21 @@ public sealed class LandLockedState : Behaviour, ISaveableState
         }
 
         _audio?.Get<Audio>(true)?.Play();
+    }
+
+    /// <summary>
+    /// The stored state name is unknown. Only the stored remainder can tell what the land was: a
+    /// resource price paid down to nothing means it was bought, so it opens again; anything else
+    /// (a part paid, nothing stored, a threshold price) stays locked with its remainder, which loses
+    /// nothing either, as a threshold price opens by itself once its threshold holds.
+    /// </summary>
+    public IState? Recover(IStateMachine machine)
+    {
+        if (_land == null || _acquire.Type != AcquireType.Resource || _acquire.Required <= 0) return null;
+        var key = SaveKeys.LandPrice(_land.Path);
+        var prefs = Engine.Current.Prefs;
+        if (!prefs.HasKey(key) || prefs.GetInt(key, 1) > 0) return null;
+        return machine.State<LandUnlockedState>();
     }
 
     private void Transition() => _states?.Set(typeof(LandUnlockedState));

@@ -51,6 +51,20 @@ public sealed class LandUnlockedQueue : SceneService
         Wait(_waitBeforeBegin, _goTo);
     }
 
+    /// <summary>
+    /// The level ended: drop what is still to be shown, so no land of the finished map opens (and
+    /// stores its state) after the level wipe, and give the hero its movement state back.
+    /// </summary>
+    public void Cancel()
+    {
+        _acquirable.Clear();
+        _current = null;
+        _wait?.Stop();
+        if (!_running) return;
+        _running = false;
+        _character?.States?.Set(typeof(CharacterMovementState));
+    }
+
     private void GoTo()
     {
         _current = _acquirable.Dequeue();
@@ -65,6 +79,8 @@ public sealed class LandUnlockedQueue : SceneService
 
     private void Acquire()
     {
+        // A camera flight that was under way when the round was cancelled arrives here late.
+        if (!_running) return;
         _current?.Acquire();
         Wait(_waitAfterUnlock, _check);
     }

@@ -24,7 +24,11 @@ public sealed class LevelManagerTests : IDisposable
         return (manager, save);
     }
 
-    private static MapLevel Level(bool randomizable = true) => new(null, null, randomizable);
+    private static MapLevel Level(bool randomizable = true, string? id = null) => new(null, null, randomizable, id);
+
+    private static MapLevel[] Named(params string[] ids) => ids.Select(id => Level(id: id)).ToArray();
+
+    private int Naming(string key) => _world.Warnings().Count(w => w.Contains("\"" + key + "\"", StringComparison.Ordinal));
 
     private int Count(string warning)
     {
@@ -166,5 +170,80 @@ public sealed class LevelManagerTests : IDisposable
         manager.Decrement();
         Assert.Equal(-1, manager.LevelNumber.Current);
         Assert.Same(levels[0], manager.GetCurrent<MapLevel>());
+    }
+
+    [Theory]
+    [InlineData("6:levels/b.json", "levels/b.json", 0)]
+    [InlineData("5:levels/b.json", null, 0)]
+    [InlineData("6:levels/gone.json", null, 1)]
+    [InlineData("levels/b.json", null, 1)]
+    [InlineData("x:levels/b.json", null, 1)]
+    [InlineData("", null, 0)]
+    public void A_stored_choice_is_used_only_for_its_own_level_number_and_only_while_it_exists(string stored, string? expected, int warnings)
+    {
+        var levels = Named("levels/a.json", "levels/b.json", "levels/c.json");
+        _world.Store.SetInt(SaveKeys.CURRENT_LEVEL_NUMBER, 6);
+        _world.Store.SetString(SaveKeys.CURRENT_LEVEL_CHOICE, stored);
+        var (manager, _) = Make(levels);
+
+        var current = manager.GetCurrent<MapLevel>()!;
+        if (expected != null) Assert.Equal(expected, current.Id);
+        Assert.Contains(current, levels);
+        Assert.Equal("6:" + current.Id, _world.Store.GetString(SaveKeys.CURRENT_LEVEL_CHOICE));
+        Assert.Equal(warnings, Naming(SaveKeys.CURRENT_LEVEL_CHOICE));
+    }
+
+    [Fact]
+    public void The_wipe_keeps_the_choice_of_the_new_level_number_and_a_new_number_draws_anew()
+    {
+        var levels = Named("levels/a.json", "levels/b.json", "levels/c.json");
+        _world.Store.SetInt(SaveKeys.CURRENT_LEVEL_NUMBER, 6);
+        _world.Store.SetString(SaveKeys.CURRENT_LEVEL_CHOICE, "6:levels/b.json");
+        var (manager, save) = Make(levels);
+        Assert.Equal("levels/b.json", manager.GetCurrent<MapLevel>()!.Id);
+
+        for (var number = 7; number < 27; number++)
+        {
+            var before = manager.GetCurrent<MapLevel>();
+            manager.Increment();
+            save.Clear();
+            var current = manager.GetCurrent<MapLevel>()!;
+            Assert.NotSame(before, current);
+            Assert.Equal(number, _world.Store.GetInt(SaveKeys.CURRENT_LEVEL_NUMBER));
+            Assert.Equal(number + ":" + current.Id, _world.Store.GetString(SaveKeys.CURRENT_LEVEL_CHOICE));
+        }
+    }
+
+    [Fact]
+    public void Levels_played_in_order_store_no_choice_and_the_first_drawn_one_does()
+    {
+        var (manager, save) = Make(Named("levels/a.json", "levels/b.json"));
+        save.Clear();
+        Assert.False(_world.Store.HasKey(SaveKeys.CURRENT_LEVEL_CHOICE));
+        manager.Increment();
+        Assert.False(_world.Store.HasKey(SaveKeys.CURRENT_LEVEL_CHOICE));
+        manager.Increment();
+        Assert.Equal("3:levels/a.json", _world.Store.GetString(SaveKeys.CURRENT_LEVEL_CHOICE));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-5, 1)]
+    [InlineData(int.MinValue, 1)]
+    [InlineData(int.MaxValue, SaveKeys.CURRENT_LEVEL_NUMBER_MAX)]
+    [InlineData(SaveKeys.CURRENT_LEVEL_NUMBER_MAX + 1, SaveKeys.CURRENT_LEVEL_NUMBER_MAX)]
+    [InlineData(SaveKeys.CURRENT_LEVEL_NUMBER_MAX, SaveKeys.CURRENT_LEVEL_NUMBER_MAX)]
+    [InlineData(7, 7)]
+    public void A_stored_level_number_out_of_range_is_corrected_once_with_a_warning(int stored, int safe)
+    {
+        _world.Store.SetInt(SaveKeys.CURRENT_LEVEL_NUMBER, stored);
+        var (manager, _) = Make(Named("levels/a.json", "levels/b.json"));
+        Assert.Equal(safe, manager.LevelNumber.Current);
+        Assert.Equal(safe, _world.Store.GetInt(SaveKeys.CURRENT_LEVEL_NUMBER));
+        Assert.Equal(stored == safe ? 0 : 1, Naming(SaveKeys.CURRENT_LEVEL_NUMBER));
+
+        // At the ceiling the number does not wrap into the negative.
+        manager.Increment();
+        Assert.InRange(manager.LevelNumber.Current, 1, SaveKeys.CURRENT_LEVEL_NUMBER_MAX);
     }
 }

@@ -78,9 +78,10 @@ public sealed class PlaythroughTests
         game.StepUntil(() => gate.Available, 40f, "the level gate to open");
         Assert.True(game.Hero.Experience.Level >= 2);
 
-        // Into the portal: the report leaves only the level number and the starting balances.
+        // Into the portal: the report leaves only the level number, the starting balances and the mute flag.
         game.StepUntil(() => game.Cycle.Machine!.Current is ReportState, 60f, "the portal");
-        Assert.Equal(4, store.Count);
+        Assert.Equal(5, store.Count);
+        Assert.Equal(0, store.GetInt(SaveKeys.VOLUME_MUTED, -1));
         Assert.Equal(2, store.GetInt(SaveKeys.CURRENT_LEVEL_NUMBER));
         Assert.Equal(300, store.GetInt("Resource-gold", -1));
         Assert.Equal(40, store.GetInt("Resource-meat", -1));

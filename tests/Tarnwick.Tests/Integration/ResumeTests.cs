@@ -65,6 +65,102 @@ public sealed class ResumeTests : IDisposable
         }
     }
 
+    // Past the four shipped levels every level is drawn; these seeds draw more than one of them.
+    private static readonly int[] Seeds = { 2, 3, 5, 8, 13, 21, 34, 55 };
+
+    private static string Layout(GameWorld game) => string.Join(" ",
+        game.Lands().Select(l => $"{l.Transform.Position.X}/{l.Transform.Position.Z}").OrderBy(p => p, StringComparer.Ordinal));
+
+    private static string[] OpenLands(GameWorld game) =>
+        game.Lands().Where(l => l.Available).Select(l => l.Path).OrderBy(p => p, StringComparer.Ordinal).ToArray();
+
+    // Ends the level as the portal would.
+    private static void FinishLevel(GameWorld game, int next)
+    {
+        game.Cycle.Machine!.Set(typeof(ReportState));
+        game.StepUntil(() => game.Playing && game.Levels.LevelNumber.Current == next, 5f, $"level {next} to begin");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_drawn_level_is_built_again_after_a_restart_whatever_the_seed(bool crash)
+    {
+        var path = Path.Combine(_folder, "prefs.db");
+        string chosen, layout;
+        string[] open;
+        using (var log = new PlatformLog(null, dev: false) { EchoToStderr = false })
+        {
+            var store = new SqlitePreferenceStore(path, log);
+            store.SetInt(SaveKeys.CURRENT_LEVEL_NUMBER, 5);
+            using var game = new GameWorld(store, seed: 1);
+            game.StepUntil(() => game.Playing, 1f, "level 5 to begin");
+            var fifth = game.Levels.GetCurrent<MapLevel>()!;
+            FinishLevel(game, 6);
+
+            var sixth = game.Levels.GetCurrent<MapLevel>()!;
+            Assert.NotSame(fifth, sixth);
+            chosen = sixth.Id;
+            Assert.Equal("6:" + chosen, store.GetString(SaveKeys.CURRENT_LEVEL_CHOICE));
+            layout = Layout(game);
+
+            // Some progress on this map that must come back on the same map only.
+            game.StepUntil(() => game.LandCount >= 2, 60f, "two lands opened on level 6");
+            game.Step();
+            open = OpenLands(game);
+            if (crash) store.CloseWithoutCommit();
+        }
+
+        var redrawn = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var seed in Seeds)
+        {
+            using (var log = new PlatformLog(null, dev: false) { EchoToStderr = false })
+            using (var game = new GameWorld(new SqlitePreferenceStore(path, log), new ScriptedInput(), seed: seed))
+            {
+                game.StepUntil(() => game.Playing, 1f, $"level 6 to begin again (seed {seed})");
+                Assert.Equal(6, game.Levels.LevelNumber.Current);
+                Assert.Equal(chosen, game.Levels.GetCurrent<MapLevel>()!.Id);
+                Assert.Equal(layout, Layout(game));
+                Assert.Equal(open, OpenLands(game));
+                Assert.Empty(game.Warnings());
+            }
+
+            // What this seed draws without the stored choice: the table must matter.
+            var fresh = new MemoryPreferenceStore();
+            fresh.SetInt(SaveKeys.CURRENT_LEVEL_NUMBER, 6);
+            using var control = new GameWorld(fresh, new ScriptedInput(), seed: seed);
+            redrawn.Add(control.Levels.GetCurrent<MapLevel>()!.Id);
+        }
+
+        Assert.True(redrawn.Count > 1 && redrawn.Any(id => id != chosen), "the seeds all draw the stored level anyway");
+    }
+
+    [Fact]
+    public void A_muted_game_stays_muted_after_a_finished_level_and_a_restart()
+    {
+        var path = Path.Combine(_folder, "prefs.db");
+        using (var log = new PlatformLog(null, dev: false) { EchoToStderr = false })
+        using (var game = new GameWorld(new SqlitePreferenceStore(path, log), new ScriptedInput()))
+        {
+            game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
+            Volume.Muted = true;
+            FinishLevel(game, 2);
+            Assert.Equal(1, game.Store.GetInt(SaveKeys.VOLUME_MUTED, -1));
+            Assert.True(Volume.Muted);
+        }
+
+        using (var log = new PlatformLog(null, dev: false) { EchoToStderr = false })
+        using (var game = new GameWorld(new SqlitePreferenceStore(path, log), new ScriptedInput()))
+        {
+            game.StepUntil(() => game.Playing, 1f, "level 2 to begin");
+            Assert.Equal(2, game.Levels.LevelNumber.Current);
+            Assert.True(Volume.Muted);
+            var source = game.Engine.Scene.FindObjectOfType<AudioVolume>()?._source;
+            Assert.NotNull(source);
+            Assert.True(source.Mute);
+        }
+    }
+
     private static Snapshot Take(GameWorld game, Land partial)
     {
         var open = game.Lands().Where(l => l.Available).Select(l => l.Path).OrderBy(p => p, StringComparer.Ordinal).ToArray();

@@ -62,6 +62,39 @@ public sealed class LandStateTests : IDisposable
         Assert.Equal(0, _lw.Counter);
     }
 
+    // An unknown stored state name: only a remainder paid down to nothing says the land was bought.
+    [Theory]
+    [InlineData("_Land_Opened_State", 0, true)]
+    [InlineData("_Land_Opened_State", -4, true)]
+    [InlineData("", 0, true)]
+    [InlineData("_Land_Opened_State", 12, false)]
+    [InlineData("_Land_Opened_State", null, false)]
+    [InlineData("garbage", 30, false)]
+    public void An_unknown_stored_state_never_locks_a_land_that_was_paid_for(string stored, int? remainder, bool open)
+    {
+        World.Store.SetString("_Land_0_State", stored);
+        if (remainder is { } r) World.Store.SetInt("_Land_0_Land_Locked_State", r);
+        var map = LandKit.Start(World, LandKit.Template(TwoCells, Setup("A", West), Setup("B", East)));
+        var a = LandKit.Find(map, "A");
+
+        Assert.Equal(open, a.Available);
+        Assert.Equal(open ? 1 : 0, _lw.Counter);
+        Assert.Equal(open ? "_Land_Unlocked_State" : "_Land_Locked_State", World.Store.GetString("_Land_0_State"));
+        if (!open) Assert.Equal(remainder ?? 30, LockedState(a).Acquirable!.Current);
+        Assert.Equal(1, World.Warnings().Count(w => w.Contains("\"_Land_0_State\"", StringComparison.Ordinal)));
+        Assert.DoesNotContain(World.Warnings(), w => w.Contains("\"_Land_1_State\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_threshold_land_with_an_unknown_state_stays_locked_until_its_threshold_holds()
+    {
+        World.Store.SetString("_Land_0_State", "_Land_Opened_State");
+        var price = new AcquireSettings { Type = AcquireType.Level, Required = 99 };
+        var map = LandKit.Start(World, LandKit.Template(TwoCells, Setup("A", West, price), Setup("B", East)));
+        Assert.False(LandKit.Find(map, "A").Available);
+        Assert.Equal("_Land_Locked_State", World.Store.GetString("_Land_0_State"));
+    }
+
     [Fact]
     public void A_restored_open_land_counts_once_without_particle_or_pop_in()
     {

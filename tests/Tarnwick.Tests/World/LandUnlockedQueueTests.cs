@@ -164,4 +164,27 @@ public sealed class LandUnlockedQueueTests : IDisposable
         Assert.Equal(3, _lw.Counter);
         Assert.True(Now - start < 1.5 + 1.2 + 0.2);
     }
+
+    // The level ends during a round: neither the waiting land nor the one the camera flies to opens later.
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.7f)]
+    public void A_cancelled_round_opens_nothing_afterwards_and_gives_the_hero_its_movement_back(float cancelAfter)
+    {
+        var first = Price(10f);
+        var second = Price(20f);
+        _lw.Queue.Add(first);
+        _lw.Queue.Add(second);
+        World.StepSeconds(cancelAfter);
+        Assert.True(_lw.Queue.Running);
+
+        var openedBefore = first.AcquiredAt.Count + second.AcquiredAt.Count;
+        _lw.Queue.Cancel();
+        World.StepSeconds(8f);
+        Assert.Equal(openedBefore, first.AcquiredAt.Count + second.AcquiredAt.Count);
+        Assert.Empty(second.AcquiredAt);
+        Assert.False(_lw.Queue.Running);
+        Assert.Equal(0, _lw.Queue.Count);
+        Assert.False(HeroCelebrates);
+    }
 }

@@ -19,7 +19,7 @@ public static class MapRecipe
         var style = ThemeTextures.Style(def.Theme) ?? ThemeTextures.Styles[0];
         var filler = SceneryTemplate(style);
         var template = SceneObject.CreateTemplate("Map " + def.Source, root => Build(root, def, kit, style, filler));
-        var level = new MapLevel(template.GetComponent<Map>(), themes(style.Name), def.Randomizable);
+        var level = new MapLevel(template.GetComponent<Map>(), themes(style.Name), def.Randomizable, def.Source);
         return level;
     }
 

@@ -87,7 +87,7 @@ public sealed class LevelFileTests : IDisposable
         { """{ "theme": "meadow", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 1], "portal": true, "price": { "level": 1 } } ] }""", "ask for 2 or more" },
         { """{ "theme": "meadow", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 1], "portal": true } ] }""", "has no price" },
         { """{ "theme": "meadow", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 1], "portal": true, "prize": { "resource": "gold", "amount": 5 } } ] }""", "prize" },
-        { """{ "theme": "meadow", "lands": [ { "cell": [0, 0], "start": true } """, "malformed" },
+        { """{ "theme": "meadow", "lands": [ { "cell": [0, 0], "start": true } """, "the JSON is broken at line 1" },
         { """{ "theme": "meadow", "lands": [ ] }""", "no lands" },
     };
 

@@ -30,16 +30,17 @@ internal static class AssetReader
     public static T? Read<T>(ReadOnlySpan<byte> utf8, ProblemList problems) where T : class
     {
         utf8 = WithoutByteOrderMark(utf8);
+        if (utf8.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            problems.Add("the file is empty");
+            return null;
+        }
+
         var context = new Context(utf8, problems);
         var reader = new Utf8JsonReader(utf8, ReaderOptions);
         try
         {
-            if (!reader.Read())
-            {
-                problems.Add("the file is empty");
-                return null;
-            }
-
+            reader.Read();
             var isNull = reader.TokenType == JsonTokenType.Null;
             var value = ReadValue(ref reader, AssetJson.Options.GetTypeInfo(typeof(T)), "", ref context);
 

@@ -84,7 +84,7 @@ internal static class AssetReader
                 reader.Skip();
                 if (context.Problems.IsFull)
                 {
-                    context.Problems.Skip();
+                    context.Problems.Skip(Join(path, name));
                     continue;
                 }
 
@@ -122,8 +122,9 @@ internal static class AssetReader
             items.Add(value);
         }
 
-        // A list with a bad item is left out whole: half a list reads as a different list.
-        if (!complete) return Unread;
+        // A list of values with a bad item is left out whole, as half a list reads as another list
+        // ([x, 3] is no cell); in a list of objects the bad item is a gap and the others stay checked.
+        if (!complete && !IsWalkableObject(elementInfo)) return Unread;
 
         if (info.Type.IsArray)
         {
@@ -170,7 +171,8 @@ internal static class AssetReader
         reader.Skip();
         if (context.Problems.IsFull)
         {
-            context.Problems.Skip();
+            if (path.Length == 0) context.Problems.Skip();
+            else context.Problems.Skip(path);
             return Unread;
         }
 
@@ -194,7 +196,8 @@ internal static class AssetReader
         reader.Skip();
         if (context.Problems.IsFull)
         {
-            context.Problems.Skip();
+            if (path.Length == 0) context.Problems.Skip();
+            else context.Problems.Skip(path);
             return Unread;
         }
 

@@ -10,7 +10,10 @@ public sealed class ProblemList
 {
     public const int DEFAULT_SHOWN = 10;
 
+    private const int MAX_FIELDS = 4096;
+
     private readonly List<string> _shown = new();
+    private readonly HashSet<string> _fields = new(StringComparer.Ordinal);
     private readonly int _limit;
 
     public ProblemList(int shown = DEFAULT_SHOWN) => _limit = Math.Max(1, shown);
@@ -40,6 +43,30 @@ public sealed class ProblemList
         }
 
         if (_shown.Count < _limit) _shown.Add(problem);
+        if (field != null) Mark(field);
+    }
+
+    /// <summary>
+    /// Whether a fault was found at this field or inside it ("lands[3].cell" after one at
+    /// "lands[3].cell[1]"), so a later check can leave a value alone that was never read.
+    /// </summary>
+    public bool HasFaultAt(string field) => _fields.Contains(field);
+
+    /// <summary>Counts a problem at a field without its text (see <see cref="IsFull"/>).</summary>
+    public void Skip(string field)
+    {
+        Count++;
+        Mark(field);
+    }
+
+    private void Mark(string field)
+    {
+        if (_fields.Count >= MAX_FIELDS) return;
+        _fields.Add(field);
+        for (var i = field.Length - 1; i > 0; i--)
+        {
+            if (field[i] is '.' or '[') _fields.Add(field[..i]);
+        }
     }
 
     /// <summary>Counts a problem whose text is not wanted any more (see <see cref="IsFull"/>).</summary>

@@ -120,7 +120,8 @@ public sealed class LevelFileTests : IDisposable
                 { "cell": [0, 0], "start": true },
                 { "cell": [0, 1], "price": { "resource": "gold", "ammount": 5 } },
                 { "cell": [0, 2], "price": { "resource": "gold", "amount": "ten" } },
-                { "cell": [0, "3"], "portal": "yes", "price": { "level": 2 } }
+                { "cell": [0, "3"], "portal": "yes", "price": { "level": 2 } },
+                7
               ]
             }
             """);
@@ -134,7 +135,14 @@ public sealed class LevelFileTests : IDisposable
         Assert.Contains("'portal' must be true or false, not \"yes\" (lands[3].portal, line 7)", problem);
         Assert.Contains("unknown theme \"lava\"", problem);
         Assert.Contains("no portal", problem);
-        Assert.Contains("lands[3] needs \"cell\"", problem);
+        Assert.Contains("'lands[4]' must be an object { … }, not 7 (line 8)", problem);
+
+        // What the reader could not read is not blamed again; what it left missing is.
+        Assert.DoesNotContain("lands[3] needs", problem);
+        Assert.DoesNotContain("lands[4] is empty", problem);
+        Assert.DoesNotContain("the land at (0, 2) needs an amount", problem);
+        Assert.Contains("the land at (0, 1) needs an amount of at least 1, not 0", problem);
+        Assert.DoesNotContain("more problem", problem);
         Assert.DoesNotContain("System.", problem);
         Assert.DoesNotContain("Json", problem);
     }

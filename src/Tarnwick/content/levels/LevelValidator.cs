@@ -35,7 +35,7 @@ public static class LevelValidator
     {
         var start = problems.Count;
         var theme = file._theme?.Trim() ?? "";
-        if (theme.Length == 0)
+        if (theme.Length == 0 && !problems.HasFaultAt("theme"))
         {
             problems.Add($"no theme (known themes: {Join(rules.Themes)})");
         }
@@ -60,12 +60,12 @@ public static class LevelValidator
             var cell = entries[i]?._cell;
             if (entries[i] == null)
             {
-                Add(problems, i, static i => $"lands[{i}] is empty");
+                if (!problems.HasFaultAt(Field(i))) Add(problems, i, static i => $"lands[{i}] is empty");
                 cellsOk = false;
             }
             else if (cell == null || cell.Length != 2)
             {
-                Add(problems, i, static i => $"lands[{i}] needs \"cell\": [column, row]");
+                if (!problems.HasFaultAt(Field(i, "cell"))) Add(problems, i, static i => $"lands[{i}] needs \"cell\": [column, row]");
                 cellsOk = false;
             }
             else
@@ -146,13 +146,13 @@ public static class LevelValidator
             else if (hasResource)
             {
                 if (!Contains(rules.Resources, resource!)) problems.Add($"the land at {at} is priced in \"{resource}\", which is not a resource kind (known kinds: {Join(rules.Resources)})");
-                if (price._amount < 1) problems.Add($"the price of the land at {at} needs an amount of at least 1, not {price._amount}");
+                if (price._amount < 1 && !problems.HasFaultAt(Field(i, "price.amount"))) problems.Add($"the price of the land at {at} needs an amount of at least 1, not {price._amount}");
                 if (!string.Equals(resource, rules.LandCounter, StringComparison.Ordinal)) counted++;
             }
             else if (price._level != 0 || price._amount != 0)
             {
                 if (price._amount != 0) problems.Add($"the price of the land at {at} has an amount but no resource");
-                else if (price._level < 2) problems.Add($"the land at {at} asks for level {price._level}; the hero starts at level 1, so ask for 2 or more");
+                else if (price._level < 2 && !problems.HasFaultAt(Field(i, "price.level"))) problems.Add($"the land at {at} asks for level {price._level}; the hero starts at level 1, so ask for 2 or more");
                 else counted++;
             }
             else
@@ -249,6 +249,10 @@ public static class LevelValidator
             else problems.Add($"the land at {Cell(cells[i])} touches no land that leads to the starting land");
         }
     }
+
+    // Where the file reader reports a value it could not read, so it is not complained about twice.
+    private static string Field(int index, string? member = null) =>
+        member == null ? string.Create(CultureInfo.InvariantCulture, $"lands[{index}]") : string.Create(CultureInfo.InvariantCulture, $"lands[{index}].{member}");
 
     private static int Slot((int Column, int Row) cell, int minC, int minR) => (cell.Row - minR) * LevelRules.MaxColumns + (cell.Column - minC);
 

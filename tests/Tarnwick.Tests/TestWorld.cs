@@ -130,9 +130,10 @@ internal static class HeadlessWorld
         return folder;
     }
 
-    public static HeadlessHost Host(IPreferenceStore store, IInputBackend input, PlatformLog log, string folder, int seed, bool dev, string? assetRoot) =>
+    public static HeadlessHost Host(IPreferenceStore store, IInputBackend input, PlatformLog log, string folder, int seed, bool dev, string? assetRoot, string? levelFile = null) =>
         new(new EngineOptions
         {
+            LevelFile = levelFile,
             Store = store,
             Input = input,
             Seed = seed,

@@ -1,5 +1,5 @@
 using System.Collections.ObjectModel;
-using System.Text.Json;
+using System.Globalization;
 
 namespace Tarnwick.Platform;
 
@@ -46,7 +46,15 @@ public sealed class AssetFolder
     /// file, ordered by file name. A missing folder gives an empty list; a malformed file throws
     /// <see cref="AssetException"/>. Asking again returns the same list and instances.
     /// </summary>
-    public IReadOnlyList<T> LoadAll<T>(string folder) where T : class
+    public IReadOnlyList<T> LoadAll<T>(string folder) where T : class => LoadAll<T>(folder, null);
+
+    /// <summary>
+    /// Like <see cref="LoadAll{T}(string)"/>, but a file that cannot be read is left out and its
+    /// fault added to <paramref name="skipped"/>; the rest load. The list that results is the
+    /// folder's list from then on: a later <see cref="LoadAll{T}(string)"/> of the same folder
+    /// hands out the same instances, and does not read the bad files again.
+    /// </summary>
+    public IReadOnlyList<T> LoadAll<T>(string folder, List<AssetException>? skipped) where T : class
     {
         var folderKey = Normalise(folder);
         if (_folders.TryGetValue((folderKey, typeof(T)), out var cached)) return (IReadOnlyList<T>)cached;
@@ -71,18 +79,29 @@ public sealed class AssetFolder
         relative.Sort(static (a, b) => string.CompareOrdinal(Path.GetFileName(a), Path.GetFileName(b)));
 
         // Read every new file before caching any, so a bad file leaves nothing half-loaded.
-        var items = new T[relative.Count];
+        var items = new List<T>(relative.Count);
         var fresh = new List<(string Path, T Asset)>();
         for (var i = 0; i < relative.Count; i++)
         {
             if (_assets.TryGetValue((relative[i], typeof(T)), out var known))
             {
-                items[i] = (T)known;
+                items.Add((T)known);
                 continue;
             }
 
-            items[i] = Read<T>(relative[i]);
-            fresh.Add((relative[i], items[i]));
+            T asset;
+            try
+            {
+                asset = Read<T>(relative[i]);
+            }
+            catch (AssetException ex) when (skipped != null)
+            {
+                skipped.Add(ex);
+                continue;
+            }
+
+            items.Add(asset);
+            fresh.Add((relative[i], asset));
         }
 
         foreach (var (path, asset) in fresh) _assets[(path, typeof(T))] = asset;
@@ -124,31 +143,69 @@ public sealed class AssetFolder
             throw new AssetException(path, $"Asset '{path}' cannot be read: {ex.Message}", inner: ex);
         }
 
-        T? asset;
+        var problems = new ProblemList();
+        var asset = Parse<T>(bytes, path, problems);
+        if (problems.Count > 0) throw new AssetException(path, $"Asset '{path}' is malformed: {problems}.", problems.FirstField, problems.FirstLine);
+        return asset!;
+    }
+
+    /// <summary>
+    /// Reads one JSON file from anywhere (a level given on the command line, say) with the asset
+    /// mapping, refusing a file over <paramref name="maxBytes"/> before reading it. Every fault goes
+    /// to <paramref name="problems"/>; the result is what could be read, or null.
+    /// </summary>
+    public static T? ReadFile<T>(string fullPath, long maxBytes, ProblemList problems) where T : class
+    {
+        byte[] bytes;
         try
         {
-            asset = JsonSerializer.Deserialize<T>(bytes, AssetJson.Options);
-        }
-        catch (JsonException ex)
-        {
-            var field = FieldOf(ex.Path);
-            int? line = ex.LineNumber is { } n ? (int)n + 1 : null;
-            var where = (field, line) switch
+            var info = new FileInfo(fullPath);
+            if (!info.Exists)
             {
-                (not null, not null) => $" at field '{field}', line {line}",
-                (not null, null) => $" at field '{field}'",
-                (null, not null) => $" at line {line}",
-                _ => "",
-            };
-            throw new AssetException(path, $"Asset '{path}' is malformed{where}: {Reason(ex.Message)}", field, line, ex);
+                problems.Add("the file does not exist");
+                return null;
+            }
+
+            if (info.Length > maxBytes)
+            {
+                problems.Add($"the file holds {Size(info.Length)}, more than the {Size(maxBytes)} a file of this kind may hold; it is not read");
+                return null;
+            }
+
+            bytes = File.ReadAllBytes(fullPath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problems.Add($"the file cannot be read: {ex.Message}");
+            return null;
+        }
+
+        // It may have grown between the look and the read.
+        if (bytes.LongLength > maxBytes)
+        {
+            problems.Add($"the file holds more than the {Size(maxBytes)} a file of this kind may hold; it is not read");
+            return null;
+        }
+
+        return Parse<T>(bytes, fullPath, problems);
+    }
+
+    private static T? Parse<T>(byte[] bytes, string path, ProblemList problems) where T : class
+    {
+        try
+        {
+            return AssetReader.Read<T>(bytes, problems);
         }
         catch (Exception ex) when (ex is NotSupportedException or InvalidOperationException or ArgumentException)
         {
+            // The asset class itself cannot be mapped: a fault of the code, not of the file.
             throw new AssetException(path, $"Asset '{path}' cannot be read as {typeof(T).Name}: {ex.Message}", inner: ex);
         }
-
-        return asset ?? throw new AssetException(path, $"Asset '{path}' holds null instead of a {typeof(T).Name}.");
     }
+
+    private static string Size(long bytes) => bytes >= 1 << 20 && bytes % (1 << 20) == 0 ? $"{bytes >> 20} MiB"
+        : bytes >= 1 << 20 ? string.Create(CultureInfo.InvariantCulture, $"{bytes / (double)(1 << 20):0.0} MiB")
+        : bytes >= 1 << 10 ? $"{bytes >> 10} KiB" : $"{bytes} bytes";
 
     private void Loaded<T>(string path, T asset)
     {
@@ -230,18 +287,4 @@ public sealed class AssetFolder
     }
 
     private string Relative(string full) => Path.GetRelativePath(_fullRoot, full).Replace('\\', '/');
-
-    /// <summary>"$.stages[1].price" → "stages[1].price"; "$" alone names no field.</summary>
-    private static string? FieldOf(string? jsonPath)
-    {
-        if (string.IsNullOrEmpty(jsonPath) || jsonPath == "$") return null;
-        return jsonPath.StartsWith("$.", StringComparison.Ordinal) ? jsonPath[2..] : jsonPath.TrimStart('$');
-    }
-
-    /// <summary>The serializer's message without its own "Path: … | LineNumber: …" tail, which we already give.</summary>
-    private static string Reason(string message)
-    {
-        var tail = message.IndexOf(" Path: ", StringComparison.Ordinal);
-        return tail > 0 ? message[..tail] : message;
-    }
 }

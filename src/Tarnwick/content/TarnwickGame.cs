@@ -12,7 +12,8 @@ public static class TarnwickGame
     {
         engine.MakeCurrent();
         var kit = ContentKit.Load(engine);
-        var library = LevelLibrary.Load(engine.Assets, kit.Rules(), engine.Log);
+        // A level file named on the command line is played alone; a bad one falls back to the list.
+        var library = LevelLibrary.Load(engine.Assets, engine.Options.LevelFile, kit.Rules(), engine.Log);
 
         // One theme asset per theme name, shared by the levels that use it.
         var themes = new Dictionary<string, Theme>(StringComparer.Ordinal);

@@ -116,6 +116,97 @@ public sealed class AssetFolderTests : IDisposable
         if (field != null) Assert.Contains($"'{field}'", error.Message);
     }
 
+    [Theory]
+    [InlineData("{ \"name\": \"x\", \"startAmount\": 2.5 }", "'startAmount' must be a whole number, not 2.5 (line 1)")]
+    [InlineData("{ \"name\": \"x\", \"startAmount\": 99999999999 }", "'startAmount' must be a whole number, not 99999999999")]
+    [InlineData("{ \"name\": 7 }", "'name' must be text in quotes, not 7")]
+    [InlineData("{ \"rarity\": \"Epic\" }", "'rarity' must be one of Common, Rare, not \"Epic\"")]
+    [InlineData("{ \"Weight\": [1] }", "'Weight' must be a number, not a list")]
+    [InlineData("[ { \"name\": \"x\" } ]", "the file must be an object { … }, not a list")]
+    [InlineData("null", "the file holds null")]
+    [InlineData("", "the file is empty")]
+    public void Faults_are_told_in_words_without_the_runtime_s_type_names(string json, string expected)
+    {
+        _dir.Write("assets/Worded/a.json", json);
+
+        var error = Assert.Throws<AssetException>(() => _assets.Load<ResourceKind>("Worded/a"));
+
+        Assert.Contains(expected, error.Message);
+        Assert.DoesNotContain("System.", error.Message);
+        Assert.DoesNotContain("Json", error.Message);
+        Assert.DoesNotContain(typeof(ResourceKind).Namespace!, error.Message);
+    }
+
+    [Fact]
+    public void Every_fault_of_a_file_is_reported_at_once_with_its_field_and_line()
+    {
+        _dir.Write("assets/Upgrades/many.json", "{\n  \"resourse\": \"Wood\",\n  \"prices\": [1, \"two\", 3],\n  \"extra\": { \"deep\": [1, 2] }\n}");
+
+        var error = Assert.Throws<AssetException>(() => _assets.Load<UpgradeAsset>("Upgrades/many"));
+
+        Assert.Contains("unknown field 'resourse' (line 2)", error.Message);
+        Assert.Contains("'prices[1]' must be a whole number, not \"two\" (line 3)", error.Message);
+        Assert.Contains("unknown field 'extra' (line 4)", error.Message);
+        Assert.Equal(("resourse", 2), (error.Field, error.Line));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_read_past_in_json_and_text_assets()
+    {
+        var bom = new byte[] { 0xEF, 0xBB, 0xBF };
+        Directory.CreateDirectory(_dir.File("assets/Marked"));
+        File.WriteAllBytes(_dir.File("assets/Marked/a.json"), [.. bom, .. "{ \"name\": \"Marked\" }"u8.ToArray()]);
+        File.WriteAllBytes(_dir.File("assets/Marked/words.csv"), [.. bom, .. "Key,en\n"u8.ToArray()]);
+
+        Assert.Equal("Marked", Assert.Single(_assets.LoadAll<ResourceKind>("Marked"))._name);
+        Assert.Equal("Key,en\n", _assets.LoadText("Marked/words"));
+    }
+
+    [Fact]
+    public void Loading_a_folder_past_its_bad_files_keeps_the_good_ones_for_every_later_caller()
+    {
+        _dir.Write("assets/Partly/a.json", "{ \"name\": \"A\" }");
+        _dir.Write("assets/Partly/b.json", "{ \"name\": ");
+        _dir.Write("assets/Partly/c.json", "{ \"name\": \"C\" }");
+        var skipped = new List<AssetException>();
+
+        var kinds = _assets.LoadAll<ResourceKind>("Partly", skipped);
+
+        Assert.Equal(new[] { "A", "C" }, kinds.Select(k => k._name));
+        Assert.Equal("Partly/b.json", Assert.Single(skipped).AssetPath);
+        Assert.Same(kinds, _assets.LoadAll<ResourceKind>("Partly"));
+        Assert.Same(kinds[1], _assets.Load<ResourceKind>("Partly/c"));
+    }
+
+    [Fact]
+    public void A_file_past_the_size_limit_is_refused_unread_and_thousands_of_faults_keep_ten()
+    {
+        var big = _dir.File("assets/big.json");
+        File.WriteAllText(big, "{ \"name\": \"x\" }" + new string(' ', 2048));
+        var refused = new ProblemList();
+        Assert.Null(AssetFolder.ReadFile<ResourceKind>(big, 1024, refused));
+        Assert.Contains("more than the 1 KiB", Assert.Single(refused.Shown));
+
+        var fields = string.Join(", ", Enumerable.Range(0, 5000).Select(i => $"\"f{i}\": {i}"));
+        File.WriteAllText(big, "{ " + fields + " }");
+        var problems = new ProblemList();
+        var kind = AssetFolder.ReadFile<ResourceKind>(big, 1 << 20, problems);
+
+        Assert.NotNull(kind);
+        Assert.Equal(5000, problems.Count);
+        Assert.Equal(ProblemList.DEFAULT_SHOWN, problems.Shown.Count);
+        Assert.StartsWith("unknown field 'f0' (line 1); unknown field 'f1' (line 1);", problems.ToString());
+        Assert.EndsWith("; and 4990 more problems", problems.ToString());
+        Assert.Equal("the file does not exist", Assert.Single(Missing().Shown));
+
+        ProblemList Missing()
+        {
+            var list = new ProblemList();
+            AssetFolder.ReadFile<ResourceKind>(_dir.File("assets/none.json"), 1024, list);
+            return list;
+        }
+    }
+
     [Fact]
     public void A_bad_file_spoils_no_instances_and_a_missing_folder_is_empty()
     {

@@ -31,7 +31,8 @@ public sealed class LevelFileTests : IDisposable
     {
         var library = LevelLibrary.Load(Shipped, Rules, null);
 
-        Assert.Empty(library.Rejections);
+        // The whole of each message, so a broken shipped level says what to mend.
+        Assert.True(library.Rejections.Count == 0, string.Join(Environment.NewLine, library.Rejections));
         Assert.False(library.UsesFallback);
         Assert.True(library.Levels.Count >= 3, $"only {library.Levels.Count} levels");
         Assert.False(library.Levels[0].Randomizable);
@@ -87,7 +88,7 @@ public sealed class LevelFileTests : IDisposable
         { """{ "theme": "meadow", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 1], "portal": true, "price": { "level": 1 } } ] }""", "ask for 2 or more" },
         { """{ "theme": "meadow", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 1], "portal": true } ] }""", "has no price" },
         { """{ "theme": "meadow", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 1], "portal": true, "prize": { "resource": "gold", "amount": 5 } } ] }""", "prize" },
-        { """{ "theme": "meadow", "lands": [ { "cell": [0, 0], "start": true } """, "malformed" },
+        { """{ "theme": "meadow", "lands": [ { "cell": [0, 0], "start": true } """, "the JSON is broken at line 1" },
         { """{ "theme": "meadow", "lands": [ ] }""", "no lands" },
     };
 
@@ -107,6 +108,82 @@ public sealed class LevelFileTests : IDisposable
         Assert.Equal(1, log.WarningCount);
         var kept = Assert.Single(library.Levels);
         Assert.Equal("levels/01-good.json", kept.Source);
+    }
+
+    [Fact]
+    public void EveryProblemOfAFileIsToldAtOnceInPlainWords()
+    {
+        Write("03-typos.json", """
+            {
+              "theme": "lava",
+              "lands": [
+                { "cell": [0, 0], "start": true },
+                { "cell": [0, 1], "price": { "resource": "gold", "ammount": 5 } },
+                { "cell": [0, 2], "price": { "resource": "gold", "amount": "ten" } },
+                { "cell": [0, "3"], "portal": "yes", "price": { "level": 2 } },
+                7
+              ]
+            }
+            """);
+
+        Assert.Null(LevelLibrary.LoadOne(Folder(), "levels/03-typos.json", Rules, out var problem));
+
+        Assert.NotNull(problem);
+        Assert.Contains("unknown field 'ammount' (in lands[1].price, line 5)", problem);
+        Assert.Contains("'amount' must be a whole number, not \"ten\" (lands[2].price.amount, line 6)", problem);
+        Assert.Contains("'cell[1]' must be a whole number, not \"3\" (lands[3].cell[1], line 7)", problem);
+        Assert.Contains("'portal' must be true or false, not \"yes\" (lands[3].portal, line 7)", problem);
+        Assert.Contains("unknown theme \"lava\"", problem);
+        Assert.Contains("no portal", problem);
+        Assert.Contains("'lands[4]' must be an object { … }, not 7 (line 8)", problem);
+
+        // What the reader could not read is not blamed again; what it left missing is.
+        Assert.DoesNotContain("lands[3] needs", problem);
+        Assert.DoesNotContain("lands[4] is empty", problem);
+        Assert.DoesNotContain("the land at (0, 2) needs an amount", problem);
+        Assert.Contains("the land at (0, 1) needs an amount of at least 1, not 0", problem);
+        Assert.DoesNotContain("more problem", problem);
+        Assert.DoesNotContain("System.", problem);
+        Assert.DoesNotContain("Json", problem);
+    }
+
+    [Fact]
+    public void ThousandsOfProblemsAreCountedButOnlyTheFirstAreTold()
+    {
+        var copies = string.Join(",\n", Enumerable.Repeat("""{ "cell": [0, 1], "price": { "resource": "gold", "amount": 5 } }""", 8000));
+        Write("04-crowd.json", "{ \"theme\": \"meadow\", \"lands\": [ { \"cell\": [0, 0], \"start\": true }, { \"cell\": [0, 2], \"portal\": true, \"price\": { \"level\": 2 } },\n" + copies + " ] }");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+
+        Assert.Null(LevelLibrary.LoadOne(Folder(), "levels/04-crowd.json", Rules, out var problem));
+
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 << 20, "the check of 8000 lands allocated more than 16 MiB");
+        Assert.StartsWith("lands[2] and lands[3] overlap at (0, 1); lands[2] and lands[4] overlap at (0, 1);", problem);
+        Assert.EndsWith("; and 7989 more problems", problem);
+        Assert.Equal(ProblemList.DEFAULT_SHOWN, problem!.Split("; ").Length - 1);
+    }
+
+    [Fact]
+    public void AFilePastTheSizeLimitIsRefusedBeforeItIsRead()
+    {
+        const string good = """{ "theme": "autumn", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [1, 0], "portal": true, "price": { "resource": "gold", "amount": 3 } } ] }""";
+        Write("05-padded.json", good + new string(' ', (int)LevelLibrary.MAX_FILE_BYTES));
+
+        Assert.Null(LevelLibrary.LoadOne(Folder(), "levels/05-padded.json", Rules, out var problem));
+
+        Assert.Contains("more than the 1 MiB a file of this kind may hold; it is not read", problem);
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsReadPast()
+    {
+        File.WriteAllText(Path.Combine(_root, LevelLibrary.FOLDER, "06-marked.json"),
+            """{ "theme": "frost", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 1], "portal": true, "price": { "resource": "gold", "amount": 4 } } ] }""",
+            new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        var level = LevelLibrary.LoadOne(Folder(), "levels/06-marked.json", Rules, out var problem);
+
+        Assert.Null(problem);
+        Assert.Equal("frost", level!.Theme);
     }
 
     [Fact]

@@ -63,6 +63,96 @@ public sealed class DamagedContentTests : IDisposable
         Assert.Equal(0, game.Balance(game.Kit.Gold));
     }
 
+    [Fact]
+    public void AFileOfThousandsOfFaultsIsNamedWithItsFirstProblemsAndTheGameStartsInOrdinaryMemory()
+    {
+        var levels = Path.Combine(_assets, "levels");
+        var copies = string.Join(",\n", Enumerable.Repeat("""{ "cell": [0, 1], "price": { "resource": "gold", "amount": 5 } }""", 8000));
+        File.WriteAllText(Path.Combine(levels, "05-crowd.json"),
+            "{ \"theme\": \"meadow\", \"lands\": [ { \"cell\": [0, 0], \"start\": true }, { \"cell\": [0, 2], \"portal\": true, \"price\": { \"level\": 2 } },\n" + copies + " ] }");
+        File.WriteAllText(Path.Combine(levels, "06-marked.json"),
+            """{ "theme": "frost", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 1], "price": { "resource": "gold", "amount": 4 } }, { "cell": [0, 2], "portal": true, "price": { "resource": "gold", "amount": 6 } } ] }""",
+            new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(0xEF, File.ReadAllBytes(Path.Combine(levels, "06-marked.json"))[0]);
+
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        using var game = new GameWorld(assetRoot: _assets);
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+
+        var warning = Assert.Single(game.Warnings());
+        Assert.StartsWith("Level 'levels/05-crowd.json' is rejected and skipped: lands[2] and lands[3] overlap at (0, 1);", warning);
+        Assert.EndsWith("; and 7989 more problems.", warning);
+        Assert.True(warning.Length < 1000, $"the message runs to {warning.Length} characters");
+        Assert.Equal("levels/06-marked.json", game.Boot.Library.Levels[^1].Source);
+        Assert.Equal(5, game.Boot.Levels.Count);
+        Assert.True(allocated < 48L << 20, $"booting with the bad file allocated {allocated >> 20} MiB");
+        game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
+    }
+
+    [Fact]
+    public void ABrokenResourceKindIsOneMessageAndTheLevelsPricedInItAreRejected()
+    {
+        File.WriteAllText(Path.Combine(_assets, ContentKit.RESOURCES_FOLDER, "02-meat.json"), "{ \"name\": \"meat\", \"colour\": 3 }");
+
+        using var game = new GameWorld(assetRoot: _assets);
+
+        var kinds = game.Warnings().Where(w => w.Contains("02-meat.json", StringComparison.Ordinal)).ToList();
+        var kindWarning = Assert.Single(kinds);
+        Assert.Contains("unknown field 'colour' (line 1)", kindWarning);
+        Assert.Contains("the resource kind \"meat\" is not loaded", kindWarning);
+        Assert.DoesNotContain(game.Warnings(), w => w.Contains("used as empty", StringComparison.Ordinal));
+
+        // The service holds the kinds that loaded, and no level is played that asks for the others.
+        Assert.Equal(new[] { "gold", "crystal", "land" }, game.Resources.Current.Select(r => r.Get().Name));
+        Assert.Equal(new[] { "levels/01-meadow.json" }, game.Boot.Library.Levels.Select(l => l.Source));
+        Assert.Equal(3, game.Boot.Library.Rejections.Count);
+        Assert.All(game.Boot.Library.Rejections, r => Assert.Contains("priced in \"meat\", which is not a resource kind (known kinds: gold, crystal, land)", r));
+        game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
+    }
+
+    [Fact]
+    public void ALevelFileGivenToTheGameIsPlayedAloneAndAgainAfterThePortal()
+    {
+        var file = Path.Combine(_assets, "..", Path.GetFileName(_assets) + "-designer.json");
+        File.WriteAllText(file, """{ "theme": "autumn", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [1, 0], "price": { "resource": "gold", "amount": 5 } }, { "cell": [1, 1], "portal": true, "price": { "resource": "gold", "amount": 5 } } ] }""");
+        try
+        {
+            using var game = new GameWorld(assetRoot: _assets, levelFile: Path.GetFullPath(file));
+
+            Assert.Equal(Path.GetFullPath(file), game.Boot.Library.SingleFile);
+            Assert.Empty(game.Warnings());
+            game.StepUntil(() => game.Playing, 1f, "the designer's level to begin");
+            Assert.Equal(3, game.Lands().Count());
+            game.StepUntil(() => game.Levels.LevelNumber.Current == 2, 60f, "the designer's level to be finished");
+            game.StepUntil(() => game.Playing, 3f, "the next level to begin");
+            Assert.Equal(3, game.Lands().Count());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Theory]
+    [InlineData("""{ "theme": "autumn", "lands": [ { "cell": [0, 0], "start": true, "portal": 1 } ] }""", "'portal' must be true or false, not 1 (lands[0].portal, line 1); no portal (mark")]
+    [InlineData(null, "the file does not exist")]
+    public void ABadLevelFileGivenToTheGameIsNamedAndTheShippedLevelsArePlayed(string? json, string problem)
+    {
+        var file = Path.Combine(_assets, "designer.json");
+        if (json != null) File.WriteAllText(file, json);
+
+        using var game = new GameWorld(assetRoot: _assets, levelFile: file);
+
+        var warning = Assert.Single(game.Warnings());
+        Assert.StartsWith($"Level file '{file}' is rejected: ", warning);
+        Assert.Contains(problem, warning);
+        Assert.EndsWith(". The shipped levels are played instead.", warning);
+        Assert.Null(game.Boot.Library.SingleFile);
+        Assert.Equal(4, game.Boot.Levels.Count);
+        game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
+        Assert.Equal(12, game.Lands().Count());
+    }
+
     private static void Copy(string from, string to)
     {
         Directory.CreateDirectory(to);

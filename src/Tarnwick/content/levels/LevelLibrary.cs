@@ -4,19 +4,24 @@ namespace Tarnwick;
 
 /// <summary>
 /// The level list: every file under assets/levels, in file-name order, checked one by one. A file
-/// that cannot be read or fails a check is skipped with a warning naming it; when no file is left
-/// the game plays a small built-in level, so it always starts.
+/// that cannot be read or fails a check is skipped with a warning naming it and its first
+/// problems; when no file is left the game plays a small built-in level, so it always starts.
+/// A level file named on the command line replaces the list when it passes the same checks.
 /// </summary>
 public sealed class LevelLibrary
 {
     public const string FOLDER = "levels";
     public const string BUILT_IN = "built-in level";
 
-    private LevelLibrary(IReadOnlyList<LevelDefinition> levels, IReadOnlyList<string> rejections, bool usesFallback)
+    /// <summary>A level file larger than this is refused unread; the largest map needs a few KiB.</summary>
+    public const long MAX_FILE_BYTES = 1 << 20;
+
+    private LevelLibrary(IReadOnlyList<LevelDefinition> levels, IReadOnlyList<string> rejections, bool usesFallback, string? single)
     {
         Levels = levels;
         Rejections = rejections;
         UsesFallback = usesFallback;
+        SingleFile = single;
     }
 
     /// <summary>The playable levels, in order.</summary>
@@ -27,6 +32,32 @@ public sealed class LevelLibrary
 
     /// <summary>No file was good: <see cref="Levels"/> holds only the built-in level.</summary>
     public bool UsesFallback { get; }
+
+    /// <summary>The full path of the one level file played instead of the list, or null.</summary>
+    public string? SingleFile { get; }
+
+    /// <summary>
+    /// The levels to play: the file at <paramref name="levelFile"/> alone (played again after each
+    /// portal) when it is given and passes the checks; otherwise the shipped list.
+    /// </summary>
+    public static LevelLibrary Load(AssetFolder assets, string? levelFile, LevelRules rules, PlatformLog? log)
+    {
+        if (string.IsNullOrWhiteSpace(levelFile)) return Load(assets, rules, log);
+
+        var level = LoadFile(levelFile, levelFile, rules, out var problem);
+        if (level != null)
+        {
+            log?.Info($"Playing the level file '{levelFile}' instead of the shipped levels.");
+            return new LevelLibrary(new[] { level }, Array.Empty<string>(), false, levelFile);
+        }
+
+        var message = $"Level file '{levelFile}' is rejected: {problem}. The shipped levels are played instead.";
+        log?.Warning(message);
+        var shipped = Load(assets, rules, log);
+        var rejections = new List<string>(shipped.Rejections.Count + 1) { message };
+        rejections.AddRange(shipped.Rejections);
+        return new LevelLibrary(shipped.Levels, rejections, shipped.UsesFallback, null);
+    }
 
     public static LevelLibrary Load(AssetFolder assets, LevelRules rules, PlatformLog? log)
     {
@@ -53,26 +84,25 @@ public sealed class LevelLibrary
             levels.Add(BuiltIn());
         }
 
-        return new LevelLibrary(levels, rejections, fallback);
+        return new LevelLibrary(levels, rejections, fallback, null);
     }
 
     /// <summary>One level file (path relative to the asset root), checked; null with the reason when it is not playable.</summary>
-    public static LevelDefinition? LoadOne(AssetFolder assets, string path, LevelRules rules, out string? problem)
-    {
-        LevelFile file;
-        try
-        {
-            file = assets.Load<LevelFile>(path);
-        }
-        catch (AssetException ex)
-        {
-            problem = ex.Message.TrimEnd('.');
-            return null;
-        }
+    public static LevelDefinition? LoadOne(AssetFolder assets, string path, LevelRules rules, out string? problem) =>
+        LoadFile(Path.Combine(assets.Root, path), path, rules, out problem);
 
-        var problems = new List<string>();
-        var level = LevelValidator.Validate(path, file, rules, problems);
-        problem = level == null ? string.Join("; ", problems) : null;
+    /// <summary>
+    /// A level file anywhere, checked; null with the reason when it is not playable. The reason
+    /// holds the first problems found (faults of the JSON and of the level alike) and how many
+    /// more there were. A file over <see cref="MAX_FILE_BYTES"/> is refused before it is read.
+    /// </summary>
+    public static LevelDefinition? LoadFile(string fullPath, string source, LevelRules rules, out string? problem)
+    {
+        var problems = new ProblemList();
+        var file = AssetFolder.ReadFile<LevelFile>(fullPath, MAX_FILE_BYTES, problems);
+        var level = file == null ? null : LevelValidator.Validate(source, file, rules, problems);
+        if (problems.Count > 0) level = null;
+        problem = level == null ? problems.ToString() : null;
         return level;
     }
 
@@ -116,7 +146,7 @@ public sealed class LevelLibrary
             },
         };
         var rules = new LevelRules(new[] { ContentNames.GOLD, ContentNames.LAND }, ContentNames.LAND, ThemeTextures.Names);
-        return LevelValidator.Validate(BUILT_IN, file, rules, new List<string>())
+        return LevelValidator.Validate(BUILT_IN, file, rules, new ProblemList())
             ?? throw new InvalidOperationException("The built-in level fails its own checks.");
 
         static LandFile Priced(int column, int row, string resource, int amount) =>

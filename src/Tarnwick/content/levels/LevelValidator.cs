@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarnwick.Platform;
 
 namespace Tarnwick;
 
@@ -23,16 +24,18 @@ public sealed class LevelRules
 
 /// <summary>
 /// Checks a level file for everything that would leave a level unplayable or ambiguous, and
-/// turns a good one into a <see cref="LevelDefinition"/>. Problems are collected, not thrown.
+/// turns a good one into a <see cref="LevelDefinition"/>. Problems are collected, not thrown, and
+/// every check runs that can, so one pass shows what is wrong. The cost grows with the number of
+/// lands, never with their square: a file of thousands of copies of one land is quickly refused.
 /// </summary>
 public static class LevelValidator
 {
     /// <summary>The checked level, or null with <paramref name="problems"/> saying why.</summary>
-    public static LevelDefinition? Validate(string source, LevelFile file, LevelRules rules, List<string> problems)
+    public static LevelDefinition? Validate(string source, LevelFile file, LevelRules rules, ProblemList problems)
     {
         var start = problems.Count;
         var theme = file._theme?.Trim() ?? "";
-        if (theme.Length == 0)
+        if (theme.Length == 0 && !problems.HasFaultAt("theme"))
         {
             problems.Add($"no theme (known themes: {Join(rules.Themes)})");
         }
@@ -50,48 +53,63 @@ public static class LevelValidator
 
         // Cells first: everything else is reported by cell.
         var cells = new (int Column, int Row)[entries.Length];
+        var hasCell = new bool[entries.Length];
         var cellsOk = true;
         for (var i = 0; i < entries.Length; i++)
         {
             var cell = entries[i]?._cell;
             if (entries[i] == null)
             {
-                problems.Add($"lands[{i}] is empty");
+                if (!problems.HasFaultAt(Field(i))) Add(problems, i, static i => $"lands[{i}] is empty");
                 cellsOk = false;
             }
             else if (cell == null || cell.Length != 2)
             {
-                problems.Add($"lands[{i}] needs \"cell\": [column, row]");
+                if (!problems.HasFaultAt(Field(i, "cell"))) Add(problems, i, static i => $"lands[{i}] needs \"cell\": [column, row]");
                 cellsOk = false;
             }
             else
             {
                 cells[i] = (cell[0], cell[1]);
+                hasCell[i] = true;
             }
         }
 
-        if (!cellsOk) return null;
-
         int minC = int.MaxValue, minR = int.MaxValue, maxC = int.MinValue, maxR = int.MinValue;
-        foreach (var (c, r) in cells)
-        {
-            minC = Math.Min(minC, c);
-            minR = Math.Min(minR, r);
-            maxC = Math.Max(maxC, c);
-            maxR = Math.Max(maxR, r);
-        }
-
-        if ((long)maxC - minC + 1 > LevelRules.MaxColumns || (long)maxR - minR + 1 > LevelRules.MaxRows)
-        {
-            problems.Add($"the lands span {(long)maxC - minC + 1} columns and {(long)maxR - minR + 1} rows; at most {LevelRules.MaxColumns} by {LevelRules.MaxRows} fit");
-            return null;
-        }
-
         for (var i = 0; i < cells.Length; i++)
         {
-            for (var j = 0; j < i; j++)
+            if (!hasCell[i]) continue;
+            minC = Math.Min(minC, cells[i].Column);
+            minR = Math.Min(minR, cells[i].Row);
+            maxC = Math.Max(maxC, cells[i].Column);
+            maxR = Math.Max(maxR, cells[i].Row);
+        }
+
+        var fits = true;
+        if (minC <= maxC && ((long)maxC - minC + 1 > LevelRules.MaxColumns || (long)maxR - minR + 1 > LevelRules.MaxRows))
+        {
+            problems.Add($"the lands span {(long)maxC - minC + 1} columns and {(long)maxR - minR + 1} rows; at most {LevelRules.MaxColumns} by {LevelRules.MaxRows} fit");
+            fits = false;
+        }
+
+        // The first land on each cell of the grid; a second one on the same cell is an overlap.
+        int[]? grid = null;
+        if (fits && minC <= maxC)
+        {
+            grid = new int[LevelRules.MaxColumns * LevelRules.MaxRows];
+            Array.Fill(grid, -1);
+            for (var i = 0; i < cells.Length; i++)
             {
-                if (cells[i] == cells[j]) problems.Add($"lands[{j}] and lands[{i}] overlap at {Cell(cells[i])}");
+                if (!hasCell[i]) continue;
+                var slot = Slot(cells[i], minC, minR);
+                if (grid[slot] < 0)
+                {
+                    grid[slot] = i;
+                    continue;
+                }
+
+                if (problems.IsFull) problems.Skip();
+                else problems.Add($"lands[{grid[slot]}] and lands[{i}] overlap at {Cell(cells[i])}");
             }
         }
 
@@ -100,8 +118,9 @@ public static class LevelValidator
         var counted = 0;
         for (var i = 0; i < entries.Length; i++)
         {
-            var land = entries[i]!;
-            var at = Cell(cells[i]);
+            var land = entries[i];
+            if (land == null) continue;
+            var at = hasCell[i] ? Cell(cells[i]) : $"lands[{i}]";
             if (land._start) starts++;
             if (land._portal) portals++;
             if (land._start && land._portal) problems.Add($"the portal at {at} is on the starting land; it must stand behind a price");
@@ -127,13 +146,13 @@ public static class LevelValidator
             else if (hasResource)
             {
                 if (!Contains(rules.Resources, resource!)) problems.Add($"the land at {at} is priced in \"{resource}\", which is not a resource kind (known kinds: {Join(rules.Resources)})");
-                if (price._amount < 1) problems.Add($"the price of the land at {at} needs an amount of at least 1, not {price._amount}");
+                if (price._amount < 1 && !problems.HasFaultAt(Field(i, "price.amount"))) problems.Add($"the price of the land at {at} needs an amount of at least 1, not {price._amount}");
                 if (!string.Equals(resource, rules.LandCounter, StringComparison.Ordinal)) counted++;
             }
             else if (price._level != 0 || price._amount != 0)
             {
                 if (price._amount != 0) problems.Add($"the price of the land at {at} has an amount but no resource");
-                else if (price._level < 2) problems.Add($"the land at {at} asks for level {price._level}; the hero starts at level 1, so ask for 2 or more");
+                else if (price._level < 2 && !problems.HasFaultAt(Field(i, "price.level"))) problems.Add($"the land at {at} asks for level {price._level}; the hero starts at level 1, so ask for 2 or more");
                 else counted++;
             }
             else
@@ -150,16 +169,18 @@ public static class LevelValidator
         // A land-count threshold is met only by lands bought or opened by level; it cannot count itself.
         for (var i = 0; i < entries.Length; i++)
         {
-            var price = entries[i]!._price;
-            if (entries[i]!._start || price == null || !string.Equals(price._resource?.Trim(), rules.LandCounter, StringComparison.Ordinal)) continue;
+            var land = entries[i];
+            var price = land?._price;
+            if (land == null || land._start || price == null || !string.Equals(price._resource?.Trim(), rules.LandCounter, StringComparison.Ordinal)) continue;
             if (price._amount > counted)
             {
-                problems.Add($"the land at {Cell(cells[i])} waits for {price._amount} opened lands, but only {counted} other lands can be opened");
+                var at = hasCell[i] ? Cell(cells[i]) : $"lands[{i}]";
+                problems.Add($"the land at {at} waits for {price._amount} opened lands, but only {counted} other lands can be opened");
             }
         }
 
-        if (starts == 1) CheckConnected(entries, cells, problems);
-        if (problems.Count > start) return null;
+        if (starts == 1 && cellsOk && grid != null) CheckConnected(entries, cells, grid, minC, minR, problems);
+        if (problems.Count > start || !cellsOk || !fits) return null;
 
         var lands = new LandDefinition[entries.Length];
         for (var i = 0; i < entries.Length; i++)
@@ -192,33 +213,54 @@ public static class LevelValidator
     }
 
     // A price tag shows only beside an open land, so a land cut off from the start could never be bought.
-    private static void CheckConnected(LandFile?[] entries, (int Column, int Row)[] cells, List<string> problems)
+    private static void CheckConnected(LandFile?[] entries, (int Column, int Row)[] cells, int[] grid, int minC, int minR, ProblemList problems)
     {
-        var reached = new bool[cells.Length];
-        var queue = new Queue<int>();
+        var reached = new bool[grid.Length];
+        var queue = new Queue<(int Column, int Row)>();
         for (var i = 0; i < entries.Length; i++)
         {
             if (!entries[i]!._start) continue;
-            reached[i] = true;
-            queue.Enqueue(i);
+            reached[Slot(cells[i], minC, minR)] = true;
+            queue.Enqueue((cells[i].Column - minC, cells[i].Row - minR));
         }
 
         while (queue.Count > 0)
         {
-            var at = cells[queue.Dequeue()];
-            for (var j = 0; j < cells.Length; j++)
+            var (c, r) = queue.Dequeue();
+            for (var dc = -1; dc <= 1; dc++)
             {
-                if (reached[j]) continue;
-                if (Math.Abs(cells[j].Column - at.Column) > 1 || Math.Abs(cells[j].Row - at.Row) > 1) continue;
-                reached[j] = true;
-                queue.Enqueue(j);
+                for (var dr = -1; dr <= 1; dr++)
+                {
+                    var nc = c + dc;
+                    var nr = r + dr;
+                    if (nc < 0 || nr < 0 || nc >= LevelRules.MaxColumns || nr >= LevelRules.MaxRows) continue;
+                    var slot = nr * LevelRules.MaxColumns + nc;
+                    if (reached[slot] || grid[slot] < 0) continue;
+                    reached[slot] = true;
+                    queue.Enqueue((nc, nr));
+                }
             }
         }
 
         for (var i = 0; i < cells.Length; i++)
         {
-            if (!reached[i]) problems.Add($"the land at {Cell(cells[i])} touches no land that leads to the starting land");
+            if (reached[Slot(cells[i], minC, minR)]) continue;
+            if (problems.IsFull) problems.Skip();
+            else problems.Add($"the land at {Cell(cells[i])} touches no land that leads to the starting land");
         }
+    }
+
+    // Where the file reader reports a value it could not read, so it is not complained about twice.
+    private static string Field(int index, string? member = null) =>
+        member == null ? string.Create(CultureInfo.InvariantCulture, $"lands[{index}]") : string.Create(CultureInfo.InvariantCulture, $"lands[{index}].{member}");
+
+    private static int Slot((int Column, int Row) cell, int minC, int minR) => (cell.Row - minR) * LevelRules.MaxColumns + (cell.Column - minC);
+
+    // Per-land messages are built only while they will be shown.
+    private static void Add(ProblemList problems, int index, Func<int, string> message)
+    {
+        if (problems.IsFull) problems.Skip();
+        else problems.Add(message(index));
     }
 
     private static bool Contains(IReadOnlyCollection<string> names, string name)

@@ -12,9 +12,10 @@ public sealed class ContentKit
 {
     public const string RESOURCES_FOLDER = "ResourcesData";
 
-    private ContentKit(IReadOnlyList<ResourceType> kinds, ResourceType gold, ResourceType meat, ResourceType crystal, ResourceType land,
+    private ContentKit(IReadOnlyList<ResourceType> loaded, IReadOnlyList<ResourceType> kinds, ResourceType gold, ResourceType meat, ResourceType crystal, ResourceType land,
         BalanceProvider starting, SoundKit sounds)
     {
+        Loaded = loaded;
         Kinds = kinds;
         Gold = gold;
         Meat = meat;
@@ -30,6 +31,9 @@ public sealed class ContentKit
 
     /// <summary>Every resource kind, in the asset folder's order.</summary>
     public IReadOnlyList<ResourceType> Kinds { get; }
+
+    /// <summary>The kinds read from the asset folder: the only ones the resources service holds a balance for.</summary>
+    public IReadOnlyList<ResourceType> Loaded { get; }
 
     public ResourceType Gold { get; }
     public ResourceType Meat { get; }
@@ -56,29 +60,50 @@ public sealed class ContentKit
     public Vector3FromTo PopScale { get; } = new(Vector3.Zero, Vector3.One);
 
     /// <summary>
-    /// Loads the kinds and the starting balances. A kind the content needs but the folder lacks is
-    /// made in memory with a warning, so the scene still builds (without a balance for that kind).
+    /// Loads the kinds and the starting balances. A kind file that cannot be read is left out (the
+    /// resources service then hands out the same, shorter list). A kind the content needs but the
+    /// folder lacks is made in memory, so the scene still builds; it has no balance, and levels
+    /// priced in it are rejected. All of this is one warning naming the files and kinds.
     /// </summary>
     public static ContentKit Load(Engine engine)
     {
         var log = engine.Log;
+        var skipped = new List<AssetException>();
         var loaded = new List<ResourceType>();
         try
         {
-            loaded.AddRange(engine.Assets.LoadAll<ResourceType>(RESOURCES_FOLDER));
+            loaded.AddRange(engine.Assets.LoadAll<ResourceType>(RESOURCES_FOLDER, skipped));
         }
         catch (AssetException ex)
         {
-            log.Warning(ex.Message + " The built-in resource kinds are used.");
+            skipped.Add(ex);
         }
 
         var kinds = new List<ResourceType>(loaded);
-        var gold = Require(kinds, ContentNames.GOLD, log);
-        var meat = Require(kinds, ContentNames.MEAT, log);
-        var crystal = Require(kinds, ContentNames.CRYSTAL, log);
-        var land = Require(kinds, ContentNames.LAND, log);
+        var missing = new List<string>();
+        var gold = Require(kinds, ContentNames.GOLD, missing);
+        var meat = Require(kinds, ContentNames.MEAT, missing);
+        var crystal = Require(kinds, ContentNames.CRYSTAL, missing);
+        var land = Require(kinds, ContentNames.LAND, missing);
+        if (skipped.Count > 0 || missing.Count > 0) log.Warning(KindsReport(skipped, missing));
         var starting = StartingBalances.Load(engine.Assets, kinds, log);
-        return new ContentKit(kinds, gold, meat, crystal, land, starting, SoundKit.Build());
+        return new ContentKit(loaded, kinds, gold, meat, crystal, land, starting, SoundKit.Build());
+    }
+
+    private static string KindsReport(List<AssetException> skipped, List<string> missing)
+    {
+        var names = new List<string>(missing.Count);
+        foreach (var name in missing) names.Add("\"" + name + "\"");
+        var lack = missing.Count == 1
+            ? $"the resource kind {names[0]} is not loaded, so it has no balance and levels priced in it are rejected."
+            : $"the resource kinds {string.Join(", ", names)} are not loaded, so they have no balance and levels priced in them are rejected.";
+        if (skipped.Count == 0) return $"assets/{RESOURCES_FOLDER} lacks a kind the game needs: " + lack;
+
+        var text = new System.Text.StringBuilder();
+        foreach (var ex in skipped) text.Append(ex.Message).Append(' ');
+        text.Append(skipped.Count == 1 ? "That file is left out; " : "Those files are left out; ");
+        text.Append(missing.Count == 0 ? "every resource kind the game needs is still loaded." : lack);
+        return text.ToString();
     }
 
     /// <summary>
@@ -123,21 +148,21 @@ public sealed class ContentKit
         }
     }
 
-    /// <summary>The names a level file may price in.</summary>
+    /// <summary>The names a level file may price in: the kinds that were loaded, and no stand-in.</summary>
     public LevelRules Rules()
     {
-        var names = new string[Kinds.Count];
-        for (var i = 0; i < names.Length; i++) names[i] = Kinds[i].Name;
+        var names = new string[Loaded.Count];
+        for (var i = 0; i < names.Length; i++) names[i] = Loaded[i].Name;
         return new LevelRules(names, Land.Name, ThemeTextures.Names);
     }
 
     public ResourceType? Find(string? name) => StartingBalances.Find(Kinds, name);
 
-    private static ResourceType Require(List<ResourceType> kinds, string name, PlatformLog log)
+    private static ResourceType Require(List<ResourceType> kinds, string name, List<string> missing)
     {
         var found = StartingBalances.Find(kinds, name);
         if (found != null) return found;
-        log.Warning($"The resource kind \"{name}\" is missing from assets/{RESOURCES_FOLDER}; it has no balance and its prices cannot be paid.");
+        missing.Add(name);
         var made = new ResourceType(name);
         kinds.Add(made);
         return made;

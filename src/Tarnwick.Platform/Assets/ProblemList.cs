@@ -1,0 +1,89 @@
+using System.Text;
+
+namespace Tarnwick.Platform;
+
+/// <summary>
+/// The problems found in one content file. All are counted, but only the first few are kept, so
+/// a file with thousands of faults costs no more memory than one with ten.
+/// </summary>
+public sealed class ProblemList
+{
+    public const int DEFAULT_SHOWN = 10;
+
+    private const int MAX_FIELDS = 4096;
+
+    private readonly List<string> _shown = new();
+    private readonly HashSet<string> _fields = new(StringComparer.Ordinal);
+    private readonly int _limit;
+
+    public ProblemList(int shown = DEFAULT_SHOWN) => _limit = Math.Max(1, shown);
+
+    /// <summary>Every problem added, shown or not.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>The first problems, in the order found.</summary>
+    public IReadOnlyList<string> Shown => _shown;
+
+    /// <summary>True once no further message would be kept: callers may count without building text.</summary>
+    public bool IsFull => _shown.Count >= _limit;
+
+    /// <summary>The JSON path the first problem is about, e.g. "lands[3].price.amount", when it has one.</summary>
+    public string? FirstField { get; private set; }
+
+    /// <summary>The 1-based line of the first problem, when it has one.</summary>
+    public int? FirstLine { get; private set; }
+
+    public void Add(string problem, string? field = null, int? line = null)
+    {
+        Count++;
+        if (Count == 1)
+        {
+            FirstField = field;
+            FirstLine = line;
+        }
+
+        if (_shown.Count < _limit) _shown.Add(problem);
+        if (field != null) Mark(field);
+    }
+
+    /// <summary>
+    /// Whether a fault was found at this field or inside it ("lands[3].cell" after one at
+    /// "lands[3].cell[1]"), so a later check can leave a value alone that was never read.
+    /// </summary>
+    public bool HasFaultAt(string field) => _fields.Contains(field);
+
+    /// <summary>Counts a problem at a field without its text (see <see cref="IsFull"/>).</summary>
+    public void Skip(string field)
+    {
+        Count++;
+        Mark(field);
+    }
+
+    private void Mark(string field)
+    {
+        if (_fields.Count >= MAX_FIELDS) return;
+        _fields.Add(field);
+        for (var i = field.Length - 1; i > 0; i--)
+        {
+            if (field[i] is '.' or '[') _fields.Add(field[..i]);
+        }
+    }
+
+    /// <summary>Counts a problem whose text is not wanted any more (see <see cref="IsFull"/>).</summary>
+    public void Skip() => Count++;
+
+    /// <summary>"first; second; …; and 7990 more problems", or "" when there are none.</summary>
+    public override string ToString()
+    {
+        var text = new StringBuilder();
+        foreach (var problem in _shown)
+        {
+            if (text.Length > 0) text.Append("; ");
+            text.Append(problem);
+        }
+
+        var more = Count - _shown.Count;
+        if (more > 0) text.Append("; and ").Append(more).Append(more == 1 ? " more problem" : " more problems");
+        return text.ToString();
+    }
+}

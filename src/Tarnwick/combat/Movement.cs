@@ -52,9 +52,7 @@ public sealed class Movement
 
     public void Tick()
     {
-        var input = Engine.Current.Input;
-        _horizontal = input.GetAxisRaw(InputState.HorizontalAxis);
-        _vertical = input.GetAxisRaw(InputState.VerticalAxis);
+        ReadKeys();
         if (!_allow) return;
 
         var pointer = Device.Pointer;
@@ -86,6 +84,9 @@ public sealed class Movement
         _animator?.SetSpeed(0f);
         if (!_allow || !_should) return;
 
+        // Read here too: while the hero celebrates nobody calls Tick, and a key let go during a
+        // land presentation must not keep steering until the presentation ends.
+        ReadKeys();
         var keys = Normalized(new Vector3(_horizontal, 0f, _vertical));
         if (keys * _speed != Vector3.Zero) Run(keys);
 
@@ -115,6 +116,13 @@ public sealed class Movement
         }
 
         _transform.Position = map.GetStartingPosition();
+    }
+
+    private void ReadKeys()
+    {
+        var input = Engine.Current.Input;
+        _horizontal = input.GetAxisRaw(InputState.HorizontalAxis);
+        _vertical = input.GetAxisRaw(InputState.VerticalAxis);
     }
 
     private void Run(Vector3 direction)

@@ -34,7 +34,8 @@ public sealed class Movement
         _animator = animator;
         _required = required;
         _speed = speed;
-        _builder = Builder();
+        // The level cycle is looked up at the first placement: asking for it here would set it
+        // up early, on the hero's demand, when the hero is made before it.
     }
 
     /// <summary>Movement is permitted at all. Turning it off also lets go of the joystick.</summary>
@@ -106,7 +107,6 @@ public sealed class Movement
 
     public void Restart()
     {
-        // The level cycle may have been set up after the hero; look again if it was missing.
         _builder ??= Builder();
         var map = _builder?.Map;
         if (map == null)

@@ -21,6 +21,42 @@ public sealed class SceneWiringTests
     }
 
     [Fact]
+    public void AStartUnderTheDevelopmentSettingWritesNoWarningAtAll()
+    {
+        using var game = new GameWorld(dev: true);
+        game.StepUntil(() => game.Playing, 3f, "level 1 to begin");
+        game.Host.StepFrames(30);
+
+        // Every service is set up in its own turn: none is searched for on another's demand.
+        var warnings = game.Warnings();
+        Assert.True(warnings.Count == 0, string.Join(Environment.NewLine, warnings));
+    }
+
+    [Fact]
+    public void LoadingAnotherSceneDestroysTheGameButKeepsTheWeaponCostTally()
+    {
+        using var game = new GameWorld();
+        game.StepUntil(() => game.Playing, 3f, "level 1 to begin");
+        var costs = WeaponCosts.Instance!;
+        var hero = game.Hero;
+        var map = game.Map!;
+        var hud = game.Engine.Scene.FindObjectOfType<UI_Resources>()!;
+        Assert.Null(costs.Transform.Parent);
+
+        game.Engine.LoadScene("Elsewhere", root => new SceneObject("Stand-in", root.Transform));
+        game.Step();
+        game.Step();
+
+        Assert.False(hero.IsAlive);
+        Assert.False(map.IsAlive);
+        Assert.False(hud.IsAlive);
+        Assert.True(costs.IsAlive);
+        Assert.Same(costs, WeaponCosts.Instance);
+        var roots = game.Engine.Scene.Roots.Select(r => r.Name).OrderBy(n => n, StringComparer.Ordinal).ToList();
+        Assert.Equal(new[] { "Elsewhere", "Weapon Costs" }, roots);
+    }
+
+    [Fact]
     public void TheHudShowsBalancesLevelAndExperienceAndTheJoystickFollowsTheFinger()
     {
         var input = new ScriptedInput();

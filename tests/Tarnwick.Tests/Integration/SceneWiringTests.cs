@@ -71,6 +71,13 @@ public sealed class SceneWiringTests
         Assert.Equal("1", game.Engine.Scene.FindObjectOfType<UI_Level>()!._text!.Value);
         Assert.Equal("0/25", game.Engine.Scene.FindObjectOfType<UI_CurrentRequiredExperience>()!._text!.Value);
 
+        // On a desktop the hint carries its second line about the keys.
+        var hint = game.Engine.Scene.FindObjectOfType<UI_JoystickTutorial>()!;
+        Assert.True(hint._desktop!.ActiveInHierarchy);
+        Assert.False(hint._touch!.ActiveInHierarchy);
+        var lines = hint._desktop.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
+        Assert.Equal(new[] { HudRecipe.HINT_TEXT, HudRecipe.HINT_KEYS_TEXT }, lines);
+
         var joystick = SceneServices.Get<UI_Joystick>()!;
         Assert.False(joystick.Shown);
         var press = new Vector2(270f, 300f);
@@ -90,6 +97,7 @@ public sealed class SceneWiringTests
         input.PointerUp();
         game.Step();
         Assert.False(joystick.Shown);
+        Assert.False(hint._visuals!.ActiveInHierarchy);
     }
 
     private static string Label(UI_Resource counter) => counter._label!._text!.Value;

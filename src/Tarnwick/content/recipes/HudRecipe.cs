@@ -259,13 +259,26 @@ public static class HudRecipe
         return joystick;
     }
 
+    public const string HINT_TEXT = "Drag anywhere to run";
+    public const string HINT_KEYS_TEXT = "then arrows or WASD steer too";
+
     private static void Hint(SceneObject hud)
     {
-        var hint = Rect(hud, "Hint", new Vector2(0.5f, 0f), new Vector2(700f, 120f), new Vector2(0f, 260f));
-        Icons.Panel(Image(hint, "Back", new Vector2(0.5f, 0.5f), new Vector2(700f, 110f), Vector2.Zero, Panel, null), 55f);
-        Label(hint, "Text", new Vector2(0.5f, 0.5f), new Vector2(660f, 100f), Vector2.Zero, 48f, Color.White, TextAlign.MiddleCenter).Value = "Drag anywhere to run";
+        // Two faces: one line on a touch screen; on a desktop a second line about the keys.
+        var hint = Rect(hud, "Hint", new Vector2(0.5f, 0f), new Vector2(700f, 170f), new Vector2(0f, 260f));
+        var touch = Rect(hint, "Touch", new Vector2(0.5f, 0.5f), new Vector2(700f, 170f), Vector2.Zero);
+        Icons.Panel(Image(touch, "Back", new Vector2(0.5f, 0.5f), new Vector2(700f, 110f), Vector2.Zero, Panel, null), 55f);
+        Label(touch, "Text", new Vector2(0.5f, 0.5f), new Vector2(660f, 100f), Vector2.Zero, 48f, Color.White, TextAlign.MiddleCenter).Value = HINT_TEXT;
+
+        var desktop = Rect(hint, "Desktop", new Vector2(0.5f, 0.5f), new Vector2(700f, 170f), Vector2.Zero);
+        Icons.Panel(Image(desktop, "Back", new Vector2(0.5f, 0.5f), new Vector2(700f, 170f), Vector2.Zero, Panel, null), 55f);
+        Label(desktop, "Text", new Vector2(0.5f, 0.5f), new Vector2(660f, 70f), new Vector2(0f, 30f), 48f, Color.White, TextAlign.MiddleCenter).Value = HINT_TEXT;
+        Label(desktop, "Keys", new Vector2(0.5f, 0.5f), new Vector2(660f, 56f), new Vector2(0f, -38f), 38f, new Color(1f, 1f, 1f, 0.85f), TextAlign.MiddleCenter).Value = HINT_KEYS_TEXT;
+
         var tutorial = hud.AddComponent<UI_JoystickTutorial>();
         tutorial._visuals = hint;
+        tutorial._touch = touch;
+        tutorial._desktop = desktop;
     }
 
     private static UI_Fader Fader(SceneObject cover)

@@ -13,8 +13,9 @@ public enum AutoplayCell : byte
 /// <summary>
 /// Decides where the autoplaying hero walks, from a picture of the map as a grid: the nearest
 /// locked land whose price it can pay (by walking distance over open lands), and once nothing is
-/// left to pay, the portal. Locked lands are solid, so a price is paid by pressing against the
-/// land from an open neighbour. All buffers are made once; planning allocates nothing.
+/// left to pay, the portal. Locked lands are solid, and a price is paid at its tag on the middle of
+/// the edge shared with an open neighbour, so the hero leans on that edge's middle; a land open
+/// only across a corner cannot be paid yet. All buffers are made once; planning allocates nothing.
 /// </summary>
 public sealed class AutoplayPlanner
 {
@@ -35,7 +36,6 @@ public sealed class AutoplayPlanner
     private int _portal = -1;
 
     private static readonly (int C, int R)[] Sides = { (0, 1), (1, 0), (0, -1), (-1, 0) };
-    private static readonly (int C, int R)[] Corners = { (1, 1), (1, -1), (-1, -1), (-1, 1) };
 
     public int Columns => _columns;
     public int Rows => _rows;
@@ -104,7 +104,6 @@ public sealed class AutoplayPlanner
         {
             if (!_wanted[i]) continue;
             var approach = Approach(i, Sides);
-            if (approach < 0) approach = Approach(i, Corners);
             if (approach < 0) continue;
             var cost = _distance[approach] * _cellSize + Vector3.Distance(hero, Centre(i)) * 0.01f;
             if (cost >= bestCost) continue;

@@ -34,7 +34,8 @@ public sealed class Movement
         _animator = animator;
         _required = required;
         _speed = speed;
-        _builder = Builder();
+        // The level cycle is looked up at the first placement: asking for it here would set it
+        // up early, on the hero's demand, when the hero is made before it.
     }
 
     /// <summary>Movement is permitted at all. Turning it off also lets go of the joystick.</summary>
@@ -52,9 +53,7 @@ public sealed class Movement
 
     public void Tick()
     {
-        var input = Engine.Current.Input;
-        _horizontal = input.GetAxisRaw(InputState.HorizontalAxis);
-        _vertical = input.GetAxisRaw(InputState.VerticalAxis);
+        ReadKeys();
         if (!_allow) return;
 
         var pointer = Device.Pointer;
@@ -86,6 +85,9 @@ public sealed class Movement
         _animator?.SetSpeed(0f);
         if (!_allow || !_should) return;
 
+        // Read here too: while the hero celebrates nobody calls Tick, and a key let go during a
+        // land presentation must not keep steering until the presentation ends.
+        ReadKeys();
         var keys = Normalized(new Vector3(_horizontal, 0f, _vertical));
         if (keys * _speed != Vector3.Zero) Run(keys);
 
@@ -105,7 +107,6 @@ public sealed class Movement
 
     public void Restart()
     {
-        // The level cycle may have been set up after the hero; look again if it was missing.
         _builder ??= Builder();
         var map = _builder?.Map;
         if (map == null)
@@ -115,6 +116,13 @@ public sealed class Movement
         }
 
         _transform.Position = map.GetStartingPosition();
+    }
+
+    private void ReadKeys()
+    {
+        var input = Engine.Current.Input;
+        _horizontal = input.GetAxisRaw(InputState.HorizontalAxis);
+        _vertical = input.GetAxisRaw(InputState.VerticalAxis);
     }
 
     private void Run(Vector3 direction)

@@ -26,8 +26,14 @@ public static class GameScene
         // A root of its own, kept across loads; it wakes first, so titles made at set-up are translated.
         new SceneObject("Localization").AddComponent<LocalizationManager>();
 
-        // Weapons register with this when they are made, so it comes first.
-        new SceneObject("Weapon Costs", root.Transform).AddComponent<WeaponCosts>();
+        // Weapons register with this when they are made, so it comes first. It outlives scene
+        // loads, so it stands on its own root: keeping it must not keep the game scene.
+        new SceneObject("Weapon Costs").AddComponent<WeaponCosts>();
+
+        // Services wake in the order they are added here. Each is added after the services its
+        // own set-up asks for, so none is found by a scene search on another's demand: the
+        // store and resources, the camera, the HUD (fader, joystick, experience target), the
+        // hero, the HUD pieces that read the hero, the unlock queue, and the level cycle.
 
         var services = new SceneObject("Services", root.Transform);
         services.AddComponent<SaveManager>();
@@ -51,6 +57,7 @@ public static class GameScene
         var hero = new SceneObject(HeroRecipe.NAME, root.Transform);
         HeroRecipe.Build(hero, kit, hud.LevelUp, out var followable);
         camera._followable = followable;
+        HudRecipe.ReadHero(hud);
 
         var queue = new SceneObject("Land Unlocked Queue", root.Transform);
         var presenter = queue.AddComponent<LandUnlockedQueue>();

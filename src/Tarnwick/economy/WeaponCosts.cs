@@ -36,6 +36,9 @@ public sealed class WeaponCosts : Behaviour
         }
 
         s_instance = this;
+        // Kept objects are whole roots: under a parent, keeping this would keep the parent's
+        // scene with it, so it stands on its own first.
+        if (Transform.Parent != null) Transform.SetParent(null, true);
         SceneObject.KeepAcrossLoads(SceneObject);
     }
 

@@ -19,6 +19,7 @@ public sealed class UI_ResourceGain : Poolable
     private Action<float>? _set;
     private Action? _giveBack;
     private Action? _linger;
+    private bool _showing;
 
     public int Gain => _gain;
     public Vector3FromTo? Path => _fromTo;
@@ -33,6 +34,15 @@ public sealed class UI_ResourceGain : Poolable
     {
         _percentage?.Stop();
         _percentage?.OnPercentageUpdated.Remove(_set);
+
+        // Switched off with its parent (a counter leaving the column) mid-slide or mid-linger: the
+        // slide that would have given it back has stopped, so give it back now. It stays where it
+        // hangs (re-parenting now would upset the hierarchy being switched off) and is hidden
+        // itself, so it does not show up again with the parent.
+        if (!_showing || !SceneObject.ActiveSelf) return;
+        _showing = false;
+        SceneObject.SetActive(false);
+        ObjectPools.Get(this).Return(this);
     }
 
     /// <summary>Makes the label fill its anchor area exactly.</summary>
@@ -69,6 +79,7 @@ public sealed class UI_ResourceGain : Poolable
 
     private void Begin(int gain, Vector3FromTo fromTo, Action onCompleted)
     {
+        _showing = true;
         _fromTo = fromTo;
         _setter?.Initialize(fromTo);
         _gain = gain;
@@ -94,6 +105,7 @@ public sealed class UI_ResourceGain : Poolable
 
     private void GiveBack()
     {
+        _showing = false;
         if (SceneObject.ActiveSelf) Return(false, true);
     }
 }

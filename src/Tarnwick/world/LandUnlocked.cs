@@ -77,7 +77,20 @@ public sealed class LandUnlocked : Behaviour
         }
 
         // A land that is not in the live scene (or inactive) opens without its animation.
-        if (IsActiveAndEnabled) _popIn = StartRoutine(PopIn());
+        if (!IsActiveAndEnabled) return;
+
+        // Every piece starts from its first scale, so one that waits its turn is not seen at
+        // full size before it grows.
+        if (_scale != null)
+        {
+            for (var i = 0; i < _positions.Count; i++)
+            {
+                _positions[i].Initialize(_scale);
+                _positions[i].Set(0f);
+            }
+        }
+
+        _popIn = StartRoutine(PopIn());
     }
 
     /// <summary>
@@ -129,6 +142,15 @@ public sealed class LandUnlocked : Behaviour
     private void Set(float percentage)
     {
         if ((uint)_index < (uint)_positions.Count) _positions[_index].Set(percentage);
+    }
+
+    // Switched off mid pop-in (the routine stops with it): no piece is left small or unseen.
+    protected internal override void OnDisable()
+    {
+        if (_popIn == null) return;
+        _popIn = null;
+        if (_scale == null) return;
+        for (var i = 0; i < _positions.Count; i++) _positions[i].Set(1f);
     }
 
     protected internal override void OnDestroy()

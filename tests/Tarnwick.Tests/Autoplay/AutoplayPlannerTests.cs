@@ -84,14 +84,19 @@ public sealed class AutoplayPlannerTests
     }
 
     [Fact]
-    public void APriceSeenOnlyAcrossACornerIsPaidFromTheCorner()
+    public void APriceSeenOnlyAcrossACornerIsNotAimedAt()
     {
+        // Its tag has no edge to stand on until a side neighbour opens: the side price is taken.
         var planner = Grid(
             "LW",
-            "OL");
+            "OW");
 
         Assert.True(planner.Plan(At(0, 0), out var goal));
-        Assert.Equal(At(0, 0) + (At(1, 1) - At(0, 0)) * AutoplayPlanner.LEAN, goal);
+        Assert.Equal(planner.Index(1, 0), planner.Target);
+        Assert.Equal(At(0, 0) + (At(1, 0) - At(0, 0)) * AutoplayPlanner.LEAN, goal);
+
+        planner.SetCell(1, 0, AutoplayCell.Locked, false, false);
+        Assert.False(planner.Plan(At(0, 0), out _));
     }
 
     [Fact]

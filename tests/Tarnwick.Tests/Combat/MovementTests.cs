@@ -176,6 +176,30 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
+    public void AKeyLetGoWhileCelebratingStopsTheHero()
+    {
+        _world.Press(Start);
+        _world.Release();
+        _world.Input.Press(KeyCode.D);
+        _world.Step();
+        PhysicsStep();
+        AssertRunning(Vector3.UnitX);
+
+        // A land presentation begins with the key still held, and the key is let go during it.
+        _hero.States!.Set(typeof(CharacterLevelUpState));
+        _world.Input.Release(KeyCode.D);
+        _world.Step();
+        PhysicsStep();
+        AssertStanding();
+
+        // Another key pressed during the presentation is read as well.
+        _world.Input.Press(KeyCode.S);
+        _world.Step();
+        PhysicsStep();
+        AssertRunning(-Vector3.UnitZ);
+    }
+
+    [Fact]
     public void WhileCelebratingTheFingerIsIgnored()
     {
         var animator = CombatRigs.AnimatorOf(_hero);

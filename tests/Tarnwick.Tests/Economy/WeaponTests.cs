@@ -231,6 +231,22 @@ public class WeaponCostsTests
     }
 
     [Fact]
+    public void A_tally_made_under_a_scene_keeps_only_its_own_object_across_loads()
+    {
+        using var w = new TestWorld();
+        var scene = new SceneObject("Scene");
+        var sibling = new SceneObject("Sibling", scene.Transform);
+        var costs = new SceneObject("Costs", scene.Transform).AddComponent<WeaponCosts>();
+        Assert.Null(costs.Transform.Parent);
+
+        w.Engine.LoadSceneNow("Next", _ => { });
+        Assert.True(scene.IsDestroyed);
+        Assert.True(sibling.IsDestroyed);
+        Assert.True(costs.IsAlive);
+        Assert.Same(costs, WeaponCosts.Instance);
+    }
+
+    [Fact]
     public void Without_an_instance_a_weapon_still_works()
     {
         using var w = new TestWorld();

@@ -21,6 +21,43 @@ public sealed class SceneWiringTests
     }
 
     [Fact]
+    public void AStartUnderTheDevelopmentSettingWritesNoWarningAtAll()
+    {
+        using var game = new GameWorld(dev: true);
+        game.StepUntil(() => game.Playing, 3f, "level 1 to begin");
+        game.Host.StepFrames(30);
+
+        // Every service is set up in its own turn: none is searched for on another's demand.
+        var warnings = game.Warnings();
+        Assert.True(warnings.Count == 0, string.Join(Environment.NewLine, warnings));
+    }
+
+    [Fact]
+    public void LoadingAnotherSceneDestroysTheGameButKeepsTheWeaponCostTally()
+    {
+        using var game = new GameWorld();
+        game.StepUntil(() => game.Playing, 3f, "level 1 to begin");
+        var costs = WeaponCosts.Instance!;
+        var hero = game.Hero;
+        var map = game.Map!;
+        var hud = game.Engine.Scene.FindObjectOfType<UI_Resources>()!;
+        Assert.Null(costs.Transform.Parent);
+
+        game.Engine.LoadScene("Elsewhere", root => new SceneObject("Stand-in", root.Transform));
+        game.Step();
+        game.Step();
+
+        Assert.False(hero.IsAlive);
+        Assert.False(map.IsAlive);
+        Assert.False(hud.IsAlive);
+        Assert.True(costs.IsAlive);
+        Assert.Same(costs, WeaponCosts.Instance);
+        var roots = game.Engine.Scene.Roots.Select(r => r.Name).OrderBy(n => n, StringComparer.Ordinal).ToList();
+        // The process-wide pieces stand on roots of their own; nothing of the game scene rides along.
+        Assert.Equal(new[] { "Elsewhere", "Localization", "Weapon Costs" }, roots);
+    }
+
+    [Fact]
     public void TheHudShowsBalancesLevelAndExperienceAndTheJoystickFollowsTheFinger()
     {
         var input = new ScriptedInput();
@@ -34,6 +71,13 @@ public sealed class SceneWiringTests
         Assert.Equal("40", Label(column.Get(game.Kit.Meat)!));
         Assert.Equal("1", game.Engine.Scene.FindObjectOfType<UI_Level>()!._text!.Value);
         Assert.Equal("0/25", game.Engine.Scene.FindObjectOfType<UI_CurrentRequiredExperience>()!._text!.Value);
+
+        // On a desktop the hint carries its second line about the keys.
+        var hint = game.Engine.Scene.FindObjectOfType<UI_JoystickTutorial>()!;
+        Assert.True(hint._desktop!.ActiveInHierarchy);
+        Assert.False(hint._touch!.ActiveInHierarchy);
+        var lines = hint._desktop.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
+        Assert.Equal(new[] { HudRecipe.HINT_TEXT, HudRecipe.HINT_KEYS_TEXT }, lines);
 
         var joystick = SceneServices.Get<UI_Joystick>()!;
         Assert.False(joystick.Shown);
@@ -54,6 +98,7 @@ public sealed class SceneWiringTests
         input.PointerUp();
         game.Step();
         Assert.False(joystick.Shown);
+        Assert.False(hint._visuals!.ActiveInHierarchy);
     }
 
     private static string Label(UI_Resource counter) => counter._label!._text!.Value;

@@ -311,6 +311,30 @@ public class ProgressHudTests
     [Theory]
     [InlineData(DeviceType.Handheld, true)]
     [InlineData(DeviceType.Desktop, false)]
+    public void The_hint_shows_the_keyboard_line_off_touch_screens_only(DeviceType device, bool handheld)
+    {
+        using var world = new TestWorld();
+        world.Input.DeviceType = device;
+        var visuals = new SceneObject("Hint");
+        var touch = new SceneObject("Touch", visuals.Transform);
+        var desktop = new SceneObject("Desktop", visuals.Transform);
+        var hint = world.Add<UI_JoystickTutorial>();
+        hint._visuals = visuals;
+        hint._touch = touch;
+        hint._desktop = desktop;
+        world.Step();
+
+        Assert.True(visuals.ActiveSelf);
+        Assert.Equal(handheld, touch.ActiveSelf);
+        Assert.Equal(!handheld, desktop.ActiveSelf);
+
+        world.Press(new Vector2(10f, 10f));
+        Assert.False(visuals.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(DeviceType.Handheld, true)]
+    [InlineData(DeviceType.Desktop, false)]
     public void The_cursor_follows_touches_on_handheld_devices_only(DeviceType device, bool shows)
     {
         using var world = new TestWorld();

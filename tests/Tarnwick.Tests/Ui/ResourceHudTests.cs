@@ -132,6 +132,36 @@ public class ResourceHudTests
         Assert.Null(gold.OpenGain);
     }
 
+    [Fact]
+    public void A_gain_label_goes_back_to_its_pool_when_its_counter_leaves_the_column_mid_slide()
+    {
+        using var hud = Build(gainDuration: 0.5f);
+        var gold = hud.Column.Get(hud.Kind("Gold"))!;
+        hud.Of("Gold").Add(3);
+        var gain = LiveGains(gold)[0];
+        var pool = ObjectPools.Get(hud.Gain);
+        Assert.Equal(1, pool.UnavailableCount);
+        hud.World.StepSeconds(0.1f);
+
+        // Spent to zero while the "+3" is still sliding: the counter goes back to its pool.
+        hud.Of("Gold").Remove(33);
+        Assert.Equal(0, hud.Column.Count);
+        Assert.Equal(0, pool.UnavailableCount);
+        Assert.False(gain.SceneObject.ActiveSelf);
+        hud.World.StepSeconds(1f);
+
+        // The counter comes back with only its new gain: no label frozen mid-slide.
+        hud.Of("Gold").Add(4);
+        var again = hud.Column.Get(hud.Kind("Gold"))!;
+        var gains = LiveGains(again);
+        Assert.Single(gains);
+        Assert.Equal(4, gains[0].Gain);
+        Assert.Equal(1, pool.UnavailableCount);
+        hud.World.StepSeconds(1f);
+        Assert.Empty(LiveGains(again));
+        Assert.Equal(0, pool.UnavailableCount);
+    }
+
     [Theory]
     [InlineData(true, 40f)]
     [InlineData(false, -40f)]

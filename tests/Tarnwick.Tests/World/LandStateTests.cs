@@ -160,14 +160,34 @@ public sealed class LandStateTests : IDisposable
         Assert.Equal(2, pieces.Count);
 
         LockedState(a).Acquirable!.Acquire();
+        // The piece waiting its turn is held at the first scale from the start: never seen at
+        // full size, then small, then growing.
+        Assert.Equal(LandKit.PopScale.From, pieces[1].Transform.LocalScale);
+        World.Step();
+        Assert.Equal(LandKit.PopScale.From, pieces[1].Transform.LocalScale);
+
         // Each piece takes the curve's 0.2 s, then 0.1 s passes before the next begins.
         World.StepSeconds(0.25f);
         Assert.Equal(LandKit.PopScale.To, pieces[0].Transform.LocalScale);
-        Assert.Equal(Vector3.One, pieces[1].Transform.LocalScale);
+        Assert.Equal(LandKit.PopScale.From, pieces[1].Transform.LocalScale);
 
         World.StepSeconds(0.3f);
         Assert.Equal(LandKit.PopScale.To, pieces[1].Transform.LocalScale);
         World.StepSeconds(0.3f);
+        Assert.False(a.GetComponent<LandUnlocked>()!.Animating);
+    }
+
+    [Fact]
+    public void A_pop_in_cut_short_leaves_every_piece_at_its_full_scale()
+    {
+        var map = LandKit.Start(World, LandKit.Template(TwoCells, Setup("A", West)));
+        var a = LandKit.Find(map, "A");
+        var pieces = a.GetComponent<LandUnlocked>()!.Pieces;
+        LockedState(a).Acquirable!.Acquire();
+        World.StepSeconds(0.1f);
+
+        a.SceneObject.SetActive(false);
+        Assert.All(pieces, p => Assert.Equal(LandKit.PopScale.To, p.Transform.LocalScale));
         Assert.False(a.GetComponent<LandUnlocked>()!.Animating);
     }
 

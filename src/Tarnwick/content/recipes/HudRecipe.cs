@@ -20,6 +20,13 @@ public sealed class HudParts
     public UI_Fader Fader { get; }
     public UI_Joystick Joystick { get; }
     public UI_ExperienceTarget Experience { get; }
+
+    // The gauge and level number read the hero's experience when they wake, so they are wired
+    // only once the hero is in the scene (HudRecipe.ReadHero).
+    internal SceneObject? ProgressGroup;
+    internal Text? ExperienceText;
+    internal Image? ExperienceFill;
+    internal Text? LevelText;
 }
 
 /// <summary>
@@ -46,7 +53,7 @@ public static class HudRecipe
         RectTransform.Of(hud);
 
         var column = Column(hud, kit);
-        var experience = Progress(hud);
+        var experience = Progress(hud, out var group, out var numbers, out var fill, out var level);
         var levelUp = Banner(hud);
         var joystick = Joystick(hud, canvas);
         Hint(hud);
@@ -60,7 +67,27 @@ public static class HudRecipe
         coverCanvas.SortOrder = 100;
         RectTransform.Of(cover);
         var fader = Fader(cover);
-        return new HudParts(column, levelUp, fader, joystick, experience);
+        return new HudParts(column, levelUp, fader, joystick, experience)
+        {
+            ProgressGroup = group,
+            ExperienceText = numbers,
+            ExperienceFill = fill,
+            LevelText = level,
+        };
+    }
+
+    /// <summary>
+    /// The experience gauge and level number, which read the hero's experience when they wake:
+    /// added after the hero, so the hero is set up in its own turn rather than on their demand.
+    /// </summary>
+    public static void ReadHero(HudParts parts)
+    {
+        if (parts.ProgressGroup == null) return;
+        var gauge = parts.ProgressGroup.AddComponent<UI_CurrentRequiredExperience>();
+        gauge._text = parts.ExperienceText;
+        gauge._image = parts.ExperienceFill;
+        var shown = parts.ProgressGroup.AddComponent<UI_Level>();
+        shown._text = parts.LevelText;
     }
 
     // ---- resources ----
@@ -162,24 +189,19 @@ public static class HudRecipe
 
     // ---- level and experience ----
 
-    private static UI_ExperienceTarget Progress(SceneObject hud)
+    private static UI_ExperienceTarget Progress(SceneObject hud, out SceneObject group, out Text numbers, out Image fill, out Text level)
     {
-        var group = Rect(hud, "Progress", new Vector2(1f, 1f), new Vector2(560f, 130f), new Vector2(-36f, -150f));
+        group = Rect(hud, "Progress", new Vector2(1f, 1f), new Vector2(560f, 130f), new Vector2(-36f, -150f));
 
         Icons.Panel(Image(group, "Track", new Vector2(1f, 0.5f), new Vector2(460f, 56f), Vector2.Zero, Panel, null), 28f);
-        var fill = Image(group, "Fill", new Vector2(1f, 0.5f), new Vector2(440f, 38f), new Vector2(-10f, 0f), Color.FromHex("#9b6bff"), null);
+        fill = Image(group, "Fill", new Vector2(1f, 0.5f), new Vector2(440f, 38f), new Vector2(-10f, 0f), Color.FromHex("#9b6bff"), null);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
-        var numbers = Label(group, "Experience", new Vector2(1f, 0.5f), new Vector2(440f, 50f), new Vector2(-10f, 0f), 40f, Color.White, TextAlign.MiddleCenter);
-        var gauge = group.AddComponent<UI_CurrentRequiredExperience>();
-        gauge._text = numbers;
-        gauge._image = fill;
+        numbers = Label(group, "Experience", new Vector2(1f, 0.5f), new Vector2(440f, 50f), new Vector2(-10f, 0f), 40f, Color.White, TextAlign.MiddleCenter);
 
         var star = Image(group, "Star", new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(-10f, 0f), Color.White, Icons.Star);
-        var level = Label(star.SceneObject, "Level", new Vector2(0.5f, 0.5f), new Vector2(110f, 80f), new Vector2(0f, -4f), 54f, Ink, TextAlign.MiddleCenter);
-        var shown = group.AddComponent<UI_Level>();
-        shown._text = level;
+        level = Label(star.SceneObject, "Level", new Vector2(0.5f, 0.5f), new Vector2(110f, 80f), new Vector2(0f, -4f), 54f, Ink, TextAlign.MiddleCenter);
 
         // Experience swarms fly to the star: a world point kept where the star shows.
         var target = new SceneObject("Experience Target", hud.Transform.Parent);
@@ -237,13 +259,26 @@ public static class HudRecipe
         return joystick;
     }
 
+    public const string HINT_TEXT = "Drag anywhere to run";
+    public const string HINT_KEYS_TEXT = "then arrows or WASD steer too";
+
     private static void Hint(SceneObject hud)
     {
-        var hint = Rect(hud, "Hint", new Vector2(0.5f, 0f), new Vector2(700f, 120f), new Vector2(0f, 260f));
-        Icons.Panel(Image(hint, "Back", new Vector2(0.5f, 0.5f), new Vector2(700f, 110f), Vector2.Zero, Panel, null), 55f);
-        Label(hint, "Text", new Vector2(0.5f, 0.5f), new Vector2(660f, 100f), Vector2.Zero, 48f, Color.White, TextAlign.MiddleCenter).Value = "Drag anywhere to run";
+        // Two faces: one line on a touch screen; on a desktop a second line about the keys.
+        var hint = Rect(hud, "Hint", new Vector2(0.5f, 0f), new Vector2(700f, 170f), new Vector2(0f, 260f));
+        var touch = Rect(hint, "Touch", new Vector2(0.5f, 0.5f), new Vector2(700f, 170f), Vector2.Zero);
+        Icons.Panel(Image(touch, "Back", new Vector2(0.5f, 0.5f), new Vector2(700f, 110f), Vector2.Zero, Panel, null), 55f);
+        Label(touch, "Text", new Vector2(0.5f, 0.5f), new Vector2(660f, 100f), Vector2.Zero, 48f, Color.White, TextAlign.MiddleCenter).Value = HINT_TEXT;
+
+        var desktop = Rect(hint, "Desktop", new Vector2(0.5f, 0.5f), new Vector2(700f, 170f), Vector2.Zero);
+        Icons.Panel(Image(desktop, "Back", new Vector2(0.5f, 0.5f), new Vector2(700f, 170f), Vector2.Zero, Panel, null), 55f);
+        Label(desktop, "Text", new Vector2(0.5f, 0.5f), new Vector2(660f, 70f), new Vector2(0f, 30f), 48f, Color.White, TextAlign.MiddleCenter).Value = HINT_TEXT;
+        Label(desktop, "Keys", new Vector2(0.5f, 0.5f), new Vector2(660f, 56f), new Vector2(0f, -38f), 38f, new Color(1f, 1f, 1f, 0.85f), TextAlign.MiddleCenter).Value = HINT_KEYS_TEXT;
+
         var tutorial = hud.AddComponent<UI_JoystickTutorial>();
         tutorial._visuals = hint;
+        tutorial._touch = touch;
+        tutorial._desktop = desktop;
     }
 
     private static UI_Fader Fader(SceneObject cover)

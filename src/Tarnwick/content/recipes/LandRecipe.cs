@@ -6,16 +6,24 @@ namespace Tarnwick;
 /// <summary>
 /// One land of a map. Open ground is bright, themed grass with bushes, flowers and trees that
 /// grow in one after another when it opens. Locked ground lies under a dark veil with a light
-/// dashed outline, and it is solid: the hero cannot walk onto it, and pays by pressing against it from
-/// an open neighbour (the pay volume reaches a little past its edge). Its price tag floats above
-/// its middle. The portal land carries a stone arch that lights up once the land is open.
+/// dashed outline, and it is solid: the hero cannot walk onto it. Its price tag stands over the
+/// middle of the edge it shares with an open neighbour, and the hero pays by walking up to the tag
+/// (a pay volume around that spot; brushing the land elsewhere pays nothing). With no open
+/// neighbour across an edge the tag floats over the land's middle. The portal land carries a
+/// stone arch that lights up once the land is open.
 /// </summary>
 public static class LandRecipe
 {
     public const float SIZE = Land.SIZE;
 
-    /// <summary>How far the pay volume reaches past the land's edge.</summary>
-    public const float PAY_REACH = 0.35f;
+    /// <summary>Length along the edge of the pay volume centred on the edge's middle.</summary>
+    public const float PAY_WIDTH = 2f;
+
+    /// <summary>Depth across the edge of the pay volume: it reaches half this into the open neighbour.</summary>
+    public const float PAY_DEPTH = 1f;
+
+    /// <summary>How far inside the locked land, from the edge, the tag stands.</summary>
+    public const float TAG_INSET = 0.7f;
 
     /// <summary>Height of the solid block of a locked land: far above the hero, so it is pushed out sideways.</summary>
     public const float BLOCK_HEIGHT = 6f;
@@ -40,6 +48,12 @@ public static class LandRecipe
 
         var locked = BuildLocked(root.Transform, out var detector);
         var tagHolder = Palette.Pivot(root.Transform, "Tag", new Vector3(0f, TAG_HEIGHT, 0f));
+        // On the locked face, so it moves the tag only while the land is locked.
+        var spot = locked.AddComponent<PaySpot>();
+        spot._tag = tagHolder.Transform;
+        spot._pay = detector.SceneObject;
+        spot._tagHeight = TAG_HEIGHT;
+        spot._tagInset = TAG_INSET;
 
         var open = new SceneObject("Open", root.Transform);
         var placed = Palette.Pivot(root.Transform, "Placed", Vector3.Zero);
@@ -73,6 +87,7 @@ public static class LandRecipe
         unlockedState._particle = confetti;
 
         var land = root.AddComponent<Land>();
+        spot._land = land;
         land._unlocked = unlocked;
         land._lockedState = lockedState;
         land._unlockedState = unlockedState;
@@ -119,7 +134,8 @@ public static class LandRecipe
         var pay = new SceneObject("Pay", locked.Transform);
         var volume = pay.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
-        volume.Size = new Vector3(SIZE + 2f * PAY_REACH, 3f, SIZE + 2f * PAY_REACH);
+        // Along the edge on its local x; the pay spot turns it to the edge it stands on.
+        volume.Size = new Vector3(PAY_WIDTH, 3f, PAY_DEPTH);
         volume.Center = new Vector3(0f, 1f, 0f);
         detector = pay.AddComponent<HarvesterDetector>();
         return locked;

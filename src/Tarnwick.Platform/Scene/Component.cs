@@ -18,6 +18,10 @@ public abstract class Component
 
     internal long Sequence { get; private set; }
     internal bool Awoken { get; set; }
+
+    /// <summary>Waiting for the end of a build to wake.</summary>
+    internal bool InDeferred { get; set; }
+
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>True while the component exists and has not been destroyed.</summary>

@@ -71,6 +71,7 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; internal set; }
     internal bool PendingDestroy { get; set; }
+    internal RootState RootState { get; set; }
     public bool KeptAcrossLoads { get; internal set; }
 
     public bool ActiveSelf => _activeSelf;
@@ -108,7 +109,7 @@ public sealed class SceneObject
             throw new InvalidOperationException($"'{template.Name}' has no recipe and cannot be cloned.");
         }
 
-        engine.BeginBuild();
+        engine.Lifecycle.BeginBuild();
         SceneObject clone;
         try
         {
@@ -118,7 +119,7 @@ public sealed class SceneObject
         }
         finally
         {
-            engine.EndBuild();
+            engine.Lifecycle.EndBuild();
         }
 
         return clone;
@@ -134,7 +135,7 @@ public sealed class SceneObject
     public static SceneObject Build(string name, Recipe recipe, Transform? parent = null)
     {
         var engine = Engine.Current;
-        engine.BeginBuild();
+        engine.Lifecycle.BeginBuild();
         try
         {
             var obj = new SceneObject(name, engine, null);
@@ -144,7 +145,7 @@ public sealed class SceneObject
         }
         finally
         {
-            engine.EndBuild();
+            engine.Lifecycle.EndBuild();
         }
     }
 
@@ -160,7 +161,7 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
         c.Attach(this);
         _components.Add(c);
-        Engine?.OnComponentAdded(c);
+        Engine?.Lifecycle.OnComponentAdded(c);
         return c;
     }
 
@@ -252,7 +253,7 @@ public sealed class SceneObject
         }
 
         obj.PendingDestroy = true;
-        obj.Engine.QueueDestroy(obj);
+        obj.Engine.Lifecycle.QueueDestroy(obj);
     }
 
     public static void Destroy(Component? component)
@@ -264,14 +265,14 @@ public sealed class SceneObject
             return;
         }
 
-        component.SceneObject.Engine.QueueDestroy(component);
+        component.SceneObject.Engine.Lifecycle.QueueDestroy(component);
     }
 
     /// <summary>Destroys at once; for templates and tear-down.</summary>
     public static void DestroyImmediate(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        if (obj.Engine != null) obj.Engine.DestroyNow(obj);
+        if (obj.Engine != null) obj.Engine.Lifecycle.DestroyNow(obj);
         else obj.MarkDestroyedRecursive();
     }
 
@@ -307,8 +308,8 @@ public sealed class SceneObject
     {
         var now = ActiveInHierarchy;
         if (now == wasActive || Engine == null) return;
-        if (now) Engine.ActivateHierarchy(this);
-        else Engine.DeactivateHierarchy(this);
+        if (now) Engine.Lifecycle.ActivateHierarchy(this);
+        else Engine.Lifecycle.DeactivateHierarchy(this);
     }
 
     private void MarkTemplate()

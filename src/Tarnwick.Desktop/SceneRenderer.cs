@@ -94,10 +94,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = new ViewVolume(camera, aspect);
         var drawn = 0;
         var transparentCount = 0;
-        var renderers = world.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        foreach (var renderer in world.Renderers)
         {
-            if (renderers[i] is not MeshRenderer mr || mr.Mesh == null || !mr.IsActiveAndEnabled) continue;
+            if (renderer is not MeshRenderer mr || mr.Mesh == null || !mr.IsActiveAndEnabled) continue;
             if (mr.Mesh.Triangles.Length == 0 || !view.MayContain(mr.WorldBounds)) continue;
             if (mr.IsTransparent)
             {

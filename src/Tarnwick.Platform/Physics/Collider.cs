@@ -7,7 +7,7 @@ namespace Tarnwick.Platform;
 /// entered / exited). It exists for physics only while enabled on an object active in the
 /// hierarchy. Its world shape follows the transform's position, rotation and scale.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, ISlotItem
 {
     private bool _isTrigger;
     private Vector3 _center;
@@ -21,7 +21,7 @@ public abstract class Collider : Behaviour
 
     // Physics bookkeeping, owned by the world the collider is registered with.
     internal PhysicsWorld? World;
-    internal int Index = -1;
+    int ISlotItem.SlotIndex { get; set; } = -1;
     internal Rigidbody? Body;
     internal int FirstPair = -1; // head of this collider's list of trigger pairs in the world's pair pool
     internal int Slot = -1;

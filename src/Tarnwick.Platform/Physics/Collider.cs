@@ -181,7 +181,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    /// <summary>0 X, 1 Y, 2 Z. Other values are refused with a warning and the axis stays.</summary>
+    /// <summary>0 X, 1 Y, 2 Z. Other values are a mistake in code and throw.</summary>
     public int Direction
     {
         get => _direction;
@@ -189,8 +189,7 @@ public sealed class CapsuleCollider : Collider
         {
             if (value is < 0 or > 2)
             {
-                Engine.CurrentOrNull?.Log.Warning($"CapsuleCollider on '{SceneObject?.Name}': Direction {value} is not 0, 1 or 2; keeping {_direction}. Must Fix.");
-                return;
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"CapsuleCollider on '{SceneObject?.Name}': Direction is 0 (X), 1 (Y) or 2 (Z).");
             }
 
             _direction = value;

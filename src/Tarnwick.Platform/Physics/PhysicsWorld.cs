@@ -76,7 +76,7 @@ public sealed class PhysicsWorld
     /// <summary>Physics steps run since the engine started.</summary>
     public long StepCount { get; private set; }
 
-    /// <summary>Edge of a grid cell in world units (default 4). Changing it re-bins every collider.</summary>
+    /// <summary>Edge of a grid cell in world units (default 4). Changing it re-bins every collider; a value that is not a positive number throws.</summary>
     public float CellSize
     {
         get => _grid.CellSize;
@@ -84,8 +84,7 @@ public sealed class PhysicsWorld
         {
             if (!(value > 0f) || !float.IsFinite(value))
             {
-                _engine.Log.Warning($"PhysicsWorld.CellSize {value} ignored: it must be a positive number. Must Fix.");
-                return;
+                throw new ArgumentOutOfRangeException(nameof(value), value, "PhysicsWorld.CellSize must be a positive number.");
             }
 
             _grid.Reset(value);
@@ -116,11 +115,8 @@ public sealed class PhysicsWorld
     /// <summary>Whether colliders on the two layers form trigger pairs and push each other out. Queries ignore it.</summary>
     public void SetLayerCollision(int a, int b, bool collide)
     {
-        if ((uint)a > 31 || (uint)b > 31)
-        {
-            _engine.Log.Warning($"PhysicsWorld.SetLayerCollision({a}, {b}) ignored: layers are 0 to 31. Must Fix.");
-            return;
-        }
+        if ((uint)a > 31) throw new ArgumentOutOfRangeException(nameof(a), a, "Layers are 0 to 31.");
+        if ((uint)b > 31) throw new ArgumentOutOfRangeException(nameof(b), b, "Layers are 0 to 31.");
 
         if (collide)
         {

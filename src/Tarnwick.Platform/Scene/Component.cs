@@ -27,6 +27,8 @@ public abstract class Component
     /// <summary>True while the component exists and has not been destroyed.</summary>
     public bool IsAlive => !IsDestroyed && !SceneObject.IsDestroyed;
 
+    internal bool Attached => SceneObject != null;
+
     internal void Attach(SceneObject owner)
     {
         SceneObject = owner;

@@ -143,6 +143,8 @@ public sealed class Engine : IDisposable
     /// <summary>Replaces the live scene at the end of this frame; kept objects survive.</summary>
     public SceneLoad LoadScene(string name, Recipe build)
     {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(build);
         var load = new SceneLoad(name, build) { Progress = 0.9f };
         _pendingLoad = load;
         return load;

@@ -93,6 +93,8 @@ public sealed class SceneObject
     /// <summary>Builds a template: an inert hierarchy outside the live scene, kept for cloning.</summary>
     public static SceneObject CreateTemplate(string name, Recipe recipe)
     {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(recipe);
         var t = new SceneObject(name, null, null);
         t.IsTemplate = true;
         t.Recipe = recipe;
@@ -103,6 +105,7 @@ public sealed class SceneObject
     /// <summary>Clones a template (runs its recipe again) into the live scene.</summary>
     public static SceneObject Instantiate(SceneObject template, Transform? parent = null, bool worldPositionStays = false)
     {
+        ArgumentNullException.ThrowIfNull(template);
         var engine = Engine.Current;
         if (template.Recipe == null)
         {
@@ -127,6 +130,7 @@ public sealed class SceneObject
 
     public static T Instantiate<T>(T templateComponent, Transform? parent = null) where T : Component
     {
+        ArgumentNullException.ThrowIfNull(templateComponent);
         var clone = Instantiate(templateComponent.SceneObject, parent);
         return clone.GetComponent<T>() ?? throw new InvalidOperationException($"Clone of '{templateComponent.Name}' has no {typeof(T).Name}.");
     }
@@ -134,6 +138,8 @@ public sealed class SceneObject
     /// <summary>Builds a hierarchy directly in the live scene with deferred awake, like a clone.</summary>
     public static SceneObject Build(string name, Recipe recipe, Transform? parent = null)
     {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(recipe);
         var engine = Engine.Current;
         engine.Lifecycle.BeginBuild();
         try
@@ -158,7 +164,9 @@ public sealed class SceneObject
 
     public Component AddComponent(Component c)
     {
-        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
+        ArgumentNullException.ThrowIfNull(c);
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to '{Name}': it is destroyed.");
+        if (c.Attached) throw new InvalidOperationException($"{c.GetType().Name} already belongs to '{c.SceneObject.Name}'; a component sits on one object.");
         c.Attach(this);
         _components.Add(c);
         Engine?.Lifecycle.OnComponentAdded(c);

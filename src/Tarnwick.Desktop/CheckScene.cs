@@ -6,7 +6,7 @@ using PMesh = Tarnwick.Platform.Mesh;
 namespace Tarnwick.Desktop;
 
 /// <summary>
-/// The scene the window shows until the game registers its own: a tiled field, a body to steer
+/// The engine check scene, shown with --check-scene instead of the game: a tiled field, a body to steer
 /// (keys or mouse drag), solid blocks it cannot pass, and a pad that lights up while the body
 /// stands on it. Over the pad hangs a price tag (a world canvas) that the body pays off by
 /// standing on the pad, sparks rise from the pad, and a HUD panel shows the pad's state, how near

@@ -5,8 +5,9 @@ using R = Raylib_cs;
 namespace Tarnwick.Desktop;
 
 /// <summary>
-/// The window: boots an engine with the real clock, the SQLite store and raylib input, then runs
-/// the frame (update → render → end of frame) until the window closes or the frame count is reached.
+/// The window: boots an engine with the real clock, the SQLite store and raylib input, builds the
+/// game (or the engine check scene), then runs the frame (update → render → end of frame) until
+/// the window closes or the frame count is reached.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
@@ -38,8 +39,17 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>A caption drawn at the top of the playfield (the check scene's instructions), or null.</summary>
     public string? Caption { get; set; }
 
-    public static int Run(DesktopOptions options, Func<Engine, bool>? bootstrap)
+    public static int Run(DesktopOptions options)
     {
+        // Before the data folder, the log or the store are touched: a run that cannot show
+        // anything leaves nothing behind.
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"Tarnwick: cannot open the window: {noDisplay}.");
+            Console.Error.WriteLine(DisplayCheck.XvfbHint);
+            return 1;
+        }
+
         PlatformLog? log = null;
         IPreferenceStore? store = null;
         Engine? engine = null;
@@ -77,12 +87,15 @@ internal sealed class DesktopHost : IDisposable
             // Opens the sound device when there is one; without it the game runs silent.
             RaylibAudio.Attach(engine);
 
-            var booted = false;
-            if (bootstrap != null) booted = bootstrap(engine);
-            if (!booted)
+            // The game, unless the engine check scene is asked for.
+            if (options.CheckScene)
             {
                 CheckScene.Load(engine);
                 host.Caption = CheckScene.Caption;
+            }
+            else
+            {
+                TarnwickGame.Boot(engine);
             }
 
             // Update, then render, then end of frame. Rendering hangs on the engine's before-end-of-frame

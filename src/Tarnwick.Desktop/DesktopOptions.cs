@@ -34,23 +34,50 @@ public sealed class DesktopOptions
     /// <summary>A two-letter language code chosen instead of the desktop's, or null.</summary>
     public string? Language { get; private set; }
 
-    public const string Usage =
-        """
-        Usage: Tarnwick.Desktop [options]
+    /// <summary>
+    /// Every option, its value (null for a switch) and its help line. The help is made from this
+    /// table, and an option not listed here is refused as unknown, so the two cannot drift apart.
+    /// </summary>
+    internal static readonly (string Name, string? Value, string Help)[] Table =
+    [
+        ("--frames", "N", "render N frames, then exit"),
+        ("--screenshot", "PATH", "save the last rendered frame as a PNG at PATH"),
+        ("--data-dir", "DIR", "keep saved progress and the log in DIR"),
+        ("--dev", null, "development mode: real loggers, FPS counter, time-scale keys"),
+        ("--seed", "N", "seed the game's random numbers"),
+        ("--width", "W", $"window width in pixels (default {DefaultWidth})"),
+        ("--height", "H", $"window height in pixels (default {DefaultHeight})"),
+        ("--autoplay", null, "let the game play itself"),
+        ("--check-scene", null, "show the engine check scene instead of the game"),
+        ("--level", "PATH", "play the level file at PATH (checked like the shipped ones)"),
+        ("--lang", "CODE", "show the texts in the language CODE (en, de, fr, ...)"),
+        ("--help", null, "show this help (also -h)"),
+    ];
 
-          --frames N           render N frames, then exit
-          --screenshot PATH    save the last rendered frame as a PNG at PATH
-          --data-dir DIR       keep saved progress and the log in DIR
-          --dev                development mode: real loggers, FPS counter
-          --seed N             seed the game's random numbers
-          --width W            window width in pixels (default 540)
-          --height H           window height in pixels (default 960)
-          --autoplay           let the game play itself
-          --check-scene        show the engine check scene instead of the game
-          --level PATH         play the level file at PATH (checked like the shipped ones)
-          --lang CODE          show the texts in the language CODE (en, de, fr, ...)
-          --help               show this help
-        """;
+    public static string Usage { get; } = MakeUsage();
+
+    private static string MakeUsage()
+    {
+        var text = new System.Text.StringBuilder("Usage: Tarnwick.Desktop [options]\n\n");
+        foreach (var (name, value, help) in Table)
+        {
+            var left = value == null ? name : $"{name} {value}";
+            text.Append("  ").Append(left.PadRight(21)).Append(help).Append('\n');
+        }
+
+        text.Append("\nWithout a display, run it under Xvfb: xvfb-run -a Tarnwick.Desktop [options]");
+        return text.ToString();
+    }
+
+    private static bool Listed(string name)
+    {
+        foreach (var (n, _, _) in Table)
+        {
+            if (n == name) return true;
+        }
+
+        return name == "-h";
+    }
 
     /// <summary>Parses the arguments; on a mistake returns null and a message naming it.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -66,6 +93,12 @@ public sealed class DesktopOptions
             {
                 inline = arg[(eq + 1)..];
                 arg = arg[..eq];
+            }
+
+            if (!Listed(arg))
+            {
+                error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
+                return null;
             }
 
             switch (arg)

@@ -26,7 +26,6 @@ internal sealed class ParticleDrawer
     /// <summary>Call with the camera's view and projection loaded and depth testing on.</summary>
     public void Draw(ParticleWorld particles, Platform.Camera camera)
     {
-        var systems = particles.Systems;
         var drawn = 0;
         if (particles.TotalParticles == 0)
         {
@@ -48,9 +47,8 @@ internal sealed class ParticleDrawer
         // Mode first, then texture: beginning a new mode resets the batch's texture to the default one.
         R.Rlgl.Begin(R.DrawMode.Quads);
         R.Rlgl.SetTexture(disc.Id);
-        for (var s = 0; s < systems.Count; s++)
+        foreach (var system in particles.Systems)
         {
-            var system = systems[s];
             if (!system.IsActiveAndEnabled) continue;
             var live = system.LiveParticles;
             var worldSpace = system.SimulationSpace == ParticleSimulationSpace.World;

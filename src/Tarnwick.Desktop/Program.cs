@@ -1,21 +1,7 @@
-using Tarnwick.Platform;
-
 namespace Tarnwick.Desktop;
 
 public static class Program
 {
-    /// <summary>
-    /// Builds the game's scene in a fresh engine and returns true, or returns false when there is
-    /// no game scene yet; the window then shows the engine check scene.
-    /// </summary>
-    public static Func<Engine, bool>? GameBootstrap { get; set; }
-
-    private static bool BootGame(Engine engine)
-    {
-        TarnwickGame.Boot(engine);
-        return true;
-    }
-
     public static int Main(string[] args)
     {
         var options = DesktopOptions.Parse(args, out var error);
@@ -32,8 +18,6 @@ public static class Program
             return 0;
         }
 
-        // The game unless the check scene is asked for.
-        var bootstrap = options.CheckScene ? null : GameBootstrap ?? BootGame;
-        return DesktopHost.Run(options, bootstrap);
+        return DesktopHost.Run(options);
     }
 }

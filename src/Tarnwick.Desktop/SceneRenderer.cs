@@ -14,17 +14,14 @@ namespace Tarnwick.Desktop;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int PruneEveryFrames = 600;
-
     // Used when the scene has no light of its own: from above, a little from the front-left.
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.45f));
     private static readonly PColor DefaultAmbient = new(0.45f, 0.47f, 0.52f);
 
     private readonly PlatformLog _log;
-    private readonly Dictionary<PMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures;
     private readonly ParticleDrawer _particles;
-    private readonly List<PMesh> _pruneScratch = new();
 
     // A cached delegate: sorting through an IComparer wraps it in a new delegate on every call.
     private static readonly Comparison<TransparentItem> FarToNear = (x, y) => y.Depth.CompareTo(x.Depth);
@@ -33,7 +30,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private R.Texture2D _white;
     private int _locLightDir, _locLightColor, _locAmbient, _locUnlit;
     private TransparentItem[] _transparent = new TransparentItem[64];
-    private long _frame;
     private bool _loaded;
 
     public SceneRenderer(PlatformLog log, TextureCache textures)
@@ -73,7 +69,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(RenderWorld world, Platform.Camera camera, int width, int height, ParticleWorld? particles = null)
     {
         if (!_loaded) return;
-        _frame++;
         var aspect = height > 0 ? width / (float)height : 1f;
         var camPos = camera.Transform.Position;
         var camRot = camera.Transform.Rotation;
@@ -94,10 +89,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var view = new ViewVolume(camera, aspect);
         var drawn = 0;
         var transparentCount = 0;
-        var renderers = world.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        foreach (var renderer in world.Renderers)
         {
-            if (renderers[i] is not MeshRenderer mr || mr.Mesh == null || !mr.IsActiveAndEnabled) continue;
+            if (renderer is not MeshRenderer mr || mr.Mesh == null || !mr.IsActiveAndEnabled) continue;
             if (mr.Mesh.Triangles.Length == 0 || !view.MayContain(mr.WorldBounds)) continue;
             if (mr.IsTransparent)
             {
@@ -129,7 +123,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (particles != null) _particles.Draw(particles, camera);
         R.Raylib.EndMode3D();
         DrawnLastFrame = drawn;
-        if (_frame % PruneEveryFrames == 0) Prune();
+        _meshes.EndFrame();
     }
 
     private void SetLight(DirectionalLight? light)
@@ -160,7 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOne(MeshRenderer mr)
     {
-        var mesh = GetMesh(mr.Mesh!);
+        var mesh = _meshes.Get(mr.Mesh!);
         var t = mr.Transform;
         var scale = t.LossyScale;
         var texture = mr.EffectiveTexture;
@@ -177,131 +171,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mirrored) R.Rlgl.EnableBackfaceCulling();
     }
 
-    private R.Mesh GetMesh(PMesh mesh)
-    {
-        if (_meshes.TryGetValue(mesh, out var gpu))
-        {
-            gpu.LastUsed = _frame;
-            if (gpu.Version == mesh.Version) return gpu.Mesh;
-            R.Raylib.UnloadMesh(gpu.Mesh);
-            gpu.Mesh = Upload(mesh);
-            gpu.Version = mesh.Version;
-            return gpu.Mesh;
-        }
-
-        gpu = new GpuMesh { Mesh = Upload(mesh), Version = mesh.Version, LastUsed = _frame };
-        _meshes[mesh] = gpu;
-        return gpu.Mesh;
-    }
-
-    /// <summary>
-    /// Unrolls the triangles (every corner its own vertex, so faces stay flat), mirrors them into
-    /// GL space and reverses each triangle's corner order to keep fronts facing out.
-    /// </summary>
-    internal static MeshData Unroll(PMesh mesh)
-    {
-        var tris = mesh.Triangles;
-        var n = tris.Length - tris.Length % 3;
-        var data = new MeshData(n, mesh.Colors != null);
-        var verts = mesh.Vertices;
-        var normals = mesh.Normals;
-        var uv = mesh.UV;
-        var colors = mesh.Colors;
-        for (var t = 0; t < n; t += 3)
-        {
-            for (var k = 0; k < 3; k++)
-            {
-                // Corner order a, c, b.
-                var src = tris[t + (k == 0 ? 0 : 3 - k)];
-                var dst = t + k;
-                var p = GlSpace.Point(verts[src]);
-                var nn = GlSpace.Direction(normals[src]);
-                data.Positions[dst * 3] = p.X;
-                data.Positions[dst * 3 + 1] = p.Y;
-                data.Positions[dst * 3 + 2] = p.Z;
-                data.Normals[dst * 3] = nn.X;
-                data.Normals[dst * 3 + 1] = nn.Y;
-                data.Normals[dst * 3 + 2] = nn.Z;
-                if (uv != null)
-                {
-                    data.TexCoords[dst * 2] = uv[src].X;
-                    data.TexCoords[dst * 2 + 1] = uv[src].Y;
-                }
-
-                if (colors != null)
-                {
-                    var (r, g, b, a) = colors[src].ToBytes();
-                    data.Colors![dst * 4] = r;
-                    data.Colors[dst * 4 + 1] = g;
-                    data.Colors[dst * 4 + 2] = b;
-                    data.Colors[dst * 4 + 3] = a;
-                }
-            }
-        }
-
-        return data;
-    }
-
-    private static R.Mesh Upload(PMesh mesh)
-    {
-        var data = Unroll(mesh);
-        var g = new R.Mesh { VertexCount = data.VertexCount, TriangleCount = data.VertexCount / 3 };
-        if (data.VertexCount == 0) return g;
-        g.Vertices = Copy(data.Positions);
-        g.Normals = Copy(data.Normals);
-        g.TexCoords = Copy(data.TexCoords);
-        if (data.Colors != null)
-        {
-            g.Colors = (byte*)R.Raylib.MemAlloc((uint)data.Colors.Length);
-            data.Colors.AsSpan().CopyTo(new Span<byte>(g.Colors, data.Colors.Length));
-        }
-
-        R.Raylib.UploadMesh(ref g, false);
-        return g;
-
-        static float* Copy(float[] src)
-        {
-            var dst = (float*)R.Raylib.MemAlloc((uint)(src.Length * sizeof(float)));
-            src.AsSpan().CopyTo(new Span<float>(dst, src.Length));
-            return dst;
-        }
-    }
-
-    // Meshes nobody drew for a while leave the GPU (a later draw uploads them again); the texture
-    // cache prunes its own.
-    private void Prune()
-    {
-        _pruneScratch.Clear();
-        foreach (var (mesh, gpu) in _meshes)
-        {
-            if (_frame - gpu.LastUsed > PruneEveryFrames) _pruneScratch.Add(mesh);
-        }
-
-        foreach (var mesh in _pruneScratch)
-        {
-            R.Raylib.UnloadMesh(_meshes[mesh].Mesh);
-            _meshes.Remove(mesh);
-        }
-
-        _pruneScratch.Clear();
-    }
-
     public void Dispose()
     {
         if (!_loaded) return;
-        foreach (var gpu in _meshes.Values) R.Raylib.UnloadMesh(gpu.Mesh);
-        _meshes.Clear();
+        _meshes.Dispose();
         // Its texture is raylib's own white one, which UnloadMaterial leaves alone; the shader and maps go.
         _material.Maps[(int)R.MaterialMapIndex.Albedo].Texture = _white;
         R.Raylib.UnloadMaterial(_material);
         _loaded = false;
-    }
-
-    private sealed class GpuMesh
-    {
-        public R.Mesh Mesh;
-        public int Version;
-        public long LastUsed;
     }
 
     private readonly record struct TransparentItem(MeshRenderer Renderer, float Depth);

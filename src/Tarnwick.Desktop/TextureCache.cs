@@ -5,41 +5,19 @@ using PTexture = Tarnwick.Platform.Texture;
 namespace Tarnwick.Desktop;
 
 /// <summary>
-/// The GPU copies of the engine's textures, shared by the 3D pass, the particles and the canvases:
-/// each texture is uploaded once and again only when its version changes. Textures nobody drew for
-/// a while leave the GPU (a later draw uploads them again); the rest go when the window closes.
+/// The GPU copies of the engine's textures, shared by the 3D pass, the particles and the canvases.
 /// </summary>
-internal sealed unsafe class TextureCache : IDisposable
+internal sealed unsafe class TextureCache : GpuCache<PTexture, R.Texture2D>
 {
-    public const int PruneEveryFrames = 600;
-
-    private readonly Dictionary<PTexture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<PTexture> _pruneScratch = new();
     private byte[] _pixelScratch = Array.Empty<byte>();
-    private long _frame;
-
-    public int Count => _textures.Count;
-
-    /// <summary>Uploads counted since the window opened (first uploads and re-uploads after a change).</summary>
-    public int Uploads { get; private set; }
 
     /// <summary>raylib's 1×1 white texture, for untextured drawing.</summary>
     public static uint WhiteId => R.Rlgl.GetTextureIdDefault();
 
-    public R.Texture2D Get(PTexture texture)
-    {
-        if (_textures.TryGetValue(texture, out var gpu))
-        {
-            gpu.LastUsed = _frame;
-            if (gpu.Version == texture.Version) return gpu.Texture;
-            FillPixels(texture);
-            fixed (byte* p = _pixelScratch) R.Raylib.UpdateTexture(gpu.Texture, p);
-            ApplyFilter(gpu.Texture, texture.Filter);
-            gpu.Version = texture.Version;
-            Uploads++;
-            return gpu.Texture;
-        }
+    protected override int VersionOf(PTexture texture) => texture.Version;
 
+    protected override R.Texture2D Upload(PTexture texture)
+    {
         FillPixels(texture);
         R.Texture2D tex;
         fixed (byte* p = _pixelScratch)
@@ -50,30 +28,20 @@ internal sealed unsafe class TextureCache : IDisposable
 
         ApplyFilter(tex, texture.Filter);
         R.Raylib.SetTextureWrap(tex, R.TextureWrap.Repeat);
-        _textures[texture] = new GpuTexture { Texture = tex, Version = texture.Version, LastUsed = _frame };
-        Uploads++;
         return tex;
     }
 
-    /// <summary>Call once per rendered frame, after drawing.</summary>
-    public void EndFrame()
+    // Same size and format, so the pixels are written over the old ones in place.
+    protected override R.Texture2D Refresh(PTexture texture, R.Texture2D old)
     {
-        _frame++;
-        if (_frame % PruneEveryFrames != 0) return;
-        _pruneScratch.Clear();
-        foreach (var (texture, gpu) in _textures)
-        {
-            if (_frame - gpu.LastUsed > PruneEveryFrames) _pruneScratch.Add(texture);
-        }
-
-        foreach (var texture in _pruneScratch)
-        {
-            R.Raylib.UnloadTexture(_textures[texture].Texture);
-            _textures.Remove(texture);
-        }
-
-        _pruneScratch.Clear();
+        if (old.Width != texture.Width || old.Height != texture.Height) return base.Refresh(texture, old);
+        FillPixels(texture);
+        fixed (byte* p = _pixelScratch) R.Raylib.UpdateTexture(old, p);
+        ApplyFilter(old, texture.Filter);
+        return old;
     }
+
+    protected override void Free(R.Texture2D gpu) => R.Raylib.UnloadTexture(gpu);
 
     private static void ApplyFilter(R.Texture2D tex, Platform.TextureFilter filter) =>
         R.Raylib.SetTextureFilter(tex, filter == Platform.TextureFilter.Bilinear ? R.TextureFilter.Bilinear : R.TextureFilter.Point);
@@ -133,18 +101,5 @@ internal sealed unsafe class TextureCache : IDisposable
                 rgba[i + 2] = (byte)(b / n);
             }
         }
-    }
-
-    public void Dispose()
-    {
-        foreach (var gpu in _textures.Values) R.Raylib.UnloadTexture(gpu.Texture);
-        _textures.Clear();
-    }
-
-    private sealed class GpuTexture
-    {
-        public R.Texture2D Texture;
-        public int Version;
-        public long LastUsed;
     }
 }

@@ -33,7 +33,8 @@ internal static class DesktopProcess
         return null;
     }
 
-    public static Result Run(IReadOnlyList<string> args, TimeSpan timeout, string? display = null)
+    /// <summary>Runs the executable; <paramref name="environment"/> sets variables, a null value removes one.</summary>
+    public static Result Run(IReadOnlyList<string> args, TimeSpan timeout, string? display = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var dll = FindExecutable() ?? throw new FileNotFoundException("Tarnwick.Desktop.dll (with its runtimeconfig) was not found next to the tests or in the build output.");
         var psi = new ProcessStartInfo("dotnet")
@@ -46,6 +47,11 @@ internal static class DesktopProcess
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
 
         using var p = new Process { StartInfo = psi };
         var stdout = new StringBuilder();

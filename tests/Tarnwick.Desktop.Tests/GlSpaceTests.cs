@@ -98,7 +98,7 @@ public sealed class GlSpaceTests : IDisposable
     [InlineData(PrimitiveKind.Cone)]
     public void Uploaded_triangles_are_counter_clockwise_from_outside_in_gl_space(PrimitiveKind kind)
     {
-        var data = SceneRenderer.Unroll(Platform.Mesh.Primitive(kind)!);
+        var data = MeshCache.Unroll(Platform.Mesh.Primitive(kind)!);
         Assert.Equal(Platform.Mesh.Primitive(kind)!.Triangles.Length, data.VertexCount);
         for (var t = 0; t < data.VertexCount; t += 3)
         {

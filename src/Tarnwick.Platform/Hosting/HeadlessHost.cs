@@ -9,23 +9,10 @@ public sealed class HeadlessHost : IDisposable
 
     public HeadlessHost(EngineOptions? options = null)
     {
-        var clock = new ManualClock();
         options ??= new EngineOptions { RethrowCallbackExceptions = true };
-        Clock = options.Clock as ManualClock ?? clock;
-        Engine = new Engine(new EngineOptions
-        {
-            Clock = Clock,
-            Store = options.Store,
-            Input = options.Input,
-            AssetRoot = options.AssetRoot,
-            Seed = options.Seed ?? 1,
-            Dev = options.Dev,
-            DataDirectory = options.DataDirectory,
-            Log = options.Log,
-            LevelFile = options.LevelFile,
-            Language = options.Language,
-            RethrowCallbackExceptions = options.RethrowCallbackExceptions,
-        });
+        // Steps are driven by hand, and a run without a seed still repeats.
+        Clock = options.Clock as ManualClock ?? new ManualClock();
+        Engine = new Engine(options with { Clock = Clock, Seed = options.Seed ?? 1 });
     }
 
     public Engine Engine { get; }

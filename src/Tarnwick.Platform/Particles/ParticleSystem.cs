@@ -8,7 +8,7 @@ namespace Tarnwick.Platform;
 /// particle array is sized once (at awake, play or the first emit) from <see cref="MaxParticles"/>;
 /// a steady frame allocates nothing.
 /// </summary>
-public sealed class ParticleSystem : Behaviour
+public sealed class ParticleSystem : Behaviour, ISlotItem
 {
     public const float Gravity = 9.81f;
 
@@ -27,7 +27,7 @@ public sealed class ParticleSystem : Behaviour
     private int _seed;
     private bool _seedSet;
 
-    internal int WorldIndex { get; set; } = -1;
+    int ISlotItem.SlotIndex { get; set; } = -1;
 
     // ---- settings ----
 

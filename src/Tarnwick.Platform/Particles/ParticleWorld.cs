@@ -3,11 +3,11 @@ namespace Tarnwick.Platform;
 /// <summary>The particle systems that are active in the scene, for the window to draw.</summary>
 public sealed class ParticleWorld
 {
-    private readonly List<ParticleSystem> _systems = new();
+    private readonly SlotList<ParticleSystem> _systems = new(64);
     private int _created;
 
     /// <summary>Live systems in no particular order.</summary>
-    public IReadOnlyList<ParticleSystem> Systems => _systems;
+    public SlotList<ParticleSystem> Systems => _systems;
 
     public int Count => _systems.Count;
 
@@ -17,32 +17,14 @@ public sealed class ParticleWorld
         get
         {
             var n = 0;
-            for (var i = 0; i < _systems.Count; i++) n += _systems[i].ParticleCount;
+            foreach (var s in _systems) n += s.ParticleCount;
             return n;
         }
     }
 
-    internal void Add(ParticleSystem system)
-    {
-        if (system.WorldIndex >= 0) return;
-        system.WorldIndex = _systems.Count;
-        _systems.Add(system);
-    }
+    internal void Add(ParticleSystem system) => _systems.Add(system);
 
-    internal void Remove(ParticleSystem system)
-    {
-        var i = system.WorldIndex;
-        if (i < 0 || i >= _systems.Count || _systems[i] != system) return;
-        var last = _systems.Count - 1;
-        if (i != last)
-        {
-            _systems[i] = _systems[last];
-            _systems[i].WorldIndex = i;
-        }
-
-        _systems.RemoveAt(last);
-        system.WorldIndex = -1;
-    }
+    internal void Remove(ParticleSystem system) => _systems.Remove(system);
 
     /// <summary>
     /// Each system draws from its own stream, seeded from the engine's seed and its creation order,

@@ -7,7 +7,7 @@ namespace Tarnwick.Platform;
 /// entered / exited). It exists for physics only while enabled on an object active in the
 /// hierarchy. Its world shape follows the transform's position, rotation and scale.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, ISlotItem
 {
     private bool _isTrigger;
     private Vector3 _center;
@@ -21,7 +21,7 @@ public abstract class Collider : Behaviour
 
     // Physics bookkeeping, owned by the world the collider is registered with.
     internal PhysicsWorld? World;
-    internal int Index = -1;
+    int ISlotItem.SlotIndex { get; set; } = -1;
     internal Rigidbody? Body;
     internal int FirstPair = -1; // head of this collider's list of trigger pairs in the world's pair pool
     internal int Slot = -1;
@@ -181,7 +181,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    /// <summary>0 X, 1 Y, 2 Z. Other values are refused with a warning and the axis stays.</summary>
+    /// <summary>0 X, 1 Y, 2 Z. Other values are a mistake in code and throw.</summary>
     public int Direction
     {
         get => _direction;
@@ -189,8 +189,7 @@ public sealed class CapsuleCollider : Collider
         {
             if (value is < 0 or > 2)
             {
-                Engine.CurrentOrNull?.Log.Warning($"CapsuleCollider on '{SceneObject?.Name}': Direction {value} is not 0, 1 or 2; keeping {_direction}. Must Fix.");
-                return;
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"CapsuleCollider on '{SceneObject?.Name}': Direction is 0 (X), 1 (Y) or 2 (Z).");
             }
 
             _direction = value;

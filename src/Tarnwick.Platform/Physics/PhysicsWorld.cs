@@ -33,8 +33,8 @@ public sealed class PhysicsWorld
 
     private readonly Engine _engine;
     private readonly SpatialGrid _grid = new();
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Rigidbody> _bodies = new();
+    private readonly SlotList<Collider> _colliders = new(256);
+    private readonly SlotList<Rigidbody> _bodies = new(64);
     private readonly uint[] _layerMasks = new uint[32];
     // Live trigger pairs: key → slot in a pooled node array. Each node sits on two intrusive lists,
     // one per collider, so a collider leaving finds its pairs at once, and nothing is allocated per
@@ -76,7 +76,7 @@ public sealed class PhysicsWorld
     /// <summary>Physics steps run since the engine started.</summary>
     public long StepCount { get; private set; }
 
-    /// <summary>Edge of a grid cell in world units (default 4). Changing it re-bins every collider.</summary>
+    /// <summary>Edge of a grid cell in world units (default 4). Changing it re-bins every collider; a value that is not a positive number throws.</summary>
     public float CellSize
     {
         get => _grid.CellSize;
@@ -84,15 +84,14 @@ public sealed class PhysicsWorld
         {
             if (!(value > 0f) || !float.IsFinite(value))
             {
-                _engine.Log.Warning($"PhysicsWorld.CellSize {value} ignored: it must be a positive number. Must Fix.");
-                return;
+                throw new ArgumentOutOfRangeException(nameof(value), value, "PhysicsWorld.CellSize must be a positive number.");
             }
 
             _grid.Reset(value);
-            for (var i = 0; i < _colliders.Count; i++)
+            foreach (var c in _colliders)
             {
-                _colliders[i].RefreshShape();
-                _grid.Update(_colliders[i]);
+                c.RefreshShape();
+                _grid.Update(c);
             }
         }
     }
@@ -116,11 +115,8 @@ public sealed class PhysicsWorld
     /// <summary>Whether colliders on the two layers form trigger pairs and push each other out. Queries ignore it.</summary>
     public void SetLayerCollision(int a, int b, bool collide)
     {
-        if ((uint)a > 31 || (uint)b > 31)
-        {
-            _engine.Log.Warning($"PhysicsWorld.SetLayerCollision({a}, {b}) ignored: layers are 0 to 31. Must Fix.");
-            return;
-        }
+        if ((uint)a > 31) throw new ArgumentOutOfRangeException(nameof(a), a, "Layers are 0 to 31.");
+        if ((uint)b > 31) throw new ArgumentOutOfRangeException(nameof(b), b, "Layers are 0 to 31.");
 
         if (collide)
         {
@@ -142,7 +138,6 @@ public sealed class PhysicsWorld
     {
         if (c.World != null) return;
         c.World = this;
-        c.Index = _colliders.Count;
         _colliders.Add(c);
         // Room for every collider to touch a few cells, made now rather than mid-play.
         _grid.EnsureEntries(_colliders.Count * 4);
@@ -157,12 +152,7 @@ public sealed class PhysicsWorld
         if (c.World != this) return;
         SetBody(c, null);
         _grid.RemoveSlot(c);
-        var last = _colliders.Count - 1;
-        var moved = _colliders[last];
-        _colliders[c.Index] = moved;
-        moved.Index = c.Index;
-        _colliders.RemoveAt(last);
-        c.Index = -1;
+        _colliders.Remove(c);
         c.World = null;
 
         // Every pair it was in ends now, on both sides, so nobody's "who is inside" goes stale.
@@ -179,7 +169,6 @@ public sealed class PhysicsWorld
     {
         if (b.World != null) return;
         b.World = this;
-        b.Index = _bodies.Count;
         _bodies.Add(b);
         RefreshBodies(b.SceneObject);
     }
@@ -187,12 +176,7 @@ public sealed class PhysicsWorld
     internal void UnregisterBody(Rigidbody b)
     {
         if (b.World != this) return;
-        var last = _bodies.Count - 1;
-        var moved = _bodies[last];
-        _bodies[b.Index] = moved;
-        moved.Index = b.Index;
-        _bodies.RemoveAt(last);
-        b.Index = -1;
+        _bodies.Remove(b);
         b.World = null;
         RefreshBodies(b.SceneObject);
         // Anything left (should be nothing) loses the body.
@@ -252,9 +236,8 @@ public sealed class PhysicsWorld
     public void SyncTransforms()
     {
         var hot = _grid.Hot;
-        for (var i = 0; i < _colliders.Count; i++)
+        foreach (var c in _colliders)
         {
-            var c = _colliders[i];
             c.RefreshShape();
             if (c.BinStale) _grid.Update(c);
             // The object's layer can change at any time; pairs read it from here.
@@ -268,9 +251,8 @@ public sealed class PhysicsWorld
     {
         var tests = 0;
 
-        for (var i = 0; i < _bodies.Count; i++)
+        foreach (var b in _bodies)
         {
-            var b = _bodies[i];
             if (b.IsKinematic && b.HasTarget)
             {
                 b.HasTarget = false;
@@ -280,15 +262,14 @@ public sealed class PhysicsWorld
 
         SyncTransforms();
 
-        for (var i = 0; i < _bodies.Count; i++)
+        foreach (var b in _bodies)
         {
-            var b = _bodies[i];
             if (!b.IsKinematic) MoveBody(b, dt, ref tests);
         }
 
-        for (var i = 0; i < _bodies.Count; i++)
+        foreach (var b in _bodies)
         {
-            var cs = _bodies[i].Colliders;
+            var cs = b.Colliders;
             for (var j = 0; j < cs.Count; j++)
             {
                 var c = cs[j];
@@ -411,9 +392,8 @@ public sealed class PhysicsWorld
         _candidates.Clear();
         var hot = _grid.Hot;
         var items = _grid.Items;
-        for (var i = 0; i < _bodies.Count; i++)
+        foreach (var b in _bodies)
         {
-            var b = _bodies[i];
             var bodyId = b.InstanceId;
             var cs = b.Colliders;
             for (var j = 0; j < cs.Count; j++)

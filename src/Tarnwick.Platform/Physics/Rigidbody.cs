@@ -8,10 +8,10 @@ namespace Tarnwick.Platform;
 /// are then pushed out of static and kinematic solids. Bodies do not push each other. A body (of
 /// either kind) is what lets trigger pairs fire.
 /// </summary>
-public sealed class Rigidbody : Behaviour
+public sealed class Rigidbody : Behaviour, ISlotItem
 {
     internal PhysicsWorld? World;
-    internal int Index = -1;
+    int ISlotItem.SlotIndex { get; set; } = -1;
     internal readonly List<Collider> Colliders = new(2);
     internal bool HasTarget;
     internal Vector3 Target;

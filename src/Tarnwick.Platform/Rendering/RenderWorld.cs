@@ -8,12 +8,12 @@ public sealed class RenderWorld
 {
     public const string MainCameraTag = "MainCamera";
 
-    private readonly List<Renderer> _renderers = new();
+    private readonly SlotList<Renderer> _renderers = new(256);
     private readonly List<Camera> _cameras = new();
     private readonly List<DirectionalLight> _lights = new();
 
     /// <summary>Enabled renderers, in no particular order (removal swaps the last one in).</summary>
-    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public SlotList<Renderer> Renderers => _renderers;
 
     /// <summary>Enabled cameras, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
@@ -35,28 +35,9 @@ public sealed class RenderWorld
         }
     }
 
-    internal void Add(Renderer r)
-    {
-        if (r.WorldIndex >= 0) return;
-        r.WorldIndex = _renderers.Count;
-        _renderers.Add(r);
-    }
+    internal void Add(Renderer r) => _renderers.Add(r);
 
-    internal void Remove(Renderer r)
-    {
-        var i = r.WorldIndex;
-        if (i < 0 || i >= _renderers.Count || _renderers[i] != r) return;
-        var last = _renderers.Count - 1;
-        if (i != last)
-        {
-            var moved = _renderers[last];
-            _renderers[i] = moved;
-            moved.WorldIndex = i;
-        }
-
-        _renderers.RemoveAt(last);
-        r.WorldIndex = -1;
-    }
+    internal void Remove(Renderer r) => _renderers.Remove(r);
 
     internal void Add(Camera c)
     {

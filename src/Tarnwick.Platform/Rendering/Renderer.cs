@@ -5,7 +5,7 @@ namespace Tarnwick.Platform;
 /// with the engine's <see cref="RenderWorld"/> while enabled, so the window never walks the scene.
 /// Subclasses that override OnEnable/OnDisable must call the base.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, ISlotItem
 {
     private static readonly Material[] s_noMaterials = Array.Empty<Material>();
 
@@ -13,8 +13,7 @@ public abstract class Renderer : Behaviour
     private MaterialPropertyBlock? _block;
     private RenderWorld? _world;
 
-    /// <summary>Slot in <see cref="RenderWorld"/>'s list, or -1 while not registered.</summary>
-    internal int WorldIndex { get; set; } = -1;
+    int ISlotItem.SlotIndex { get; set; } = -1;
 
     /// <summary>The first shared material; setting it replaces the first slot (or makes one).</summary>
     public Material? SharedMaterial

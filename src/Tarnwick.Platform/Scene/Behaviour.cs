@@ -23,7 +23,7 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            SceneObject.Engine?.OnBehaviourEnabledChanged(this);
+            SceneObject.Engine?.Lifecycle.OnBehaviourEnabledChanged(this);
         }
     }
 
@@ -41,6 +41,7 @@ public abstract class Behaviour : Component
     /// <summary>Starts a resumable routine owned by this behaviour; it runs to its first yield at once.</summary>
     public Routine StartRoutine(IEnumerator routine)
     {
+        ArgumentNullException.ThrowIfNull(routine);
         var engine = SceneObject.Engine ?? throw new InvalidOperationException($"'{Name}' is not in a live scene; routines need one.");
         if (!IsActiveAndEnabled)
         {

@@ -18,10 +18,16 @@ public abstract class Component
 
     internal long Sequence { get; private set; }
     internal bool Awoken { get; set; }
+
+    /// <summary>Waiting for the end of a build to wake.</summary>
+    internal bool InDeferred { get; set; }
+
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>True while the component exists and has not been destroyed.</summary>
     public bool IsAlive => !IsDestroyed && !SceneObject.IsDestroyed;
+
+    internal bool Attached => SceneObject != null;
 
     internal void Attach(SceneObject owner)
     {

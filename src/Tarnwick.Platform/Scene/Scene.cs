@@ -3,17 +3,85 @@ namespace Tarnwick.Platform;
 /// <summary>The live scene: its root objects and the searches game code runs over them.</summary>
 public sealed class Scene
 {
+    // Removals from a root list or a child list shift what follows, so a frame that destroys
+    // thousands of objects one by one would be quadratic. Inside BeginRemovals/EndRemovals they
+    // are only marked, and each list is swept once at the end, keeping its order.
+    private static readonly Predicate<SceneObject> s_leavingRoot = static o =>
+    {
+        if (o.RootState != RootState.Leaving) return false;
+        o.RootState = RootState.None;
+        return true;
+    };
+
     private readonly List<SceneObject> _roots = new();
+    private readonly List<Transform> _parentsToSweep = new();
+    private int _removalDepth;
+    private bool _rootsToSweep;
 
     public string Name { get; internal set; } = "Empty";
+
+    /// <summary>Root objects in the order they became roots. While objects are being destroyed, those already gone may still be listed (marked destroyed).</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     internal void AddRoot(SceneObject obj)
     {
-        if (!_roots.Contains(obj)) _roots.Add(obj);
+        switch (obj.RootState)
+        {
+            case RootState.Listed:
+                return;
+            case RootState.Leaving:
+                obj.RootState = RootState.Listed;
+                return;
+            default:
+                obj.RootState = RootState.Listed;
+                _roots.Add(obj);
+                return;
+        }
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        if (obj.RootState != RootState.Listed) return;
+        if (_removalDepth > 0)
+        {
+            obj.RootState = RootState.Leaving;
+            _rootsToSweep = true;
+            return;
+        }
+
+        // Usually the newest root (a clone being parented), so look from the end.
+        var i = _roots.LastIndexOf(obj);
+        if (i >= 0) _roots.RemoveAt(i);
+        obj.RootState = RootState.None;
+    }
+
+    /// <summary>True when the child list of <paramref name="parent"/> is swept later instead of searched now.</summary>
+    internal bool DeferChildRemoval(Transform parent)
+    {
+        if (_removalDepth == 0) return false;
+        if (!parent.SweepPending)
+        {
+            parent.SweepPending = true;
+            _parentsToSweep.Add(parent);
+        }
+
+        return true;
+    }
+
+    internal void BeginRemovals() => _removalDepth++;
+
+    internal void EndRemovals()
+    {
+        if (--_removalDepth > 0) return;
+        if (_rootsToSweep)
+        {
+            _rootsToSweep = false;
+            _roots.RemoveAll(s_leavingRoot);
+        }
+
+        for (var i = 0; i < _parentsToSweep.Count; i++) _parentsToSweep[i].SweepDestroyedChildren();
+        _parentsToSweep.Clear();
+    }
 
     /// <summary>The first component of type T (active, enabled where it can be, unless asked otherwise).</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
@@ -131,4 +199,14 @@ public sealed class SceneLoad
     internal Recipe Build { get; }
     public float Progress { get; internal set; }
     public bool IsDone { get; internal set; }
+}
+
+/// <summary>Where a scene object stands in its scene's root list.</summary>
+internal enum RootState : byte
+{
+    None,
+    Listed,
+
+    /// <summary>Removed, still in the list until the sweep at the end of a batch of destructions.</summary>
+    Leaving,
 }

@@ -71,6 +71,7 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; internal set; }
     internal bool PendingDestroy { get; set; }
+    internal RootState RootState { get; set; }
     public bool KeptAcrossLoads { get; internal set; }
 
     public bool ActiveSelf => _activeSelf;
@@ -92,6 +93,8 @@ public sealed class SceneObject
     /// <summary>Builds a template: an inert hierarchy outside the live scene, kept for cloning.</summary>
     public static SceneObject CreateTemplate(string name, Recipe recipe)
     {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(recipe);
         var t = new SceneObject(name, null, null);
         t.IsTemplate = true;
         t.Recipe = recipe;
@@ -102,13 +105,14 @@ public sealed class SceneObject
     /// <summary>Clones a template (runs its recipe again) into the live scene.</summary>
     public static SceneObject Instantiate(SceneObject template, Transform? parent = null, bool worldPositionStays = false)
     {
+        ArgumentNullException.ThrowIfNull(template);
         var engine = Engine.Current;
         if (template.Recipe == null)
         {
             throw new InvalidOperationException($"'{template.Name}' has no recipe and cannot be cloned.");
         }
 
-        engine.BeginBuild();
+        engine.Lifecycle.BeginBuild();
         SceneObject clone;
         try
         {
@@ -118,7 +122,7 @@ public sealed class SceneObject
         }
         finally
         {
-            engine.EndBuild();
+            engine.Lifecycle.EndBuild();
         }
 
         return clone;
@@ -126,6 +130,7 @@ public sealed class SceneObject
 
     public static T Instantiate<T>(T templateComponent, Transform? parent = null) where T : Component
     {
+        ArgumentNullException.ThrowIfNull(templateComponent);
         var clone = Instantiate(templateComponent.SceneObject, parent);
         return clone.GetComponent<T>() ?? throw new InvalidOperationException($"Clone of '{templateComponent.Name}' has no {typeof(T).Name}.");
     }
@@ -133,8 +138,10 @@ public sealed class SceneObject
     /// <summary>Builds a hierarchy directly in the live scene with deferred awake, like a clone.</summary>
     public static SceneObject Build(string name, Recipe recipe, Transform? parent = null)
     {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(recipe);
         var engine = Engine.Current;
-        engine.BeginBuild();
+        engine.Lifecycle.BeginBuild();
         try
         {
             var obj = new SceneObject(name, engine, null);
@@ -144,7 +151,7 @@ public sealed class SceneObject
         }
         finally
         {
-            engine.EndBuild();
+            engine.Lifecycle.EndBuild();
         }
     }
 
@@ -157,10 +164,12 @@ public sealed class SceneObject
 
     public Component AddComponent(Component c)
     {
-        if (IsDestroyed) throw new InvalidOperationException($"'{Name}' is destroyed.");
+        ArgumentNullException.ThrowIfNull(c);
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to '{Name}': it is destroyed.");
+        if (c.Attached) throw new InvalidOperationException($"{c.GetType().Name} already belongs to '{c.SceneObject.Name}'; a component sits on one object.");
         c.Attach(this);
         _components.Add(c);
-        Engine?.OnComponentAdded(c);
+        Engine?.Lifecycle.OnComponentAdded(c);
         return c;
     }
 
@@ -252,7 +261,7 @@ public sealed class SceneObject
         }
 
         obj.PendingDestroy = true;
-        obj.Engine.QueueDestroy(obj);
+        obj.Engine.Lifecycle.QueueDestroy(obj);
     }
 
     public static void Destroy(Component? component)
@@ -264,14 +273,14 @@ public sealed class SceneObject
             return;
         }
 
-        component.SceneObject.Engine.QueueDestroy(component);
+        component.SceneObject.Engine.Lifecycle.QueueDestroy(component);
     }
 
     /// <summary>Destroys at once; for templates and tear-down.</summary>
     public static void DestroyImmediate(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        if (obj.Engine != null) obj.Engine.DestroyNow(obj);
+        if (obj.Engine != null) obj.Engine.Lifecycle.DestroyNow(obj);
         else obj.MarkDestroyedRecursive();
     }
 
@@ -307,8 +316,8 @@ public sealed class SceneObject
     {
         var now = ActiveInHierarchy;
         if (now == wasActive || Engine == null) return;
-        if (now) Engine.ActivateHierarchy(this);
-        else Engine.DeactivateHierarchy(this);
+        if (now) Engine.Lifecycle.ActivateHierarchy(this);
+        else Engine.Lifecycle.DeactivateHierarchy(this);
     }
 
     private void MarkTemplate()

@@ -185,10 +185,22 @@ public sealed class Transform
         SceneObject.OnHierarchyActivityMaybeChanged(wasActive);
     }
 
-    internal void DetachForDestroy()
+    internal void DetachForDestroy(Scene scene)
     {
-        Parent?._children.Remove(this);
+        if (Parent == null) return;
+        // In a batch of destructions the parent's list is swept once at the end.
+        if (!scene.DeferChildRemoval(Parent)) Parent._children.Remove(this);
         Parent = null;
+    }
+
+    internal bool SweepPending { get; set; }
+
+    private static readonly Predicate<Transform> s_destroyed = static t => t.SceneObject.IsDestroyed;
+
+    internal void SweepDestroyedChildren()
+    {
+        SweepPending = false;
+        _children.RemoveAll(s_destroyed);
     }
 
     public int GetSiblingIndex() => Parent == null ? 0 : Parent._children.IndexOf(this);

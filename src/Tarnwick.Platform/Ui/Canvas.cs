@@ -13,7 +13,7 @@ public enum RenderMode { ScreenSpace, WorldSpace }
 /// pivot, and one canvas unit is <see cref="WorldScale"/> world units (times the transform's own
 /// scale). Only the top-most canvas of a tree counts; a canvas below another is a plain rectangle.
 /// </summary>
-public sealed class Canvas : Behaviour
+public sealed class Canvas : Behaviour, ISlotItem
 {
     private RectTransform? _rect;
     private RenderMode _renderMode = RenderMode.ScreenSpace;
@@ -59,6 +59,11 @@ public sealed class Canvas : Behaviour
 
     /// <summary>Position in the draw order among enabled canvases (0 first); -1 when not registered.</summary>
     public int DrawIndex { get; internal set; } = -1;
+
+    int ISlotItem.SlotIndex { get; set; } = -1;
+
+    /// <summary>When the canvas was last registered; canvases of one sort order draw in this order.</summary>
+    internal long EnableOrder { get; set; }
 
     /// <summary>True when no canvas sits above this one.</summary>
     public bool IsRoot => ReferenceEquals(FindRoot(SceneObject), this);

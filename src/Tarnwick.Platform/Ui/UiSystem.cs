@@ -20,9 +20,14 @@ namespace Tarnwick.Platform;
 public sealed class UiSystem
 {
     private readonly Engine _engine;
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<Widget> _widgets = new();
-    private readonly List<VerticalLayout> _layouts = new();
+    // Sort order first; canvases of one order in the order they were enabled.
+    private static readonly Comparison<Canvas> s_drawOrder = static (a, b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.EnableOrder.CompareTo(b.EnableOrder);
+
+    private readonly SlotList<Canvas> _canvases = new();
+    private readonly SlotList<Widget> _widgets = new(256);
+    private readonly SlotList<VerticalLayout> _layouts = new();
+    private long _canvasesEnabled;
     private readonly PointerEventData _data = new();
     private bool _orderDirty;
     private Widget? _hit;
@@ -40,7 +45,7 @@ public sealed class UiSystem
     }
 
     /// <summary>Enabled canvases in draw order: sort order, then the order they were enabled in. Nested canvases are listed too; draw roots only.</summary>
-    public IReadOnlyList<Canvas> Canvases
+    public SlotList<Canvas> Canvases
     {
         get
         {
@@ -71,9 +76,8 @@ public sealed class UiSystem
     {
         Widget? best = null;
         Canvas? bestRoot = null;
-        for (var i = 0; i < _widgets.Count; i++)
+        foreach (var w in _widgets)
         {
-            var w = _widgets[i];
             if (!w.RaycastTarget || !w.IsActiveAndEnabled) continue;
             var root = Canvas.FindRoot(w.SceneObject);
             if (root == null || root.RenderMode != RenderMode.ScreenSpace || !root.IsActiveAndEnabled) continue;
@@ -92,9 +96,8 @@ public sealed class UiSystem
     /// <summary>Lays out every enabled vertical layout. Runs at the start of the frame and before it is drawn.</summary>
     public void Layout()
     {
-        for (var i = 0; i < _layouts.Count; i++)
+        foreach (var l in _layouts)
         {
-            var l = _layouts[i];
             if (l.IsActiveAndEnabled) l.Rebuild();
         }
     }
@@ -301,8 +304,8 @@ public sealed class UiSystem
 
     internal void Register(Canvas c)
     {
-        if (_canvases.Contains(c)) return;
-        _canvases.Add(c);
+        if (!_canvases.Add(c)) return;
+        c.EnableOrder = ++_canvasesEnabled;
         _orderDirty = true;
     }
 
@@ -317,59 +320,22 @@ public sealed class UiSystem
 
     private void EnsureOrder()
     {
-        if (!_orderDirty) return;
+        // A walk over the canvases (the window drawing them) keeps the order it started with.
+        if (!_orderDirty || _canvases.IsWalking) return;
         _orderDirty = false;
-        // Stable insertion sort: canvases with the same order keep the order they came in.
-        for (var i = 1; i < _canvases.Count; i++)
-        {
-            var c = _canvases[i];
-            var j = i - 1;
-            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
-            {
-                _canvases[j + 1] = _canvases[j];
-                j--;
-            }
-
-            _canvases[j + 1] = c;
-        }
-
+        _canvases.Sort(s_drawOrder);
         for (var i = 0; i < _canvases.Count; i++) _canvases[i].DrawIndex = i;
     }
 
-    internal void Register(Widget w)
-    {
-        if (w.RegistryIndex >= 0) return;
-        w.RegistryIndex = _widgets.Count;
-        _widgets.Add(w);
-    }
+    internal void Register(Widget w) => _widgets.Add(w);
 
     internal void Unregister(Widget w)
     {
-        var i = w.RegistryIndex;
-        if (i < 0 || i >= _widgets.Count || !ReferenceEquals(_widgets[i], w)) return;
-        var last = _widgets[^1];
-        _widgets[i] = last;
-        last.RegistryIndex = i;
-        _widgets.RemoveAt(_widgets.Count - 1);
-        w.RegistryIndex = -1;
+        if (!_widgets.Remove(w)) return;
         if (ReferenceEquals(_hit, w)) _hit = null;
     }
 
-    internal void Register(VerticalLayout l)
-    {
-        if (l.RegistryIndex >= 0) return;
-        l.RegistryIndex = _layouts.Count;
-        _layouts.Add(l);
-    }
+    internal void Register(VerticalLayout l) => _layouts.Add(l);
 
-    internal void Unregister(VerticalLayout l)
-    {
-        var i = l.RegistryIndex;
-        if (i < 0 || i >= _layouts.Count || !ReferenceEquals(_layouts[i], l)) return;
-        var last = _layouts[^1];
-        _layouts[i] = last;
-        last.RegistryIndex = i;
-        _layouts.RemoveAt(_layouts.Count - 1);
-        l.RegistryIndex = -1;
-    }
+    internal void Unregister(VerticalLayout l) => _layouts.Remove(l);
 }

@@ -25,7 +25,7 @@ public struct Padding
 /// lays out every enabled layout at the start of the frame and again before it is drawn;
 /// <see cref="Rebuild"/> does it at once.
 /// </summary>
-public sealed class VerticalLayout : Behaviour
+public sealed class VerticalLayout : Behaviour, ISlotItem
 {
     private UiSystem? _system;
 
@@ -40,7 +40,7 @@ public sealed class VerticalLayout : Behaviour
     /// <summary>Height of the stacked children with spacing, as of the last layout.</summary>
     public float ContentHeight { get; private set; }
 
-    internal int RegistryIndex { get; set; } = -1;
+    int ISlotItem.SlotIndex { get; set; } = -1;
 
     public void Rebuild()
     {

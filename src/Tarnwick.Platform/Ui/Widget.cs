@@ -5,7 +5,7 @@ namespace Tarnwick.Platform;
 /// Raycast targets are what the pointer hits; enabled widgets register with the UI system so a
 /// hit test never walks the scene.
 /// </summary>
-public abstract class Widget : Behaviour
+public abstract class Widget : Behaviour, ISlotItem
 {
     private RectTransform? _rect;
     private UiSystem? _system;
@@ -23,7 +23,7 @@ public abstract class Widget : Behaviour
     /// <summary>The colour's alpha times the alpha of every enabled canvas group above.</summary>
     public float EffectiveAlpha => Color.A * CanvasGroup.AlphaOf(SceneObject);
 
-    internal int RegistryIndex { get; set; } = -1;
+    int ISlotItem.SlotIndex { get; set; } = -1;
 
     protected internal override void Awake() => _ = RectTransform;
 

@@ -176,9 +176,9 @@ public sealed class OverlapQueryTests : PhysicsTestBase
         }
 
         var warnings = Host.Engine.Log.WarningCount;
-        World.CellSize = -2f; // refused
-        World.ReserveArea(new Bounds(Vector3.Zero, new Vector3(1e6f, 1f, 1e6f))); // far too many cells: refused
-        Assert.Equal(warnings + 2, Host.Engine.Log.WarningCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => World.CellSize = -2f); // a mistake in code
+        World.ReserveArea(new Bounds(Vector3.Zero, new Vector3(1e6f, 1f, 1e6f))); // far too many cells for a level: refused
+        Assert.Equal(warnings + 1, Host.Engine.Log.WarningCount);
         Assert.Equal(1.5f, World.CellSize);
         Assert.Same(big, World.OverlapSphere(new Vector3(150f, -1f, -150f), 0.1f).Single());
     }

@@ -172,9 +172,10 @@ public sealed class TriggerTests : PhysicsTestBase
         StepPhysics();
         Assert.Equal(new[] { "enter visitor", "exit visitor" }, zoneLog.Events);
 
-        // Out-of-range layers are refused, not thrown.
-        World.SetLayerCollision(40, 1, false);
+        // An out-of-range layer is a mistake in code: it throws and the matrix stays as it was.
+        Assert.Throws<ArgumentOutOfRangeException>(() => World.SetLayerCollision(40, 1, false));
         Assert.False(World.LayersCollide(40, 1));
+        Assert.True(World.LayersCollide(1, 1));
     }
 
     [Fact]

@@ -1,0 +1,87 @@
+using System.Net.Sockets;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>
+/// Whether a window can be opened at all. raylib's window start crashes the process outright when
+/// there is no display, so on Linux the display's socket is tried first and a missing or dead one
+/// is reported in words instead.
+/// </summary>
+internal static class DisplayCheck
+{
+    public const string XvfbHint = "To run without a screen, start it under Xvfb: xvfb-run -a Tarnwick.Desktop [options]  (Debian: apt-get install xvfb)";
+
+    /// <summary>Null when a display answers (or the platform is not one we check); else what is wrong.</summary>
+    public static string? Problem() =>
+        OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()
+            ? Problem(Environment.GetEnvironmentVariable)
+            : null;
+
+    internal static string? Problem(Func<string, string?> environment)
+    {
+        var x = environment("DISPLAY");
+        var wayland = environment("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland)) return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set";
+        if (!string.IsNullOrEmpty(x) && XAnswers(x)) return null;
+        if (!string.IsNullOrEmpty(wayland) && WaylandAnswers(wayland, environment("XDG_RUNTIME_DIR"))) return null;
+        return string.IsNullOrEmpty(x)
+            ? $"no display: the Wayland display '{wayland}' does not answer"
+            : $"no display: the X display '{x}' does not answer";
+    }
+
+    /// <summary>Tries the X server of a DISPLAY value such as ":0", ":1.0", "unix:2" or "host:0".</summary>
+    internal static bool XAnswers(string display)
+    {
+        var colon = display.LastIndexOf(':');
+        if (colon < 0) return false;
+        var host = display[..colon];
+        var rest = display[(colon + 1)..];
+        var dot = rest.IndexOf('.');
+        if (dot >= 0) rest = rest[..dot];
+        if (!int.TryParse(rest, out var number) || number < 0) return false;
+        // A path before the colon names the server's socket itself.
+        if (host.StartsWith('/')) return UnixAnswers(host);
+        if (host is "" or "unix")
+        {
+            // The socket file first; servers on Linux also listen on the abstract name.
+            var socket = $"/tmp/.X11-unix/X{number}";
+            return UnixAnswers(socket) || UnixAnswers("\0" + socket);
+        }
+
+        return TcpAnswers(host, 6000 + number);
+    }
+
+    private static bool WaylandAnswers(string name, string? runtimeDir)
+    {
+        var path = Path.IsPathRooted(name) ? name : string.IsNullOrEmpty(runtimeDir) ? null : Path.Combine(runtimeDir, name);
+        return path != null && UnixAnswers(path);
+    }
+
+    private static bool UnixAnswers(string path)
+    {
+        if (!path.StartsWith('\0') && !File.Exists(path)) return false;
+        try
+        {
+            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            s.Connect(new UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (Exception ex) when (ex is SocketException or ArgumentException or IOException)
+        {
+            return false;
+        }
+    }
+
+    private static bool TcpAnswers(string host, int port)
+    {
+        try
+        {
+            using var client = new TcpClient();
+            return client.ConnectAsync(host, port).Wait(TimeSpan.FromSeconds(2)) && client.Connected;
+        }
+        catch (Exception ex) when (ex is SocketException or AggregateException or ArgumentException)
+        {
+            return false;
+        }
+    }
+}

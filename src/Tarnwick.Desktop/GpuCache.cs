@@ -1,0 +1,91 @@
+namespace Tarnwick.Desktop;
+
+/// <summary>
+/// GPU copies of engine models (meshes, textures), keyed by the model's identity: each is
+/// uploaded on first use and again only when its version changes. Copies nobody used for
+/// <see cref="EvictAfterFrames"/> rendered frames leave the GPU (a later use uploads them again);
+/// the rest go on dispose. Subclasses say how to upload, refresh and free one copy.
+/// </summary>
+internal abstract class GpuCache<TModel, TGpu> : IDisposable where TModel : class
+{
+    public const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<TModel, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TModel> _evictScratch = new();
+    private long _frame;
+
+    /// <summary>Copies on the GPU now.</summary>
+    public int Count => _entries.Count;
+
+    /// <summary>Uploads since the cache was made (first uploads and refreshes after a change).</summary>
+    public int Uploads { get; private set; }
+
+    /// <summary>Copies freed because nobody used them for a while.</summary>
+    public int Evictions { get; private set; }
+
+    protected abstract int VersionOf(TModel model);
+    protected abstract TGpu Upload(TModel model);
+    protected abstract void Free(TGpu gpu);
+
+    /// <summary>Brings a copy up to date with a changed model; by default frees it and uploads anew.</summary>
+    protected virtual TGpu Refresh(TModel model, TGpu old)
+    {
+        Free(old);
+        return Upload(model);
+    }
+
+    /// <summary>The GPU copy of a model, uploading it when it has none or has changed.</summary>
+    public TGpu Get(TModel model)
+    {
+        if (_entries.TryGetValue(model, out var entry))
+        {
+            entry.LastUsed = _frame;
+            var version = VersionOf(model);
+            if (entry.Version == version) return entry.Gpu;
+            entry.Gpu = Refresh(model, entry.Gpu);
+            entry.Version = version;
+            Uploads++;
+            return entry.Gpu;
+        }
+
+        entry = new Entry { Version = VersionOf(model), LastUsed = _frame };
+        entry.Gpu = Upload(model);
+        _entries[model] = entry;
+        Uploads++;
+        return entry.Gpu;
+    }
+
+    /// <summary>Call once per rendered frame, after drawing; every so often the unused copies go.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % EvictAfterFrames != 0) return;
+        _evictScratch.Clear();
+        foreach (var (model, entry) in _entries)
+        {
+            if (_frame - entry.LastUsed > EvictAfterFrames) _evictScratch.Add(model);
+        }
+
+        foreach (var model in _evictScratch)
+        {
+            Free(_entries[model].Gpu);
+            _entries.Remove(model);
+            Evictions++;
+        }
+
+        _evictScratch.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values) Free(entry.Gpu);
+        _entries.Clear();
+    }
+
+    private sealed class Entry
+    {
+        public TGpu Gpu = default!;
+        public int Version;
+        public long LastUsed;
+    }
+}

@@ -1,0 +1,56 @@
+namespace Tarnwick.Desktop.Tests;
+
+/// <summary>Without a display the window says so and how to get one, and leaves no store behind.</summary>
+public sealed class NoDisplayTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnwick-nodisplay-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [SkippableTheory]
+    [InlineData(null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData(":987", "the X display ':987' does not answer")]
+    public void The_window_exits_1_with_the_xvfb_hint_before_touching_the_store(string? display, string reason)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display check is for Linux");
+        Skip.If(display != null && File.Exists("/tmp/.X11-unix/X987"), "display :987 exists on this machine");
+        var data = Path.Combine(_dir, "data");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+        var run = DesktopProcess.Run(new[] { "--frames", "5", "--data-dir", data }, Timeout, environment: env);
+
+        Assert.False(run.TimedOut, run.Stderr);
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.Stderr}");
+        Assert.Contains("cannot open the window", run.Stderr);
+        Assert.Contains(reason, run.Stderr);
+        Assert.Contains("xvfb-run -a", run.Stderr);
+        Assert.False(File.Exists(Path.Combine(data, "prefs.db")), "the preference store was opened");
+        Assert.False(File.Exists(Path.Combine(data, "tarnwick.log")), "the log was opened");
+    }
+
+    [Fact]
+    public void Help_works_without_a_display()
+    {
+        var run = DesktopProcess.Run(new[] { "--help" }, Timeout, environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("--data-dir", run.Stdout);
+    }
+
+    [Theory]
+    [InlineData(null, null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData("", "", "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData("not-a-display", null, "the X display 'not-a-display' does not answer")]
+    [InlineData(":x", null, "does not answer")]
+    [InlineData(null, "wayland-nowhere", "the Wayland display 'wayland-nowhere' does not answer")]
+    public void A_missing_or_dead_display_is_named(string? x, string? wayland, string expected)
+    {
+        var runtime = Path.Combine(_dir, "runtime");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = x, ["WAYLAND_DISPLAY"] = wayland, ["XDG_RUNTIME_DIR"] = runtime };
+        var problem = DisplayCheck.Problem(name => env.GetValueOrDefault(name));
+        Assert.NotNull(problem);
+        Assert.Contains(expected, problem);
+    }
+}

@@ -121,7 +121,11 @@ public sealed class Zombie : Behaviour, IHarvestable
 
     protected internal override void OnDisable() => s_live.Remove(this);
 
-    protected internal override void Start() => _states?.Begin();
+    // A zombie struck down before its first frame stays dead: only a life still in its first state begins again.
+    protected internal override void Start()
+    {
+        if (_states != null && ReferenceEquals(_states.Current, _starting)) _states.Begin();
+    }
 
     protected internal override void Update()
     {

@@ -129,7 +129,7 @@ internal sealed class HordeRig : IDisposable
             .AddTrigger(ZombieAnimator.DIE_NAME);
 
     /// <summary>A zombie template: collider, spawnable, timer, animator and the zombie, configured by <paramref name="configure"/>.</summary>
-    public Zombie Template(Action<Zombie>? configure = null, string? name = null) =>
+    public Zombie Template(Action<Zombie>? configure = null, string? name = null, Action<SceneObject, Zombie>? parts = null) =>
         SceneObject.CreateTemplate(name ?? "Zombie " + _made++, root =>
         {
             root.Layer = ZombieLayer;
@@ -146,6 +146,7 @@ internal sealed class HordeRig : IDisposable
             zombie._randomAmount = (5, 6);
             zombie._provider = Provider;
             configure?.Invoke(zombie);
+            parts?.Invoke(root, zombie);
         }).GetComponent<Zombie>()!;
 
     /// <summary>A zombie from the pool of <paramref name="template"/>, put at <paramref name="position"/> facing +Z, in play.</summary>

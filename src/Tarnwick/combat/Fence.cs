@@ -1,0 +1,36 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>A barrier that stops walking zombies. It never breaks: each blow plays a short hit pulse on its scale.</summary>
+public sealed class Fence : Behaviour, IDamageable
+{
+    internal PercentageAnimation? _percentage = null;
+    internal PercentageBasedRendererMaterialColorSetter? _colorSetter = null;
+    internal PercentageBasedTransformScaleSetter? _scaleSetter = null;
+    internal DurationCurve? _durationCurve = null;
+    internal Vector3FromTo? _scaleFromTo = null;
+    internal ColorFromTo? _colorFromTo = null;
+
+    private Action<float>? _set;
+
+    protected internal override void Awake()
+    {
+        _percentage?.Initialize(_durationCurve, null);
+        _colorSetter?.Initialize(_colorFromTo);
+        _scaleSetter?.Initialize(_scaleFromTo);
+    }
+
+    protected internal override void OnEnable()
+    {
+        _set ??= Set;
+        _percentage?.OnPercentageUpdated.Add(_set);
+    }
+
+    protected internal override void OnDisable() => _percentage?.OnPercentageUpdated.Remove(_set);
+
+    /// <summary>Restarts the hit pulse, even while it runs.</summary>
+    public void Damage() => _percentage?.Animate();
+
+    public void Set(float percentage) => _scaleSetter?.Set(percentage);
+}

@@ -1,0 +1,117 @@
+using System.Collections;
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>
+/// Puts zombies into the level: after a starting delay and then at random intervals it takes one
+/// from a pool and sets it down on a short line across its position, facing its forward
+/// direction. It keeps at most <c>_limit</c> of its zombies in play and picks the kind by the
+/// hero's level. Its clock runs only while the level is being played.
+/// </summary>
+public sealed class Spawner : Behaviour
+{
+    internal float _startingDelay = 1f;
+    internal float _side = 2f;
+    internal int _limit = 5;
+    internal Vector2 _rate = new(1f, 3f);
+    internal SpawnerSettings?[] _settings = Array.Empty<SpawnerSettings?>();
+
+    private int _current;
+    private Routine? _routine;
+    private Action? _decrement;
+    private Character? _hero;
+
+    /// <summary>Zombies this spawner placed that are still in play.</summary>
+    public int Current => _current;
+
+    protected internal override void OnEnable()
+    {
+        if (_routine != null) StopRoutine(_routine);
+        _routine = StartRoutine(Spawning());
+    }
+
+    protected internal override void OnDisable()
+    {
+        StopRoutine(_routine);
+        _routine = null;
+    }
+
+    // The count is not reset here: every zombie placed reports its return exactly once, so the
+    // count stays true across a restart even while earlier zombies are still out.
+    private IEnumerator Spawning()
+    {
+        var elapsed = 0f;
+        do
+        {
+            yield return null;
+            elapsed += PlayedTime();
+        }
+        while (elapsed < _startingDelay);
+
+        while (true)
+        {
+            var interval = Engine.Current.Random.Range(_rate.X, _rate.Y);
+            elapsed = 0f;
+            do
+            {
+                yield return null;
+                elapsed += PlayedTime();
+            }
+            while (elapsed < interval);
+
+            Attempt();
+        }
+    }
+
+    private static float PlayedTime() => LevelPlay.IsPlaying ? Engine.Current.Time.DeltaTime : 0f;
+
+    /// <summary>One spawn attempt; a zombie counts only once it is placed.</summary>
+    internal void Attempt()
+    {
+        if (_current >= _limit) return;
+
+        var template = Choose(HeroLevel())?.Spawnable;
+        if (template == null)
+        {
+            Debugger.Logger<WarningLogger>().Log("Spawner Has No Zombie For The Hero's Level. Must Fix.", SceneObject);
+            return;
+        }
+
+        // Without a built map there is no level to put it in.
+        if (LevelPlay.Map == null) return;
+
+        var spawnable = template.Get<Spawnable>(false);
+        if (spawnable == null) return;
+
+        var offset = Engine.Current.Random.Range(-_side, _side);
+        _decrement ??= Decrement;
+        // Counted before it wakes, so a zombie that leaves play at once is taken off again.
+        _current = Math.Max(0, _current) + 1;
+        spawnable.Spawn(Transform.Position + Transform.Right * offset, Transform.Forward, _decrement);
+        spawnable.SceneObject.SetActive(true);
+    }
+
+    /// <summary>The row nearest the end of the table whose level the hero has reached.</summary>
+    internal SpawnerSettings? Choose(int level)
+    {
+        var settings = _settings;
+        if (settings == null) return null;
+        for (var i = settings.Length - 1; i >= 0; i--)
+        {
+            var row = settings[i];
+            if (row != null && row.Level <= level) return row;
+        }
+
+        return null;
+    }
+
+    private int HeroLevel()
+    {
+        if (_hero == null || !_hero.IsAlive) _hero = SceneServices.Get<Character>();
+        return _hero?.Experience?.Level ?? 0;
+    }
+
+    private void Decrement() => _current = Math.Max(0, _current - 1);
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Tests.Combat;
+
+public sealed class SpawnerTests : IDisposable
+{
+    private readonly HordeRig _rig = new(lands: 4, fade: 3f);
+
+    public void Dispose() => _rig.Dispose();
+
+    private TestWorld World => _rig.World;
+
+    // Standing zombies, so nothing leaves play unless a test sends it back.
+    private Zombie Idle(string name = "Idle") => _rig.Template(z => z._idle = true, name);
+
+    private Spawner Spawner(Zombie template, int limit = 5, float delay = 0.5f, Vector2? rate = null, float side = 2f) =>
+        HordeRig.Spawner(_rig.LandCentre(1), s =>
+        {
+            s._startingDelay = delay;
+            s._rate = rate ?? new Vector2(0.2f, 0.2f);
+            s._limit = limit;
+            s._side = side;
+            s._settings = new SpawnerSettings?[] { new(template.GetComponent<Spawnable>(), 0) };
+        });
+
+    [Fact]
+    public void A_spawner_keeps_at_most_its_limit_in_play_and_sends_another_once_one_goes_back()
+    {
+        var template = Idle();
+        var spawner = Spawner(template, limit: 5);
+        World.StepSeconds(4f);
+        var pool = HordeRig.PoolOf(template);
+        Assert.Equal(5, pool.UnavailableCount);
+        Assert.Equal(5, spawner.Current);
+        Assert.Equal(5, Zombie.LiveCount);
+
+        FirstInPlay(template).Return();
+        Assert.Equal(4, spawner.Current);
+        World.StepSeconds(0.5f);
+        Assert.Equal(5, spawner.Current);
+        Assert.Equal(5, pool.UnavailableCount);
+    }
+
+    [Fact]
+    public void The_first_attempt_comes_after_the_starting_delay_and_one_interval()
+    {
+        var spawner = Spawner(Idle(), delay: 1f, rate: new Vector2(0.5f, 0.5f));
+        World.StepSeconds(1.4f);
+        Assert.Equal(0, spawner.Current);
+        World.StepSeconds(0.2f);
+        Assert.Equal(1, spawner.Current);
+    }
+
+    [Theory]
+    [InlineData(4, "A")]
+    [InlineData(5, "B")]
+    [InlineData(9, "B")]
+    public void The_qualifying_row_nearest_the_end_of_the_table_wins(int level, string expected)
+    {
+        var a = Idle("A").GetComponent<Spawnable>();
+        var b = Idle("B").GetComponent<Spawnable>();
+        var ordered = HordeRig.Spawner(Vector3.Zero, s => s._settings = new SpawnerSettings?[] { new(a, 1), new(b, 5) });
+        var reversed = HordeRig.Spawner(Vector3.Zero, s => s._settings = new SpawnerSettings?[] { new(b, 5), new(a, 1) });
+
+        Assert.Equal(expected, ordered.Choose(level)!.Spawnable!.Name);
+        Assert.Same(a, reversed.Choose(level)!.Spawnable);
+        Assert.Null(ordered.Choose(0));
+    }
+
+    [Fact]
+    public void Zombies_are_set_down_on_a_line_across_the_spawner_facing_its_forward_direction()
+    {
+        var template = Idle();
+        var spawner = Spawner(template, limit: 30, side: 1.5f);
+        // Turned to face +X: the line then runs along Z.
+        spawner.Transform.Rotation = MathUtil.LookRotation(Vector3.UnitX, Vector3.UnitY);
+        var centre = spawner.Transform.Position;
+        World.StepSeconds(7f);
+
+        var placed = InPlay(template);
+        Assert.Equal(30, placed.Count);
+        var spread = 0f;
+        foreach (var zombie in placed)
+        {
+            var offset = zombie.Transform.Position - centre;
+            Assert.Equal(0f, offset.X, 4);
+            Assert.InRange(offset.Z, -1.5f, 1.5f);
+            spread = MathF.Max(spread, MathF.Abs(offset.Z));
+            Assert.True(Vector3.Distance(Vector3.UnitX, zombie.Transform.Forward) < 1e-4f);
+        }
+
+        Assert.True(spread > 0.75f);
+    }
+
+    [Fact]
+    public void With_time_stopped_nothing_is_spawned()
+    {
+        var spawner = Spawner(Idle());
+        World.Time.TimeScale = 0f;
+        World.StepSeconds(3f);
+        Assert.Equal(0, spawner.Current);
+        World.Time.TimeScale = 1f;
+        World.StepSeconds(1f);
+        Assert.True(spawner.Current > 0);
+    }
+
+    [Fact]
+    public void A_table_without_a_zombie_for_the_level_counts_nothing_and_a_mended_table_fills_to_the_limit()
+    {
+        var template = Idle();
+        var spawner = HordeRig.Spawner(_rig.LandCentre(1), s =>
+        {
+            s._startingDelay = 0.1f;
+            s._rate = new Vector2(0.2f, 0.2f);
+            s._limit = 3;
+            s._settings = new SpawnerSettings?[] { new(null, 0), new(template.GetComponent<Spawnable>(), 50) };
+        });
+        World.StepSeconds(2f);
+        Assert.Equal(0, spawner.Current);
+        Assert.Equal(0, Zombie.LiveCount);
+
+        spawner._settings = new SpawnerSettings?[] { new(template.GetComponent<Spawnable>(), 0) };
+        World.StepSeconds(2f);
+        Assert.Equal(3, spawner.Current);
+        Assert.Equal(3, Zombie.LiveCount);
+    }
+
+    [Fact]
+    public void Each_spawn_is_reported_gone_once_however_often_its_object_is_switched_off()
+    {
+        var template = Idle();
+        var spawner = Spawner(template, limit: 2);
+        World.StepSeconds(2f);
+        Assert.Equal(2, spawner.Current);
+
+        var zombie = FirstInPlay(template);
+        zombie.Return();
+        Assert.Equal(1, spawner.Current);
+        // Something else switches the pooled object on and off again: no second report.
+        zombie.SceneObject.SetActive(true);
+        zombie.SceneObject.SetActive(false);
+        Assert.Equal(1, spawner.Current);
+    }
+
+    [Fact]
+    public void A_restarted_spawner_still_counts_the_zombies_it_sent_earlier()
+    {
+        var template = Idle();
+        var spawner = Spawner(template, limit: 3);
+        World.StepSeconds(2f);
+        Assert.Equal(3, spawner.Current);
+
+        spawner.Enabled = false;
+        spawner.Enabled = true;
+        World.StepSeconds(3f);
+        Assert.Equal(3, spawner.Current);
+        Assert.Equal(3, Zombie.LiveCount);
+
+        FirstInPlay(template).Return();
+        Assert.Equal(2, spawner.Current);
+    }
+
+    [Fact]
+    public void A_spawner_waits_while_the_level_is_not_being_played()
+    {
+        var spawner = Spawner(Idle(), delay: 0.5f, rate: new Vector2(0.5f, 0.5f));
+        World.StepSeconds(0.6f);
+        _rig.Report();
+        World.StepSeconds(2f);
+        Assert.IsType<ReportState>(_rig.Cycle.Current);
+        Assert.Equal(0, spawner.Current);
+        Assert.Equal(0, Zombie.LiveCount);
+    }
+
+    [Fact]
+    public void Spawned_zombies_walk_and_the_level_build_can_send_them_all_back()
+    {
+        var template = _rig.Template(z => z._moveSpeed = 0.5f);
+        var spawner = Spawner(template, limit: 4);
+        World.StepSeconds(2f);
+        Assert.Equal(4, spawner.Current);
+        var zombie = FirstInPlay(template);
+        var z = zombie.Transform.Position.Z;
+        World.StepSeconds(0.5f);
+        Assert.True(zombie.Transform.Position.Z > z);
+
+        Zombie.ReturnAll();
+        Assert.Equal(0, spawner.Current);
+        Assert.Equal(0, HordeRig.PoolOf(template).UnavailableCount);
+    }
+
+    private static List<Zombie> InPlay(Zombie template)
+    {
+        var list = new List<Zombie>();
+        foreach (var zombie in Engine.Current.Scene.FindObjectsOfType<Zombie>(false))
+        {
+            if (zombie.SceneObject.Source == template.SceneObject) list.Add(zombie);
+        }
+
+        return list;
+    }
+
+    private static Zombie FirstInPlay(Zombie template) => InPlay(template)[0];
+}

@@ -57,6 +57,8 @@ internal sealed class DesktopHost : IDisposable
         try
         {
             var dataDir = DataFolder.Resolve(options.DataDir);
+            // A level file played on its own keeps its progress apart from the player's game.
+            if (options.LevelFile != null && options.DataDir == null) dataDir = DataFolder.ForLevelFile(dataDir, options.LevelFile);
             log = new PlatformLog(DataFolder.LogPath(dataDir), options.Dev);
             store = new SqlitePreferenceStore(DataFolder.PrefsPath(dataDir), log);
 

@@ -35,7 +35,8 @@ internal readonly struct PreferenceValue
 /// <summary>The in-memory map both stores read from. One dictionary, so a key has one kind at a time.</summary>
 internal sealed class PreferenceTable
 {
-    private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
+    // Sized for a long level's keys, so a first payment on a new land never grows the map mid-frame.
+    private readonly Dictionary<string, PreferenceValue> _values = new(512, StringComparer.Ordinal);
 
     public int Count => _values.Count;
 

@@ -58,7 +58,36 @@ public sealed class FirstViewTests
 
         // The side and corner neighbours of the start show their prices.
         Assert.True(tags >= 4, $"{tags} tags shown");
+
+        // The portal may stand far off or beyond the top of the screen, but never behind the
+        // counters, the gauge or the buttons.
+        var portal = game.Engine.Scene.FindObjectOfType<Portal>(includeInactive: true)!;
+        var at = portal.SceneObject.GetComponentInParent<Land>()!.Transform.Position;
+        // The arch: two pillars and a lintel over a step, about 3 wide, 1.3 deep and 2.8 high.
+        var outline = new[]
+        {
+            at + new Vector3(-1.5f, 0f, -0.65f), at + new Vector3(1.5f, 0f, -0.65f),
+            at + new Vector3(-1.5f, PORTAL_HEIGHT, 0.65f), at + new Vector3(1.5f, PORTAL_HEIGHT, 0.65f),
+        };
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var point in outline)
+        {
+            var p = camera.WorldToScreenPoint(point);
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+        }
+
+        if (minY < height)
+        {
+            foreach (var rect in HudRects(game, height))
+            {
+                var overlaps = minX < rect.XMax && maxX > rect.XMin && minY < rect.YMax && maxY > rect.YMin;
+                Assert.False(overlaps, $"the portal of level {number} ({minX:0}..{maxX:0}, {minY:0}..{maxY:0}) is behind the HUD ({rect.XMin:0}..{rect.XMax:0}, {rect.YMin:0}..{rect.YMax:0})");
+            }
+        }
     }
+
+    private const float PORTAL_HEIGHT = 2.8f;
 
     private static void AssertFramed(Camera camera, Vector3 world, float hud, int width, string what)
     {
@@ -72,16 +101,22 @@ public sealed class FirstViewTests
     // The lowest edge of what the HUD draws in the top half of the screen: counters, gauge, buttons.
     private static float HudBottom(GameWorld game, int height)
     {
-        var canvas = game.Engine.Scene.FindObjectOfType<UI_Resources>()!.SceneObject;
         var bottom = (float)height;
+        foreach (var rect in HudRects(game, height)) bottom = MathF.Min(bottom, rect.YMin);
+        return bottom;
+    }
+
+    private static List<Rect> HudRects(GameWorld game, int height)
+    {
+        var canvas = game.Engine.Scene.FindObjectOfType<UI_Resources>()!.SceneObject;
+        var rects = new List<Rect>();
         foreach (var image in canvas.GetComponentsInChildren<Image>())
         {
             if (!image.SceneObject.ActiveInHierarchy) continue;
             var rect = image.RectTransform.ScreenRect;
-            if (rect.Center.Y < height / 2f) continue;
-            bottom = MathF.Min(bottom, rect.YMin);
+            if (rect.Center.Y >= height / 2f) rects.Add(rect);
         }
 
-        return bottom;
+        return rects;
     }
 }

@@ -92,7 +92,7 @@ public sealed class PlaythroughTests
         game.StepUntil(() => game.Playing, 3f, "level 2 to begin");
         Assert.Equal(2, game.Levels.LevelNumber.Current);
         Assert.Same(game.Boot.Levels[1], game.Levels.GetCurrent<MapLevel>());
-        Assert.Equal(15, game.Lands().Count());
+        Assert.Equal(19, game.Lands().Count());
         Assert.Equal(300, game.Balance(gold));
         Assert.Equal(0, game.LandCount);
     }

@@ -90,6 +90,37 @@ public sealed class SqliteStoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void Three_hundred_engine_frames_take_about_as_long_with_the_lock_held_as_without()
+    {
+        double Run(string file, bool held)
+        {
+            var path = _dir.File(file);
+            using var host = new HeadlessHost(new EngineOptions { Store = new SqlitePreferenceStore(path, _log), Log = _dir.QuietLog(file + ".log") });
+            var store = (SqlitePreferenceStore)host.Engine.Prefs;
+            store.ExitWait = TimeSpan.Zero;
+            using var holder = held ? new WriteLockHolder(path) : null;
+            var t0 = Stopwatch.GetTimestamp();
+            for (var frame = 0; frame < 300; frame++)
+            {
+                store.SetInt("Resource-Gold", frame);
+                if (frame % 50 == 0) store.SetString("_Land_" + frame + "_State", "_Land_Unlocked_State");
+                host.Step();
+            }
+
+            var ms = Ms(Stopwatch.GetTimestamp() - t0);
+            Assert.Equal(held ? 7 : 0, store.PendingChanges);
+            return ms;
+        }
+
+        Run("warm.db", held: true);
+        var free = Run("free.db", held: false);
+        var locked = Run("locked.db", held: true);
+
+        // Before, each of these frames waited a second for the lock: five minutes in all.
+        Assert.True(locked < free + 250, $"300 frames took {locked:F0} ms with the lock held, {free:F0} ms without");
+    }
+
+    [Fact]
     public void Commits_of_changed_keys_allocate_nothing()
     {
         using var store = Open();

@@ -33,15 +33,43 @@ public sealed class BenchArgs
         return fallback;
     }
 
-    /// <summary>Fails on options the scenario does not know, so a typo does not silently measure the default.</summary>
-    public void RejectUnknown(params string[] known)
+    /// <summary>The word after <paramref name="option"/>, one of <paramref name="allowed"/>, or the fallback when the option is absent.</summary>
+    public string Choice(string option, string fallback, params string[] allowed)
     {
-        for (var i = 0; i < _args.Length; i += 2)
+        for (var i = 0; i < _args.Length; i++)
         {
+            if (!string.Equals(_args[i], option, StringComparison.Ordinal)) continue;
+            if (i + 1 >= _args.Length || Array.IndexOf(allowed, _args[i + 1]) < 0)
+            {
+                throw new BenchArgumentException($"{option} takes one of {string.Join(", ", allowed)}.");
+            }
+
+            return _args[i + 1];
+        }
+
+        return fallback;
+    }
+
+    /// <summary>True when the switch <paramref name="option"/> (an option without a value) is given.</summary>
+    public bool Flag(string option) => Array.IndexOf(_args, option) >= 0;
+
+    /// <summary>Fails on options the scenario does not know, so a typo does not silently measure the default.</summary>
+    public void RejectUnknown(params string[] known) => RejectUnknownWithFlags([], known);
+
+    /// <summary>As <see cref="RejectUnknown"/>, for a scenario that also takes switches without a value.</summary>
+    public void RejectUnknownWithFlags(string[] flags, params string[] known)
+    {
+        for (var i = 0; i < _args.Length; i++)
+        {
+            if (Array.IndexOf(flags, _args[i]) >= 0) continue;
             if (Array.IndexOf(known, _args[i]) < 0)
             {
-                throw new BenchArgumentException($"unknown option \"{_args[i]}\"; this scenario takes {string.Join(", ", known)}.");
+                var all = new List<string>(known);
+                all.AddRange(flags);
+                throw new BenchArgumentException($"unknown option \"{_args[i]}\"; this scenario takes {string.Join(", ", all)}.");
             }
+
+            i++; // its value
         }
     }
 }

@@ -12,97 +12,174 @@ namespace Tarnwick.Bench;
 /// or fading, a land opens, a land presentation starts or ends, a balance changes (each unit of a
 /// price paid writes the store, relabels and pops its tag and may send a swarm), a resumable
 /// routine starts (a land's pieces growing in one by one, a swarm taking off, a tag popping), or
-/// an object joins or leaves the top of the scene. Event frames are measured apart.
+/// an object joins or leaves the top of the scene. Event frames are measured apart, and so are
+/// commit frames: otherwise steady frames in which the store was written (and, on the SQLite
+/// store, committed).
+/// With <c>--store sqlite</c> the game keeps its progress in the real store in a temporary folder;
+/// <c>--hold-lock</c> adds a second process holding that store's write lock for the whole run and
+/// through the exit, as another program reading the file might.
 /// </summary>
 public sealed class LevelAutoplayScenario : IScenario
 {
     private const int WarmUpFrames = 600;
 
     public string Name => "level-autoplay";
-    public string Summary => "level 1 played by the autoplay bot [--frames N] [--seed N]";
+    public string Summary => "level 1 played by the autoplay bot [--frames N] [--seed N] [--store memory|sqlite] [--hold-lock]";
 
     public int Run(BenchArgs args, TextWriter output)
     {
-        args.RejectUnknown("--frames", "--seed");
+        args.RejectUnknownWithFlags(["--hold-lock"], "--frames", "--seed", "--store");
         var frames = args.Int("--frames", 3600, 1, 1_000_000);
         var seed = args.Int("--seed", 1, int.MinValue, int.MaxValue);
+        var storeKind = args.Choice("--store", "memory", "memory", "sqlite");
+        var holdLock = args.Flag("--hold-lock");
+        if (holdLock && storeKind != "sqlite") throw new BenchArgumentException("--hold-lock needs --store sqlite.");
 
-        // A throwaway run first, so the measured one meets compiled code.
-        using (var warm = Boot(seed, out _)) warm.StepFrames(WarmUpFrames);
-
-        var bootStart = Stopwatch.GetTimestamp();
-        using var host = Boot(seed, out var store);
-        var bootMs = (Stopwatch.GetTimestamp() - bootStart) * 1000.0 / Stopwatch.Frequency;
-        var game = new Probe();
-        var writesBefore = store.WritesSinceStart;
-        var startTime = host.Engine.Time.Time;
-
-        var frameMs = new double[frames];
-        long allocated = 0, steadyAllocated = 0;
-        int steady = 0, steadyAllocating = 0, events = 0;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        for (var f = 0; f < frames; f++)
+        var folder = storeKind == "sqlite" ? Directory.CreateTempSubdirectory("tarnwick-bench-").FullName : null;
+        try
         {
-            var before = game.Read();
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            var t1 = Stopwatch.GetTimestamp();
-            var used = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            frameMs[f] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-            allocated += used;
-            var after = game.Read();
-            if (after != before || after.Fading || after.Phase is not PlayingState)
+            return Measure(output, frames, seed, storeKind, holdLock, folder);
+        }
+        finally
+        {
+            if (folder != null) Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private int Measure(TextWriter output, int frames, int seed, string storeKind, bool holdLock, string? folder)
+    {
+        // A throwaway run first, so the measured one meets compiled code.
+        using (var warm = Boot(seed, folder == null ? null : Path.Combine(folder, "warm.db"), out _, out _)) warm.StepFrames(WarmUpFrames);
+
+        var storePath = folder == null ? null : Path.Combine(folder, "prefs.db");
+        var bootStart = Stopwatch.GetTimestamp();
+        var host = Boot(seed, storePath, out var store, out var log, echo: storePath != null);
+        var bootMs = Elapsed(bootStart);
+        // The store has made its table by now; from here on every commit meets the held lock.
+        var holder = holdLock ? StoreLockHolder.Start(storePath!) : null;
+        double exitMs;
+        int exitPending, warnings;
+        var frameMs = new double[frames];
+        var commitMs = new List<double>(frames);
+        long allocated = 0, steadyAllocated = 0, commitAllocated = 0;
+        int steady = 0, steadyAllocating = 0, events = 0, commits = 0, commitAllocating = 0;
+        var game = new Probe();
+        int writes;
+        double seconds;
+        Probe.State progress;
+        try
+        {
+            var writesBefore = store.WritesSinceStart;
+            var startTime = host.Engine.Time.Time;
+
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            for (var f = 0; f < frames; f++)
             {
-                events++;
-                continue;
+                var before = game.Read();
+                var storeWrites = store.WritesSinceStart;
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                var t1 = Stopwatch.GetTimestamp();
+                var used = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                frameMs[f] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+                allocated += used;
+                var after = game.Read();
+                var wrote = store.WritesSinceStart != storeWrites;
+                if (wrote) commitMs.Add(frameMs[f]);
+                if (after != before || after.Fading || after.Phase is not PlayingState)
+                {
+                    events++;
+                    continue;
+                }
+
+                if (wrote)
+                {
+                    commits++;
+                    commitAllocated += used;
+                    if (used > 0) commitAllocating++;
+                    continue;
+                }
+
+                steady++;
+                steadyAllocated += used;
+                if (used > 0) steadyAllocating++;
             }
 
-            steady++;
-            steadyAllocated += used;
-            if (used > 0) steadyAllocating++;
+            seconds = host.Engine.Time.Time - startTime;
+            writes = store.WritesSinceStart - writesBefore;
+            progress = game.Read();
+            exitPending = store is SqlitePreferenceStore sqlite ? sqlite.PendingChanges : 0;
+        }
+        finally
+        {
+            // The exit with the lock still held: the store waits its bounded time and gives up.
+            var exitStart = Stopwatch.GetTimestamp();
+            host.Dispose();
+            warnings = log.WarningCount;
+            exitMs = Elapsed(exitStart);
+            holder?.Dispose();
         }
 
-        var seconds = host.Engine.Time.Time - startTime;
-        var writes = store.WritesSinceStart - writesBefore;
+        var runMs = 0.0;
+        foreach (var ms in frameMs) runMs += ms;
         var mean = BenchReport.Mean(frameMs);
         var p99 = BenchReport.Percentile(frameMs, 99);
         var perSteady = steady > 0 ? (double)steadyAllocated / steady : 0;
+        var perCommit = commits > 0 ? (double)commitAllocated / commits : 0;
+        var perEvent = events > 0 ? (double)(allocated - steadyAllocated - commitAllocated) / events : 0;
+        var commitTimes = commitMs.ToArray();
         var writesPerSecond = seconds > 0 ? writes / seconds : 0;
-        var progress = game.Read();
+        var storeName = storeKind == "sqlite" ? holdLock ? "sqlite, write lock held by another process" : "sqlite" : "memory";
 
-        output.WriteLine($"level-autoplay: {frames} frames at 60 fps ({BenchReport.Number(seconds, 1)} s of play) after a {WarmUpFrames}-frame warm-up run; boot {BenchReport.Number(bootMs, 1)} ms");
+        output.WriteLine($"level-autoplay: {frames} frames at 60 fps ({BenchReport.Number(seconds, 1)} s of play) after a {WarmUpFrames}-frame warm-up run; boot {BenchReport.Number(bootMs, 1)} ms; store {storeName}");
         output.WriteLine($"  reached level {progress.Level}, {progress.Lands} lands open on it");
-        output.WriteLine($"  frame time     mean {BenchReport.Number(mean)} ms   p99 {BenchReport.Number(p99)} ms   max {BenchReport.Number(BenchReport.Percentile(frameMs, 100))} ms");
+        output.WriteLine($"  frame time     mean {BenchReport.Number(mean)} ms   p99 {BenchReport.Number(p99)} ms   max {BenchReport.Number(BenchReport.Percentile(frameMs, 100))} ms   all frames {BenchReport.Number(runMs, 1)} ms");
+        output.WriteLine($"                 frames that wrote the store: {commitTimes.Length}, mean {BenchReport.Number(BenchReport.Mean(commitTimes))} ms   max {BenchReport.Number(BenchReport.Percentile(commitTimes, 100))} ms");
         output.WriteLine($"  allocated      {BenchReport.Number(perSteady, 1)} bytes per steady frame ({steady} steady frames, {steadyAllocating} of them allocating)");
-        output.WriteLine($"                 {BenchReport.Number(events > 0 ? (double)(allocated - steadyAllocated) / events : 0, 1)} bytes per event frame ({events} frames with a payment, an opening, a build or a presentation step); {BenchReport.Number((double)allocated / frames, 1)} bytes per frame over all");
+        output.WriteLine($"                 {BenchReport.Number(perCommit, 1)} bytes per commit frame ({commits} otherwise steady frames that wrote the store, {commitAllocating} of them allocating)");
+        output.WriteLine($"                 {BenchReport.Number(perEvent, 1)} bytes per event frame ({events} frames with a payment, an opening, a build or a presentation step); {BenchReport.Number((double)allocated / frames, 1)} bytes per frame over all");
         output.WriteLine($"  store          {writes} writes, {BenchReport.Number(writesPerSecond, 1)} per second of play");
+        if (storeKind == "sqlite")
+        {
+            output.WriteLine($"                 {exitPending} changes queued at the end; exit took {BenchReport.Number(exitMs, 1)} ms; {warnings} store warnings in the run (on stderr)");
+        }
+
         output.WriteLine(BenchReport.Line(
             ("scenario", Name),
+            ("store", holdLock ? "sqlite-locked" : storeKind),
             ("frames", frames.ToString()),
             ("frame_mean_ms", BenchReport.Number(mean)),
             ("frame_p99_ms", BenchReport.Number(p99)),
+            ("frames_total_ms", BenchReport.Number(runMs, 1)),
             ("alloc_bytes_per_steady_frame", BenchReport.Number(perSteady, 1)),
             ("steady_frames", steady.ToString()),
+            ("alloc_bytes_per_commit_frame", BenchReport.Number(perCommit, 1)),
+            ("commit_frames", commits.ToString()),
             ("event_frames", events.ToString()),
             ("alloc_bytes_per_frame", BenchReport.Number((double)allocated / frames, 1)),
             ("pref_writes_per_s", BenchReport.Number(writesPerSecond, 1)),
             ("level_reached", progress.Level.ToString()),
-            ("boot_ms", BenchReport.Number(bootMs, 1))));
+            ("boot_ms", BenchReport.Number(bootMs, 1)),
+            ("exit_ms", BenchReport.Number(exitMs, 1))));
         return 0;
     }
 
-    private static HeadlessHost Boot(int seed, out IPreferenceStore store)
+    private static double Elapsed(long start) => (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency;
+
+    private static HeadlessHost Boot(int seed, string? storePath, out IPreferenceStore store, out PlatformLog log, bool echo = false)
     {
         ProcessReset.ResetAll();
-        store = new MemoryPreferenceStore();
+        // What the store says about its file is part of the figures of a real-store run.
+        log = new PlatformLog(null, dev: false) { EchoToStderr = echo };
+        store = storePath == null ? new MemoryPreferenceStore() : new SqlitePreferenceStore(storePath, log);
         var host = new HeadlessHost(new EngineOptions
         {
             Seed = seed,
             Store = store,
             Input = new AutoplayInput(),
-            Log = new PlatformLog(null, dev: false) { EchoToStderr = false },
+            Log = log,
             RethrowCallbackExceptions = true,
         });
         TarnwickGame.Boot(host.Engine);

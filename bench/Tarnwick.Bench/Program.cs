@@ -8,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == StoreLockHolder.Switch) return StoreLockHolder.Serve(args[1]);
+
         var name = args.Length > 0 ? args[0] : null;
         var scenario = name == null ? null : Scenarios.Find(name);
         if (scenario == null)

@@ -1,5 +1,8 @@
+using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Tarnwick.Platform;
 
@@ -9,12 +12,17 @@ namespace Tarnwick.Platform;
 /// <see cref="Commit"/> writes them all in one transaction. A level wipe and its write-backs made
 /// in one frame therefore land together or not at all, and a crash loses at most one frame.
 /// </summary>
+/// <remarks>
+/// A commit runs inside a frame, so it never waits for the file: when another connection holds
+/// the write lock the attempt gives up at once and the changes stay queued, merged with the
+/// later ones (the in-memory map is the truth; the queue is only which keys differ from the
+/// file), and go out whole at the first frame the lock is free. Only <see cref="Dispose"/> waits,
+/// and only for <see cref="ExitWait"/>.
+/// </remarks>
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
-    // Primary SQLite result codes that mean the file itself is bad, not merely busy or unwritable.
-    private const int SqliteError = 1;
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
+    /// <summary>How many lost keys the exit warning names one by one.</summary>
+    internal const int LostKeysNamed = 8;
 
     private readonly PreferenceTable _table = new();
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
@@ -24,13 +32,16 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private bool _disposed;
 
     private SqliteConnection? _connection;
-    private SqliteCommand? _upsert;
-    private SqliteCommand? _delete;
-    private SqliteCommand? _deleteAll;
-    private SqliteParameter? _upsertKey;
-    private SqliteParameter? _upsertKind;
-    private SqliteParameter? _upsertValue;
-    private SqliteParameter? _deleteKey;
+    private sqlite3? _db;
+    private sqlite3_stmt? _begin;
+    private sqlite3_stmt? _end;
+    private sqlite3_stmt? _rollback;
+    private sqlite3_stmt? _upsert;
+    private sqlite3_stmt? _delete;
+    private sqlite3_stmt? _deleteAll;
+
+    // Keys and texts are bound from here as UTF-8, so a commit frame builds no strings.
+    private byte[] _utf8 = new byte[256];
 
     public SqlitePreferenceStore(string path, PlatformLog log)
     {
@@ -43,14 +54,20 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     /// <summary>Full path of the store file.</summary>
     public string FilePath { get; }
 
-    /// <summary>False when the file could not be opened at all: the session then keeps progress in memory only.</summary>
-    public bool IsPersistent => _connection != null;
+    /// <summary>False when changes cannot reach the file this session: it could not be opened, or it is read-only.</summary>
+    public bool IsPersistent => _db != null;
 
-    /// <summary>Where an unreadable store file was moved at open, or null.</summary>
+    /// <summary>True when the file was loaded but cannot be written: progress is read from it and kept in memory only.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>Where an unreadable or foreign store file was moved at open, or null.</summary>
     public string? MovedAsidePath { get; private set; }
 
     /// <summary>Changes waiting for the next commit (a pending wipe counts as one).</summary>
     public int PendingChanges => _dirty.Count + (_wipePending ? 1 : 0);
+
+    /// <summary>How long <see cref="Dispose"/> waits for a busy write lock before giving up on the last changes.</summary>
+    public TimeSpan ExitWait { get; set; } = TimeSpan.FromSeconds(2);
 
     public int WritesSinceStart { get; private set; }
 
@@ -76,7 +93,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         WritesSinceStart++;
         _table.Clear();
         _dirty.Clear();
-        if (_connection != null) _wipePending = true;
+        if (_db != null) _wipePending = true;
     }
 
     private void Write(string key, in PreferenceValue value)
@@ -87,92 +104,172 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private void MarkDirty(string key)
     {
-        if (_connection != null) _dirty.Add(key);
+        if (_db != null) _dirty.Add(key);
     }
 
     /// <summary>
-    /// Writes every change since the last commit in one transaction. With nothing to write it
-    /// returns at once. A failure is logged once, the changes are kept and tried again next time.
+    /// Writes every queued change in one transaction, without waiting for the write lock. With
+    /// nothing queued it returns at once. When the lock is taken or the write fails, the changes
+    /// stay queued for the next call; the first failure of a run of them is logged.
     /// </summary>
     public void Commit()
     {
         if (!_wipePending && _dirty.Count == 0) return;
-        var connection = _connection;
-        if (connection == null) return;
-
-        SqliteTransaction? transaction = null;
-        try
+        if (_db == null) return;
+        var rc = TryWrite();
+        if (rc == raw.SQLITE_OK)
         {
-            transaction = connection.BeginTransaction();
-            if (_wipePending)
-            {
-                _deleteAll!.Transaction = transaction;
-                _deleteAll.ExecuteNonQuery();
-            }
-
-            _upsert!.Transaction = transaction;
-            _delete!.Transaction = transaction;
-            foreach (var key in _dirty)
-            {
-                if (_table.TryGet(key, out var value))
-                {
-                    _upsertKey!.Value = key;
-                    _upsertKind!.Value = (int)value.Kind;
-                    _upsertValue!.Value = value.Kind switch
-                    {
-                        PreferenceKind.Int => value.Int,
-                        // The driver refuses NaN as a real; non-finite floats go as invariant text.
-                        PreferenceKind.Float => float.IsFinite(value.Float) ? (double)value.Float : value.Float.ToString(CultureInfo.InvariantCulture),
-                        _ => value.Text!,
-                    };
-                    _upsert.ExecuteNonQuery();
-                }
-                else
-                {
-                    _deleteKey!.Value = key;
-                    _delete.ExecuteNonQuery();
-                }
-            }
-
-            transaction.Commit();
-            _dirty.Clear();
-            _wipePending = false;
             if (_commitFailing)
             {
                 _commitFailing = false;
                 _log.Info($"Preference store {FilePath} is saving again.");
             }
-        }
-        catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException)
-        {
-            try
-            {
-                transaction?.Rollback();
-            }
-            catch (Exception rollbackError) when (rollbackError is SqliteException or InvalidOperationException)
-            {
-                // The transaction is gone already; nothing more to undo.
-            }
 
-            if (!_commitFailing)
-            {
-                _commitFailing = true;
-                _log.Warning($"Preference store {FilePath} could not save ({ex.Message}); the changes are kept and saved at the next chance.");
-            }
+            return;
         }
-        finally
+
+        if (!_commitFailing)
         {
-            transaction?.Dispose();
+            _commitFailing = true;
+            var why = IsBusy(rc) ? "another program holds its write lock" : Describe(rc);
+            _log.Warning($"Preference store {FilePath} could not save ({why}); the changes are kept and saved at the next chance.");
         }
     }
 
+    /// <summary>One attempt at writing the queue; SQLITE_OK and an empty queue, or an error code and the queue as it was.</summary>
+    private int TryWrite()
+    {
+        var db = _db!;
+        var rc = Run(_begin!);
+        if (rc != raw.SQLITE_OK) return rc;
+
+        if (_wipePending) rc = Run(_deleteAll!);
+        if (rc == raw.SQLITE_OK)
+        {
+            foreach (var key in _dirty)
+            {
+                rc = _table.TryGet(key, out var value) ? Upsert(key, value) : Delete(key);
+                if (rc != raw.SQLITE_OK) break;
+            }
+        }
+
+        if (rc == raw.SQLITE_OK) rc = Run(_end!);
+        if (rc != raw.SQLITE_OK)
+        {
+            // A failed COMMIT can leave the transaction open; undo it so the file stays as it was.
+            if (raw.sqlite3_get_autocommit(db) == 0) Run(_rollback!);
+            return rc;
+        }
+
+        _dirty.Clear();
+        _wipePending = false;
+        return raw.SQLITE_OK;
+    }
+
+    private int Upsert(string key, in PreferenceValue value)
+    {
+        var statement = _upsert!;
+        var rc = BindText(statement, 1, key);
+        if (rc == raw.SQLITE_OK) rc = raw.sqlite3_bind_int(statement, 2, (int)value.Kind);
+        if (rc == raw.SQLITE_OK)
+        {
+            rc = value.Kind switch
+            {
+                PreferenceKind.Int => raw.sqlite3_bind_int(statement, 3, value.Int),
+                // NaN would be stored as NULL; non-finite floats go as invariant text instead.
+                PreferenceKind.Float => float.IsFinite(value.Float)
+                    ? raw.sqlite3_bind_double(statement, 3, value.Float)
+                    : BindText(statement, 3, NonFiniteText(value.Float)),
+                _ => BindText(statement, 3, value.Text!),
+            };
+        }
+
+        return rc == raw.SQLITE_OK ? Run(statement) : rc;
+    }
+
+    private int Delete(string key)
+    {
+        var rc = BindText(_delete!, 1, key);
+        return rc == raw.SQLITE_OK ? Run(_delete!) : rc;
+    }
+
+    private static string NonFiniteText(float f) =>
+        float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity";
+
+    private int BindText(sqlite3_stmt statement, int index, string text)
+    {
+        var needed = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (needed > _utf8.Length) _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+        var length = Encoding.UTF8.GetBytes(text, _utf8);
+        return raw.sqlite3_bind_text(statement, index, new ReadOnlySpan<byte>(_utf8, 0, length));
+    }
+
+    /// <summary>Steps a statement to its end and resets it; SQLITE_OK or the error.</summary>
+    private static int Run(sqlite3_stmt statement)
+    {
+        int rc;
+        do rc = raw.sqlite3_step(statement);
+        while (rc == raw.SQLITE_ROW);
+        raw.sqlite3_reset(statement);
+        return rc == raw.SQLITE_DONE ? raw.SQLITE_OK : rc;
+    }
+
+    private static bool IsBusy(int rc) => (rc & 0xFF) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+
+    private string Describe(int rc)
+    {
+        var message = _db == null ? null : raw.sqlite3_errmsg(_db).utf8_to_string();
+        return string.IsNullOrEmpty(message) ? raw.sqlite3_errstr(rc).utf8_to_string() : message;
+    }
+
+    /// <summary>
+    /// Writes what is still queued, waiting at most <see cref="ExitWait"/> for the write lock, and
+    /// says in the log what was lost when that was not enough.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        Commit();
-        if (PendingChanges > 0) _log.Warning($"Preference store {FilePath}: {PendingChanges} unsaved changes were lost on exit.");
+        if (_db != null && PendingChanges > 0)
+        {
+            var rc = TryWrite();
+            if (rc != raw.SQLITE_OK && IsBusy(rc))
+            {
+                // Let SQLite retry for us: the busy handler sleeps and tries again until the wait is over.
+                var deadline = Stopwatch.GetTimestamp() + (long)(ExitWait.TotalSeconds * Stopwatch.Frequency);
+                while (rc != raw.SQLITE_OK && IsBusy(rc))
+                {
+                    var left = (int)((deadline - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency);
+                    if (left <= 0) break;
+                    raw.sqlite3_busy_timeout(_db, left);
+                    rc = TryWrite();
+                }
+            }
+
+            if (rc != raw.SQLITE_OK) _log.Warning(LostOnExit(rc));
+        }
+
         CloseConnection();
+    }
+
+    private string LostOnExit(int rc)
+    {
+        var keys = new List<string>(_dirty);
+        keys.Sort(StringComparer.Ordinal);
+        var text = new StringBuilder();
+        text.Append("Preference store ").Append(FilePath).Append(" could not save before exit (")
+            .Append(IsBusy(rc) ? $"its write lock stayed taken for {ExitWait.TotalSeconds.ToString("0.#", CultureInfo.InvariantCulture)} s" : Describe(rc))
+            .Append("); lost ");
+        if (_wipePending) text.Append("the wipe of every stored key").Append(keys.Count > 0 ? " and " : "");
+        if (keys.Count > 0 || !_wipePending) text.Append(keys.Count).Append(keys.Count == 1 ? " changed key" : " changed keys");
+        if (keys.Count > 0)
+        {
+            text.Append(": ");
+            for (var i = 0; i < keys.Count && i < LostKeysNamed; i++) text.Append(i > 0 ? ", " : "").Append(keys[i]);
+            if (keys.Count > LostKeysNamed) text.Append(" and ").Append(keys.Count - LostKeysNamed).Append(" more");
+        }
+
+        return text.Append('.').ToString();
     }
 
     /// <summary>Drops the connection as a crash would: nothing uncommitted reaches the file.</summary>
@@ -186,87 +283,130 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     // ---- opening ----
 
-    private enum OpenResult { Ok, BadFile, Unavailable }
+    private enum OpenResult { Ok, ReadOnly, BadFile, Unavailable }
+
+    private enum Schema { Empty, Ours, Foreign }
 
     private void Open()
     {
-        var result = TryOpen(out var reason);
-        if (result == OpenResult.Ok) return;
+        var result = TryOpen(readOnly: false, out var reason);
+        if (result == OpenResult.Unavailable && File.Exists(FilePath))
+        {
+            // The file is there but this session cannot write it (or its folder): read what it holds.
+            var writeReason = reason;
+            result = TryOpen(readOnly: true, out reason);
+            if (result is OpenResult.Unavailable or OpenResult.ReadOnly) reason = writeReason;
+        }
 
         if (result == OpenResult.BadFile)
         {
             var aside = MoveAside();
             if (aside == null)
             {
-                _log.Warning($"Preference store {FilePath} cannot be read ({reason}) and could not be moved aside; progress is kept in memory only this session.");
+                _log.Warning($"Preference store {FilePath} cannot be used ({reason}) and could not be moved aside; progress is kept in memory only this session.");
                 return;
             }
 
             MovedAsidePath = aside;
-            _log.Warning($"Preference store {FilePath} could not be read ({reason}); moved it to {aside} and started a fresh store.");
-            result = TryOpen(out reason);
-            if (result == OpenResult.Ok) return;
+            _log.Warning($"Preference store {FilePath} could not be used ({reason}); moved it to {aside} and started a fresh store.");
+            result = TryOpen(readOnly: false, out reason);
         }
 
-        _log.Warning($"Preference store {FilePath} cannot be opened ({reason}); progress is kept in memory only this session.");
+        switch (result)
+        {
+            case OpenResult.Ok:
+                return;
+            case OpenResult.ReadOnly:
+                IsReadOnly = true;
+                _log.Warning($"Preference store {FilePath} is read-only ({reason}); its progress is loaded, but progress made this session will not be kept.");
+                return;
+            default:
+                _log.Warning($"Preference store {FilePath} cannot be opened ({reason}); progress is kept in memory only this session.");
+                return;
+        }
     }
 
-    private OpenResult TryOpen(out string reason)
+    private OpenResult TryOpen(bool readOnly, out string reason)
     {
         reason = "";
         SqliteConnection? connection = null;
-        var readingSchema = false;
+        var loaded = false;
         try
         {
-            var directory = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-
-            connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            if (!readOnly)
             {
-                DataSource = FilePath,
-                Mode = SqliteOpenMode.ReadWriteCreate,
-                // Pooling would keep the file open after Dispose, and a bad file must be movable.
-                Pooling = false,
-                // A commit runs inside a frame: give up on a lock quickly and retry next frame.
-                DefaultTimeout = 1,
-            }.ToString());
-            connection.Open();
-
-            // Everything up to the row load only reads, so a file that fails here is moved aside untouched.
-            using (var check = connection.CreateCommand())
-            {
-                check.CommandText = "PRAGMA quick_check;";
-                var verdict = check.ExecuteScalar() as string;
-                if (!string.Equals(verdict, "ok", StringComparison.OrdinalIgnoreCase))
-                {
-                    reason = "integrity check: " + (verdict ?? "no answer");
-                    connection.Dispose();
-                    return OpenResult.BadFile;
-                }
+                var directory = Path.GetDirectoryName(FilePath);
+                if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
             }
 
-            readingSchema = true;
-            if (TableExists(connection)) LoadRows(connection);
-            readingSchema = false;
+            connection = Connect(readOnly, immutable: false);
+            try
+            {
+                connection.Open();
+                Probe(connection);
+            }
+            catch (SqliteException ex) when (readOnly && (ex.SqliteErrorCode & 0xFF) is raw.SQLITE_CANTOPEN or raw.SQLITE_READONLY)
+            {
+                // A WAL file in a read-only folder cannot make its shared-memory file; read it as it stands.
+                connection.Dispose();
+                connection = Connect(readOnly, immutable: true);
+                connection.Open();
+            }
+
+            var db = connection.Handle!;
+            var cannotWrite = readOnly || raw.sqlite3_db_readonly(db, "main") == 1;
+
+            // Everything up to the row load only reads, so a file that fails here is moved aside untouched.
+            var verdict = QuickCheck(connection);
+            if (!string.Equals(verdict, "ok", StringComparison.OrdinalIgnoreCase))
+            {
+                reason = "integrity check: " + (verdict ?? "no answer");
+                connection.Dispose();
+                return OpenResult.BadFile;
+            }
+
+            var schema = ReadSchema(connection, out reason);
+            if (schema == Schema.Foreign)
+            {
+                reason = "not a preference store: " + reason;
+                connection.Dispose();
+                return OpenResult.BadFile;
+            }
+
+            if (schema == Schema.Ours) LoadRows(connection);
+            loaded = true;
+
+            if (cannotWrite)
+            {
+                reason = "the file cannot be written";
+                connection.Dispose();
+                return OpenResult.ReadOnly;
+            }
 
             Execute(connection, "PRAGMA journal_mode=WAL;");
             Execute(connection, "PRAGMA synchronous=NORMAL;");
-            Execute(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
-            Prepare(connection);
+            if (schema == Schema.Empty) Execute(connection, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+            Prepare(db);
+            // Frames never wait for the lock; Dispose raises this for its bounded wait.
+            raw.sqlite3_busy_timeout(db, 0);
             _connection = connection;
+            _db = db;
             return OpenResult.Ok;
         }
         catch (SqliteException ex)
         {
+            FinalizeStatements();
             connection?.Dispose();
-            _table.Clear();
             reason = ex.Message;
             var code = ex.SqliteErrorCode & 0xFF;
-            var bad = code is SqliteCorrupt or SqliteNotADatabase || (readingSchema && code == SqliteError);
-            return bad ? OpenResult.BadFile : OpenResult.Unavailable;
+            // Read but not writable (the file, its folder, or a lock we cannot get at open): keep what was read.
+            if (loaded && code is raw.SQLITE_READONLY or raw.SQLITE_CANTOPEN or raw.SQLITE_PERM or raw.SQLITE_IOERR) return OpenResult.ReadOnly;
+            _table.Clear();
+            return code is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB ? OpenResult.BadFile : OpenResult.Unavailable;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
         {
+            FinalizeStatements();
             connection?.Dispose();
             _table.Clear();
             reason = ex.Message;
@@ -274,11 +414,103 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
-    private static bool TableExists(SqliteConnection connection)
+    private SqliteConnection Connect(bool readOnly, bool immutable)
     {
-        using var query = connection.CreateCommand();
-        query.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs';";
-        return Convert.ToInt64(query.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = immutable ? new Uri(FilePath).AbsoluteUri + "?immutable=1" : FilePath,
+            Mode = readOnly ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate,
+            // Pooling would keep the file open after Dispose, and a bad file must be movable.
+            Pooling = false,
+            // Only the reads at open go through the driver's own retry loop; commits bypass it.
+            DefaultTimeout = 1,
+        };
+        return new SqliteConnection(builder.ToString());
+    }
+
+    /// <summary>Touches the file so a folder that cannot hold the WAL side files fails here, not halfway.</summary>
+    private static void Probe(SqliteConnection connection)
+    {
+        using var probe = connection.CreateCommand();
+        probe.CommandText = "SELECT count(*) FROM sqlite_master;";
+        probe.ExecuteScalar();
+    }
+
+    private static string? QuickCheck(SqliteConnection connection)
+    {
+        using var check = connection.CreateCommand();
+        check.CommandText = "PRAGMA quick_check;";
+        return check.ExecuteScalar() as string;
+    }
+
+    /// <summary>
+    /// Ours is a table named prefs with exactly the columns key (the primary key), kind and value.
+    /// A database with no objects at all is new. Anything else belongs to someone else and is
+    /// never written to.
+    /// </summary>
+    private static Schema ReadSchema(SqliteConnection connection, out string reason)
+    {
+        reason = "";
+        string? type = null, sql = null;
+        using (var query = connection.CreateCommand())
+        {
+            // Tables and views share one namespace, case-insensitively; an index or trigger of that name is not in the way.
+            query.CommandText = "SELECT type, sql FROM sqlite_master WHERE lower(name) = 'prefs' AND type IN ('table', 'view');";
+            using var reader = query.ExecuteReader();
+            if (reader.Read())
+            {
+                type = reader.GetString(0);
+                sql = reader.IsDBNull(1) ? null : reader.GetString(1);
+            }
+        }
+
+        if (type == null)
+        {
+            long objects;
+            using (var count = connection.CreateCommand())
+            {
+                count.CommandText = "SELECT count(*) FROM sqlite_master;";
+                objects = Convert.ToInt64(count.ExecuteScalar(), CultureInfo.InvariantCulture);
+            }
+
+            if (objects == 0) return Schema.Empty;
+            reason = $"no prefs table among its {objects} other tables, views or indexes";
+            return Schema.Foreign;
+        }
+
+        if (!string.Equals(type, "table", StringComparison.Ordinal))
+        {
+            reason = $"prefs is a {type}, not a table";
+            return Schema.Foreign;
+        }
+
+        if (sql != null && sql.StartsWith("CREATE VIRTUAL", StringComparison.OrdinalIgnoreCase))
+        {
+            reason = "prefs is a virtual table";
+            return Schema.Foreign;
+        }
+
+        var columns = new List<string>();
+        bool key = false, kind = false, value = false, otherKey = false;
+        using (var info = connection.CreateCommand())
+        {
+            info.CommandText = "SELECT name, pk FROM pragma_table_info('prefs');";
+            using var reader = info.ExecuteReader();
+            while (reader.Read())
+            {
+                var name = reader.GetString(0);
+                var pk = reader.GetInt64(1);
+                columns.Add(name);
+                if (string.Equals(name, "key", StringComparison.OrdinalIgnoreCase) && pk == 1) key = true;
+                else if (pk != 0) otherKey = true;
+                else if (string.Equals(name, "kind", StringComparison.OrdinalIgnoreCase)) kind = true;
+                else if (string.Equals(name, "value", StringComparison.OrdinalIgnoreCase)) value = true;
+            }
+        }
+
+        if (key && kind && value && !otherKey && columns.Count == 3) return Schema.Ours;
+        reason = $"its prefs table has the columns ({string.Join(", ", columns)}) instead of (key primary key, kind, value)";
+        return Schema.Foreign;
     }
 
     private void LoadRows(SqliteConnection connection)
@@ -330,24 +562,27 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         return safe;
     }
 
-    private void Prepare(SqliteConnection connection)
+    private void Prepare(sqlite3 db)
     {
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        // No declared type: the value is bound as whatever it is (integer, real or text).
-        _upsertValue = _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value", Value = DBNull.Value });
-        _upsert.Prepare();
+        _begin = Compile(db, "BEGIN IMMEDIATE;");
+        _end = Compile(db, "COMMIT;");
+        _rollback = Compile(db, "ROLLBACK;");
+        // No declared type on value: it keeps whatever it is bound as (integer, real or text).
+        _upsert = Compile(db, "INSERT INTO prefs (key, kind, value) VALUES (?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;");
+        _delete = Compile(db, "DELETE FROM prefs WHERE key = ?1;");
+        _deleteAll = Compile(db, "DELETE FROM prefs;");
+    }
 
-        _delete = connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
-        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-        _delete.Prepare();
+    private static sqlite3_stmt Compile(sqlite3 db, string sql)
+    {
+        var rc = raw.sqlite3_prepare_v2(db, sql, out var statement);
+        if (rc != raw.SQLITE_OK)
+        {
+            statement?.Dispose();
+            throw new SqliteException(raw.sqlite3_errmsg(db).utf8_to_string() ?? "prepare failed", rc);
+        }
 
-        _deleteAll = connection.CreateCommand();
-        _deleteAll.CommandText = "DELETE FROM prefs;";
-        _deleteAll.Prepare();
+        return statement;
     }
 
     private static void Execute(SqliteConnection connection, string sql)
@@ -391,12 +626,21 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private static readonly string[] SideFiles = { "-wal", "-shm" };
 
-    private void CloseConnection()
+    private void FinalizeStatements()
     {
+        _begin?.Dispose();
+        _end?.Dispose();
+        _rollback?.Dispose();
         _upsert?.Dispose();
         _delete?.Dispose();
         _deleteAll?.Dispose();
-        _upsert = _delete = _deleteAll = null;
+        _begin = _end = _rollback = _upsert = _delete = _deleteAll = null;
+    }
+
+    private void CloseConnection()
+    {
+        FinalizeStatements();
+        _db = null;
         _connection?.Dispose();
         _connection = null;
     }

@@ -10,9 +10,10 @@ namespace Tarnwick.Desktop;
 /// </summary>
 internal sealed class RaylibAudio : IAudioBackend
 {
-    // Frames per stream half: about 23 ms at 44.1 kHz. Both halves together (46 ms) are how long a
-    // frame may take before the sound gaps, and about the most it lags behind the game.
-    private const int BufferFrames = 1024;
+    // Frames per stream half: about 46 ms at 44.1 kHz. Both halves together (93 ms) are how long a
+    // frame may take before the sound gaps, and about the most it lags behind the game. Halves of
+    // 23 ms left gaps (heard as clicks) at the longer frames of starting and building a level.
+    private const int BufferFrames = 2048;
 
     private readonly float[] _buffer = new float[BufferFrames];
     private R.AudioStream _stream;

@@ -17,6 +17,13 @@ public sealed class AudioSystem : IDisposable
     private long _sequence;
     private long _pumpedFrame = -1;
     private float _masterVolume = 1f;
+    private float _limiterGain = 1f;
+
+    /// <summary>The mix never goes above this (a little under full scale, for the device's own rounding).</summary>
+    public const float LimiterCeiling = 0.98f;
+
+    // Per output sample: the gain recovers with a time constant of about 0.15 s.
+    private static readonly float LimiterRecovery = 1f - MathF.Exp(-1f / (0.15f * OutputSampleRate));
 
     private struct Voice
     {
@@ -66,6 +73,18 @@ public sealed class AudioSystem : IDisposable
 
             return n;
         }
+    }
+
+    /// <summary>Voices playing <paramref name="clip"/> right now (paused ones included).</summary>
+    public int VoicesOf(AudioClip clip)
+    {
+        var n = 0;
+        for (var i = 0; i < _voices.Length; i++)
+        {
+            if (_voices[i].Active && ReferenceEquals(_voices[i].Clip, clip)) n++;
+        }
+
+        return n;
     }
 
     /// <summary>Replaces the backend; the old one is disposed.</summary>
@@ -181,8 +200,32 @@ public sealed class AudioSystem : IDisposable
             else v.Position = pos;
         }
 
-        for (var s = 0; s < output.Length; s++) output[s] = Math.Clamp(output[s], -1f, 1f);
+        Limit(output);
     }
+
+    /// <summary>
+    /// Keeps the summed mix under full scale without clipping it: the gain drops at once to whatever
+    /// keeps the loudest sample at <see cref="LimiterCeiling"/> and climbs back slowly, so a pile of
+    /// loud voices turns the whole mix down for a moment instead of squaring off its peaks.
+    /// </summary>
+    private void Limit(Span<float> output)
+    {
+        var gain = _limiterGain;
+        for (var s = 0; s < output.Length; s++)
+        {
+            var x = output[s];
+            if (!float.IsFinite(x)) x = 0f;
+            var level = MathF.Abs(x);
+            var wanted = level > LimiterCeiling ? LimiterCeiling / level : 1f;
+            gain = wanted < gain ? wanted : gain + (wanted - gain) * LimiterRecovery;
+            output[s] = x * gain;
+        }
+
+        _limiterGain = gain;
+    }
+
+    /// <summary>How far the limiter has turned the mix down (1 = not at all).</summary>
+    public float LimiterGain => _limiterGain;
 
     public void Dispose()
     {

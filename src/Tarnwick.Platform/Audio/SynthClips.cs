@@ -7,7 +7,8 @@ namespace Tarnwick.Platform;
 /// </summary>
 public static class SynthClips
 {
-    public const int SampleRate = 22050;
+    /// <summary>The mixer's own rate, so clips play sample for sample with nothing resampled.</summary>
+    public const int SampleRate = AudioSystem.OutputSampleRate;
 
     public const string CoinName = "coin";
     public const string PickupName = "pickup";
@@ -81,7 +82,7 @@ public static class SynthClips
         var b = new float[Samples(0.32f)];
         Tone(b, 0f, 0.075f, Midi(83), Midi(83), Wave.Square, 0.5f, 0.002f, 0.2f);
         Tone(b, 0.075f, 0.245f, Midi(88), Midi(88), Wave.Square, 0.5f, 0.002f, 0.09f);
-        return Finish(CoinName, b, 0.8f);
+        return Finish(CoinName, b);
     }
 
     private static AudioClip MakePickup()
@@ -89,7 +90,7 @@ public static class SynthClips
         var b = new float[Samples(0.2f)];
         Tone(b, 0f, 0.2f, 660f, 1320f, Wave.Triangle, 0.7f, 0.003f, 0.07f);
         Tone(b, 0f, 0.2f, 1320f, 2640f, Wave.Sine, 0.2f, 0.003f, 0.05f);
-        return Finish(PickupName, b, 0.75f);
+        return Finish(PickupName, b);
     }
 
     private static AudioClip MakeHit()
@@ -98,7 +99,7 @@ public static class SynthClips
         var noise = new Noise(0x1234567u);
         NoiseBurst(b, 0f, 0.12f, 0.8f, 0.025f, 0.5f, ref noise);
         Tone(b, 0f, 0.2f, 220f, 70f, Wave.Sine, 0.9f, 0.001f, 0.05f);
-        return Finish(HitName, b, 0.85f);
+        return Finish(HitName, b);
     }
 
     private static AudioClip MakeDeath()
@@ -108,7 +109,7 @@ public static class SynthClips
         Tone(b, 0f, 0.55f, 150f, 38f, Wave.Triangle, 0.8f, 0.002f, 0.16f);
         Tone(b, 0f, 0.3f, 75f, 30f, Wave.Sine, 0.6f, 0.002f, 0.1f);
         NoiseBurst(b, 0f, 0.35f, 0.45f, 0.09f, 0.12f, ref noise);
-        return Finish(DeathName, b, 0.85f);
+        return Finish(DeathName, b);
     }
 
     private static AudioClip MakeUnlock()
@@ -121,7 +122,7 @@ public static class SynthClips
             Tone(b, i * 0.08f, last ? 0.51f : 0.2f, Midi(notes[i]), Midi(notes[i]), Wave.Bell, 0.5f, 0.003f, last ? 0.22f : 0.09f);
         }
 
-        return Finish(UnlockName, b, 0.8f);
+        return Finish(UnlockName, b);
     }
 
     private static AudioClip MakeFanfare()
@@ -137,7 +138,7 @@ public static class SynthClips
         foreach (var note in new[] { 60, 64, 67, 72 }) Tone(b, 0.92f, 0.9f, Midi(note), Midi(note), Wave.Organ, 0.18f, 0.03f, 0.7f);
         Tone(b, 0.92f, 0.9f, Midi(48), Midi(48), Wave.Triangle, 0.35f, 0.01f, 0.5f);
         Tone(b, 0f, 0.44f, Midi(43), Midi(43), Wave.Triangle, 0.3f, 0.01f, 0.3f);
-        return Finish(FanfareName, b, 0.8f);
+        return Finish(FanfareName, b);
     }
 
     private static AudioClip MakeLevelUp()
@@ -151,7 +152,7 @@ public static class SynthClips
         }
 
         Tone(b, 0.26f, 0.55f, Midi(72), Midi(72), Wave.Organ, 0.2f, 0.02f, 0.25f);
-        return Finish(LevelUpName, b, 0.8f);
+        return Finish(LevelUpName, b);
     }
 
     private static AudioClip MakeClick()
@@ -160,14 +161,14 @@ public static class SynthClips
         var noise = new Noise(0xC11C4u);
         Tone(b, 0f, 0.045f, 1800f, 1100f, Wave.Sine, 0.8f, 0.0005f, 0.008f);
         NoiseBurst(b, 0f, 0.012f, 0.3f, 0.003f, 0.7f, ref noise);
-        return Finish(ClickName, b, 0.7f);
+        return Finish(ClickName, b);
     }
 
     private static AudioClip MakePayTick()
     {
         var b = new float[Samples(0.07f)];
         Tone(b, 0f, 0.07f, Midi(91), Midi(91), Wave.Triangle, 0.7f, 0.001f, 0.02f);
-        return Finish(PayTickName, b, 0.6f);
+        return Finish(PayTickName, b);
     }
 
     private static AudioClip MakeMusic()
@@ -215,7 +216,7 @@ public static class SynthClips
             }
         }
 
-        return Finish(MusicName, b, 0.6f);
+        return Finish(MusicName, b);
     }
 
     // ---- building blocks ----
@@ -223,6 +224,8 @@ public static class SynthClips
     private enum Wave
     {
         Sine,
+
+        /// <summary>Odd harmonics falling with the square of their number.</summary>
         Triangle,
 
         /// <summary>A square of a few odd harmonics: bright, without the fizz of a hard edge.</summary>
@@ -235,34 +238,82 @@ public static class SynthClips
         Organ,
     }
 
+    // Every wave is a sum of sine partials, and a partial fades out as it nears the top of the band,
+    // so a rising sweep loses its upper partials smoothly instead of folding them back down.
+    private const double BandPass = 0.55 * SampleRate / 2.0;
+    private const double BandStop = 0.70 * SampleRate / 2.0;
+
+    private static readonly double[] s_sine = { 0, 1 };
+    private static readonly double[] s_triangle = TriangleSeries(31);
+    private static readonly double[] s_square = { 0, 1.1, 0, 1.1 / 3, 0, 1.1 / 5, 0, 1.1 / 7 };
+    private static readonly double[] s_bell = { 0, 1, 0.35, 0.15 };
+    private static readonly double[] s_organ = { 0, 0.7, 0.35, 0.21 };
+
+    /// <summary>Amplitudes by harmonic number (index 0 unused) of a triangle whose peak is 1.</summary>
+    private static double[] TriangleSeries(int highest)
+    {
+        var a = new double[highest + 1];
+        for (var k = 1; k <= highest; k += 2) a[k] = 8.0 / (Math.PI * Math.PI) / (k * k) * (((k - 1) / 2 % 2 == 0) ? 1 : -1);
+        return a;
+    }
+
+    private static double[] Partials(Wave wave) => wave switch
+    {
+        Wave.Sine => s_sine,
+        Wave.Triangle => s_triangle,
+        Wave.Square => s_square,
+        Wave.Bell => s_bell,
+        _ => s_organ,
+    };
+
+    /// <summary>1 well inside the band, 0 from <see cref="BandStop"/> up, a raised-cosine step between.</summary>
+    private static double BandGain(double frequency)
+    {
+        if (frequency <= BandPass) return 1.0;
+        if (frequency >= BandStop) return 0.0;
+        return 0.5 * (1.0 + Math.Cos(Math.PI * (frequency - BandPass) / (BandStop - BandPass)));
+    }
+
     private static int Samples(float seconds) => (int)MathF.Ceiling(seconds * SampleRate);
 
     private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
-    private static double Osc(Wave wave, double phase)
+    /// <summary>The wave at <paramref name="phase"/> (cycles) while its fundamental is <paramref name="frequency"/> Hz.</summary>
+    private static double Osc(double[] partials, double phase, double frequency)
     {
-        var p = phase - Math.Floor(phase);
-        var x = 2.0 * Math.PI * p;
-        switch (wave)
+        var x = 2.0 * Math.PI * (phase - Math.Floor(phase));
+        var s1 = Math.Sin(x);
+        var twoCos = 2.0 * Math.Cos(x);
+        double previous = 0.0, current = s1, sum = 0.0;
+        // sin(kx) by the Chebyshev recurrence: one sine and one cosine per sample, whatever the partials.
+        for (var k = 1; k < partials.Length; k++)
         {
-            case Wave.Sine: return Math.Sin(x);
-            case Wave.Triangle: return 1.0 - 4.0 * Math.Abs(p - 0.5);
-            case Wave.Square: return (Math.Sin(x) + Math.Sin(3 * x) / 3 + Math.Sin(5 * x) / 5 + Math.Sin(7 * x) / 7) * 1.1;
-            case Wave.Bell: return Math.Sin(x) + 0.35 * Math.Sin(2 * x) + 0.15 * Math.Sin(3 * x);
-            default: return (Math.Sin(x) + 0.5 * Math.Sin(2 * x) + 0.3 * Math.Sin(3 * x)) * 0.7;
+            var f = k * frequency;
+            if (f >= BandStop) break;
+            if (partials[k] != 0.0) sum += partials[k] * BandGain(f) * current;
+            var next = twoCos * current - previous;
+            previous = current;
+            current = next;
         }
+
+        return sum;
     }
 
+    /// <summary>0 to 1 along half a cosine: an edge with no corner to spray high partials.</summary>
+    private static double Smooth(double x) => x <= 0.0 ? 0.0 : x >= 1.0 ? 1.0 : 0.5 - 0.5 * Math.Cos(Math.PI * x);
+
     /// <summary>
-    /// Adds a note: pitch gliding from f0 to f1, a linear attack, then an exponential decay with
+    /// Adds a note: pitch gliding from f0 to f1, a smooth attack, then an exponential decay with
     /// time constant <paramref name="decay"/> (0 sustains), and a short fade so it never clicks off.
     /// With <paramref name="wrap"/> a tail past the end continues at the start (for loops).
     /// </summary>
     private static void Tone(float[] buf, float start, float length, float f0, float f1, Wave wave, float amp, float attack, float decay, bool wrap = false)
     {
+        var partials = Partials(wave);
         var s0 = (int)(start * SampleRate);
         var n = (int)(length * SampleRate);
         var fade = Math.Max(1, (int)(0.006f * SampleRate));
+        var rise = Math.Max(MIN_ATTACK, attack);
         var phase = 0.0;
         var ratio = f0 > 0f && f1 > 0f ? f1 / (double)f0 : 1.0;
         for (var i = 0; i < n; i++)
@@ -277,19 +328,39 @@ public static class SynthClips
             var t = i / (double)SampleRate;
             var f = f0 * Math.Pow(ratio, i / (double)n);
             phase += f / SampleRate;
-            var env = t < attack ? t / attack : 1.0;
-            if (decay > 0f && t > attack) env *= Math.Exp(-(t - attack) / decay);
-            if (n - i < fade) env *= (n - i) / (double)fade;
-            buf[idx] += (float)(amp * env * Osc(wave, phase));
+            var env = Smooth(t / rise);
+            if (decay > 0f && t > rise) env *= Math.Exp(-(t - rise) / decay);
+            if (n - i < fade) env *= Smooth((n - i) / (double)fade);
+            buf[idx] += (float)(amp * env * Osc(partials, phase, f));
         }
     }
 
-    /// <summary>Adds filtered noise with a fast attack and exponential decay; <paramref name="tone"/> 0..1 is the brightness.</summary>
+    // Shorter rises than this are heard as a click, and a click is all frequencies at once.
+    private const float MIN_ATTACK = 0.0015f;
+
+    /// <summary>
+    /// Adds filtered noise with a quick smooth attack and exponential decay; <paramref name="tone"/>
+    /// 0..1 is the brightness. A gentle one-pole filter gives the colour and a windowed-sinc filter
+    /// then takes away everything near the top of the band.
+    /// </summary>
     private static void NoiseBurst(float[] buf, float start, float length, float amp, float decay, float tone, ref Noise noise, bool wrap = false)
     {
         var s0 = (int)(start * SampleRate);
         var n = (int)(length * SampleRate);
+        // The corner the one-pole filter of this brightness had at the old, lower rate.
+        var corner = Math.Min(9000.0, -Math.Log(1.0 - Math.Clamp(tone, 0.01, 0.99)) * 22050.0 / (2.0 * Math.PI));
+        var pole = 1.0 - Math.Exp(-2.0 * Math.PI * corner / SampleRate);
+        var kernel = LowPass(Math.Min(2.5 * corner, 10000.0));
+        var coloured = new double[n + kernel.Length];
         var low = 0.0;
+        for (var i = 0; i < coloured.Length; i++)
+        {
+            low += pole * (noise.Next() - low);
+            coloured[i] = low;
+        }
+
+        var rise = 0.0015 * SampleRate;
+        var fade = Math.Max(1, (int)(0.003 * SampleRate));
         for (var i = 0; i < n; i++)
         {
             var idx = s0 + i;
@@ -299,23 +370,76 @@ public static class SynthClips
                 idx %= buf.Length;
             }
 
+            var filtered = 0.0;
+            for (var k = 0; k < kernel.Length; k++) filtered += kernel[k] * coloured[i + k];
             var t = i / (double)SampleRate;
-            var white = noise.Next();
-            low += tone * (white - low);
-            var env = Math.Exp(-t / decay) * Math.Min(1.0, i / 20.0);
-            if (n - i < 40) env *= (n - i) / 40.0;
-            buf[idx] += (float)(amp * env * low);
+            var env = Math.Exp(-t / decay) * Smooth(i / rise);
+            if (n - i < fade) env *= Smooth((n - i) / (double)fade);
+            buf[idx] += (float)(amp * env * filtered);
         }
     }
 
-    /// <summary>Scales the whole clip so its loudest sample sits at <paramref name="peak"/>.</summary>
-    private static AudioClip Finish(string name, float[] buf, float peak)
+    /// <summary>A Blackman-windowed sinc low-pass of unit gain at DC; its stop band lies some 74 dB down.</summary>
+    private static double[] LowPass(double cutoff)
+    {
+        const int taps = 127;
+        var k = new double[taps];
+        var fc = cutoff / SampleRate;
+        var mid = (taps - 1) / 2.0;
+        var sum = 0.0;
+        for (var i = 0; i < taps; i++)
+        {
+            var x = i - mid;
+            var sinc = x == 0 ? 2.0 * fc : Math.Sin(2.0 * Math.PI * fc * x) / (Math.PI * x);
+            var w = 0.42 - 0.5 * Math.Cos(2.0 * Math.PI * i / (taps - 1)) + 0.08 * Math.Cos(4.0 * Math.PI * i / (taps - 1));
+            k[i] = sinc * w;
+            sum += k[i];
+        }
+
+        for (var i = 0; i < taps; i++) k[i] /= sum;
+        return k;
+    }
+
+    /// <summary>
+    /// Loudness as heard: the RMS of the loudest 50 ms of the clip. Clips are brought to the same
+    /// loudness so that each sound's authored volume alone decides how it sits against the music.
+    /// </summary>
+    public static float Loudness(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        return Loudness(clip.Samples, clip.SampleRate);
+    }
+
+    private static float Loudness(float[] samples, int rate)
+    {
+        var window = Math.Max(1, Math.Min(samples.Length, rate / 20));
+        var hop = Math.Max(1, rate / 200);
+        var best = 0.0;
+        for (var at = 0; at + window <= samples.Length; at += hop)
+        {
+            var sum = 0.0;
+            for (var i = at; i < at + window; i++) sum += samples[i] * (double)samples[i];
+            best = Math.Max(best, sum / window);
+        }
+
+        return (float)Math.Sqrt(best);
+    }
+
+    /// <summary>Every clip's loudness after <see cref="Finish"/>, unless its peak had to stay under <see cref="PEAK"/>.</summary>
+    public const float LOUDNESS = 0.2f;
+
+    /// <summary>No clip peaks above this.</summary>
+    public const float PEAK = 0.9f;
+
+    /// <summary>Scales the whole clip to <see cref="LOUDNESS"/>, keeping its loudest sample at or under <see cref="PEAK"/>.</summary>
+    private static AudioClip Finish(string name, float[] buf)
     {
         var max = 0f;
         for (var i = 0; i < buf.Length; i++) max = MathF.Max(max, MathF.Abs(buf[i]));
-        if (max > 1e-9f)
+        var loud = Loudness(buf, SampleRate);
+        if (max > 1e-9f && loud > 1e-9f)
         {
-            var k = peak / max;
+            var k = MathF.Min(LOUDNESS / loud, PEAK / max);
             for (var i = 0; i < buf.Length; i++) buf[i] *= k;
         }
 

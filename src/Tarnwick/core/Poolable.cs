@@ -140,6 +140,9 @@ public sealed class ObjectPool
 
     public bool Available() => _available.Count > 0;
 
+    /// <summary>Whether <paramref name="poolable"/> is out of this pool (handed out and not given back).</summary>
+    public bool IsHandedOut(Poolable poolable) => _unavailable.IndexOf(poolable) >= 0;
+
     /// <summary>Forgets a destroyed clone so a new one may be made in its place.</summary>
     public void Remove(Poolable poolable)
     {

@@ -160,13 +160,46 @@ public sealed class AudioSystemTests : IDisposable
     }
 
     [Fact]
-    public void Mixed_output_is_clamped_to_full_scale()
+    public void Thirty_loud_voices_never_take_the_mix_past_full_scale_and_it_recovers_after()
     {
         var audio = new AudioSystem();
-        for (var i = 0; i < 6; i++) audio.PlayOneShot(Dc(0.1f, 0.9f));
-        var buffer = new float[128];
+        var clips = new[] { SynthClips.Hit, SynthClips.Coin, SynthClips.Fanfare, SynthClips.Death, SynthClips.Music };
+        for (var i = 0; i < 30; i++) audio.PlayOneShot(clips[i % clips.Length], 1f);
+        Assert.Equal(30, audio.ActiveVoiceCount);
+
+        var buffer = new float[1024];
+        var peak = 0f;
+        for (var block = 0; block < 60; block++)
+        {
+            audio.Mix(buffer);
+            foreach (var x in buffer) peak = MathF.Max(peak, MathF.Abs(x));
+        }
+
+        Assert.InRange(peak, 0.5f, 1f);
+        Assert.True(audio.LimiterGain < 0.9f, $"thirty voices should have needed the limiter (gain {audio.LimiterGain})");
+
+        // Once the pile has gone the gain climbs back, and a quiet voice comes through untouched.
+        audio.StopAll();
+        for (var block = 0; block < 60; block++) audio.Mix(buffer);
+        audio.PlayOneShot(Dc(0.5f, 0.3f), 1f);
         audio.Mix(buffer);
-        Assert.All(buffer, x => Assert.Equal(1f, x));
+        Assert.All(buffer, x => Assert.Equal(0.3f, x, 3));
+    }
+
+    [Fact]
+    public void Voices_are_counted_by_clip()
+    {
+        var audio = _host.Engine.Audio;
+        var a = Dc(0.5f);
+        var b = Dc(0.5f);
+        var s = Source(a);
+        s.Play();
+        s.PlayOneShot(a);
+        s.PlayOneShot(b);
+        Assert.Equal(2, audio.VoicesOf(a));
+        Assert.Equal(1, audio.VoicesOf(b));
+        s.Stop();
+        Assert.Equal(0, audio.VoicesOf(a));
     }
 
     [Fact]

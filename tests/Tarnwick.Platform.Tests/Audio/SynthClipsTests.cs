@@ -17,7 +17,7 @@ public sealed class SynthClipsTests
     {
         var clip = SynthClips.Build(name)!;
         Assert.Equal(name, clip.Name);
-        Assert.Contains(clip.SampleRate, new[] { 22050, 44100 });
+        Assert.Equal(AudioSystem.OutputSampleRate, clip.SampleRate);
         Assert.True(clip.Length is > 0.02f and < 20f, $"{name} lasts {clip.Length} s");
 
         double sumSq = 0;
@@ -29,7 +29,7 @@ public sealed class SynthClipsTests
             sumSq += s * s;
         }
 
-        Assert.InRange(peak, 0.3f, 1f);
+        Assert.InRange(peak, 0.2f, SynthClips.PEAK + 1e-6f);
         Assert.True(Math.Sqrt(sumSq / clip.Samples.Length) > 0.01, $"{name} is nearly silent");
         // Does not start with a click.
         Assert.True(MathF.Abs(clip.Samples[0]) < 0.05f);
@@ -64,5 +64,149 @@ public sealed class SynthClipsTests
         Assert.True(SynthClips.PayTick.Length < 0.1f);
         Assert.True(SynthClips.Fanfare.Length > SynthClips.LevelUp.Length);
         Assert.NotEqual(SynthClips.Coin.Samples.Take(2000), SynthClips.Pickup.Samples.Take(2000));
+    }
+
+    /// <summary>
+    /// What reaches the device, played through the mixer, holds nothing near the top of the band:
+    /// partials of a sweep that folded back from the top would show there.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Mixed_clips_keep_the_top_of_the_band_60_dB_under_their_peak(string name)
+    {
+        var clip = SynthClips.Get(name)!;
+        var mixer = new AudioSystem();
+        mixer.PlayOneShot(clip, 1f);
+        var rendered = new float[clip.Samples.Length + 4096];
+        mixer.Mix(rendered);
+
+        var (peak, top) = Spectrum.PeakAndTop(rendered, AudioSystem.OutputSampleRate, 0.9);
+        var db = 20.0 * Math.Log10(top / peak);
+        Assert.True(db < -60.0, $"{name}: the band above 0.9 of Nyquist is only {-db:0.0} dB under the peak");
+    }
+
+    [Fact]
+    public void The_transform_puts_a_sine_in_its_own_bin()
+    {
+        var re = new double[4096];
+        var im = new double[4096];
+        for (var i = 0; i < re.Length; i++) re[i] = Math.Sin(2 * Math.PI * 100 * i / re.Length);
+        Spectrum.Fft(re, im);
+        Assert.Equal(2048.0, Math.Sqrt(re[100] * re[100] + im[100] * im[100]), 6);
+        Assert.True(Math.Abs(re[101]) + Math.Abs(im[101]) < 1e-6);
+    }
+
+    [Fact]
+    public void The_spectrum_check_does_see_aliasing()
+    {
+        // A naive rising saw: its upper harmonics fold back from the top of the band.
+        const int rate = AudioSystem.OutputSampleRate;
+        var saw = new float[rate / 2];
+        var phase = 0.0;
+        for (var i = 0; i < saw.Length; i++)
+        {
+            phase += (600.0 + 1200.0 * i / saw.Length) / rate;
+            saw[i] = (float)(2.0 * (phase - Math.Floor(phase)) - 1.0) * 0.5f;
+        }
+
+        var (peak, top) = Spectrum.PeakAndTop(saw, rate, 0.9);
+        Assert.True(20.0 * Math.Log10(top / peak) > -40.0);
+    }
+
+    [Fact]
+    public void Effects_and_music_are_equally_loud()
+    {
+        var levels = new List<(string name, double db)>();
+        foreach (var name in SynthClips.Names) levels.Add((name, 20.0 * Math.Log10(Loudest50Ms(SynthClips.Get(name)!))));
+        var loudest = levels.Max(l => l.db);
+        var quietest = levels.Min(l => l.db);
+        Assert.True(loudest - quietest < 3.0, "loudness spread " + string.Join(", ", levels.Select(l => $"{l.name} {l.db:0.0} dB")));
+        Assert.InRange(loudest, -20.0, -10.0);
+    }
+
+    private static double Loudest50Ms(AudioClip clip)
+    {
+        var s = clip.Samples;
+        var window = Math.Min(s.Length, clip.SampleRate / 20);
+        var best = 0.0;
+        for (var at = 0; at + window <= s.Length; at += 100)
+        {
+            var sum = 0.0;
+            for (var i = at; i < at + window; i++) sum += s[i] * (double)s[i];
+            best = Math.Max(best, sum / window);
+        }
+
+        return Math.Sqrt(best);
+    }
+}
+
+/// <summary>A short-time spectrum: Hann-windowed frames of 4096 samples, a quarter frame apart.</summary>
+internal static class Spectrum
+{
+    private const int N = 4096;
+
+    /// <summary>The largest bin magnitude overall, and the largest above <paramref name="fraction"/> of Nyquist.</summary>
+    public static (double peak, double top) PeakAndTop(float[] x, int rate, double fraction)
+    {
+        var re = new double[N];
+        var im = new double[N];
+        double peak = 0, top = 0;
+        var first = (int)Math.Ceiling(fraction * N / 2);
+        for (var at = -N / 2; at < x.Length; at += N / 4)
+        {
+            for (var i = 0; i < N; i++)
+            {
+                var j = at + i;
+                re[i] = (j >= 0 && j < x.Length ? x[j] : 0) * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / N));
+                im[i] = 0;
+            }
+
+            Fft(re, im);
+            for (var b = 1; b < N / 2; b++)
+            {
+                var m = Math.Sqrt(re[b] * re[b] + im[b] * im[b]);
+                peak = Math.Max(peak, m);
+                if (b >= first) top = Math.Max(top, m);
+            }
+        }
+
+        return (peak, Math.Max(top, 1e-300));
+    }
+
+    /// <summary>In-place radix-2 transform; the length must be a power of two.</summary>
+    public static void Fft(double[] re, double[] im)
+    {
+        var n = re.Length;
+        for (int i = 1, j = 0; i < n; i++)
+        {
+            var bit = n >> 1;
+            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
+            j ^= bit;
+            if (i < j)
+            {
+                (re[i], re[j]) = (re[j], re[i]);
+                (im[i], im[j]) = (im[j], im[i]);
+            }
+        }
+
+        for (var len = 2; len <= n; len <<= 1)
+        {
+            var angle = -2 * Math.PI / len;
+            for (var i = 0; i < n; i += len)
+            {
+                for (var k = 0; k < len / 2; k++)
+                {
+                    var c = Math.Cos(angle * k);
+                    var s = Math.Sin(angle * k);
+                    var h = i + k + len / 2;
+                    var xr = re[h] * c - im[h] * s;
+                    var xi = re[h] * s + im[h] * c;
+                    re[h] = re[i + k] - xr;
+                    im[h] = im[i + k] - xi;
+                    re[i + k] += xr;
+                    im[i + k] += xi;
+                }
+            }
+        }
     }
 }

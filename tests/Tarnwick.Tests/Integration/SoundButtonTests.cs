@@ -26,7 +26,11 @@ public sealed class SoundButtonTests
             game.Step();
         }
 
+        var mixer = game.Engine.Audio;
+        Assert.Equal(1, mixer.VoicesOf(SynthClips.Music));
+
         Click();
+        Assert.Equal(0, mixer.VoicesOf(SynthClips.Music));
         Assert.True(Volume.Muted);
         Assert.Equal(1, game.Store.GetInt(Volume.KEY));
         Assert.False(audio.MusicEnabled);
@@ -39,6 +43,7 @@ public sealed class SoundButtonTests
         Assert.False(Volume.Muted);
         Assert.Equal(0, game.Store.GetInt(Volume.KEY));
         Assert.True(music.ActiveSelf);
+        Assert.Equal(1, mixer.VoicesOf(SynthClips.Music));
         Assert.True(Vector3.Distance(start, game.Hero.Transform.Position) < 0.01f, "the hero moved on a button press");
     }
 }

@@ -99,6 +99,8 @@ public class AudioTests
         using var world = new TestWorld();
         var sound = Sound(Start.FadeIn, End.Instant, fade: 0.5f).Get<Audio>(true)!;
         var source = SourceOf(sound);
+        // Longer than the fade: a clip that ends first sends its instance back to the pool.
+        source.Loop = true;
 
         sound.Play();
         Assert.True(source.IsPlaying);
@@ -296,5 +298,149 @@ public class AudioTests
         Assert.Equal(0, world.Store.GetInt(Volume.KEY, -1));
         Assert.False(Volume.Muted);
         Assert.True(musicSource.ActiveSelf);
+    }
+
+    // ---- instances come back when they fall silent ----
+
+    [Fact]
+    public void Twenty_quick_payments_sound_together_up_to_the_pool_limit_and_all_come_back()
+    {
+        using var world = new TestWorld();
+        var template = SoundKit.OneShot("Tick", SynthClips.PayTick, 0.35f);
+        var mixer = world.Engine.Audio;
+        var pool = ObjectPools.Get(template);
+
+        for (var i = 0; i < 20; i++) template.Get<Audio>(true)!.Play();
+
+        // Within one frame every instance is still sounding: the pool can give no more than its limit.
+        Assert.Equal(SoundKit.VOICES, mixer.VoicesOf(SynthClips.PayTick));
+        Assert.Equal(SoundKit.VOICES, pool.Count);
+
+        world.StepSeconds(SynthClips.PayTick.Length + 0.05f);
+        Assert.Equal(0, mixer.VoicesOf(SynthClips.PayTick));
+        Assert.Equal(0, pool.UnavailableCount);
+        Assert.Equal(pool.Count, pool.AvailableCount);
+    }
+
+    [Fact]
+    public void A_payment_a_frame_overlaps_the_ones_before_and_none_is_cut_off()
+    {
+        using var world = new TestWorld();
+        var template = SoundKit.OneShot("Tick", SynthClips.PayTick, 0.35f);
+        var mixer = world.Engine.Audio;
+        var pool = ObjectPools.Get(template);
+        var most = 0;
+
+        for (var i = 0; i < 20; i++)
+        {
+            template.Get<Audio>(true)!.Play();
+            most = Math.Max(most, mixer.VoicesOf(SynthClips.PayTick));
+            world.Step();
+        }
+
+        // A 70 ms tick at 60 frames a second overlaps the next four.
+        Assert.InRange(most, 4, 6);
+        // Silent instances were used again, so the pool never had to take back a sounding one.
+        Assert.InRange(pool.Count, most, SoundKit.VOICES - 1);
+
+        world.StepSeconds(SynthClips.PayTick.Length + 0.05f);
+        Assert.Equal(0, pool.UnavailableCount);
+        Assert.Equal(pool.Count, pool.AvailableCount);
+    }
+
+    [Fact]
+    public void An_instance_the_pool_took_back_while_it_sounded_is_not_returned_twice()
+    {
+        using var world = new TestWorld();
+        var template = SoundKit.OneShot("Tick", SynthClips.PayTick, 0.35f);
+        var pool = ObjectPools.Get(template);
+        template.Get<Audio>(true)!.Play();
+        template.Get<Audio>(true)!.Play();
+
+        ObjectPools.ReturnAll(); // counted as available while they still sound
+        world.StepSeconds(SynthClips.PayTick.Length + 0.05f);
+
+        Assert.Equal(2, pool.Count);
+        Assert.Equal(2, pool.AvailableCount);
+        Assert.NotSame(template.Get<Audio>(true), template.Get<Audio>(true));
+    }
+
+    [Fact]
+    public void A_silent_instance_that_was_never_played_stays_with_its_taker()
+    {
+        using var world = new TestWorld();
+        var template = SoundKit.OneShot("Tick", SynthClips.PayTick, 0.35f);
+        template.Get<Audio>(true);
+        world.StepFrames(10);
+        Assert.Equal(1, ObjectPools.Get(template).UnavailableCount);
+    }
+
+    // ---- the music follows its object ----
+
+    private static (Music music, SceneObject holder) MusicOn(Audio template)
+    {
+        Music? music = null;
+        var holder = SceneObject.Build("Music", root =>
+        {
+            root.Tag = UI_AudioSwitch.MUSIC_TAG;
+            music = root.AddComponent<Music>();
+            music._template = template;
+            music._playOnAwake = true;
+        });
+        return (music!, holder);
+    }
+
+    [Fact]
+    public void Switching_the_music_object_off_takes_the_music_out_of_the_mixer_and_on_brings_it_back()
+    {
+        using var world = new TestWorld();
+        var clip = SynthClips.Music;
+        var template = SoundKit.OneShot("Song", clip, 0.2f);
+        var (music, holder) = MusicOn(template);
+        var instance = music.Instance;
+        var mixer = world.Engine.Audio;
+        world.StepSeconds(0.5f);
+        Assert.Equal(1, mixer.VoicesOf(clip));
+
+        holder.SetActive(false);
+        world.StepSeconds(1f);
+        Assert.Equal(0, mixer.VoicesOf(clip));
+        Assert.Equal(0, mixer.ActiveVoiceCount);
+        // Held by the music, the silent instance stays out of the pool.
+        Assert.Equal(1, ObjectPools.Get(template).UnavailableCount);
+
+        holder.SetActive(true);
+        world.Step();
+        Assert.Equal(1, mixer.VoicesOf(clip));
+        Assert.Same(instance, music.Instance);
+
+        // Stopped music stays stopped through a switch off and on.
+        music.Stop();
+        holder.SetActive(false);
+        holder.SetActive(true);
+        world.Step();
+        Assert.Equal(0, mixer.VoicesOf(clip));
+        music.Play();
+        Assert.Equal(1, mixer.VoicesOf(clip));
+    }
+
+    [Fact]
+    public void The_music_switch_silences_the_music_voice_in_the_mixer()
+    {
+        using var world = new TestWorld();
+        var clip = SynthClips.Music;
+        MusicOn(SoundKit.OneShot("Song", clip, 0.2f));
+        var audioSwitch = world.Add<UI_AudioSwitch>("Settings");
+        world.Step();
+        var mixer = world.Engine.Audio;
+        Assert.Equal(1, mixer.VoicesOf(clip));
+
+        audioSwitch.OnClickMusicButton();
+        world.StepFrames(3);
+        Assert.Equal(0, mixer.VoicesOf(clip));
+
+        audioSwitch.OnClickMusicButton();
+        world.StepFrames(3);
+        Assert.Equal(1, mixer.VoicesOf(clip));
     }
 }

@@ -50,11 +50,14 @@ public sealed class SoundKit
         OneShot("Sound Level End", SynthClips.Fanfare, 0.9f),
         OneShot("Sound Hit", SynthClips.Hit, 0.7f),
         OneShot("Sound Experience", SynthClips.Pickup, 0.4f),
-        Loop("Sound Music", SynthClips.Music, 0.25f));
+        // Every clip is made equally loud, so these volumes alone set the balance: the music sits
+        // a few decibels under the effects.
+        Loop("Sound Music", SynthClips.Music, 0.18f));
 
     /// <summary>
-    /// Clones a one-shot sound keeps: callers never give sounds back, so once this many exist the
-    /// pool takes back the oldest, and steady play makes no new ones.
+    /// Clones a one-shot sound keeps: how many of it may sound at once. A clone goes back to the
+    /// pool when its sound has finished; only when this many still sound does a new play take back
+    /// the newest of them.
     /// </summary>
     public const int VOICES = 10;
 

@@ -155,7 +155,10 @@ public sealed class ResumeTests : IDisposable
             game.StepUntil(() => game.Playing, 1f, "level 2 to begin");
             Assert.Equal(2, game.Levels.LevelNumber.Current);
             Assert.True(Volume.Muted);
-            var source = game.Engine.Scene.FindObjectOfType<AudioVolume>()?._source;
+            var music = game.Engine.Scene.FindObjectOfType<Music>(includeInactive: true);
+            Assert.NotNull(music);
+            Assert.False(music.SceneObject.ActiveInHierarchy);
+            var source = music.Instance?.GetComponent<AudioSource>();
             Assert.NotNull(source);
             Assert.True(source.Mute);
         }

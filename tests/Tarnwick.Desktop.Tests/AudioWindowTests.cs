@@ -216,6 +216,8 @@ public sealed class AudioWindowTests : IDisposable
             game.Add("--data-dir");
             game.Add(data);
             using var window = Spawn("dotnet", display, game.ToArray());
+            // Presses count from the moment the window shows, so a slow start cannot make them miss.
+            if (clicks is { Count: > 0 }) WaitForWindow(display, window);
             var started = Stopwatch.StartNew();
             foreach (var at in clicks ?? Array.Empty<double>())
             {
@@ -248,6 +250,16 @@ public sealed class AudioWindowTests : IDisposable
             using var log = new Tarnwick.Platform.PlatformLog(null, false);
             using var store = new Tarnwick.Platform.SqlitePreferenceStore(path, log);
             store.SetInt("Volume_Muted", 1);
+        }
+
+        private void WaitForWindow(string display, Process window)
+        {
+            var waited = Stopwatch.StartNew();
+            while (!window.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                if (Capture("xdotool", display, "search", "--name", "Tarnwick").Trim().Length > 0) return;
+                Thread.Sleep(100);
+            }
         }
 
         private void PressSoundButton(string display)

@@ -156,13 +156,15 @@ public sealed class GunTests : IDisposable
         var held = gun.Accumulator.Accumulations[0].Current;
         var at = bullet.Transform.Position;
         var health = zombie.Health.Current;
-        World.StepSeconds(0.3f);
+        var live = TowerBullet.LiveCount;
+        World.StepSeconds(0.45f);
 
         Assert.IsType<ReportState>(_rig.Horde.Cycle.Current);
         Assert.False(World.Store.HasKey(key));
         Assert.Equal(held, gun.Accumulator.Accumulations[0].Current);
         Assert.Equal(at, bullet.Transform.Position);
         Assert.Equal(health, zombie.Health.Current);
+        Assert.Equal(live, TowerBullet.LiveCount);
     }
 
     [Theory]

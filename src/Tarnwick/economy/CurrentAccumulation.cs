@@ -72,26 +72,27 @@ public sealed class CurrentAccumulation
 
     public void Claim(Transform transform) => Claim();
 
-    /// <summary>Writes <see cref="Current"/> under the counter's key when it differs from what is stored.</summary>
-    public void Save()
-    {
-        if (Current == _saved) return;
-        _persistence.Save(Current);
-        _saved = Current;
-    }
-
-    private void Claim()
+    /// <summary>Empties the counter into the balance when it holds at least one yield; the other two forms do the same.</summary>
+    public void Claim()
     {
         if (Current < Amount) return;
         var amount = Current;
         var kind = Settings.Resource;
-        // Emptied and written before the balance grows: a quit in between loses a stock, never pays it twice.
+        // Emptied and written in the same step as the balance grows: a restart never finds both the stock and its payment.
         Current = 0;
         Save();
         var balance = kind == null ? null : SceneServices.Get<Resources>()?.Get(kind);
         balance?.Add(amount);
         PlayParticle(kind);
         OnClaimed.Raise();
+    }
+
+    /// <summary>Writes <see cref="Current"/> under the counter's key when it differs from what is stored.</summary>
+    public void Save()
+    {
+        if (Current == _saved) return;
+        _persistence.Save(Current);
+        _saved = Current;
     }
 
     private void PlayParticle(ResourceType? kind)

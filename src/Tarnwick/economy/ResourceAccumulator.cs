@@ -78,7 +78,7 @@ public sealed class ResourceAccumulator
         for (var i = 0; i < Accumulations.Length; i++)
         {
             var counter = Accumulations[i];
-            if (counter.Settings.AutoCollect) counter.Claim(Visuals!);
+            if (counter.Settings.AutoCollect) counter.Claim();
         }
 
         var hero = _detector != null && _detector.IsAlive ? _detector.Harvester : null;

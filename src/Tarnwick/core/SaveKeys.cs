@@ -87,6 +87,13 @@ public static class SaveKeys
     /// <summary>Land path + "_Gun_Weapon" + "_Accumulation": the gun's accumulated amount.</summary>
     public static string GunAccumulation(string landPath) => landPath + GUN_WEAPON + ACCUMULATION;
 
+    /// <summary>
+    /// A store's counter <paramref name="index"/>: path + "_Accumulation" for the first counter,
+    /// with the index appended for every later one ("_Accumulation1", "_Accumulation2", ...).
+    /// </summary>
+    public static string Accumulation(string path, int index) =>
+        index <= 0 ? path + ACCUMULATION : path + ACCUMULATION + index.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>"Resource-" + the resource's name: its balance.</summary>
     public static string Resource(string resourceName) => RESOURCE_PREFIX + resourceName;
 

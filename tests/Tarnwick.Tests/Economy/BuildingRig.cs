@@ -25,6 +25,7 @@ internal sealed class TestBuilding
     public SceneObject Foundation { get; init; } = null!;
     public SceneObject[] Stages { get; init; } = Array.Empty<SceneObject>();
     public HarvesterDetector Detector { get; init; } = null!;
+    public ParticleSystem Effect { get; init; } = null!;
     public Exchanger? Exchanger { get; init; }
     public Blacksmith? Blacksmith { get; init; }
 
@@ -135,6 +136,12 @@ internal sealed class BuildingRig : IDisposable
             box.Size = new Vector3(2f, 2f, 2f);
             var detector = detectorObject.AddComponent<HarvesterDetector>();
 
+            var effect = new SceneObject("Effect", root.Transform).AddComponent<ParticleSystem>();
+            effect.PlayOnAwake = false;
+            effect.Looping = false;
+            effect.EmissionRate = 0f;
+            effect.AddBurst(0f, 4);
+
             Initializable building;
             Blacksmith? smith = null;
             if (setup.Blacksmith)
@@ -160,6 +167,7 @@ internal sealed class BuildingRig : IDisposable
             building._holder = root.Transform;
             building._particles = Particles.Provider;
             building._gold = Gold;
+            building._particle = effect;
             building._firstAcquire = setup.First ?? LevelPrice(1);
             building._secondAcquire = setup.Second ?? GoldPrice(10);
 
@@ -188,6 +196,7 @@ internal sealed class BuildingRig : IDisposable
                 Foundation = foundation,
                 Stages = stages,
                 Detector = detector,
+                Effect = effect,
                 Exchanger = exchanger,
                 Blacksmith = smith,
             };

@@ -85,6 +85,8 @@ public sealed class BuildingResumeTests : IDisposable
             Assert.Equal(before, after);
             // Coming back is not finishing again: no effect, no experience, companions hooked anew.
             Assert.False(b.Effect.IsPlaying);
+            Assert.False(b.Rise._percentage!.Playing);
+            Assert.Equal(System.Numerics.Vector3.One, b.Visuals.Transform.LocalScale);
             rig.Frames(b, 10);
             Assert.Equal(before.Experience, rig.Experience);
             if (stop == "unlocked")

@@ -26,6 +26,7 @@ internal sealed class TestBuilding
     public SceneObject[] Stages { get; init; } = Array.Empty<SceneObject>();
     public HarvesterDetector Detector { get; init; } = null!;
     public ParticleSystem Effect { get; init; } = null!;
+    public UnlockAnimation Rise { get; init; } = null!;
     public Exchanger? Exchanger { get; init; }
     public Blacksmith? Blacksmith { get; init; }
 
@@ -142,6 +143,20 @@ internal sealed class BuildingRig : IDisposable
             effect.EmissionRate = 0f;
             effect.AddBurst(0f, 4);
 
+            // The body rises from a small, sunken start to its full size over half a second.
+            var percentage = root.AddComponent<PercentageAnimation>();
+            var scale = root.AddComponent<PercentageBasedTransformScaleSetter>();
+            scale._transform = visuals.Transform;
+            var position = root.AddComponent<PercentageBasedTransformPositionSetter>();
+            position._transform = visuals.Transform;
+            var rise = root.AddComponent<UnlockAnimation>();
+            rise._percentage = percentage;
+            rise._scaleSetter = scale;
+            rise._positionSetter = position;
+            rise._durationCurve = new DurationCurve(0.5f);
+            rise._scaleFromTo = new Vector3FromTo(new Vector3(0.2f), Vector3.One);
+            rise._positionFromTo = new Vector3FromTo(new Vector3(0f, -1f, 0f), Vector3.Zero);
+
             Initializable building;
             Blacksmith? smith = null;
             if (setup.Blacksmith)
@@ -168,6 +183,7 @@ internal sealed class BuildingRig : IDisposable
             building._particles = Particles.Provider;
             building._gold = Gold;
             building._particle = effect;
+            building._unlockAnimation = rise;
             building._firstAcquire = setup.First ?? LevelPrice(1);
             building._secondAcquire = setup.Second ?? GoldPrice(10);
 
@@ -197,6 +213,7 @@ internal sealed class BuildingRig : IDisposable
                 Stages = stages,
                 Detector = detector,
                 Effect = effect,
+                Rise = rise,
                 Exchanger = exchanger,
                 Blacksmith = smith,
             };

@@ -44,6 +44,13 @@ public sealed class BuildingTests
         Assert.False(b.Foundation.ActiveSelf);
         Assert.True(b.Building.Unlocked);
         Assert.Equal(400, rig.GoldBalance.Balance);
+
+        // Completed while played: the effect plays and the body rises to its full size.
+        Assert.True(b.Effect.IsPlaying);
+        Assert.True(b.Visuals.Transform.LocalScale.X < 0.5f);
+        rig.Frames(b, 12);
+        Assert.Equal(System.Numerics.Vector3.One, b.Visuals.Transform.LocalScale);
+        Assert.Equal(System.Numerics.Vector3.Zero, b.Visuals.Transform.LocalPosition);
     }
 
     [Theory]

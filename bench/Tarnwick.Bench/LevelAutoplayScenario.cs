@@ -18,6 +18,8 @@ namespace Tarnwick.Bench;
 /// With <c>--store sqlite</c> the game keeps its progress in the real store in a temporary folder;
 /// <c>--hold-lock</c> adds a second process holding that store's write lock for the whole run and
 /// through the exit, as another program reading the file might.
+/// Each level the bot finishes adds its game time, from the start of play to the portal, as
+/// <c>level_N_s</c>.
 /// </summary>
 public sealed class LevelAutoplayScenario : IScenario
 {
@@ -64,6 +66,8 @@ public sealed class LevelAutoplayScenario : IScenario
         long allocated = 0, steadyAllocated = 0, commitAllocated = 0;
         int steady = 0, steadyAllocating = 0, events = 0, commits = 0, commitAllocating = 0;
         var game = new Probe();
+        var levelTimes = new LevelTimes(frames);
+        levelTimes.Attach();
         int writes;
         double seconds;
         Probe.State progress;
@@ -140,13 +144,26 @@ public sealed class LevelAutoplayScenario : IScenario
         output.WriteLine($"  allocated      {BenchReport.Number(perSteady, 1)} bytes per steady frame ({steady} steady frames, {steadyAllocating} of them allocating)");
         output.WriteLine($"                 {BenchReport.Number(perCommit, 1)} bytes per commit frame ({commits} otherwise steady frames that wrote the store, {commitAllocating} of them allocating)");
         output.WriteLine($"                 {BenchReport.Number(perEvent, 1)} bytes per event frame ({events} frames with a payment, an opening, a build or a presentation step); {BenchReport.Number((double)allocated / frames, 1)} bytes per frame over all");
+        if (levelTimes.Count > 0)
+        {
+            var finished = new System.Text.StringBuilder();
+            for (var i = 0; i < levelTimes.Count; i++)
+            {
+                if (i > 0) finished.Append(", ");
+                finished.Append("level ").Append(levelTimes.Level(i)).Append(' ').Append(BenchReport.Number(levelTimes.Seconds(i), 1)).Append(" s");
+            }
+
+            output.WriteLine($"  levels played  {finished} (game time from the start of play to the portal)");
+        }
+
         output.WriteLine($"  store          {writes} writes, {BenchReport.Number(writesPerSecond, 1)} per second of play");
         if (storeKind == "sqlite")
         {
             output.WriteLine($"                 {exitPending} changes queued at the end; exit took {BenchReport.Number(exitMs, 1)} ms; {warnings} store warnings in the run (on stderr)");
         }
 
-        output.WriteLine(BenchReport.Line(
+        var figures = new List<(string, string)>
+        {
             ("scenario", Name),
             ("store", holdLock ? "sqlite-locked" : storeKind),
             ("frames", frames.ToString()),
@@ -162,7 +179,10 @@ public sealed class LevelAutoplayScenario : IScenario
             ("pref_writes_per_s", BenchReport.Number(writesPerSecond, 1)),
             ("level_reached", progress.Level.ToString()),
             ("boot_ms", BenchReport.Number(bootMs, 1)),
-            ("exit_ms", BenchReport.Number(exitMs, 1))));
+            ("exit_ms", BenchReport.Number(exitMs, 1)),
+        };
+        for (var i = 0; i < levelTimes.Count; i++) figures.Add(($"level_{levelTimes.Level(i)}_s", BenchReport.Number(levelTimes.Seconds(i), 2)));
+        output.WriteLine(BenchReport.Line([.. figures]));
         return 0;
     }
 
@@ -184,6 +204,57 @@ public sealed class LevelAutoplayScenario : IScenario
         });
         TarnwickGame.Boot(host.Engine);
         return host;
+    }
+
+    /// <summary>
+    /// The game time each finished level was played: from the moment play began (the playing state
+    /// entered) to the portal (the report state, which only the portal enters). The slots are taken
+    /// before the run, so a finished level allocates nothing inside the measured frames.
+    /// </summary>
+    private sealed class LevelTimes
+    {
+        private readonly int[] _levels;
+        private readonly double[] _seconds;
+        private double _began = double.NaN;
+        private int _level;
+
+        // Play before a portal lasts at least a second, so one slot per 60 frames is plenty.
+        public LevelTimes(int frames)
+        {
+            var slots = frames / 60 + 2;
+            _levels = new int[slots];
+            _seconds = new double[slots];
+        }
+
+        public int Count { get; private set; }
+
+        public int Level(int i) => _levels[i];
+
+        public double Seconds(int i) => _seconds[i];
+
+        public void Attach()
+        {
+            var cycle = SceneServices.Get<InGameStateManager>() ?? throw new InvalidOperationException("The game has no level cycle to time.");
+            var playing = cycle.State<PlayingState>() ?? throw new InvalidOperationException("The level cycle has no playing state.");
+            var report = cycle.State<ReportState>() ?? throw new InvalidOperationException("The level cycle has no report state.");
+            playing.OnBegin += Began;
+            report.OnBegin += Finished;
+        }
+
+        private void Began()
+        {
+            _began = Engine.Current.Time.Time;
+            _level = SceneServices.Get<LevelManager>()?.LevelNumber.Current ?? 0;
+        }
+
+        private void Finished()
+        {
+            if (double.IsNaN(_began) || Count == _levels.Length) return;
+            _levels[Count] = _level;
+            _seconds[Count] = Engine.Current.Time.Time - _began;
+            Count++;
+            _began = double.NaN;
+        }
     }
 
     /// <summary>What tells a steady frame from one in which something happened.</summary>

@@ -104,7 +104,11 @@ internal sealed class DesktopHost : IDisposable
             // hook, subscribed last so the widget layout (and anything else hooked there) runs first.
             var live = engine;
             engine.BeforeEndOfFrame += () => host.RenderFrame(live);
+            // --stats times each whole pass of the loop (update, render, swap) into a buffer sized
+            // from the frame count; the game clock still steps 1/60 s, so the run is the usual one.
+            var stats = options.Stats && options.Frames is { } counted ? new FrameStats(counted) : null;
             var frames = 0;
+            stats?.Start();
             while (options.Frames == null || frames < options.Frames)
             {
                 if (R.Raylib.WindowShouldClose()) break;
@@ -112,7 +116,10 @@ internal sealed class DesktopHost : IDisposable
                 (clock as ManualClock)?.Advance(1.0 / TargetFps);
                 engine.Frame();
                 frames++;
+                stats?.Mark();
             }
+
+            if (stats != null) Console.Out.WriteLine(stats.Line());
 
             if (options.ScreenshotPath != null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
             return 0;
@@ -144,12 +151,22 @@ internal sealed class DesktopHost : IDisposable
     private bool OpenWindow()
     {
         R.Raylib.SetTraceLogLevel(_options.Dev ? R.TraceLogLevel.Warning : R.TraceLogLevel.Error);
-        R.Raylib.SetConfigFlags(R.ConfigFlags.ResizableWindow | R.ConfigFlags.VSyncHint);
+        // Measuring frames needs them unpaced: no vsync and no frame cap.
+        var paced = !_options.Stats;
+        R.Raylib.SetConfigFlags(paced ? R.ConfigFlags.ResizableWindow | R.ConfigFlags.VSyncHint : R.ConfigFlags.ResizableWindow);
         R.Raylib.InitWindow(_options.Width, _options.Height, Title);
         if (!R.Raylib.IsWindowReady()) return false;
         _windowOpen = true;
+        if (!paced)
+        {
+            // Leaving the hint out keeps the driver's default swap interval, which may be 1; setting
+            // and clearing the state is how raylib sets the interval to 0.
+            R.Raylib.SetWindowState(R.ConfigFlags.VSyncHint);
+            R.Raylib.ClearWindowState(R.ConfigFlags.VSyncHint);
+        }
+
         R.Raylib.SetWindowMinSize(DesktopOptions.MinSize, DesktopOptions.MinSize);
-        R.Raylib.SetTargetFPS(TargetFps);
+        R.Raylib.SetTargetFPS(paced ? TargetFps : 0);
         // Escape belongs to the game, not to closing the window.
         R.Raylib.SetExitKey(R.KeyboardKey.Null);
         _scene.Load();

@@ -28,6 +28,9 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>With <see cref="Frames"/>: run uncapped and print the measured frame times on exit.</summary>
+    public bool Stats { get; private set; }
+
     /// <summary>A level file to play directly (full path), or null.</summary>
     public string? LevelFile { get; private set; }
 
@@ -42,6 +45,7 @@ public sealed class DesktopOptions
     [
         ("--frames", "N", "render N frames, then exit"),
         ("--screenshot", "PATH", "save the last rendered frame as a PNG at PATH"),
+        ("--stats", null, "with --frames: no frame cap or vsync; print frame mean, p99 and fps"),
         ("--data-dir", "DIR", "keep saved progress and the log in DIR"),
         ("--dev", null, "development mode: real loggers, FPS counter, time-scale keys"),
         ("--seed", "N", "seed the game's random numbers"),
@@ -116,6 +120,9 @@ public sealed class DesktopOptions
                 case "--check-scene":
                     o.CheckScene = true;
                     break;
+                case "--stats":
+                    o.Stats = true;
+                    break;
                 case "--frames":
                     if (!Int(arg, ref i, inline, 1, int.MaxValue, out var frames, out error)) return null;
                     o.Frames = frames;
@@ -160,11 +167,18 @@ public sealed class DesktopOptions
                     return null;
             }
 
-            if (inline != null && arg is "--help" or "-h" or "--dev" or "--autoplay" or "--check-scene")
+            if (inline != null && arg is "--help" or "-h" or "--dev" or "--autoplay" or "--check-scene" or "--stats")
             {
                 error = $"option '{arg}' takes no value";
                 return null;
             }
+        }
+
+        // Without a frame count there is no end to print the figures at.
+        if (o.Stats && o.Frames == null && !o.Help)
+        {
+            error = "option '--stats' needs --frames N";
+            return null;
         }
 
         return o;

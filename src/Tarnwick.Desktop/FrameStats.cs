@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>
+/// Wall-clock frame times of a counted run (<c>--stats</c>). The buffer is sized once from the frame
+/// count, so taking a sample never allocates and never disturbs what it measures.
+/// </summary>
+internal sealed class FrameStats
+{
+    private readonly long[] _ticks;
+    private long _last;
+
+    public FrameStats(int frames)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
+        _ticks = new long[frames];
+    }
+
+    public int Count { get; private set; }
+
+    /// <summary>Starts the clock just before the first frame.</summary>
+    public void Start() => _last = Stopwatch.GetTimestamp();
+
+    /// <summary>
+    /// Ends the frame that began at the previous mark. Samples are taken back to back, so nothing
+    /// the loop does between frames falls outside them. Extra samples beyond the buffer are dropped.
+    /// </summary>
+    public void Mark()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (Count < _ticks.Length) _ticks[Count++] = now - _last;
+        _last = now;
+    }
+
+    /// <summary>Adds a sample of a known length, in stopwatch ticks.</summary>
+    internal void Add(long ticks)
+    {
+        if (Count < _ticks.Length) _ticks[Count++] = ticks;
+    }
+
+    public double MeanMs
+    {
+        get
+        {
+            if (Count == 0) return 0;
+            long sum = 0;
+            for (var i = 0; i < Count; i++) sum += _ticks[i];
+            return ToMs(sum) / Count;
+        }
+    }
+
+    /// <summary>The frame time that 99% of frames stay within (nearest rank).</summary>
+    public double P99Ms
+    {
+        get
+        {
+            if (Count == 0) return 0;
+            var sorted = new long[Count];
+            Array.Copy(_ticks, sorted, Count);
+            Array.Sort(sorted);
+            var rank = (int)Math.Ceiling(0.99 * Count);
+            return ToMs(sorted[Math.Clamp(rank - 1, 0, Count - 1)]);
+        }
+    }
+
+    /// <summary>Frames per second over the measured frames.</summary>
+    public double Fps
+    {
+        get
+        {
+            var mean = MeanMs;
+            return mean > 0 ? 1000.0 / mean : 0;
+        }
+    }
+
+    /// <summary>The one line printed on exit, as name=value pairs.</summary>
+    public string Line() => string.Create(CultureInfo.InvariantCulture,
+        $"frames={Count} frame_mean_ms={MeanMs:F3} frame_p99_ms={P99Ms:F3} fps={Fps:F1}");
+
+    private static double ToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+}

@@ -16,6 +16,7 @@ public static class BlacksmithWindowRecipe
     public const string RATE_ROW = "Rate Upgrade";
     public const string BUY = "Buy";
     public const string CLOSE = "Close";
+    public const string CLOSE_PLATE = "Close Plate";
 
     /// <summary>Above the HUD, below the fader.</summary>
     public const int SORT_ORDER = 20;
@@ -26,8 +27,9 @@ public static class BlacksmithWindowRecipe
     private static readonly Vector2 CardSize = new(960f, 960f);
     private static readonly Vector2 RowSize = new(880f, 340f);
 
-    private static readonly Color Card = new(0.1f, 0.12f, 0.2f, 0.94f);
-    private static readonly Color Row = new(1f, 1f, 1f, 0.08f);
+    // The HUD's navy, but solid: price tags and the hint behind must not show through.
+    private static readonly Color Card = new(0.1f, 0.12f, 0.2f, 1f);
+    private static readonly Color Row = new(0.17f, 0.19f, 0.27f, 1f);
     private static readonly Color Ribbon = Color.FromHex("#7b4dff");
     private static readonly Color Gold = Color.FromHex("#ffd23f");
     private static readonly Color Lavender = Color.FromHex("#c7b3ff");
@@ -88,7 +90,7 @@ public static class BlacksmithWindowRecipe
     private static UI_Button CloseButton(SceneObject ribbon)
     {
         var holder = Rect(ribbon, CLOSE, new Vector2(1f, 0.5f), new Vector2(116f, 116f), new Vector2(-20f, 0f));
-        var plate = Image(holder, "Plate", new Vector2(0.5f, 0.5f), new Vector2(116f, 116f), Vector2.Zero, CloseRed, Icons.Circle);
+        var plate = Image(holder, CLOSE_PLATE, new Vector2(0.5f, 0.5f), new Vector2(116f, 116f), Vector2.Zero, CloseRed, Icons.Circle);
         plate.RaycastTarget = true;
         Label(plate.SceneObject, "X", new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), new Vector2(0f, 2f), 64f, Color.White, TextAlign.MiddleCenter).Value = "X";
         return Button(plate.SceneObject);

@@ -267,4 +267,18 @@ public sealed class BlacksmithWindowTests
             game.Step();
         }
     }
+
+    [Fact]
+    public void Steady_frames_with_the_window_open_allocate_nothing()
+    {
+        using var game = new GameWorld(input: new ScriptedInput());
+        game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
+        Blacksmith.OnOpened.Raise(game.Hero.Weapon!);
+        for (var i = 0; i < 60; i++) game.Step();
+        Assert.True(Window(game.Engine).IsOpen);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++) game.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -57,13 +57,13 @@ public sealed class Weapon : IDisposable
     public string RateName { get; set; }
     public string Title { get; }
 
-    /// <summary>The kind the upgrades are paid in.</summary>
-    public ResourceType? Resource => _resource;
+    /// <summary>The kind the upgrades are paid in (the window shows its icon beside the price).</summary>
+    public ResourceType? PaidIn => _resource;
 
-    /// <summary>What the next damage purchase would make <see cref="Damage"/>.</summary>
-    public int NextDamage => Math.Max(0, Tarnwick.Resource.SaturatingAdd(Damage, _damageIncrease));
+    /// <summary>What one more damage purchase would make <see cref="Damage"/>.</summary>
+    public int NextDamage => Math.Max(0, Resource.SaturatingAdd(Damage, _damageIncrease));
 
-    /// <summary>What the next rate purchase would make <see cref="Rate"/>.</summary>
+    /// <summary>What one more rate purchase would make <see cref="Rate"/>.</summary>
     public float NextRate => Math.Clamp(Rate + _rateIncrease, 0f, RATE_CEILING);
 
     /// <summary>The owner's scene object; the weapon counts in <see cref="WeaponCosts"/> only while it is active.</summary>
@@ -85,9 +85,9 @@ public sealed class Weapon : IDisposable
         var paid = DamageCost;
         Pay(paid);
         OnIncreased.Raise(paid);
-        DamageCost = Tarnwick.Resource.SaturatingAdd(DamageCost, _damageCostIncrease);
-        Damage = NextDamage;
-        DamageLevel = Tarnwick.Resource.SaturatingAdd(DamageLevel, 1);
+        DamageCost = Resource.SaturatingAdd(DamageCost, _damageCostIncrease);
+        Damage = Math.Max(0, Resource.SaturatingAdd(Damage, _damageIncrease));
+        DamageLevel = Resource.SaturatingAdd(DamageLevel, 1);
         Save();
         OnUpdated.Raise();
     }
@@ -98,9 +98,9 @@ public sealed class Weapon : IDisposable
         var paid = RateCost;
         Pay(paid);
         OnIncreased.Raise(paid);
-        RateCost = Tarnwick.Resource.SaturatingAdd(RateCost, _rateCostIncrease);
-        Rate = NextRate;
-        RateLevel = Tarnwick.Resource.SaturatingAdd(RateLevel, 1);
+        RateCost = Resource.SaturatingAdd(RateCost, _rateCostIncrease);
+        Rate = Math.Clamp(Rate + _rateIncrease, 0f, RATE_CEILING);
+        RateLevel = Resource.SaturatingAdd(RateLevel, 1);
         Save();
         OnUpdated.Raise();
     }

@@ -96,7 +96,7 @@ public abstract class UI_WeaponUpgrade : Behaviour
         if (_levelText != null)
             _levelText.Value = Maxed(weapon) ? MAXED : LocalizationManager.Localized("weapon-shop-level-text") + " " + Level(weapon).ToString(CultureInfo.InvariantCulture);
         _costText?.SetNumber(Cost(weapon));
-        if (_icon != null && _icons?.Get(weapon.Resource) is { } sprite) _icon.Sprite = sprite;
+        if (_icon != null && _icons?.Get(weapon.PaidIn) is { } sprite) _icon.Sprite = sprite;
 
         // At the top there is no next step to show, only where the weapon stands.
         var more = !AtTop(weapon);

@@ -155,7 +155,7 @@ public sealed class BlacksmithWindowTests
         using var tower = new Weapon(null,
             new UpgradeSettings { Starting = 4, Max = 20, Increase = 3, StartingCost = 40, CostIncrease = 10 },
             new UpgradeSettings { Starting = 2, Max = 6, Increase = 1, StartingCost = 55, CostIncrease = 10 },
-            game.Kit.Gold, "Test_Gun_Weapon", "Tower");
+            game.Kit.Meat, "Test_Gun_Weapon", "Tower");
 
         Blacksmith.OnOpened.Raise(hero);
         game.Step();
@@ -165,6 +165,11 @@ public sealed class BlacksmithWindowTests
         Assert.Equal("Tower", window._title!.Value);
         Assert.Equal(("40", "4", "7"), (damage.Cost.Value, damage.Current.Value, damage.Next.Value));
         Assert.Equal("55", new Row(window._rateUpgrade!).Cost.Value);
+        // Priced in meat: the meat icon beside the price, and 40 meat is too little for 55.
+        Assert.Same(Icons.ForResource(game.Kit.Meat.Name), window._damageUpgrade!._icon!.Sprite);
+        Assert.Same(Icons.ForResource(game.Kit.Meat.Name), window._rateUpgrade!._icon!.Sprite);
+        Assert.True(damage.Panel.ShownActive);
+        Assert.False(window._rateUpgrade!.ShownActive);
 
         hero.IncreaseDamage();
         Assert.Equal(("40", "4", "7"), (damage.Cost.Value, damage.Current.Value, damage.Next.Value));

@@ -107,9 +107,9 @@ public static class BlacksmithWindowRecipe
 
         var values = Rect(obj, "Values", new Vector2(0f, 0f), new Vector2(480f, 100f), new Vector2(40f, 40f));
         var current = Label(values, "Current", new Vector2(0f, 0.5f), new Vector2(170f, 100f), Vector2.Zero, 76f, Color.White, TextAlign.MiddleLeft);
-        var arrow = Label(values, "Arrow", new Vector2(0f, 0.5f), new Vector2(90f, 100f), new Vector2(160f, 0f), 64f, Gold, TextAlign.MiddleCenter);
+        var arrow = Label(values, "Arrow", new Vector2(0f, 0.5f), new Vector2(90f, 100f), new Vector2(105f, 0f), 64f, Gold, TextAlign.MiddleCenter);
         arrow.Value = "»";
-        var next = Label(values, "Next", new Vector2(0f, 0.5f), new Vector2(220f, 100f), new Vector2(260f, 0f), 76f, Next, TextAlign.MiddleLeft);
+        var next = Label(values, "Next", new Vector2(0f, 0.5f), new Vector2(220f, 100f), new Vector2(205f, 0f), 76f, Next, TextAlign.MiddleLeft);
 
         // The button scales about its centre, so it sits on a holder placed at the row's right.
         var holder = Rect(obj, BUY, new Vector2(1f, 0.5f), new Vector2(300f, 150f), new Vector2(-36f, -20f));

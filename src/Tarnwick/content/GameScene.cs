@@ -58,6 +58,7 @@ public static class GameScene
         HeroRecipe.Build(hero, kit, hud.LevelUp, out var followable);
         camera._followable = followable;
         HudRecipe.ReadHero(hud);
+        BlacksmithWindowRecipe.Build(root, kit);
 
         var queue = new SceneObject("Land Unlocked Queue", root.Transform);
         var presenter = queue.AddComponent<LandUnlockedQueue>();

@@ -57,6 +57,15 @@ public sealed class Weapon : IDisposable
     public string RateName { get; set; }
     public string Title { get; }
 
+    /// <summary>The kind the upgrades are paid in (the window shows its icon beside the price).</summary>
+    public ResourceType? PaidIn => _resource;
+
+    /// <summary>What one more damage purchase would make <see cref="Damage"/>.</summary>
+    public int NextDamage => Math.Max(0, Resource.SaturatingAdd(Damage, _damageIncrease));
+
+    /// <summary>What one more rate purchase would make <see cref="Rate"/>.</summary>
+    public float NextRate => Math.Clamp(Rate + _rateIncrease, 0f, RATE_CEILING);
+
     /// <summary>The owner's scene object; the weapon counts in <see cref="WeaponCosts"/> only while it is active.</summary>
     public SceneObject? Object { get; }
 

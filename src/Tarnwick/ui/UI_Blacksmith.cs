@@ -9,6 +9,8 @@ namespace Tarnwick;
 public sealed class UI_Blacksmith : Behaviour, IWindow
 {
     internal SceneObject? _visuals;
+    internal UI_WeaponDamageUpgrade? _damageUpgrade;
+    internal UI_WeaponRateUpgrade? _rateUpgrade;
     internal UI_Button? _close;
 
     /// <summary>Optional: shows the title of the weapon the window is open for.</summary>
@@ -43,6 +45,8 @@ public sealed class UI_Blacksmith : Behaviour, IWindow
         SceneServices.Get<WindowsManager>()?.Add(this);
         Weapon = weapon;
         if (_title != null) _title.Value = weapon.Title;
+        _rateUpgrade?.Initialize(weapon);
+        _damageUpgrade?.Initialize(weapon);
         _visuals?.SetActive(true);
     }
 

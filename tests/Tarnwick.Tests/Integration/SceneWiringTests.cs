@@ -77,7 +77,7 @@ public sealed class SceneWiringTests
         Assert.True(hint._desktop!.ActiveInHierarchy);
         Assert.False(hint._touch!.ActiveInHierarchy);
         var lines = hint._desktop.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
-        Assert.Equal(new[] { HudRecipe.HINT_TEXT, HudRecipe.HINT_KEYS_TEXT }, lines);
+        Assert.Equal(new[] { "Drag anywhere to run", "then arrows or WASD steer too" }, lines);
 
         var joystick = SceneServices.Get<UI_Joystick>()!;
         Assert.False(joystick.Shown);

@@ -179,6 +179,7 @@ public sealed class LocalizationTests
         "ad-chest-text", "ad-chest-watch-button-text", "weapon-shop-text", "weapon-shop-level-text",
         "weapon-shop-damage-upgrade-text", "weapon-shop-rate-upgrade-text", "tower-shop-text",
         "tower-shop-stock-upgrade-text", "tutorial-text-01", "tutorial-text-02", "tutorial-text-03",
+        "joystick-hint-text", "joystick-hint-keys-text",
     };
 
     private static string ShippedTable() => File.ReadAllText(Path.Combine(AssetFolder.DefaultRoot(), "Localization.csv"));
@@ -240,6 +241,12 @@ public sealed class LocalizationTests
             Assert.Equal(shipped["weapon-shop-text"][language], weapon.Title);
             Assert.Equal(shipped["weapon-shop-damage-upgrade-text"][language], weapon.DamageName);
             Assert.Equal(shipped["weapon-shop-rate-upgrade-text"][language], weapon.RateName);
+
+            // The joystick hint, set by the HUD's recipe before anything woke, is translated too.
+            var hint = host.Engine.Scene.FindObjectOfType<UI_JoystickTutorial>()!;
+            var captions = hint.SceneObject.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Value).ToList();
+            Assert.Contains(shipped[HudRecipe.HINT_KEY][language], captions);
+            Assert.Contains(shipped[HudRecipe.HINT_KEYS_KEY][language], captions);
 
             // The blacksmith window shows the title of the weapon it opens for.
             UI_Blacksmith? window = null;

@@ -259,8 +259,8 @@ public static class HudRecipe
         return joystick;
     }
 
-    public const string HINT_TEXT = "Drag anywhere to run";
-    public const string HINT_KEYS_TEXT = "then arrows or WASD steer too";
+    public const string HINT_KEY = "joystick-hint-text";
+    public const string HINT_KEYS_KEY = "joystick-hint-keys-text";
 
     private static void Hint(SceneObject hud)
     {
@@ -268,12 +268,12 @@ public static class HudRecipe
         var hint = Rect(hud, "Hint", new Vector2(0.5f, 0f), new Vector2(700f, 170f), new Vector2(0f, 260f));
         var touch = Rect(hint, "Touch", new Vector2(0.5f, 0.5f), new Vector2(700f, 170f), Vector2.Zero);
         Icons.Panel(Image(touch, "Back", new Vector2(0.5f, 0.5f), new Vector2(700f, 110f), Vector2.Zero, Panel, null), 55f);
-        Label(touch, "Text", new Vector2(0.5f, 0.5f), new Vector2(660f, 100f), Vector2.Zero, 48f, Color.White, TextAlign.MiddleCenter).Value = HINT_TEXT;
+        Label(touch, "Text", new Vector2(0.5f, 0.5f), new Vector2(660f, 100f), Vector2.Zero, 48f, Color.White, TextAlign.MiddleCenter).SceneObject.AddComponent<UI_LocalizedText>()._key = HINT_KEY;
 
         var desktop = Rect(hint, "Desktop", new Vector2(0.5f, 0.5f), new Vector2(700f, 170f), Vector2.Zero);
         Icons.Panel(Image(desktop, "Back", new Vector2(0.5f, 0.5f), new Vector2(700f, 170f), Vector2.Zero, Panel, null), 55f);
-        Label(desktop, "Text", new Vector2(0.5f, 0.5f), new Vector2(660f, 70f), new Vector2(0f, 30f), 48f, Color.White, TextAlign.MiddleCenter).Value = HINT_TEXT;
-        Label(desktop, "Keys", new Vector2(0.5f, 0.5f), new Vector2(660f, 56f), new Vector2(0f, -38f), 38f, new Color(1f, 1f, 1f, 0.85f), TextAlign.MiddleCenter).Value = HINT_KEYS_TEXT;
+        Label(desktop, "Text", new Vector2(0.5f, 0.5f), new Vector2(660f, 70f), new Vector2(0f, 30f), 48f, Color.White, TextAlign.MiddleCenter).SceneObject.AddComponent<UI_LocalizedText>()._key = HINT_KEY;
+        Label(desktop, "Keys", new Vector2(0.5f, 0.5f), new Vector2(660f, 56f), new Vector2(0f, -38f), 38f, new Color(1f, 1f, 1f, 0.85f), TextAlign.MiddleCenter).SceneObject.AddComponent<UI_LocalizedText>()._key = HINT_KEYS_KEY;
 
         var tutorial = hud.AddComponent<UI_JoystickTutorial>();
         tutorial._visuals = hint;

@@ -27,6 +27,7 @@ public sealed class Gun : Behaviour, IHarvester
     internal ResourceParticleProvider? _provider = null;
     internal Transform? _shotBarrel = null;
     internal TowerBullet? _bullet = null;
+    internal UI_Accumulator? _accumulatorUI = null;
     internal AccumulationSettings? _settings = null;
     internal UpgradeSettings? _damageSettings = null;
     internal UpgradeSettings? _rateSettings = null;
@@ -83,6 +84,18 @@ public sealed class Gun : Behaviour, IHarvester
         Accumulator = new ResourceAccumulator(_settings, _detector, _provider, key, Weapon, _visuals);
         _initialized = true;
         UpdatePile();
+    }
+
+    /// <summary>Called when the tower is unlocked: the stock sign shows the gun's counters.</summary>
+    public void InitUI()
+    {
+        if (Accumulator == null || _accumulatorUI == null)
+        {
+            Debugger.Logger<WarningLogger>().Log("Gun Stock Or Its Sign Missing. Must Fix.", SceneObject);
+            return;
+        }
+
+        _accumulatorUI.Initialize(Accumulator);
     }
 
     protected internal override void Update()

@@ -51,6 +51,7 @@ public sealed class Exchanger : Behaviour
         if (_initialized) return;
         _initialized = true;
         _UI?.SetActive(true);
+        _UI?.GetComponent<UI_Exchanger>()?.Set(_required, _gain);
         var resources = SceneServices.Get<Resources>();
         _resource = resources?.Get(_resourceType);
         _gold = resources?.Get(_goldType);

@@ -120,23 +120,26 @@ internal sealed class VirtualDisplay : IDisposable
             return null;
         }
 
-        for (var n = 90 + Environment.ProcessId % 50; n < 400; n++)
+        // Xvfb picks a free display itself and tells its number on stdout: tests that start
+        // servers side by side can never end up sharing one (and losing it when the other ends).
+        for (var attempt = 0; attempt < 3; attempt++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var server = Process.Start(psi)!;
             server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-            while (DateTime.UtcNow < deadline && !server.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualDisplay($":{n}", server);
-            // Lost a race for the number, or the server failed: try the next one.
+            var line = server.StandardOutput.ReadLineAsync();
+            if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out var n) && !server.HasExited
+                && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                return new VirtualDisplay($":{n}", server);
+            }
+
             if (!server.HasExited) server.Kill();
             server.Dispose();
         }

@@ -11,8 +11,11 @@ public sealed class LevelRules
         Resources = resources;
         LandCounter = landCounter;
         Themes = themes;
-        Zombies = zombies ?? Array.Empty<string>();
+        Zombies = zombies ?? BuiltInZombies;
     }
+
+    /// <summary>The zombie kinds the game is built with; they come from code, not from asset files, so they are always there.</summary>
+    public static readonly IReadOnlyCollection<string> BuiltInZombies = new[] { ContentNames.WALKER, ContentNames.BRUTE };
 
     /// <summary>The zombie kinds a spawner may send.</summary>
     public IReadOnlyCollection<string> Zombies { get; }

@@ -131,7 +131,10 @@ public sealed class ContentKit
         foreach (var group in Tags.Provider.Groups) Take(group.Value, ReferenceEquals(group.Key, Gold) ? LevelRules.MaxColumns * 3 : 6, taken);
         Take(Tags.Level, 6, taken);
         foreach (var death in Zombies.Deaths) Take(death, SoundKit.VOICES, taken);
+        var zombiesFrom = taken.Count;
         foreach (var zombie in Zombies.Templates) Take(zombie, ZOMBIE_PREWARM, taken);
+        // A figure binds its clips to its parts on its first pose: done here, not on its first walk.
+        for (var i = zombiesFrom; i < taken.Count; i++) taken[i].GetComponentInChildren<Animator>()?.Evaluate(0f);
         foreach (var clone in taken) clone.Return(false, true);
 
         var swarms = new List<(Particle, int)>();

@@ -73,6 +73,9 @@ public static class FenceRecipe
         fence._durationCurve = Shudder;
         fence._scaleFromTo = ShudderScale;
         fence._colorFromTo = Flash;
+        var warmer = root.AddComponent<FenceWarmer>();
+        warmer._fence = fence;
+        warmer._percentage = percentage;
         return fence;
     }
 }

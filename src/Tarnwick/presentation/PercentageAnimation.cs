@@ -54,6 +54,8 @@ public sealed class PercentageAnimation : Animation
             _runDuration = _settings.Duration;
             _runCurve = _settings.Curve;
             _run.Reset();
+            // The first step at once, as a fresh run takes it.
+            _run.MoveNext();
             return;
         }
 

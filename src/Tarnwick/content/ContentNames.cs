@@ -17,4 +17,17 @@ public static class ContentNames
     /// neighbour probes (queries see every layer) and meet nothing in play.
     /// </summary>
     public const int LAND_LAYER = 8;
+
+    /// <summary>Zombies' own volumes: the hero's blade and the towers' bullets look for them here.</summary>
+    public const int ZOMBIE_LAYER = 9;
+
+    /// <summary>Fences: solid to the hero, and what a zombie's look-ahead stops at.</summary>
+    public const int FENCE_LAYER = 10;
+
+    /// <summary>What a zombie's look-ahead and look-down consider: the ground under it and fences.</summary>
+    public const int ZOMBIE_LOOK_MASK = (1 << LAND_LAYER) | (1 << FENCE_LAYER);
+
+    /// <summary>The zombie kinds a level's spawner may send.</summary>
+    public const string WALKER = "walker";
+    public const string BRUTE = "brute";
 }

@@ -35,6 +35,9 @@ public sealed class LevelBuilderState : StateBase
     public override void Begin(bool starting)
     {
         SceneServices.Get<UI_Fader>()?.FadeInInstantly();
+        // Zombies live in their pools, not in the map: every one still out goes back, so none
+        // walks on into the next level.
+        Zombie.ReturnAll();
         if (Map != null)
         {
             SceneObject.Destroy(Map.SceneObject);

@@ -45,6 +45,20 @@ public sealed class PercentageAnimation : Animation
 
     public override void Animate()
     {
+        // Restarted while it runs (a fence struck by two zombies): the running body starts over in
+        // place. A routine stopped in this frame is still scheduled and could not be reused, so
+        // stopping it here would cost a new one on every such blow.
+        if (_routine is { IsRunning: true } && ReferenceEquals(_routine, _last) && _run != null && _settings != null && IsActiveAndEnabled)
+        {
+            _runLoop = _loop;
+            _runDuration = _settings.Duration;
+            _runCurve = _settings.Curve;
+            _run.Reset();
+            // The first step at once, as a fresh run takes it.
+            _run.MoveNext();
+            return;
+        }
+
         Stop();
         var settings = _settings;
         if (settings == null)

@@ -44,12 +44,15 @@ public sealed class LandDefinition
 /// <summary>A level that passed every check: safe to build.</summary>
 public sealed class LevelDefinition
 {
-    public LevelDefinition(string source, string theme, bool randomizable, IReadOnlyList<LandDefinition> lands)
+    public LevelDefinition(string source, string theme, bool randomizable, IReadOnlyList<LandDefinition> lands,
+        IReadOnlyList<SpawnerDefinition>? spawners = null, IReadOnlyList<FenceDefinition>? fences = null)
     {
         Source = source;
         Theme = theme;
         Randomizable = randomizable;
         Lands = lands;
+        Spawners = spawners ?? Array.Empty<SpawnerDefinition>();
+        Fences = fences ?? Array.Empty<FenceDefinition>();
         for (var i = 0; i < lands.Count; i++)
         {
             Columns = Math.Max(Columns, lands[i].Column + 1);
@@ -63,6 +66,11 @@ public sealed class LevelDefinition
     public string Theme { get; }
     public bool Randomizable { get; }
     public IReadOnlyList<LandDefinition> Lands { get; }
+
+    /// <summary>The spawners; their cells (outside the lands) are the zombies' ground.</summary>
+    public IReadOnlyList<SpawnerDefinition> Spawners { get; }
+
+    public IReadOnlyList<FenceDefinition> Fences { get; }
     public int Columns { get; }
     public int Rows { get; }
 
@@ -76,5 +84,120 @@ public sealed class LevelDefinition
         return null;
     }
 
+    /// <summary>A spawner stands on this cell: zombies walk here.</summary>
+    public bool IsZombieGround(int column, int row)
+    {
+        for (var i = 0; i < Spawners.Count; i++)
+        {
+            if (Spawners[i].Column == column && Spawners[i].Row == row) return true;
+        }
+
+        return false;
+    }
+
     public override string ToString() => Source;
+}
+
+/// <summary>A side of a cell, as seen on the screen: "up" is away from the camera (world +Z).</summary>
+public enum CellSide
+{
+    Left,
+    Right,
+    Up,
+    Down,
+}
+
+public static class CellSides
+{
+    public static readonly string[] Names = { "left", "right", "up", "down" };
+
+    public static bool TryParse(string? name, out CellSide side)
+    {
+        side = CellSide.Left;
+        for (var i = 0; i < Names.Length; i++)
+        {
+            if (!string.Equals(Names[i], name?.Trim(), StringComparison.Ordinal)) continue;
+            side = (CellSide)i;
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>The step to the neighbouring cell across that side.</summary>
+    public static (int Column, int Row) Step(CellSide side) => side switch
+    {
+        CellSide.Left => (-1, 0),
+        CellSide.Right => (1, 0),
+        CellSide.Up => (0, 1),
+        _ => (0, -1),
+    };
+
+    /// <summary>The world direction of that side.</summary>
+    public static System.Numerics.Vector3 Direction(CellSide side)
+    {
+        var (c, r) = Step(side);
+        return new System.Numerics.Vector3(c, 0f, r);
+    }
+}
+
+/// <summary>One row of a spawner's table: <see cref="Kind"/> is sent once the hero reaches level <see cref="From"/>.</summary>
+public sealed class ZombieRow
+{
+    public ZombieRow(string kind, int from)
+    {
+        Kind = kind;
+        From = from;
+    }
+
+    public string Kind { get; }
+    public int From { get; }
+}
+
+/// <summary>A checked spawner, on a cell of the map's ring (cells counted like the lands').</summary>
+public sealed class SpawnerDefinition
+{
+    public const int DEFAULT_LIMIT = 3;
+    public const float DEFAULT_DELAY = 2f;
+    public const float DEFAULT_SIDE = 1.5f;
+    public const float DEFAULT_RATE_MIN = 3f;
+    public const float DEFAULT_RATE_MAX = 5f;
+
+    public SpawnerDefinition(int column, int row, CellSide facing, float rateMin, float rateMax, int limit, float delay, float side, IReadOnlyList<ZombieRow> zombies)
+    {
+        Column = column;
+        Row = row;
+        Facing = facing;
+        RateMin = rateMin;
+        RateMax = rateMax;
+        Limit = limit;
+        Delay = delay;
+        Side = side;
+        Zombies = zombies;
+    }
+
+    public int Column { get; }
+    public int Row { get; }
+    public CellSide Facing { get; }
+    public float RateMin { get; }
+    public float RateMax { get; }
+    public int Limit { get; }
+    public float Delay { get; }
+    public float Side { get; }
+    public IReadOnlyList<ZombieRow> Zombies { get; }
+}
+
+/// <summary>A checked fence along <see cref="Side"/> of a zombie-ground cell.</summary>
+public sealed class FenceDefinition
+{
+    public FenceDefinition(int column, int row, CellSide side)
+    {
+        Column = column;
+        Row = row;
+        Side = side;
+    }
+
+    public int Column { get; }
+    public int Row { get; }
+    public CellSide Side { get; }
 }

@@ -22,6 +22,8 @@ public sealed class LevelFile
     internal string? _theme;
     internal bool _randomizable = true;
     internal LandFile?[]? _lands;
+    internal SpawnerFile?[]? _spawners;
+    internal FenceFile?[]? _fences;
 }
 
 /// <summary>One land of a level file.</summary>
@@ -39,4 +41,33 @@ public sealed class PriceFile
     internal string? _resource;
     internal int _amount;
     internal int _level;
+}
+
+/// <summary>
+/// A spawner: it stands on a cell outside the lands (the ring of cells around them), which
+/// becomes zombie ground, and sends zombies "facing" a side, towards the lands.
+/// </summary>
+public sealed class SpawnerFile
+{
+    internal int[]? _cell;
+    internal string? _facing;
+    internal float[]? _rate;
+    internal int _limit = SpawnerDefinition.DEFAULT_LIMIT;
+    internal float _delay = SpawnerDefinition.DEFAULT_DELAY;
+    internal float _side = SpawnerDefinition.DEFAULT_SIDE;
+    internal ZombieRowFile?[]? _zombies;
+}
+
+/// <summary>One row of a spawner's table: the kind of zombie sent from a hero level on.</summary>
+public sealed class ZombieRowFile
+{
+    internal string? _kind;
+    internal int _from;
+}
+
+/// <summary>A fence along one side of a zombie-ground cell, holding the zombies off the land beyond.</summary>
+public sealed class FenceFile
+{
+    internal int[]? _cell;
+    internal string? _side;
 }

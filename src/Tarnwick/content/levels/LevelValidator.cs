@@ -6,12 +6,26 @@ namespace Tarnwick;
 /// <summary>What a level file may refer to: the resource kinds, which one counts lands, the themes.</summary>
 public sealed class LevelRules
 {
-    public LevelRules(IReadOnlyCollection<string> resources, string landCounter, IReadOnlyCollection<string> themes)
+    public LevelRules(IReadOnlyCollection<string> resources, string landCounter, IReadOnlyCollection<string> themes, IReadOnlyCollection<string>? zombies = null)
     {
         Resources = resources;
         LandCounter = landCounter;
         Themes = themes;
+        Zombies = zombies ?? BuiltInZombies;
     }
+
+    /// <summary>The zombie kinds the game is built with; they come from code, not from asset files, so they are always there.</summary>
+    public static readonly IReadOnlyCollection<string> BuiltInZombies = new[] { ContentNames.WALKER, ContentNames.BRUTE };
+
+    /// <summary>The zombie kinds a spawner may send.</summary>
+    public IReadOnlyCollection<string> Zombies { get; }
+
+    /// <summary>Bounds of a spawner's settings.</summary>
+    public const float MinRate = 0.5f;
+    public const float MaxRate = 120f;
+    public const int MaxLimit = 20;
+    public const float MaxDelay = 600f;
+    public const float MaxSide = 2f;
 
     public IReadOnlyCollection<string> Resources { get; }
     public string LandCounter { get; }
@@ -180,6 +194,9 @@ public static class LevelValidator
         }
 
         if (starts == 1 && cellsOk && grid != null) CheckConnected(entries, cells, grid, minC, minR, problems);
+        var spawners = new List<SpawnerDefinition>();
+        var fences = new List<FenceDefinition>();
+        if (cellsOk && grid != null) CheckHorde(file, rules, grid, minC, minR, maxC, maxR, problems, spawners, fences);
         if (problems.Count > start || !cellsOk || !fits) return null;
 
         var lands = new LandDefinition[entries.Length];
@@ -209,7 +226,214 @@ public static class LevelValidator
             lands[i] = new LandDefinition(cells[i].Column - minC, cells[i].Row - minR, land._start, land._portal, kind, resource, amount);
         }
 
-        return new LevelDefinition(source, theme, file._randomizable, lands);
+        return new LevelDefinition(source, theme, file._randomizable, lands, spawners, fences);
+    }
+
+    // Spawners stand on cells of the ring round the lands (that cell becomes zombie ground) and face
+    // a land; fences stand on zombie ground along a side that borders a land, and every such side
+    // needs one, or zombies would walk onto the base and the hero off the map.
+    private static void CheckHorde(LevelFile file, LevelRules rules, int[] grid, int minC, int minR, int maxC, int maxR, ProblemList problems,
+        List<SpawnerDefinition> spawners, List<FenceDefinition> fences)
+    {
+        bool IsLand(int c, int r) => c >= minC && c <= maxC && r >= minR && r <= maxR && grid[(r - minR) * LevelRules.MaxColumns + (c - minC)] >= 0;
+        bool OnMap(int c, int r) => c >= minC - 1 && c <= maxC + 1 && r >= minR - 1 && r <= maxR + 1;
+        string Ring() => string.Create(CultureInfo.InvariantCulture, $"columns {minC - 1} to {maxC + 1}, rows {minR - 1} to {maxR + 1}");
+
+        var ground = new List<(int Column, int Row)>();
+        var entries = file._spawners ?? Array.Empty<SpawnerFile?>();
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var name = string.Create(CultureInfo.InvariantCulture, $"spawners[{i}]");
+            var spawner = entries[i];
+            if (spawner == null)
+            {
+                if (!problems.HasFaultAt(name)) problems.Add($"{name} is empty");
+                continue;
+            }
+
+            var before = problems.Count;
+            var cell = spawner._cell;
+            var placed = cell is { Length: 2 };
+            if (!placed)
+            {
+                if (!problems.HasFaultAt(name + ".cell")) problems.Add($"{name} needs \"cell\": [column, row]");
+            }
+            else
+            {
+                name += " at " + Cell((cell![0], cell[1]));
+                if (!OnMap(cell[0], cell[1])) problems.Add($"{name} is off the map: a spawner stands on a cell next to the lands ({Ring()})");
+                else if (IsLand(cell[0], cell[1])) problems.Add($"{name} stands on a land; it must stand on a cell outside the lands, next to them");
+            }
+
+            var facing = CellSide.Left;
+            if (!CellSides.TryParse(spawner._facing, out facing))
+            {
+                if (!problems.HasFaultAt(string.Create(CultureInfo.InvariantCulture, $"spawners[{i}].facing")))
+                {
+                    problems.Add(spawner._facing == null
+                        ? $"{name} needs \"facing\": {Join(CellSides.Names)}"
+                        : $"{name} faces \"{spawner._facing}\"; give \"facing\": {Join(CellSides.Names)}");
+                }
+            }
+            else if (placed)
+            {
+                var (dc, dr) = CellSides.Step(facing);
+                if (!IsLand(cell![0] + dc, cell[1] + dr) && OnMap(cell[0], cell[1]) && !IsLand(cell[0], cell[1]))
+                {
+                    problems.Add($"{name} faces {CellSides.Names[(int)facing]}, where {Cell((cell[0] + dc, cell[1] + dr))} holds no land; it must face the lands");
+                }
+            }
+
+            float rateMin = SpawnerDefinition.DEFAULT_RATE_MIN, rateMax = SpawnerDefinition.DEFAULT_RATE_MAX;
+            if (spawner._rate != null)
+            {
+                if (spawner._rate.Length != 2)
+                {
+                    problems.Add($"{name} needs \"rate\": [fewest, most] seconds between zombies");
+                }
+                else
+                {
+                    rateMin = spawner._rate[0];
+                    rateMax = spawner._rate[1];
+                    if (!(rateMin >= LevelRules.MinRate) || !(rateMax <= LevelRules.MaxRate) || !(rateMin <= rateMax))
+                    {
+                        problems.Add(string.Create(CultureInfo.InvariantCulture,
+                            $"{name} has a rate of [{rateMin}, {rateMax}]; give [fewest, most] seconds, from {LevelRules.MinRate} to {LevelRules.MaxRate}, the fewest first"));
+                    }
+                }
+            }
+
+            if ((spawner._limit < 1 || spawner._limit > LevelRules.MaxLimit) && !problems.HasFaultAt(string.Create(CultureInfo.InvariantCulture, $"spawners[{i}].limit")))
+            {
+                problems.Add(string.Create(CultureInfo.InvariantCulture, $"{name} has a limit of {spawner._limit}; give 1 to {LevelRules.MaxLimit} zombies alive at once"));
+            }
+
+            if (!(spawner._delay >= 0f && spawner._delay <= LevelRules.MaxDelay))
+            {
+                problems.Add(string.Create(CultureInfo.InvariantCulture, $"{name} has a delay of {spawner._delay}; give 0 to {LevelRules.MaxDelay} seconds"));
+            }
+
+            if (!(spawner._side >= 0f && spawner._side <= LevelRules.MaxSide))
+            {
+                problems.Add(string.Create(CultureInfo.InvariantCulture, $"{name} has a side of {spawner._side}; give 0 to {LevelRules.MaxSide} (half the width of its spawn line)"));
+            }
+
+            var rows = new List<ZombieRow>();
+            var zombies = spawner._zombies ?? Array.Empty<ZombieRowFile?>();
+            var first = false;
+            if (zombies.Length == 0) problems.Add($"{name} sends no zombies; give \"zombies\": [ {{ \"kind\": ..., \"from\": 1 }} ]");
+            for (var z = 0; z < zombies.Length; z++)
+            {
+                var row = zombies[z];
+                var rowName = string.Create(CultureInfo.InvariantCulture, $"{name}, zombies[{z}]");
+                if (row == null)
+                {
+                    problems.Add($"{rowName} is empty");
+                    continue;
+                }
+
+                var kind = row._kind?.Trim() ?? "";
+                if (!Contains(rules.Zombies, kind)) problems.Add($"{rowName}: unknown zombie kind \"{kind}\" (known kinds: {Join(rules.Zombies)})");
+                if (row._from < 1 && !problems.HasFaultAt(string.Create(CultureInfo.InvariantCulture, $"spawners[{i}].zombies[{z}].from")))
+                {
+                    problems.Add(string.Create(CultureInfo.InvariantCulture, $"{rowName} needs \"from\": the hero level it is sent from, 1 or more (not {row._from})"));
+                }
+
+                if (row._from == 1) first = true;
+                rows.Add(new ZombieRow(kind, row._from));
+            }
+
+            if (zombies.Length > 0 && !first) problems.Add($"{name} has no zombie for hero level 1; give one row \"from\": 1");
+            if (problems.Count > before || !placed) continue;
+            ground.Add((cell![0], cell[1]));
+            spawners.Add(new SpawnerDefinition(cell[0] - minC, cell[1] - minR, facing, rateMin, rateMax, spawner._limit, spawner._delay, spawner._side, rows));
+        }
+
+        bool IsGround(int c, int r)
+        {
+            for (var g = 0; g < ground.Count; g++)
+            {
+                if (ground[g].Column == c && ground[g].Row == r) return true;
+            }
+
+            return false;
+        }
+
+        var fenced = new List<(int Column, int Row, CellSide Side, int Index)>();
+        var fenceEntries = file._fences ?? Array.Empty<FenceFile?>();
+        for (var i = 0; i < fenceEntries.Length; i++)
+        {
+            var name = string.Create(CultureInfo.InvariantCulture, $"fences[{i}]");
+            var fence = fenceEntries[i];
+            if (fence == null)
+            {
+                if (!problems.HasFaultAt(name)) problems.Add($"{name} is empty");
+                continue;
+            }
+
+            var cell = fence._cell;
+            if (cell is not { Length: 2 })
+            {
+                if (!problems.HasFaultAt(name + ".cell")) problems.Add($"{name} needs \"cell\": [column, row]");
+                continue;
+            }
+
+            name += " at " + Cell((cell[0], cell[1]));
+            if (!CellSides.TryParse(fence._side, out var side))
+            {
+                if (!problems.HasFaultAt(string.Create(CultureInfo.InvariantCulture, $"fences[{i}].side")))
+                {
+                    problems.Add($"{name} needs \"side\": {Join(CellSides.Names)} (the side of the cell it stands along)");
+                }
+
+                continue;
+            }
+
+            var sideName = CellSides.Names[(int)side];
+            if (!OnMap(cell[0], cell[1]))
+            {
+                problems.Add($"{name} is off the map: fences stand on zombie ground next to the lands ({Ring()})");
+                continue;
+            }
+
+            if (!IsGround(cell[0], cell[1]))
+            {
+                problems.Add($"{name} does not stand on zombie ground; fences stand on a cell that carries a spawner");
+                continue;
+            }
+
+            var (dc, dr) = CellSides.Step(side);
+            if (!IsLand(cell[0] + dc, cell[1] + dr))
+            {
+                problems.Add($"{name} stands along its {sideName} side, which borders no land; a fence holds zombies off a land");
+                continue;
+            }
+
+            var twin = fenced.FindIndex(f => f.Column == cell[0] && f.Row == cell[1] && f.Side == side);
+            if (twin >= 0)
+            {
+                problems.Add(string.Create(CultureInfo.InvariantCulture, $"fences[{fenced[twin].Index}] and fences[{i}] both stand along the {sideName} side of {Cell((cell[0], cell[1]))}"));
+                continue;
+            }
+
+            fenced.Add((cell[0], cell[1], side, i));
+            fences.Add(new FenceDefinition(cell[0] - minC, cell[1] - minR, side));
+        }
+
+        // Each ground cell once, however many spawners stand on it.
+        for (var g = 0; g < ground.Count; g++)
+        {
+            var (c, r) = ground[g];
+            if (ground.IndexOf((c, r)) != g) continue;
+            for (var s = 0; s < CellSides.Names.Length; s++)
+            {
+                var side = (CellSide)s;
+                var (dc, dr) = CellSides.Step(side);
+                if (!IsLand(c + dc, r + dr)) continue;
+                if (fenced.Exists(f => f.Column == c && f.Row == r && f.Side == side)) continue;
+                problems.Add($"the zombie ground at {Cell((c, r))} borders the land at {Cell((c + dc, r + dr))} with no fence on its {CellSides.Names[s]} side; zombies would walk onto the lands and the hero off the map");
+            }
+        }
     }
 
     // A price tag shows only beside an open land, so a land cut off from the start could never be bought.

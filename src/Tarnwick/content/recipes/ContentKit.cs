@@ -27,7 +27,14 @@ public sealed class ContentKit
         Drops = ParticleRecipes.PerResource(kinds, "Drop", 5, 0.3f, sounds.Coin);
         ExperienceSwarm = ParticleRecipes.Swarm("Experience", Color.FromHex("#b98cff"), 5, 0.26f, sounds.Experience);
         Tags = PriceTagRecipes.Build(kinds, land);
+        Zombies = ZombieRecipe.Build(this);
     }
+
+    /// <summary>The zombie kinds that spawners send, and their death sounds.</summary>
+    public ZombieKit Zombies { get; }
+
+    /// <summary>Clones of each zombie kind made while the game loads: more than the shipped levels keep alive at once.</summary>
+    public const int ZOMBIE_PREWARM = 12;
 
     /// <summary>Every resource kind, in the asset folder's order.</summary>
     public IReadOnlyList<ResourceType> Kinds { get; }
@@ -123,6 +130,11 @@ public sealed class ContentKit
         // widget registry grow in play.
         foreach (var group in Tags.Provider.Groups) Take(group.Value, ReferenceEquals(group.Key, Gold) ? LevelRules.MaxColumns * 3 : 6, taken);
         Take(Tags.Level, 6, taken);
+        foreach (var death in Zombies.Deaths) Take(death, SoundKit.VOICES, taken);
+        var zombiesFrom = taken.Count;
+        foreach (var zombie in Zombies.Templates) Take(zombie, ZOMBIE_PREWARM, taken);
+        // A figure binds its clips to its parts on its first pose: done here, not on its first walk.
+        for (var i = zombiesFrom; i < taken.Count; i++) taken[i].GetComponentInChildren<Animator>()?.Evaluate(0f);
         foreach (var clone in taken) clone.Return(false, true);
 
         var swarms = new List<(Particle, int)>();
@@ -153,7 +165,7 @@ public sealed class ContentKit
     {
         var names = new string[Loaded.Count];
         for (var i = 0; i < names.Length; i++) names[i] = Loaded[i].Name;
-        return new LevelRules(names, Land.Name, ThemeTextures.Names);
+        return new LevelRules(names, Land.Name, ThemeTextures.Names, Zombies.Names);
     }
 
     public ResourceType? Find(string? name) => StartingBalances.Find(Kinds, name);

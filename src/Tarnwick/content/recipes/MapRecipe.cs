@@ -48,12 +48,29 @@ public static class MapRecipe
             LandRecipe.Build(lands.Transform, land, style, kit, Cell(land.Column, land.Row));
         }
 
+        // The zombies' side: their ground outside the lands, the spawners on it and the fences along it.
+        var horde = new SceneObject("Horde", root.Transform);
+        for (var i = 0; i < def.Spawners.Count; i++)
+        {
+            var spawner = def.Spawners[i];
+            var cell = Cell(spawner.Column, spawner.Row);
+            if (FirstSpawnerOn(def, spawner.Column, spawner.Row) == i) SpawnerRecipe.Ground(horde.Transform, spawner.Column, spawner.Row, style, cell);
+            SpawnerRecipe.Build(horde.Transform, spawner, kit.Zombies, cell);
+        }
+
+        for (var i = 0; i < def.Fences.Count; i++)
+        {
+            var fence = def.Fences[i];
+            FenceRecipe.Build(horde.Transform, fence, Cell(fence.Column, fence.Row));
+        }
+
         var walls = new SceneObject("Walls", root.Transform);
         for (var c = -BORDER; c < def.Columns + BORDER; c++)
         {
             for (var r = -BORDER; r < def.Rows + BORDER; r++)
             {
-                if (def.Find(c, r) != null) continue;
+                // Zombie ground has no wall: its fences keep the hero out.
+                if (def.Find(c, r) != null || def.IsZombieGround(c, r)) continue;
                 var wall = new SceneObject($"Wall ({c}, {r})", walls.Transform);
                 wall.Transform.LocalPosition = Cell(c, r);
                 var block = wall.AddComponent<BoxCollider>();
@@ -61,6 +78,16 @@ public static class MapRecipe
                 block.Center = new Vector3(0f, LandRecipe.BLOCK_HEIGHT / 2f - 1f, 0f);
             }
         }
+    }
+
+    private static int FirstSpawnerOn(LevelDefinition def, int column, int row)
+    {
+        for (var i = 0; i < def.Spawners.Count; i++)
+        {
+            if (def.Spawners[i].Column == column && def.Spawners[i].Row == row) return i;
+        }
+
+        return -1;
     }
 
     /// <summary>The local (and, as the map stands at the origin, world) centre of a cell.</summary>

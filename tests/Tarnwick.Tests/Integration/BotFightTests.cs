@@ -131,4 +131,41 @@ public sealed class BotFightTests : IDisposable
         game.StepUntil(() => game.Levels.LevelNumber.Current == 2, 300f, "the level to be finished once blows land");
         Assert.True(fight.Kills > 0);
     }
+
+    [Fact]
+    public void FightingAllocatesNothingOnceWarm()
+    {
+        using var game = new GameWorld(levelFile: Level("hungry", Hungry));
+        game.StepUntil(() => game.Playing, 1f, "the level to begin");
+        var bot = game.Bot!;
+        var fight = bot.Find<FightGoal>()!;
+        game.StepUntil(() => fight.Kills >= 2, 120f, "the first two kills");
+
+        // Frames of the fight: walking to the fence, leaning on it, swinging. As in the soak bench,
+        // frames in which something happens are left out: a zombie placed, dead with its drop or
+        // back in its pool, or a routine started (every blow starts the hit pulse and the bar's timer).
+        int frames = 0, allocating = 0, blows = 0;
+        long allocated = 0;
+        game.StepUntil(() =>
+        {
+            var live = Zombie.LiveCount;
+            var wealth = game.Resources.Current.Sum(r => r.Balance);
+            var routines = game.Engine.Routines.StartedCount;
+            var health = fight.Target?.Health.Current ?? -1;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step();
+            var used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (fight.Target != null && fight.Target.Health.Current < health) blows++;
+            if (!ReferenceEquals(bot.Current, fight) || live != Zombie.LiveCount || wealth != game.Resources.Current.Sum(r => r.Balance)) return fight.Kills >= 9;
+            if (routines != game.Engine.Routines.StartedCount) return fight.Kills >= 9;
+            frames++;
+            allocated += used;
+            if (used > 0) allocating++;
+            return fight.Kills >= 9;
+        }, 120f, "seven more kills");
+
+        Assert.True(frames >= 300, $"only {frames} frames of fighting");
+        Assert.True(blows >= 4, $"only {blows} blows measured");
+        Assert.True(allocated == 0, $"{allocated} bytes in {allocating} of {frames} frames of fighting");
+    }
 }

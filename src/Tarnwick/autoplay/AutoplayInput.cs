@@ -204,7 +204,14 @@ public sealed class AutoplayInput : IInputBackend
     // An engaged goal first (a fight runs until its zombie falls), then the goals in priority order.
     private bool Choose(out AutoplayStep step)
     {
-        if (_current is { Engaged: true } held && held.Offer(_sight, out step)) return true;
+        for (var i = 0; i < _goals.Length; i++)
+        {
+            var held = _goals[i];
+            if (!held.Engaged || !held.Offer(_sight, out step)) continue;
+            _current = held;
+            return true;
+        }
+
         for (var i = 0; i < _goals.Length; i++)
         {
             if (!_goals[i].Offer(_sight, out step)) continue;

@@ -6,9 +6,10 @@ namespace Tarnwick;
 /// <summary>
 /// Plays the game by itself through the pointer, as a player would: it presses on the playing
 /// surface and drags from the press point towards where the hero should go, so the floating
-/// joystick steers. Where to go comes from <see cref="AutoplayPlanner"/>: the nearest price it can
-/// pay, held until paid, then the next, and at last the portal. It reads the game only to decide;
-/// everything it does to the game goes through input.
+/// joystick steers. Where to go comes from its goals, asked in order of priority: the nearest
+/// price it can pay, then the open portal, then, when it is short for a price, a fight with the
+/// horde over a fence. It reads the game only to decide; everything it does to the game goes
+/// through input.
 /// </summary>
 public sealed class AutoplayInput : IInputBackend
 {
@@ -22,26 +23,68 @@ public sealed class AutoplayInput : IInputBackend
     // been recentred under a held pointer, e.g. after a land presentation).
     private const int StuckFrames = 20;
 
-    private readonly AutoplayPlanner _planner = new();
-    private Map? _map;
+    private readonly AutoplaySight _sight = new();
+    private readonly AutoplayGoal[] _goals;
+    private AutoplayGoal? _current;
     private Vector2 _anchor;
     private Vector2 _pointer;
     private bool _down;
     private bool _lift;
     private int _still;
     private Vector3 _lastHero;
-    private int _portalCell = -1;
-    private float _minX;
-    private float _minZ;
-    private Map? _mapRead;
+    private bool _standing;
     private bool _fingerDown;
 
-    public AutoplayInput(DeviceType device = DeviceType.Desktop) => DeviceType = device;
+    /// <summary>A bot with the standard goals: prices, the portal, fights.</summary>
+    public AutoplayInput(DeviceType device = DeviceType.Desktop)
+        : this(device, new PriceGoal(), new PortalGoal(), new FightGoal())
+    {
+    }
+
+    /// <summary>A bot with the given goals; they are asked lowest <see cref="AutoplayGoal.Priority"/> first.</summary>
+    public AutoplayInput(DeviceType device, params AutoplayGoal[] goals)
+    {
+        DeviceType = device;
+        _goals = (AutoplayGoal[])goals.Clone();
+        // Stable: goals of equal priority keep the order they were given in.
+        for (var i = 1; i < _goals.Length; i++)
+        {
+            var goal = _goals[i];
+            var j = i - 1;
+            while (j >= 0 && _goals[j].Priority > goal.Priority)
+            {
+                _goals[j + 1] = _goals[j];
+                j--;
+            }
+
+            _goals[j + 1] = goal;
+        }
+    }
 
     public DeviceType DeviceType { get; }
 
     /// <summary>The planner's picture of the current map (for tests and tools).</summary>
-    public AutoplayPlanner Planner => _planner;
+    public AutoplayPlanner Planner => _sight.Planner;
+
+    /// <summary>What the bot saw in its last frame of play.</summary>
+    public AutoplaySight Sight => _sight;
+
+    /// <summary>The goals in the order they are asked.</summary>
+    public IReadOnlyList<AutoplayGoal> Goals => _goals;
+
+    /// <summary>The goal followed in the last frame, or null when the bot stood idle.</summary>
+    public AutoplayGoal? Current => _current;
+
+    /// <summary>The first goal of the given kind, or null.</summary>
+    public T? Find<T>() where T : AutoplayGoal
+    {
+        for (var i = 0; i < _goals.Length; i++)
+        {
+            if (_goals[i] is T goal) return goal;
+        }
+
+        return null;
+    }
 
     /// <summary>Where the hero was last sent, or null when the bot stands still.</summary>
     public Vector3? Goal { get; private set; }
@@ -99,22 +142,22 @@ public sealed class AutoplayInput : IInputBackend
             return;
         }
 
-        if (engine == null || !Playable(out var hero))
+        if (engine == null || !Playable(out var hero, out var map))
         {
-            Goal = null;
-            Release();
+            Idle();
             return;
         }
 
-        ReadMap();
-        var position = hero.Transform.Position;
-        if (!_planner.Plan(position, out var goal))
+        _sight.See(hero, map, engine.Time.Time);
+        if (!Choose(out var step))
         {
-            Goal = null;
-            Release();
+            Idle();
             return;
         }
 
+        var position = _sight.HeroPosition;
+        var goal = step.Goal;
+        _standing = step.Standing;
         Goal = goal;
         var delta = goal - position;
         var flat = new Vector2(delta.X, delta.Z);
@@ -140,7 +183,7 @@ public sealed class AutoplayInput : IInputBackend
         _pointer = _anchor + Vector2.Normalize(flat) * DRAG;
         var moved = Vector3.DistanceSquared(position, _lastHero) > 1e-6f;
         _lastHero = position;
-        _still = moved || Paying() ? 0 : _still + 1;
+        _still = moved || _standing ? 0 : _still + 1;
         if (_still >= StuckFrames)
         {
             _still = 0;
@@ -150,100 +193,61 @@ public sealed class AutoplayInput : IInputBackend
 
     private void Release() => _down = false;
 
+    private void Idle()
+    {
+        Goal = null;
+        _current = null;
+        _standing = false;
+        Release();
+    }
+
+    // An engaged goal first (a fight runs until its zombie falls), then the goals in priority order.
+    private bool Choose(out AutoplayStep step)
+    {
+        for (var i = 0; i < _goals.Length; i++)
+        {
+            var held = _goals[i];
+            if (!held.Engaged || !held.Offer(_sight, out step)) continue;
+            _current = held;
+            return true;
+        }
+
+        for (var i = 0; i < _goals.Length; i++)
+        {
+            if (!_goals[i].Offer(_sight, out step)) continue;
+            _current = _goals[i];
+            return true;
+        }
+
+        step = default;
+        _current = null;
+        return false;
+    }
+
     // The hero can be steered now: a level is being played and the hero is in its moving state.
-    private bool Playable(out Character hero)
+    private bool Playable(out Character hero, out Map map)
     {
         hero = null!;
+        map = null!;
         var manager = SceneServices.Get<InGameStateManager>();
-        if (manager?.Machine?.Current is not PlayingState) return false;
+        if (manager?.Machine?.Current is not PlayingState) return Forget();
         var character = SceneServices.Get<Character>();
         if (character?.Movement == null || !character.Movement.Allow) return false;
         if (character.States?.Current is not CharacterMovementState) return false;
-        _map = manager.State<LevelBuilderState>()?.Map;
-        if (_map == null || !_map.IsAlive) return false;
+        var built = manager.State<LevelBuilderState>()?.Map;
+        if (built == null || !built.IsAlive) return Forget();
+        if (!ReferenceEquals(built, _sight.Map)) Forget();
         hero = character;
+        map = built;
         return true;
     }
 
-    // The map as the planner sees it: open, locked (wanted when its price can be paid now) or nothing.
-    private void ReadMap()
+    // Out of play: every goal lets go of what it aimed at.
+    private bool Forget()
     {
-        var map = _map!;
-        if (!ReferenceEquals(map, _mapRead)) Measure(map);
-        var lands = map.Lands;
-        for (var i = 0; i < lands.Count; i++)
-        {
-            if (lands[i] is not Land land) continue;
-            Cell(land.Transform.Position, out var column, out var row);
-            if (land.Available)
-            {
-                _planner.SetCell(column, row, AutoplayCell.Open, false, _planner.Index(column, row) == _portalCell);
-                continue;
-            }
-
-            _planner.SetCell(column, row, AutoplayCell.Locked, Payable(land), _planner.Index(column, row) == _portalCell);
-        }
-    }
-
-    private void Measure(Map map)
-    {
-        _mapRead = map;
-        var lands = map.Lands;
-        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
-        for (var i = 0; i < lands.Count; i++)
-        {
-            if (lands[i] is not Land land) continue;
-            var p = land.Transform.Position;
-            minX = MathF.Min(minX, p.X);
-            minZ = MathF.Min(minZ, p.Z);
-            maxX = MathF.Max(maxX, p.X);
-            maxZ = MathF.Max(maxZ, p.Z);
-        }
-
-        if (minX > maxX)
-        {
-            _planner.Reset(0, 0, Vector3.Zero, Land.SIZE);
-            return;
-        }
-
-        _minX = minX;
-        _minZ = minZ;
-        var columns = (int)MathF.Round((maxX - minX) / Land.SIZE) + 1;
-        var rows = (int)MathF.Round((maxZ - minZ) / Land.SIZE) + 1;
-        _planner.Reset(columns, rows, new Vector3(minX, 0f, minZ), Land.SIZE);
-        var portal = map.SceneObject.GetComponentInChildren<Portal>(true);
-        _portalCell = portal == null ? -1 : _planner.CellAt(portal.Transform.Position);
-    }
-
-    private void Cell(Vector3 position, out int column, out int row)
-    {
-        column = (int)MathF.Round((position.X - _minX) / Land.SIZE);
-        row = (int)MathF.Round((position.Z - _minZ) / Land.SIZE);
-    }
-
-    // A price paid in a resource (not a threshold), shown beside an open land, that the balance covers.
-    private static bool Payable(Land land)
-    {
-        if (land.Neighbours == null || !land.Neighbours.Available()) return false;
-        if (land._lockedState?.Acquirable is not Acquirable price) return false;
-        var resource = price.Resource;
-        return resource != null && price.Current > 0 && resource.Balance >= price.Current;
-    }
-
-    // The hero stands in the detector of the land it is paying for: standing still is expected.
-    private bool Paying()
-    {
-        var target = _planner.Target;
-        if (target < 0 || _planner.ToPortal || _map == null) return false;
-        var lands = _map.Lands;
-        for (var i = 0; i < lands.Count; i++)
-        {
-            if (lands[i] is not Land land || land.Available) continue;
-            Cell(land.Transform.Position, out var column, out var row);
-            if (_planner.Index(column, row) != target) continue;
-            return land._lockedState?._detector?.Harvester != null;
-        }
-
+        if (_sight.Map == null) return false;
+        _sight.Forget();
+        for (var i = 0; i < _goals.Length; i++) _goals[i].Reset();
         return false;
     }
 }

@@ -11,11 +11,12 @@ public enum AutoplayCell : byte
 }
 
 /// <summary>
-/// Decides where the autoplaying hero walks, from a picture of the map as a grid: the nearest
-/// locked land whose price it can pay (by walking distance over open lands), and once nothing is
-/// left to pay, the portal. Locked lands are solid, and a price is paid at its tag on the middle of
-/// the edge shared with an open neighbour, so the hero leans on that edge's middle; a land open
-/// only across a corner cannot be paid yet. All buffers are made once; planning allocates nothing.
+/// The bot's picture of the map as a grid, and the walks over it: the nearest locked land whose
+/// price it can pay (by walking distance over open lands), the nearest one it is short for, the
+/// portal, or any open cell. Locked lands are solid, and a price is paid at its tag on the middle
+/// of the edge shared with an open neighbour, so the hero leans on that edge's middle; a land open
+/// only across a corner cannot be paid yet. The portal is walked round unless it is the goal. All
+/// buffers are made once; planning allocates nothing.
 /// </summary>
 public sealed class AutoplayPlanner
 {
@@ -26,6 +27,7 @@ public sealed class AutoplayPlanner
 
     private readonly AutoplayCell[] _cells = new AutoplayCell[MaxCells];
     private readonly bool[] _wanted = new bool[MaxCells];
+    private readonly bool[] _short = new bool[MaxCells];
     private readonly int[] _distance = new int[MaxCells];
     private readonly int[] _parent = new int[MaxCells];
     private readonly int[] _queue = new int[MaxCells];
@@ -34,6 +36,7 @@ public sealed class AutoplayPlanner
     private Vector3 _origin;
     private float _cellSize = 5f;
     private int _portal = -1;
+    private int _from = -1;
 
     private static readonly (int C, int R)[] Sides = { (0, 1), (1, 0), (0, -1), (-1, 0) };
 
@@ -56,17 +59,27 @@ public sealed class AutoplayPlanner
         _portal = -1;
         Array.Clear(_cells);
         Array.Clear(_wanted);
+        Array.Clear(_short);
     }
 
-    /// <summary>What stands in a cell: open ground, or a locked land, wanted when its price can be paid now.</summary>
-    public void SetCell(int column, int row, AutoplayCell kind, bool wanted, bool portal)
+    /// <summary>
+    /// What stands in a cell: open ground, or a locked land, wanted when its price can be paid now,
+    /// short when its price is shown but the balance does not cover it.
+    /// </summary>
+    public void SetCell(int column, int row, AutoplayCell kind, bool wanted, bool portal, bool isShort = false)
     {
         var i = Index(column, row);
         if (i < 0) return;
         _cells[i] = kind;
         _wanted[i] = kind == AutoplayCell.Locked && wanted;
+        _short[i] = kind == AutoplayCell.Locked && !wanted && isShort;
         if (portal) _portal = i;
     }
+
+    public AutoplayCell Kind(int index) => index < 0 || index >= _columns * _rows ? AutoplayCell.None : _cells[index];
+
+    /// <summary>Cells walked from the hero's cell to <paramref name="index"/> in the last spread, or -1 when it cannot be reached.</summary>
+    public int Steps(int index) => index < 0 || index >= _columns * _rows ? -1 : _distance[index];
 
     public int Index(int column, int row) =>
         column < 0 || row < 0 || column >= _columns || row >= _rows ? -1 : row * _columns + column;
@@ -83,26 +96,82 @@ public sealed class AutoplayPlanner
         return Index(Math.Clamp(c, 0, _columns - 1), Math.Clamp(r, 0, _rows - 1));
     }
 
-    /// <summary>Where the hero should head now; false when there is nowhere to go.</summary>
-    public bool Plan(Vector3 hero, out Vector3 goal)
+    /// <summary>Where the hero should head now: a price it can pay, else the portal; false when there is nowhere to go.</summary>
+    public bool Plan(Vector3 hero, out Vector3 goal) => PlanPrice(hero, out goal) || PlanPortal(hero, out goal);
+
+    /// <summary>
+    /// Measures the walks from the hero's cell over open land (round the portal); the queries below
+    /// read them. False when the hero stands on no open land of the picture.
+    /// </summary>
+    public bool Look(Vector3 hero)
+    {
+        Target = -1;
+        ToPortal = false;
+        _from = StartCell(hero);
+        if (_from < 0) return false;
+        Spread(_from, false);
+        return true;
+    }
+
+    /// <summary>The way to the nearest price that can be paid now, leaning on its land.</summary>
+    public bool PlanPrice(Vector3 hero, out Vector3 goal)
+    {
+        goal = hero;
+        if (!Look(hero)) return false;
+        if (!Nearest(hero, _wanted, out var best, out var approach)) return false;
+        Target = best;
+        var lean = Centre(approach) + (Centre(best) - Centre(approach)) * LEAN;
+        goal = Step(_from, approach, lean);
+        return true;
+    }
+
+    /// <summary>The nearest shown price the balance is short for, that the hero could walk to; -1 when none.</summary>
+    public int NearestShort(Vector3 hero)
+    {
+        if (!Look(hero)) return -1;
+        return Nearest(hero, _short, out var best, out _) ? best : -1;
+    }
+
+    /// <summary>The way into the open portal; false when it is shut or cannot be walked to.</summary>
+    public bool PlanPortal(Vector3 hero, out Vector3 goal)
     {
         goal = hero;
         Target = -1;
         ToPortal = false;
-        var from = StartCell(hero);
-        if (from < 0) return false;
+        if (_portal < 0 || _cells[_portal] != AutoplayCell.Open) return false;
+        _from = StartCell(hero);
+        if (_from < 0) return false;
+        Spread(_from, true);
+        if (_distance[_portal] < 0) return false;
+        Target = _portal;
+        ToPortal = true;
+        goal = Step(_from, _portal, Centre(_portal));
+        return true;
+    }
 
-        // The portal ends the level the moment the hero touches it: walk round it until it is the goal.
-        Spread(from, false);
+    /// <summary>
+    /// The way to <paramref name="end"/>, a point inside the open cell <paramref name="cell"/>, round
+    /// the portal; false when that cell cannot be walked to.
+    /// </summary>
+    public bool PlanTo(Vector3 hero, int cell, Vector3 end, out Vector3 goal)
+    {
+        goal = hero;
+        if (!Look(hero) || Kind(cell) != AutoplayCell.Open || _distance[cell] < 0) return false;
+        Target = cell;
+        goal = _from == cell ? end : Step(_from, cell, end);
+        return true;
+    }
 
-        // The nearest payable land, by the walk to an open land beside it.
-        var best = -1;
-        var bestApproach = -1;
+    // The nearest marked locked land, by the walk to an open land beside it.
+    private bool Nearest(Vector3 hero, bool[] marked, out int best, out int bestApproach)
+    {
+        best = -1;
+        bestApproach = -1;
         var bestCost = float.MaxValue;
         var count = _columns * _rows;
         for (var i = 0; i < count; i++)
         {
-            if (!_wanted[i]) continue;
+            if (!marked[i]) continue;
             var approach = Approach(i, Sides);
             if (approach < 0) continue;
             var cost = _distance[approach] * _cellSize + Vector3.Distance(hero, Centre(i)) * 0.01f;
@@ -112,25 +181,7 @@ public sealed class AutoplayPlanner
             bestApproach = approach;
         }
 
-        if (best >= 0)
-        {
-            Target = best;
-            var lean = Centre(bestApproach) + (Centre(best) - Centre(bestApproach)) * LEAN;
-            goal = Step(from, bestApproach, lean);
-            return true;
-        }
-
-        if (_portal >= 0 && _cells[_portal] == AutoplayCell.Open)
-        {
-            Spread(from, true);
-            if (_distance[_portal] < 0) return false;
-            Target = _portal;
-            ToPortal = true;
-            goal = Step(from, _portal, Centre(_portal));
-            return true;
-        }
-
-        return false;
+        return best >= 0;
     }
 
     // The open cell the hero stands in, or the nearest open one when it stands somewhere odd.

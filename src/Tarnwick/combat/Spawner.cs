@@ -20,8 +20,11 @@ public sealed class Spawner : Behaviour
 
     private int _current;
     private Routine? _routine;
-    private Action? _decrement;
+    private readonly Action _decrement;
     private Character? _hero;
+
+    // Made with the spawner, while its map is built, so the first zombie of a level allocates nothing.
+    public Spawner() => _decrement = Decrement;
 
     /// <summary>Zombies this spawner placed that are still in play.</summary>
     public int Current => _current;
@@ -89,7 +92,6 @@ public sealed class Spawner : Behaviour
         if (spawnable == null) return;
 
         var offset = Engine.Current.Random.Range(-_side, _side);
-        _decrement ??= Decrement;
         // Counted before it wakes, so a zombie that leaves play at once is taken off again.
         _current = Math.Max(0, _current) + 1;
         spawnable.Spawn(Transform.Position + Transform.Right * offset, Transform.Forward, _decrement);

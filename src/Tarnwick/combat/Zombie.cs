@@ -51,6 +51,9 @@ public sealed class Zombie : Behaviour, IHarvestable
     /// <summary>Zombies in play now (enabled, out of their pools).</summary>
     public static int LiveCount => s_live.Count;
 
+    /// <summary>The zombies in play now, to read by index (the autoplay bot picks its targets here).</summary>
+    public static IReadOnlyList<Zombie> Live => s_live;
+
     /// <summary>After every blow this zombie takes, the killing one included.</summary>
     public Listeners OnHarvest { get; } = new();
 

@@ -8,7 +8,8 @@ public sealed class AutoplayPlannerTests
 
     /// <summary>
     /// A planner over a picture drawn bottom row last: 'O' open, 'P' the open portal, 'p' the
-    /// locked portal, 'W' a locked land it can pay for, 'L' one it cannot, '.' nothing.
+    /// locked portal, 'W' a locked land it can pay for, 'S' one whose price is shown but not covered,
+    /// 'L' one it cannot pay (hidden, or a threshold), '.' nothing.
     /// </summary>
     private static AutoplayPlanner Grid(params string[] rowsTopFirst)
     {
@@ -24,10 +25,10 @@ public sealed class AutoplayPlannerTests
                 var kind = line[c] switch
                 {
                     'O' or 'P' => AutoplayCell.Open,
-                    'W' or 'L' or 'p' => AutoplayCell.Locked,
+                    'W' or 'S' or 'L' or 'p' => AutoplayCell.Locked,
                     _ => AutoplayCell.None,
                 };
-                planner.SetCell(c, r, kind, line[c] == 'W', line[c] is 'P' or 'p');
+                planner.SetCell(c, r, kind, line[c] == 'W', line[c] is 'P' or 'p', line[c] == 'S');
             }
         }
 
@@ -108,5 +109,58 @@ public sealed class AutoplayPlannerTests
 
         Assert.False(planner.Plan(At(0, 0), out _));
         Assert.Equal(-1, planner.Target);
+    }
+
+    [Fact]
+    public void TheNearestPriceItIsShortForIsFoundByWalkingAndOnlyWhenNothingCanBePaid()
+    {
+        var planner = Grid(
+            "SOO",
+            "..O",
+            "S.O");
+
+        // (0, 0) is nearer in a straight line, but only (0, 2) can be walked up to.
+        Assert.Equal(planner.Index(0, 2), planner.NearestShort(At(2, 0)));
+        Assert.False(planner.PlanPrice(At(2, 0), out _));
+        Assert.False(planner.Plan(At(2, 0), out _));
+
+        // A cell marked both payable and short is payable: the price is paid, not fought for.
+        planner.SetCell(0, 2, AutoplayCell.Locked, true, false, true);
+        Assert.Equal(-1, planner.NearestShort(At(2, 0)));
+        Assert.True(planner.PlanPrice(At(2, 0), out _));
+    }
+
+    [Fact]
+    public void AWalkToAPointInAnOpenCellGoesRoundThePortalAndFailsWhereNoWayLeads()
+    {
+        var planner = Grid(
+            "OOO",
+            "OPO",
+            "O.L");
+        var inside = At(2, 1) + new Vector3(1.5f, 0f, 0.3f);
+
+        // From (1, 2) straight down is the portal: the way leads round it, over (2, 2).
+        Assert.True(planner.PlanTo(At(1, 2), planner.Index(2, 1), inside, out var goal));
+        Assert.Equal(At(2, 2), goal);
+        Assert.True(planner.PlanTo(At(2, 2), planner.Index(2, 1), inside, out goal));
+        Assert.Equal(Vector3.Lerp(At(2, 1), inside, 0.5f), goal);
+
+        // In the cell: straight to the point.
+        Assert.True(planner.PlanTo(At(2, 1), planner.Index(2, 1), inside, out goal));
+        Assert.Equal(inside, goal);
+
+        // A locked cell, or one off the grid, cannot be walked to.
+        Assert.False(planner.PlanTo(At(0, 0), planner.Index(2, 0), At(2, 0), out _));
+        Assert.False(planner.PlanTo(At(0, 0), -1, At(2, 0), out _));
+    }
+
+    [Fact]
+    public void GoalsAreAskedLowestPriorityFirstWhateverOrderTheyAreGivenIn()
+    {
+        var bot = new AutoplayInput(Tarnwick.Platform.DeviceType.Desktop, new FightGoal(), new PortalGoal(), new PriceGoal());
+
+        Assert.Equal(new[] { "price", "portal", "fight" }, bot.Goals.Select(g => g.Name));
+        Assert.Equal(new[] { "price", "portal", "fight" }, new AutoplayInput().Goals.Select(g => g.Name));
+        Assert.NotNull(bot.Find<FightGoal>());
     }
 }

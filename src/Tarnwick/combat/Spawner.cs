@@ -29,9 +29,6 @@ public sealed class Spawner : Behaviour
     /// <summary>Zombies this spawner placed that are still in play.</summary>
     public int Current => _current;
 
-    // Made once with the spawner, so placing a zombie never makes a delegate.
-    protected internal override void Awake() => _decrement = Decrement;
-
     protected internal override void OnEnable()
     {
         if (_routine != null) StopRoutine(_routine);

@@ -27,7 +27,8 @@ internal sealed class BuildingWalk : IDisposable
     }
     """;
 
-    public static readonly Vector2 Press = new(270f, 300f);
+    // Above the blacksmith window's card, so the hero can walk away while the window is open.
+    public static readonly Vector2 Press = new(270f, 700f);
     private const float REACH = 110f;
 
     private readonly string _levelFile;

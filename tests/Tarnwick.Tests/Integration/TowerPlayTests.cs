@@ -100,8 +100,9 @@ public sealed class TowerPlayTests
         // Walking through the tower hands the stock over.
         var held = stock.Current;
         Assert.True(held >= 5);
-        w.WalkTo(tower._detector!.Transform.Position + new Vector3(0.3f, 0f, 0f), near: 0.3f);
-        w.WalkTo(tower._detector.Transform.Position + new Vector3(-0.4f, 0f, -0.5f), near: 0.3f);
+        // In from the open side and out towards the corner, clear of the tags of the lands around.
+        w.WalkTo(tower._detector!.Transform.Position + new Vector3(0.5f, 0f, -0.3f), near: 0.3f);
+        w.WalkTo(tower._detector.Transform.Position + new Vector3(-0.3f, 0f, 0.2f), near: 0.3f);
         Assert.Equal(gold + held, game.Balance(game.Kit.Gold));
         Assert.Equal("0/10", sign.Lines[0].Shown);
         gold += held;

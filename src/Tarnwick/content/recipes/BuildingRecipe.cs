@@ -24,10 +24,10 @@ public sealed class BuildingParts
 public static class BuildingRecipe
 {
     /// <summary>Where a building stands on its land: the back-left corner, away from the paths through the middle and the edges.</summary>
-    public static readonly Vector3 Corner = new(-1.45f, 0f, 1.45f);
+    public static readonly Vector3 Corner = new(-1.7f, 0f, 1.7f);
 
     /// <summary>Side of the square volume in which the hero pays for (and uses) a building.</summary>
-    public const float USE_SIZE = 1.7f;
+    public const float USE_SIZE = 1.4f;
 
     public const float TAG_SIZE = 0.7f;
 
@@ -52,7 +52,7 @@ public static class BuildingRecipe
         marker.Size = new Vector3(0.6f, 0.6f, 0.6f);
         root.AddComponent<Placeable>();
 
-        var foundation = BuildingFigures.Foundation(root.Transform, 1.9f);
+        var foundation = BuildingFigures.Foundation(root.Transform, 1.6f);
         var visuals = new SceneObject("Visuals", root.Transform);
 
         var pay = new SceneObject("Use", root.Transform);
@@ -113,6 +113,23 @@ public static class BuildingRecipe
         building._firstAcquire = Price(def.First, kit);
         building._secondAcquire = Price(def.Second, kit);
         return building;
+    }
+
+    /// <summary>Bullets for several towers at once and a stock line of each kind, taken into <paramref name="taken"/> for the kit to give back.</summary>
+    internal static void Prewarm(ContentKit kit, List<Poolable> taken)
+    {
+        Take(BulletRecipe.Template(kit), 12, taken);
+        foreach (var group in TowerRecipe.Lines(kit).Groups) Take(group.Value, 2, taken);
+    }
+
+    private static void Take(Poolable? template, int count, List<Poolable> into)
+    {
+        if (template == null) return;
+        for (var i = 0; i < count; i++)
+        {
+            var clone = template.Get<Poolable>(true);
+            if (clone != null) into.Add(clone);
+        }
     }
 
     public static AcquireSettings Price(BuildingPrice price, ContentKit kit) => price.Kind == LandPriceKind.Resource

@@ -32,18 +32,4 @@ public static class BulletRecipe
         });
         return template.GetComponent<TowerBullet>()!;
     }
-
-    /// <summary>A few bullets made while the game loads, so the first shots do not build them.</summary>
-    public static void Prewarm(ContentKit kit, int count)
-    {
-        var template = Template(kit);
-        var taken = new List<TowerBullet>(count);
-        for (var i = 0; i < count; i++)
-        {
-            var bullet = template.Get<TowerBullet>(true);
-            if (bullet != null) taken.Add(bullet);
-        }
-
-        foreach (var bullet in taken) bullet.Return(false, true);
-    }
 }

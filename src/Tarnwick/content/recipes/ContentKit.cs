@@ -123,6 +123,8 @@ public sealed class ContentKit
         // widget registry grow in play.
         foreach (var group in Tags.Provider.Groups) Take(group.Value, ReferenceEquals(group.Key, Gold) ? LevelRules.MaxColumns * 3 : 6, taken);
         Take(Tags.Level, 6, taken);
+        // Tower bullets and stock signs, so the first shots and the first finished tower build nothing.
+        BuildingRecipe.Prewarm(this, taken);
         foreach (var clone in taken) clone.Return(false, true);
 
         var swarms = new List<(Particle, int)>();

@@ -10,7 +10,7 @@ namespace Tarnwick.Tests.Integration;
 /// </summary>
 internal sealed class BuildingWalk : IDisposable
 {
-    /// <summary>Start (1, 0) carries the tower; (0, 0) an exchanger; (1, 1) the portal.</summary>
+    /// <summary>Start (1, 0) carries the tower; (0, 0) an exchanger; (2, 0) a blacksmith; (1, 1) the portal.</summary>
     public const string LEVEL = """
     {
       "theme": "meadow",
@@ -21,7 +21,8 @@ internal sealed class BuildingWalk : IDisposable
         { "cell": [0, 0], "price": { "resource": "gold", "amount": 5 },
           "building": { "kind": "exchanger", "first": { "level": 1 }, "second": { "resource": "gold", "amount": 40 },
                         "takes": { "resource": "meat", "amount": 10 }, "gives": 2 } },
-        { "cell": [2, 0], "price": { "resource": "gold", "amount": 5 } },
+        { "cell": [2, 0], "price": { "resource": "gold", "amount": 5 },
+          "building": { "kind": "blacksmith", "second": { "resource": "gold", "amount": 10 } } },
         { "cell": [1, 1], "price": { "resource": "gold", "amount": 10 }, "portal": true }
       ]
     }
@@ -60,6 +61,7 @@ internal sealed class BuildingWalk : IDisposable
 
     public ShootingTower Tower => Only<ShootingTower>();
     public ExchangerBuilding ExchangerBuilding => Only<ExchangerBuilding>();
+    public BlacksmithBuilding BlacksmithBuilding => Only<BlacksmithBuilding>();
 
     public Vector3 Hero => Game.Hero.Transform.Position;
 

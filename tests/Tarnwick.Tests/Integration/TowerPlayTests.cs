@@ -82,9 +82,17 @@ public sealed class TowerPlayTests
         var most = 0;
         var time = 0f;
         var last = zombie.Health.Current;
+        var aim = gun.GetComponent<GunAim>()!;
+        var aimed = 0;
         w.Wait(14f, () => !zombie.Harvestable, () =>
         {
             time += GameWorld.FRAME;
+            // The barrel turns to the zombie, and the shots leave along it.
+            var towards = zombie.Transform.Position - gun._shotBarrel!.Position;
+            towards.Y = 0f;
+            var forward = gun._shotBarrel.Forward;
+            forward.Y = 0f;
+            if (aim.Target == zombie && Vector3.Dot(Vector3.Normalize(towards), Vector3.Normalize(forward)) > 0.99f) aimed++;
             most = Math.Max(most, TowerBullet.LiveCount);
             if (zombie.Health.Current == last) return;
             hits.Add((time, zombie.Health.Current));
@@ -93,6 +101,7 @@ public sealed class TowerPlayTests
         Assert.Equal(new[] { 80, 60, 40, 20, 0 }, hits.Select(h => h.Health).ToArray());
         for (var i = 1; i < hits.Count; i++) Assert.InRange(hits[i].Time - hits[i - 1].Time, 1.9f, 2.15f);
         Assert.Equal(1, most);
+        Assert.True(aimed > hits.Count * 100, $"aimed in only {aimed} frames");
         Assert.Equal(gold, game.Balance(game.Kit.Gold));
         w.Wait(1f);
         Assert.Equal(0, TowerBullet.LiveCount);
@@ -126,5 +135,35 @@ public sealed class TowerPlayTests
         w.Wait(0.1f);
         Assert.Equal(24, stock.Max);
         Assert.EndsWith("/24", sign.Lines[0].Shown);
+    }
+
+    [Fact]
+    public void FramesOfAShootingTowerWithItsStockAndSignAllocateNothing()
+    {
+        using var w = new BuildingWalk();
+        var game = w.Game;
+        Buy(w, w.Tower, game.Balance(game.Kit.Gold), 20, 60);
+        w.WalkTo(new Vector3(6.5f, 0f, -1.5f));
+        var zombie = w.Zombie(new Vector3(3.5f, 0f, 6f), 1000000);
+        // Warm-up: the first shots, pops and swarms fill their pools.
+        w.Wait(8f);
+
+        long allocated = 0;
+        var allocating = 0;
+        var shots = 0;
+        var health = zombie.Health.Current;
+        for (var f = 0; f < 8 * 60; f++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step();
+            var used = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += used;
+            if (used > 0) allocating++;
+            if (zombie.Health.Current != health) shots++;
+            health = zombie.Health.Current;
+        }
+
+        Assert.InRange(shots, 3, 5);
+        Assert.True(allocated == 0, $"{allocated} bytes in {allocating} frames");
     }
 }

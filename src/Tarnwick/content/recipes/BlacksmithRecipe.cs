@@ -62,12 +62,12 @@ public static class BlacksmithRecipe
         var obj = Palette.Pivot(parent, "Smoke", at, new Vector3(-90f, 0f, 0f));
         var effect = obj.AddComponent<ParticleSystem>();
         effect.Looping = true;
-        effect.EmissionRate = 2.5f;
+        effect.EmissionRate = 3f;
         effect.MaxParticles = 12;
         effect.StartLifetime = new FloatRange(1.2f, 1.8f);
         effect.StartSpeed = new FloatRange(0.5f, 0.9f);
-        effect.StartSize = new FloatRange(0.18f, 0.3f);
-        effect.StartColor = new Color(0.9f, 0.9f, 0.92f, 0.7f);
+        effect.StartSize = new FloatRange(0.07f, 0.13f);
+        effect.StartColor = new Color(0.85f, 0.85f, 0.9f, 0.55f);
         effect.Shape = ParticleShape.Cone;
         effect.ConeAngle = 12f;
         effect.ShapeRadius = 0.08f;

@@ -120,6 +120,15 @@ public static class BuildingRecipe
     {
         Take(BulletRecipe.Template(kit), 12, taken);
         foreach (var group in TowerRecipe.Lines(kit).Groups) Take(group.Value, 2, taken);
+
+        // The stock sign's "held/capacity" texts for every capacity the default stock upgrade reaches.
+        var damage = BuildingDefinition.DefaultDamage;
+        for (var level = damage.Starting; level <= damage.Max; level += Math.Max(1, damage.Increase))
+        {
+            var t = damage.Max <= 1 ? 0f : Math.Clamp((level - 1f) / (damage.Max - 1f), 0f, 1f);
+            var max = (int)MathF.Round(10f + 140f * t, MidpointRounding.ToEven);
+            for (var held = 0; held <= max; held++) FractionText.Of(held, max);
+        }
     }
 
     private static void Take(Poolable? template, int count, List<Poolable> into)
@@ -156,13 +165,16 @@ public static class BuildingRecipe
         return obj;
     }
 
-    /// <summary>A world-space canvas sign of <paramref name="size"/> canvas units at 0.01 world units each.</summary>
+    /// <summary>Signs over buildings are a little smaller than price tags, so they do not cover the tags of the land's edges.</summary>
+    public const float SIGN_SCALE = 0.0085f;
+
+    /// <summary>A world-space canvas sign of <paramref name="size"/> canvas units at <see cref="SIGN_SCALE"/> world units each.</summary>
     public static SceneObject Sign(Transform parent, string name, Vector3 at, Vector2 size)
     {
         var obj = Palette.Pivot(parent, name, at);
         var canvas = obj.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.WorldSpace;
-        canvas.WorldScale = PriceTagRecipes.WORLD_SCALE;
+        canvas.WorldScale = SIGN_SCALE;
         RectTransform.Of(obj).SizeDelta = size;
         return obj;
     }

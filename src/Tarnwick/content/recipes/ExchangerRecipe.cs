@@ -10,6 +10,8 @@ namespace Tarnwick;
 /// </summary>
 public static class ExchangerRecipe
 {
+    private const float SIGN_WIDTH = 330f;
+
     public static ExchangerBuilding Build(BuildingParts parts, out StagesAcquirableSettings[] stages)
     {
         var def = parts.Definition;
@@ -79,30 +81,30 @@ public static class ExchangerRecipe
     // "10 [meat] → 1 [gold]" on a plate over the awning.
     private static UI_Exchanger Sign(Transform parent, ContentKit kit, string taken)
     {
-        var obj = BuildingRecipe.Sign(parent, "Ratio Sign", new Vector3(0f, 2.75f, 0f), new Vector2(380f, 110f));
-        Icons.Panel(PriceTagRecipes.Widget<Image>(obj, "Shadow", new Vector2(0f, -8f), new Vector2(380f, 110f), i => i.Color = new Color(0f, 0f, 0f, 0.3f)), 44f);
-        var plate = PriceTagRecipes.Widget<Image>(obj, "Plate", Vector2.Zero, new Vector2(380f, 110f), i => i.Color = Color.FromHex("#fffaf0"));
+        var obj = BuildingRecipe.Sign(parent, "Ratio Sign", new Vector3(-0.85f, 2.55f, 0.3f), new Vector2(SIGN_WIDTH, 100f));
+        Icons.Panel(PriceTagRecipes.Widget<Image>(obj, "Shadow", new Vector2(0f, -8f), new Vector2(SIGN_WIDTH, 100f), i => i.Color = new Color(0f, 0f, 0f, 0.3f)), 44f);
+        var plate = PriceTagRecipes.Widget<Image>(obj, "Plate", Vector2.Zero, new Vector2(SIGN_WIDTH, 100f), i => i.Color = Color.FromHex("#fffaf0"));
         Icons.Panel(plate, 44f);
-        var required = Number(obj, "Required", new Vector2(-135f, 0f));
-        PriceTagRecipes.Widget<Image>(obj, "Taken", new Vector2(-60f, 0f), new Vector2(80f, 80f), i => i.Sprite = Icons.ForResource(taken));
-        PriceTagRecipes.Widget<Text>(obj, "Arrow", new Vector2(10f, 2f), new Vector2(70f, 90f), t =>
+        var required = Number(obj, "Required", new Vector2(-112f, 0f));
+        PriceTagRecipes.Widget<Image>(obj, "Taken", new Vector2(-45f, 0f), new Vector2(72f, 72f), i => i.Sprite = Icons.ForResource(taken));
+        PriceTagRecipes.Widget<Text>(obj, "Arrow", new Vector2(12f, 2f), new Vector2(70f, 90f), t =>
         {
             t.Value = "»";
             t.FontSize = 66f;
             t.Bold = true;
             t.Color = Color.FromHex("#37b55f");
         });
-        var gain = Number(obj, "Gain", new Vector2(80f, 0f));
-        PriceTagRecipes.Widget<Image>(obj, "Given", new Vector2(150f, 0f), new Vector2(80f, 80f), i => i.Sprite = Icons.ForResource(kit.Gold.Name));
+        var gain = Number(obj, "Gain", new Vector2(70f, 0f));
+        PriceTagRecipes.Widget<Image>(obj, "Given", new Vector2(128f, 0f), new Vector2(72f, 72f), i => i.Sprite = Icons.ForResource(kit.Gold.Name));
         var ui = obj.AddComponent<UI_Exchanger>();
         ui._required = required;
         ui._gain = gain;
         return ui;
     }
 
-    private static Text Number(SceneObject parent, string name, Vector2 at) => PriceTagRecipes.Widget<Text>(parent, name, at, new Vector2(90f, 100f), t =>
+    private static Text Number(SceneObject parent, string name, Vector2 at) => PriceTagRecipes.Widget<Text>(parent, name, at, new Vector2(80f, 100f), t =>
     {
-        t.FontSize = 64f;
+        t.FontSize = 58f;
         t.Bold = true;
         t.Color = Color.FromHex("#3a2a20");
         t.Alignment = TextAlign.MiddleCenter;

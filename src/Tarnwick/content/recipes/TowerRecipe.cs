@@ -113,7 +113,7 @@ public static class TowerRecipe
 
         gun._pile = Pile(top.Transform, def, kit);
 
-        var sign = BuildingRecipe.Sign(top.Transform, "Stock Sign", new Vector3(0f, 3.75f, 0f), new Vector2(280f, 100f));
+        var sign = BuildingRecipe.Sign(top.Transform, "Stock Sign", new Vector3(-0.25f, 3.95f, 0f), new Vector2(280f, 100f));
         var accumulator = sign.AddComponent<UI_Accumulator>();
         accumulator._provider = Lines(kit);
         gun._accumulatorUI = accumulator;
@@ -260,20 +260,18 @@ public static class TowerRecipe
 
     private static readonly DurationCurve GainPath = new(0.9f, new AnimationCurve(new Keyframe(0f, 0f, 0f, 2.2f), new Keyframe(1f, 1f)));
 
+    // "+N": the plus is a text of its own, so a pop sets only its cached number and builds no string.
     private static UI_ResourceGain Gain() => SceneObject.CreateTemplate("Stock Gain", root =>
     {
         var rect = RectTransform.Of(root);
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
         rect.SizeDelta = Vector2.Zero;
-        var text = root.AddComponent<Text>();
-        text.FontSize = 54f;
-        text.Bold = true;
-        text.Color = Color.FromHex("#ffd23f");
-        text.Alignment = TextAlign.MiddleCenter;
+        PriceTagRecipes.Widget<Text>(root, "Plus", new Vector2(-28f, 0f), new Vector2(50f, 70f), t => Pop(t, "+"));
+        var text = PriceTagRecipes.Widget<Text>(root, "Amount", new Vector2(22f, 0f), new Vector2(90f, 70f), t => Pop(t, ""));
+        text.Alignment = TextAlign.MiddleLeft;
         var label = root.AddComponent<UI_DefaultIntLabel>();
         label._text = text;
-        label._extra = "+";
         var percentage = root.AddComponent<PercentageAnimation>();
         var slide = root.AddComponent<PercentageBasedTransformPositionSetter>();
         slide._transform = root.Transform;
@@ -284,4 +282,13 @@ public static class TowerRecipe
         gain._wait = root.AddComponent<WaitTime>();
         gain._durationCurve = GainPath;
     }).GetComponent<UI_ResourceGain>()!;
+
+    private static void Pop(Text text, string value)
+    {
+        text.Value = value;
+        text.FontSize = 54f;
+        text.Bold = true;
+        text.Color = Color.FromHex("#ffd23f");
+        text.Alignment = TextAlign.MiddleRight;
+    }
 }

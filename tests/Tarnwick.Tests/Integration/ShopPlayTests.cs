@@ -92,4 +92,42 @@ public sealed class ShopPlayTests
         w.WalkTo(smithy._detector.Transform.Position);
         w.Wait(0.5f, () => window.IsOpen);
     }
+
+    [Fact]
+    public void ABuildingWhoseFirstPriceIsALevelIsPresentedAndOpensItsSecondPhaseWhenTheHeroGetsThere()
+    {
+        var level = Path.Combine(Path.GetTempPath(), "tarnwick-building-levels", Guid.NewGuid().ToString("N") + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(level)!);
+        File.WriteAllText(level, """
+        { "theme": "meadow", "lands": [
+          { "cell": [1, 0], "start": true,
+            "building": { "kind": "exchanger", "second": { "resource": "gold", "amount": 30 }, "takes": { "resource": "meat", "amount": 10 } } },
+          { "cell": [2, 0], "price": { "resource": "gold", "amount": 5 },
+            "building": { "kind": "tower", "first": { "level": 2 }, "second": { "resource": "gold", "amount": 30 } } },
+          { "cell": [0, 0], "price": { "resource": "gold", "amount": 5 } },
+          { "cell": [1, 1], "price": { "resource": "gold", "amount": 10 }, "portal": true } ] }
+        """);
+        try
+        {
+            using var w = new BuildingWalk(levelFile: level);
+            var game = w.Game;
+            var tower = w.Tower;
+            w.WalkTo(new Vector3(6f, 0f, -0.2f));
+            Lean(w, new Vector3(9f, 0f, -0.2f), () => game.LandAt(2, 0).Available);
+            Assert.Equal(SaveKeys.DEFAULT_ACQUIRABLE, TowerPlayTests.State(tower));
+            Assert.False(tower._visuals!.ActiveSelf);
+
+            // The exchanger's gold lifts the hero to level 2; the queue presents the tower, which moves on.
+            w.WalkTo(w.ExchangerBuilding._detector!.Transform.Position);
+            w.Wait(20f, () => w.ExchangerBuilding.Unlocked);
+            Assert.Equal(2, game.Hero.Experience!.Level);
+            w.Wait(10f, () => TowerPlayTests.State(tower) == SaveKeys.STAGES_ACQUIRABLE);
+            Assert.True(tower._visuals.ActiveSelf);
+            Assert.Equal(30, TowerPlayTests.Price(tower).Current);
+        }
+        finally
+        {
+            File.Delete(level);
+        }
+    }
 }

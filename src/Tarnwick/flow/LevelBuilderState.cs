@@ -44,6 +44,9 @@ public sealed class LevelBuilderState : StateBase
             Map = null;
         }
 
+        // Shots still flying belong to the old map's towers.
+        TowerBullet.RecallAll();
+
         var counter = SceneServices.Get<Resources>()?.Get(_type);
         if (counter != null) counter.Balance = 0;
 

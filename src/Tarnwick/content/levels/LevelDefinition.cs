@@ -38,6 +38,11 @@ public sealed class LandDefinition
     /// <summary>The amount of the resource, or the level to reach.</summary>
     public int Amount { get; }
 
+    // --- buildings ---
+    /// <summary>The building standing on this land, or null.</summary>
+    public BuildingDefinition? Building { get; init; }
+    // --- end buildings ---
+
     public override string ToString() => $"({Column}, {Row})";
 }
 
@@ -201,3 +206,57 @@ public sealed class FenceDefinition
     public int Row { get; }
     public CellSide Side { get; }
 }
+
+// --- buildings ---
+
+public enum BuildingKind
+{
+    Tower,
+    Blacksmith,
+    Exchanger,
+}
+
+/// <summary>A price of a checked building: a resource amount, or the hero's level (1 means free).</summary>
+public sealed record BuildingPrice(LandPriceKind Kind, string? Resource, int Amount);
+
+/// <summary>One checked upgradable statistic of a tower's gun.</summary>
+public sealed record UpgradeDefinition(int Starting, int Max, int Increase, int Cost, int CostIncrease);
+
+/// <summary>One kind a tower's stock makes.</summary>
+public sealed record StockKind(string Resource, bool Auto);
+
+/// <summary>A checked building of a land.</summary>
+public sealed class BuildingDefinition
+{
+    public const float DEFAULT_STOCK_RATE = 3f;
+    public const int DEFAULT_GIVES = 1;
+
+    /// <summary>A tower's stock upgrade: the accumulator grows with it from 10 to 150.</summary>
+    public static readonly UpgradeDefinition DefaultDamage = new(1, 11, 1, 15, 10);
+
+    /// <summary>A tower's rate upgrade: from one shot every 2 s to one every 0.4 s.</summary>
+    public static readonly UpgradeDefinition DefaultRate = new(0, 5, 1, 20, 15);
+
+    public BuildingDefinition(BuildingKind kind, BuildingPrice first, BuildingPrice second)
+    {
+        Kind = kind;
+        First = first;
+        Second = second;
+    }
+
+    public BuildingKind Kind { get; }
+    public BuildingPrice First { get; }
+    public BuildingPrice Second { get; }
+
+    /// <summary>Tower: seconds between stock steps, and the kinds made.</summary>
+    public float StockRate { get; init; } = DEFAULT_STOCK_RATE;
+    public IReadOnlyList<StockKind> StockKinds { get; init; } = Array.Empty<StockKind>();
+    public UpgradeDefinition Damage { get; init; } = DefaultDamage;
+    public UpgradeDefinition Rate { get; init; } = DefaultRate;
+
+    /// <summary>Exchanger: the kind and amount taken per exchange, and the gold given.</summary>
+    public string? Takes { get; init; }
+    public int TakesAmount { get; init; }
+    public int Gives { get; init; } = DEFAULT_GIVES;
+}
+// --- end buildings ---

@@ -33,6 +33,13 @@ public sealed class LandFile
     internal bool _start;
     internal bool _portal;
     internal PriceFile? _price;
+
+    // --- buildings ---
+    internal BuildingFile? _building;
+
+    /// <summary>The list form, so a second building is reported rather than silently replacing the first.</summary>
+    internal BuildingFile?[]? _buildings;
+    // --- end buildings ---
 }
 
 /// <summary>What opens a land: an amount of a resource kind, or the hero's level.</summary>
@@ -71,3 +78,52 @@ public sealed class FenceFile
     internal int[]? _cell;
     internal string? _side;
 }
+
+// --- buildings ---
+
+/// <summary>
+/// The building a land carries: a tower, a blacksmith or an exchanger, bought in two prices once
+/// the land is open. Example:
+/// <code>
+/// "building": { "kind": "tower", "first": { "resource": "gold", "amount": 20 }, "second": { "resource": "gold", "amount": 40 },
+///   "stock": { "rate": 3, "kinds": [ { "resource": "gold" } ] } }
+/// "building": { "kind": "exchanger", "first": { "level": 1 }, "second": { "resource": "gold", "amount": 30 },
+///   "takes": { "resource": "meat", "amount": 10 }, "gives": 1 }
+/// </code>
+/// </summary>
+public sealed class BuildingFile
+{
+    internal string? _kind;
+    internal PriceFile? _first;
+    internal PriceFile? _second;
+    internal StockFile? _stock;
+    internal UpgradeFile? _damage;
+    internal UpgradeFile? _rate;
+    internal PriceFile? _takes;
+    internal int _gives;
+}
+
+/// <summary>What a tower's stock makes, and how often.</summary>
+public sealed class StockFile
+{
+    internal float _rate;
+    internal StockKindFile?[]? _kinds;
+}
+
+/// <summary>One kind a tower's stock makes; "auto" ones go to the player without the hero.</summary>
+public sealed class StockKindFile
+{
+    internal string? _resource;
+    internal bool _auto;
+}
+
+/// <summary>One upgradable statistic of a tower's gun; omitted values keep their defaults.</summary>
+public sealed class UpgradeFile
+{
+    internal int? _starting;
+    internal int? _max;
+    internal int? _increase;
+    internal int? _cost;
+    internal int? _costIncrease;
+}
+// --- end buildings ---

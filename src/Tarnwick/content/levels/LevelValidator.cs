@@ -138,6 +138,7 @@ public static class LevelValidator
             if (land._start) starts++;
             if (land._portal) portals++;
             if (land._start && land._portal) problems.Add($"the portal at {at} is on the starting land; it must stand behind a price");
+            CheckBuildings(land, i, at, rules, problems);
             if (land._start)
             {
                 if (land._price != null) problems.Add($"the starting land at {at} has a price; it is open from the start");
@@ -223,7 +224,10 @@ public static class LevelValidator
                 amount = price._level;
             }
 
-            lands[i] = new LandDefinition(cells[i].Column - minC, cells[i].Row - minR, land._start, land._portal, kind, resource, amount);
+            lands[i] = new LandDefinition(cells[i].Column - minC, cells[i].Row - minR, land._start, land._portal, kind, resource, amount)
+            {
+                Building = DefineBuilding(land),
+            };
         }
 
         return new LevelDefinition(source, theme, file._randomizable, lands, spawners, fences);
@@ -435,6 +439,190 @@ public static class LevelValidator
             }
         }
     }
+
+    // --- buildings ---
+
+    public const string TOWER = "tower";
+    public const string BLACKSMITH = "blacksmith";
+    public const string EXCHANGER = "exchanger";
+    private static readonly string[] BuildingKinds = { TOWER, BLACKSMITH, EXCHANGER };
+
+    /// <summary>The most kinds one tower's stock may make.</summary>
+    public const int MAX_STOCK_KINDS = 4;
+
+    private static void CheckBuildings(LandFile land, int index, string at, LevelRules rules, ProblemList problems)
+    {
+        var count = (land._building != null ? 1 : 0) + (land._buildings?.Length ?? 0);
+        var many = Initializable.OnePerLand("the land at " + at, count);
+        if (many != null)
+        {
+            problems.Add(many);
+            return;
+        }
+
+        var building = land._building ?? (land._buildings is { Length: 1 } list ? list[0] : null);
+        if (building == null)
+        {
+            if (land._buildings is { Length: 1 }) problems.Add($"the building of the land at {at} is empty");
+            return;
+        }
+
+        var field = land._building != null ? Field(index, "building") : Field(index, "buildings[0]");
+        var kind = building._kind?.Trim() ?? "";
+        if (!Contains(BuildingKinds, kind))
+        {
+            if (!problems.HasFaultAt(field + ".kind"))
+            {
+                problems.Add(kind.Length == 0
+                    ? $"the building on the land at {at} has no \"kind\" (known kinds: {Join(BuildingKinds)})"
+                    : $"the building on the land at {at} is of unknown kind \"{kind}\" (known kinds: {Join(BuildingKinds)})");
+            }
+
+            return;
+        }
+
+        var what = $"the {kind} on the land at {at}";
+        if (building._first != null) CheckBuildingPrice(building._first, what, "first", field + ".first", rules, problems, allowLevel: true);
+        if (building._second == null) problems.Add($"{what} has no \"second\" price");
+        else CheckBuildingPrice(building._second, what, "second", field + ".second", rules, problems, allowLevel: false);
+
+        if (kind != TOWER)
+        {
+            if (building._stock != null) problems.Add($"{what} has \"stock\", which only a tower has");
+            if (building._damage != null || building._rate != null) problems.Add($"{what} has gun upgrades (\"damage\", \"rate\"), which only a tower has");
+        }
+
+        if (kind != EXCHANGER && (building._takes != null || building._gives != 0)) problems.Add($"{what} has \"takes\" or \"gives\", which only an exchanger has");
+
+        if (kind == TOWER)
+        {
+            var stock = building._stock;
+            if (stock != null)
+            {
+                if (!(stock._rate >= 0f) || (stock._rate > 0f && stock._rate < 0.1f) || stock._rate > 600f)
+                {
+                    if (!problems.HasFaultAt(field + ".stock.rate")) problems.Add($"{what} makes stock every {Number(stock._rate)} s; give 0.1 to 600 seconds (or leave it out for {Number(BuildingDefinition.DEFAULT_STOCK_RATE)})");
+                }
+
+                var kinds = stock._kinds ?? Array.Empty<StockKindFile?>();
+                if (kinds.Length > MAX_STOCK_KINDS) problems.Add($"{what} makes {kinds.Length} kinds of stock; at most {MAX_STOCK_KINDS}");
+                for (var k = 0; k < kinds.Length && k <= MAX_STOCK_KINDS; k++)
+                {
+                    var made = kinds[k]?._resource?.Trim() ?? "";
+                    if (problems.HasFaultAt($"{field}.stock.kinds[{k}]") || problems.HasFaultAt($"{field}.stock.kinds[{k}].resource")) continue;
+                    if (made.Length == 0) problems.Add($"{what} lists a stock kind with no \"resource\"");
+                    else if (!Contains(rules.Resources, made) || string.Equals(made, rules.LandCounter, StringComparison.Ordinal)) problems.Add($"{what} makes \"{made}\", which is not a resource kind it can make (known kinds: {Join(Without(rules.Resources, rules.LandCounter))})");
+                    else
+                    {
+                        for (var j = 0; j < k; j++)
+                        {
+                            if (string.Equals(kinds[j]?._resource?.Trim(), made, StringComparison.Ordinal))
+                            {
+                                problems.Add($"{what} lists the stock kind \"{made}\" twice");
+                                break;
+                            }
+                        }
+                    }
+                }
+            }
+
+            CheckUpgrade(building._damage, BuildingDefinition.DefaultDamage, what, "damage", 1, problems);
+            CheckUpgrade(building._rate, BuildingDefinition.DefaultRate, what, "rate", 0, problems);
+        }
+
+        if (kind == EXCHANGER)
+        {
+            var takes = building._takes;
+            var taken = takes?._resource?.Trim() ?? "";
+            if (takes == null) problems.Add($"{what} has no \"takes\" (for example \"takes\": {{ \"resource\": \"meat\", \"amount\": 10 }})");
+            else if (problems.HasFaultAt(field + ".takes.resource") || problems.HasFaultAt(field + ".takes.amount")) { }
+            else if (taken.Length == 0 || takes._level != 0) problems.Add($"{what} must take an amount of a resource kind, not a level");
+            else if (!Contains(rules.Resources, taken) || string.Equals(taken, rules.LandCounter, StringComparison.Ordinal)) problems.Add($"{what} takes \"{taken}\", which is not a resource kind it can take (known kinds: {Join(Without(rules.Resources, rules.LandCounter))})");
+            else if (string.Equals(taken, ContentNames.GOLD, StringComparison.Ordinal)) problems.Add($"{what} takes gold for gold; give it another kind to take");
+            else if (takes._amount < 1) problems.Add($"{what} takes {takes._amount} {taken} per exchange; take at least 1");
+
+            if (building._gives < 0 && !problems.HasFaultAt(field + ".gives")) problems.Add($"{what} gives {building._gives} gold per exchange; give at least 1 (or leave it out for {BuildingDefinition.DEFAULT_GIVES})");
+        }
+    }
+
+    private static void CheckBuildingPrice(PriceFile price, string what, string which, string field, LevelRules rules, ProblemList problems, bool allowLevel)
+    {
+        if (problems.HasFaultAt(field + ".amount") || problems.HasFaultAt(field + ".level") || problems.HasFaultAt(field + ".resource")) return;
+        var resource = price._resource?.Trim();
+        if (!string.IsNullOrEmpty(resource))
+        {
+            if (price._level != 0) problems.Add($"the {which} price of {what} gives both a resource and a level; give one");
+            else if (string.Equals(resource, rules.LandCounter, StringComparison.Ordinal)) problems.Add($"the {which} price of {what} is counted in lands; a building is paid in a resource kind");
+            else if (!Contains(rules.Resources, resource)) problems.Add($"the {which} price of {what} is in \"{resource}\", which is not a resource kind (known kinds: {Join(Without(rules.Resources, rules.LandCounter))})");
+            else if (price._amount < 1) problems.Add($"the {which} price of {what} needs an amount of at least 1, not {price._amount}");
+        }
+        else if (price._amount != 0) problems.Add($"the {which} price of {what} has an amount but no resource");
+        else if (!allowLevel) problems.Add($"the {which} price of {what} must be an amount of a resource kind");
+        else if (price._level < 1) problems.Add($"the {which} price of {what} names neither a resource nor a level");
+    }
+
+    private static void CheckUpgrade(UpgradeFile? upgrade, UpgradeDefinition defaults, string what, string name, int lowest, ProblemList problems)
+    {
+        if (upgrade == null) return;
+        var u = Upgrade(upgrade, defaults);
+        if (u.Starting < lowest) problems.Add($"the {name} upgrade of {what} starts at {u.Starting}; start at {lowest} or more");
+        if (u.Max < u.Starting) problems.Add($"the {name} upgrade of {what} tops out at {u.Max}, below its start {u.Starting}");
+        if (u.Max > 10000) problems.Add($"the {name} upgrade of {what} tops out at {u.Max}; at most 10000");
+        if (u.Increase < 1) problems.Add($"the {name} upgrade of {what} rises by {u.Increase}; rise by at least 1");
+        if (u.Cost < 1 || u.CostIncrease < 0) problems.Add($"the {name} upgrade of {what} costs {u.Cost} rising by {u.CostIncrease}; cost at least 1 and rise by 0 or more");
+        if ((long)u.Cost + (long)u.CostIncrease * ((u.Max - u.Starting) / Math.Max(1, u.Increase) + 1) > int.MaxValue) problems.Add($"the {name} upgrade of {what} grows too dear to count");
+    }
+
+    private static UpgradeDefinition Upgrade(UpgradeFile? file, UpgradeDefinition defaults) => file == null
+        ? defaults
+        : new UpgradeDefinition(file._starting ?? defaults.Starting, file._max ?? defaults.Max, file._increase ?? defaults.Increase, file._cost ?? defaults.Cost, file._costIncrease ?? defaults.CostIncrease);
+
+    private static BuildingPrice Price(PriceFile? price) =>
+        price == null ? new BuildingPrice(LandPriceKind.Level, null, 1)
+        : !string.IsNullOrEmpty(price._resource?.Trim()) ? new BuildingPrice(LandPriceKind.Resource, price._resource!.Trim(), price._amount)
+        : new BuildingPrice(LandPriceKind.Level, null, price._level);
+
+    // Only called on a land that passed every check.
+    private static BuildingDefinition? DefineBuilding(LandFile land)
+    {
+        var building = land._building ?? (land._buildings is { Length: 1 } list ? list[0] : null);
+        if (building == null) return null;
+        var kind = building._kind!.Trim() switch
+        {
+            TOWER => BuildingKind.Tower,
+            BLACKSMITH => BuildingKind.Blacksmith,
+            _ => BuildingKind.Exchanger,
+        };
+        var stock = new List<StockKind>();
+        foreach (var k in building._stock?._kinds ?? Array.Empty<StockKindFile?>()) stock.Add(new StockKind(k!._resource!.Trim(), k._auto));
+        if (stock.Count == 0) stock.Add(new StockKind(ContentNames.GOLD, false));
+        var rate = building._stock?._rate ?? 0f;
+        return new BuildingDefinition(kind, Price(building._first), Price(building._second))
+        {
+            StockRate = rate > 0f ? rate : BuildingDefinition.DEFAULT_STOCK_RATE,
+            StockKinds = stock,
+            Damage = Upgrade(building._damage, BuildingDefinition.DefaultDamage),
+            Rate = Upgrade(building._rate, BuildingDefinition.DefaultRate),
+            Takes = building._takes?._resource?.Trim(),
+            TakesAmount = building._takes?._amount ?? 0,
+            Gives = building._gives > 0 ? building._gives : BuildingDefinition.DEFAULT_GIVES,
+        };
+    }
+
+    private static List<string> Without(IReadOnlyCollection<string> names, string left)
+    {
+        var list = new List<string>(names.Count);
+        foreach (var n in names)
+        {
+            if (!string.Equals(n, left, StringComparison.Ordinal)) list.Add(n);
+        }
+
+        return list;
+    }
+
+    private static string Number(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+
+    // --- end buildings ---
 
     // A price tag shows only beside an open land, so a land cut off from the start could never be bought.
     private static void CheckConnected(LandFile?[] entries, (int Column, int Row)[] cells, int[] grid, int minC, int minR, ProblemList problems)

@@ -135,6 +135,8 @@ public sealed class ContentKit
         foreach (var zombie in Zombies.Templates) Take(zombie, ZOMBIE_PREWARM, taken);
         // A figure binds its clips to its parts on its first pose: done here, not on its first walk.
         for (var i = zombiesFrom; i < taken.Count; i++) taken[i].GetComponentInChildren<Animator>()?.Evaluate(0f);
+        // Tower bullets and stock signs, so the first shots and the first finished tower build nothing.
+        BuildingRecipe.Prewarm(this, taken);
         foreach (var clone in taken) clone.Return(false, true);
 
         var swarms = new List<(Particle, int)>();

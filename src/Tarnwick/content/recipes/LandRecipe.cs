@@ -56,11 +56,17 @@ public static class LandRecipe
         spot._tagInset = TAG_INSET;
 
         var open = new SceneObject("Open", root.Transform);
-        var placed = Palette.Pivot(root.Transform, "Placed", Vector3.Zero);
+        // Under the open face, so a building taken in by the land stays hidden while the land is locked.
+        var placed = Palette.Pivot(open.Transform, "Placed", Vector3.Zero);
         Decorate(open.Transform, def, style);
         var confetti = ParticleRecipes.Confetti(root.Transform, ParticleRecipes.ColourOf(def.Resource ?? ContentNames.GOLD));
 
         if (def.Portal) PortalRecipe.Build(root.Transform, open.Transform);
+
+        // --- buildings ---
+        // Beside the land, not under it: the land's scan finds it and takes it in.
+        BuildingRecipe.Build(parent, def, kit, position);
+        // --- end buildings ---
 
         var popIn = root.AddComponent<PercentageAnimation>();
         var unlocked = root.AddComponent<LandUnlocked>();
@@ -150,6 +156,8 @@ public static class LandRecipe
         var first = (int)(seed >> 4) & 3;
         for (var i = 0; i < pieces; i++)
         {
+            // The back-left corner is the building's, when the land has one.
+            if (def.Building != null && ((first + i) & 3) == 0) continue;
             var at = corners[(first + i) & 3];
             var piece = Palette.Pivot(open, "Piece", at);
             var kind = (seed >> (12 + i * 2)) % 4;

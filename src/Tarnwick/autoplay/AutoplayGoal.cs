@@ -9,13 +9,32 @@ public readonly struct AutoplayStep
     {
         Goal = goal;
         Standing = standing;
+        Clicking = false;
+        Click = default;
     }
+
+    private AutoplayStep(Vector2 click)
+    {
+        Goal = default;
+        Standing = true;
+        Clicking = true;
+        Click = click;
+    }
+
+    /// <summary>Stand where the hero is and tap a button of an open window at <paramref name="screen"/>.</summary>
+    public static AutoplayStep Tap(Vector2 screen) => new(screen);
 
     /// <summary>The point to steer towards (it may lie beyond something solid the hero leans on).</summary>
     public Vector3 Goal { get; }
 
     /// <summary>The hero is where it should be and standing still is expected (paying, striking over a fence).</summary>
     public bool Standing { get; }
+
+    /// <summary>The step is a tap on the screen, not a walk.</summary>
+    public bool Clicking { get; }
+
+    /// <summary>Where to tap, in screen pixels, when <see cref="Clicking"/>.</summary>
+    public Vector2 Click { get; }
 }
 
 /// <summary>
@@ -36,6 +55,9 @@ public abstract class AutoplayGoal
     public string Name { get; }
 
     public int Priority { get; }
+
+    /// <summary>The priority this frame; a goal may move ahead of others while it matters more.</summary>
+    public virtual int PriorityNow(AutoplaySight sight) => Priority;
 
     /// <summary>It holds the hero until its work is done, ahead of goals that come first.</summary>
     public virtual bool Engaged => false;

@@ -25,6 +25,10 @@ public sealed class AutoplayInput : IInputBackend
 
     private readonly AutoplaySight _sight = new();
     private readonly AutoplayGoal[] _goals;
+    private readonly int[] _priorities;
+    private readonly bool[] _asked;
+    private int _tap;
+    private Vector2 _tapAt;
     private AutoplayGoal? _current;
     private Vector2 _anchor;
     private Vector2 _pointer;
@@ -35,9 +39,9 @@ public sealed class AutoplayInput : IInputBackend
     private bool _standing;
     private bool _fingerDown;
 
-    /// <summary>A bot with the standard goals: prices, the portal, fights.</summary>
+    /// <summary>A bot with the standard goals: prices of lands and buildings, tower stocks, the exchanger, the blacksmith, fights, the portal.</summary>
     public AutoplayInput(DeviceType device = DeviceType.Desktop)
-        : this(device, new PriceGoal(), new PortalGoal(), new FightGoal())
+        : this(device, new PriceGoal(), new BuildingGoal(), new TowerStockGoal(), new ExchangeGoal(), new BlacksmithGoal(), new PortalGoal(), new FightGoal())
     {
     }
 
@@ -46,6 +50,8 @@ public sealed class AutoplayInput : IInputBackend
     {
         DeviceType = device;
         _goals = (AutoplayGoal[])goals.Clone();
+        _priorities = new int[_goals.Length];
+        _asked = new bool[_goals.Length];
         // Stable: goals of equal priority keep the order they were given in.
         for (var i = 1; i < _goals.Length; i++)
         {
@@ -144,7 +150,14 @@ public sealed class AutoplayInput : IInputBackend
 
         if (engine == null || !Playable(out var hero, out var map))
         {
+            _tap = 0;
             Idle();
+            return;
+        }
+
+        if (_tap > 0)
+        {
+            Tapping();
             return;
         }
 
@@ -152,6 +165,16 @@ public sealed class AutoplayInput : IInputBackend
         if (!Choose(out var step))
         {
             Idle();
+            return;
+        }
+
+        if (step.Clicking)
+        {
+            // Let go of the joystick first, then a press and release on the button.
+            _tapAt = step.Click;
+            _tap = 1;
+            Goal = null;
+            Release();
             return;
         }
 
@@ -172,7 +195,10 @@ public sealed class AutoplayInput : IInputBackend
         {
             // Low in the middle of the screen: clear of the HUD at the top, and below the hero, so
             // the joystick does not hide it.
-            _anchor = new Vector2(screen.Width * 0.5f, screen.Height * 0.16f);
+            // With the upgrade window open its card covers the low middle: press above it.
+            var window = _sight.Window;
+            var high = window != null && window.IsAlive && window.IsOpen;
+            _anchor = new Vector2(screen.Width * 0.5f, screen.Height * (high ? 0.73f : 0.16f));
             _pointer = _anchor;
             _down = true;
             _still = 0;
@@ -193,6 +219,27 @@ public sealed class AutoplayInput : IInputBackend
 
     private void Release() => _down = false;
 
+    // A tap as a finger makes it: down on the button, a twitch, up.
+    private void Tapping()
+    {
+        switch (_tap)
+        {
+            case 1:
+                _pointer = _tapAt;
+                _down = true;
+                _tap = 2;
+                break;
+            case 2:
+                _pointer = _tapAt + new Vector2(2f, 0f);
+                _tap = 3;
+                break;
+            default:
+                Release();
+                _tap = 0;
+                break;
+        }
+    }
+
     private void Idle()
     {
         Goal = null;
@@ -201,7 +248,8 @@ public sealed class AutoplayInput : IInputBackend
         Release();
     }
 
-    // An engaged goal first (a fight runs until its zombie falls), then the goals in priority order.
+    // An engaged goal first (a fight runs until its zombie falls), then the goals in order of their
+    // priority this frame (equal ones in their given order).
     private bool Choose(out AutoplayStep step)
     {
         for (var i = 0; i < _goals.Length; i++)
@@ -214,8 +262,21 @@ public sealed class AutoplayInput : IInputBackend
 
         for (var i = 0; i < _goals.Length; i++)
         {
-            if (!_goals[i].Offer(_sight, out step)) continue;
-            _current = _goals[i];
+            _priorities[i] = _goals[i].PriorityNow(_sight);
+            _asked[i] = false;
+        }
+
+        for (var n = 0; n < _goals.Length; n++)
+        {
+            var next = -1;
+            for (var i = 0; i < _goals.Length; i++)
+            {
+                if (!_asked[i] && (next < 0 || _priorities[i] < _priorities[next])) next = i;
+            }
+
+            _asked[next] = true;
+            if (!_goals[next].Offer(_sight, out step)) continue;
+            _current = _goals[next];
             return true;
         }
 

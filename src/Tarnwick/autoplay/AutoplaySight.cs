@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarnwick.Platform;
 
 namespace Tarnwick;
 
@@ -12,7 +13,12 @@ public sealed class AutoplaySight
 {
     private readonly Land?[] _lands = new Land?[AutoplayPlanner.MaxCells];
     private readonly ResourceType?[] _need = new ResourceType?[AutoplayPlanner.MaxCells];
+    private readonly Acquirable?[] _price = new Acquirable?[AutoplayPlanner.MaxCells];
     private readonly List<Fence> _fences = new();
+    private readonly List<Initializable> _buildings = new();
+    private readonly List<int> _buildingCells = new();
+    private readonly List<Exchanger?> _exchangers = new();
+    private readonly List<Blacksmith?> _smiths = new();
     private Map? _measured;
     private int _portalCell = -1;
     private float _minX;
@@ -31,6 +37,24 @@ public sealed class AutoplaySight
 
     /// <summary>The fences of the map, where zombies stop and the hero strikes them.</summary>
     public IReadOnlyList<Fence> Fences => _fences;
+
+    /// <summary>The buildings of the map, each on the land of <see cref="BuildingCell"/>.</summary>
+    public IReadOnlyList<Initializable> Buildings => _buildings;
+
+    /// <summary>The grid cell of the land the building at <paramref name="i"/> of <see cref="Buildings"/> stands on.</summary>
+    public int BuildingCell(int i) => _buildingCells[i];
+
+    /// <summary>The exchanger of the building at <paramref name="i"/>, or null when it is another kind.</summary>
+    public Exchanger? ExchangerOf(int i) => _exchangers[i];
+
+    /// <summary>The hero's blacksmith of the building at <paramref name="i"/>, or null when it is another kind.</summary>
+    public Blacksmith? SmithOf(int i) => _smiths[i];
+
+    /// <summary>The stock of the tower at <paramref name="i"/>, or null when it is another kind.</summary>
+    public ResourceAccumulator? StockOf(int i) => (_buildings[i] as ShootingTower)?.Gun?.Accumulator;
+
+    /// <summary>The weapon upgrade window (shared by blacksmiths and the towers' anvils), or null.</summary>
+    public UI_Blacksmith? Window { get; private set; }
 
     /// <summary>The land standing on a cell of the grid, or null.</summary>
     public Land? LandAt(int cell) => cell < 0 || cell >= _lands.Length ? null : _lands[cell];
@@ -56,6 +80,7 @@ public sealed class AutoplaySight
             if (index < 0) continue;
             _lands[index] = land;
             _need[index] = null;
+            _price[index] = null;
             var portal = index == _portalCell;
             if (land.Available)
             {
@@ -64,10 +89,78 @@ public sealed class AutoplaySight
             }
 
             var shown = Price(land, out var price);
+            if (shown) _price[index] = price;
             var payable = shown && price!.Resource!.Balance >= price.Current;
             if (shown && !payable) _need[index] = price!.Resource!.Get();
             planner.SetCell(column, row, AutoplayCell.Locked, payable, portal, shown && !payable);
         }
+    }
+
+    /// <summary>
+    /// The price a building asks now, paid in a resource, with something left to pay, its land
+    /// open; false when it is complete, behind a threshold, or its land still locked.
+    /// </summary>
+    public bool BuildingPrice(int i, out Acquirable price)
+    {
+        price = null!;
+        var building = _buildings[i];
+        if (building.Unlocked || !building.IsAlive) return false;
+        if (Planner.Kind(_buildingCells[i]) != AutoplayCell.Open) return false;
+        if (building.States?.Current is not PayingPhaseState phase) return false;
+        if (phase.Acquirable is not Acquirable acquirable || acquirable.Resource == null || acquirable.Current <= 0) return false;
+        price = acquirable;
+        return true;
+    }
+
+    /// <summary>What the shown prices of lands and buildings still ask of <paramref name="resource"/> in all.</summary>
+    public int Demand(ResourceType? resource)
+    {
+        if (resource == null) return 0;
+        var total = 0;
+        var count = Planner.Columns * Planner.Rows;
+        for (var i = 0; i < count; i++)
+        {
+            var price = _price[i];
+            if (price != null && ReferenceEquals(price.Resource!.Get(), resource)) total += price.Current;
+        }
+
+        for (var i = 0; i < _buildings.Count; i++)
+        {
+            if (BuildingPrice(i, out var price) && ReferenceEquals(price.Resource!.Get(), resource)) total += price.Current;
+        }
+
+        return total;
+    }
+
+    /// <summary>
+    /// The smallest amount the balances lack for a shown price of a land or a building, with the
+    /// resource lacked; false when every shown price is covered.
+    /// </summary>
+    public bool SmallestShortfall(out int shortfall, out ResourceType? need)
+    {
+        shortfall = int.MaxValue;
+        need = null;
+        var count = Planner.Columns * Planner.Rows;
+        for (var i = 0; i < count; i++)
+        {
+            var price = _price[i];
+            if (price == null || _need[i] == null) continue;
+            var lack = price.Current - price.Resource!.Balance;
+            if (lack <= 0 || lack >= shortfall) continue;
+            shortfall = lack;
+            need = _need[i];
+        }
+
+        for (var i = 0; i < _buildings.Count; i++)
+        {
+            if (!BuildingPrice(i, out var price)) continue;
+            var lack = price.Current - price.Resource!.Balance;
+            if (lack <= 0 || lack >= shortfall) continue;
+            shortfall = lack;
+            need = price.Resource.Get();
+        }
+
+        return need != null;
     }
 
     /// <summary>Play stopped or the map went: nothing is seen until the next frame of play.</summary>
@@ -82,8 +175,15 @@ public sealed class AutoplaySight
         _measured = map;
         Array.Clear(_lands);
         Array.Clear(_need);
+        Array.Clear(_price);
         _fences.Clear();
         map.SceneObject.GetComponentsInChildren(false, _fences);
+        _buildings.Clear();
+        _buildingCells.Clear();
+        _exchangers.Clear();
+        _smiths.Clear();
+        map.SceneObject.GetComponentsInChildren(true, _buildings);
+        Window ??= Engine.CurrentOrNull?.Scene.FindByName(BlacksmithWindowRecipe.NAME)?.GetComponent<UI_Blacksmith>();
         var lands = map.Lands;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (var i = 0; i < lands.Count; i++)
@@ -110,6 +210,13 @@ public sealed class AutoplaySight
         Planner.Reset(columns, rows, new Vector3(minX, 0f, minZ), Land.SIZE);
         var portal = map.SceneObject.GetComponentInChildren<Portal>(true);
         _portalCell = portal == null ? -1 : Planner.CellAt(portal.Transform.Position);
+        for (var i = 0; i < _buildings.Count; i++)
+        {
+            var building = _buildings[i];
+            _buildingCells.Add(Planner.CellAt(building.Transform.Position - BuildingRecipe.Corner));
+            _exchangers.Add(building is ExchangerBuilding ? building.GetComponentInChildren<Exchanger>(true) : null);
+            _smiths.Add(building is BlacksmithBuilding smith ? smith._blacksmith : null);
+        }
     }
 
     private void Cell(Vector3 position, out int column, out int row)

@@ -14,6 +14,18 @@ public sealed class FightGoal : AutoplayGoal
 {
     public const int PRIORITY = 300;
 
+    /// <summary>Ahead of the portal while a shown price is short by no more than <see cref="WORTH"/>.</summary>
+    public const int SHORT_PRIORITY = 150;
+
+    /// <summary>The largest shortfall worth fighting for before the portal is taken.</summary>
+    public const int WORTH = 200;
+
+    /// <summary>Seconds the bot waits at a fence for a zombie before it lets the portal have its turn.</summary>
+    public const float WAIT_FOR = 30f;
+
+    /// <summary>Seconds after such a wait in which fights no longer come before the portal.</summary>
+    public const float REST_FOR = 45f;
+
     /// <summary>How far in front of the fence, on the land side, the hero takes its stand.</summary>
     public const float STAND = 0.8f;
 
@@ -50,6 +62,9 @@ public sealed class FightGoal : AutoplayGoal
     private int _lastHealth;
     private double _deadline;
     private bool _inPosition;
+    private bool _urgent;
+    private double _waitingSince = double.NaN;
+    private double _restUntil;
 
     public FightGoal() : base("fight", PRIORITY)
     {
@@ -66,8 +81,18 @@ public sealed class FightGoal : AutoplayGoal
     /// <summary>Targets given up because they were not struck in time.</summary>
     public int GivenUp { get; private set; }
 
+    /// <summary>While a shown price is short by little, fights come before the portal.</summary>
+    public override int PriorityNow(AutoplaySight sight)
+    {
+        _urgent = sight.Time >= _restUntil && sight.SmallestShortfall(out var lack, out _) && lack <= WORTH;
+        return _urgent ? SHORT_PRIORITY : PRIORITY;
+    }
+
     public override void Reset()
     {
+        _waitingSince = double.NaN;
+        _restUntil = 0;
+        _urgent = false;
         _target = null;
         _fence = null;
         _landCell = -1;
@@ -88,8 +113,13 @@ public sealed class FightGoal : AutoplayGoal
         if (_target == null)
         {
             var wanted = sight.Planner.NearestShort(sight.HeroPosition);
-            if (wanted < 0 || !Choose(sight, sight.Need(wanted))) return false;
+            ResourceType? need = null;
+            if (wanted >= 0) need = sight.Need(wanted);
+            else if (!sight.SmallestShortfall(out _, out need)) return false;
+            if (!Choose(sight, need)) return Wait(sight, out step);
         }
+
+        _waitingSince = double.NaN;
 
         if (Approach(sight, out step)) return true;
 
@@ -97,6 +127,47 @@ public sealed class FightGoal : AutoplayGoal
         Skip(sight.Time);
         Let();
         return false;
+    }
+
+    // Short by little and no zombie at a fence: stand at the nearest fence the hero can walk up to
+    // until one comes, for a while.
+    private bool Wait(AutoplaySight sight, out AutoplayStep step)
+    {
+        step = default;
+        if (!_urgent) return false;
+        if (double.IsNaN(_waitingSince)) _waitingSince = sight.Time;
+        if (sight.Time - _waitingSince > WAIT_FOR)
+        {
+            _waitingSince = double.NaN;
+            _restUntil = sight.Time + REST_FOR;
+            return false;
+        }
+
+        var planner = sight.Planner;
+        Fence? best = null;
+        var bestCell = -1;
+        var bestSteps = int.MaxValue;
+        var fences = sight.Fences;
+        for (var i = 0; i < fences.Count; i++)
+        {
+            var fence = fences[i];
+            if (!fence.IsAlive) continue;
+            var cell = LandCell(planner, fence);
+            var steps = planner.Steps(cell);
+            if (steps < 0 || steps >= bestSteps) continue;
+            best = fence;
+            bestCell = cell;
+            bestSteps = steps;
+        }
+
+        if (best == null) return false;
+        var hero = sight.HeroPosition;
+        var line = best.Transform.Position;
+        var stand = new Vector3(line.X, hero.Y, line.Z) + Flat(best.Transform.Forward) * STAND;
+        if (!planner.PlanTo(hero, bestCell, stand, out var goal)) return false;
+        var there = Vector2.Distance(new Vector2(hero.X, hero.Z), new Vector2(stand.X, stand.Z)) <= IN_POSITION;
+        step = new AutoplayStep(goal, there);
+        return true;
     }
 
     // The target is still worth fighting: alive in the same life, struck lately enough.

@@ -216,13 +216,25 @@ public sealed class TowerStockGoal : BuildingTargetGoal
             return false;
         }
 
-        if (detector.Harvester == null) return WalkInto(sight, i, detector.Transform.Position, false, out step);
-
-        // Inside: keep moving, out towards the land's middle.
+        // In and out along the land's left side, clear of the anvil beside the tower, whose window
+        // would open on the way.
         var centre = sight.Planner.Centre(sight.BuildingCell(i));
-        step = new AutoplayStep(new Vector3(centre.X, sight.HeroPosition.Y, centre.Z), false);
-        return true;
+        var tower = detector.Transform.Position;
+        var lane = new Vector3(tower.X, centre.Y, centre.Z);
+        var hero = sight.HeroPosition;
+        if (detector.Harvester != null)
+        {
+            // Inside: keep moving, back out along the lane.
+            step = new AutoplayStep(new Vector3(lane.X, hero.Y, lane.Z), false);
+            return true;
+        }
+
+        var inLane = sight.Planner.CellAt(hero) == sight.BuildingCell(i) && MathF.Abs(hero.X - lane.X) < LANE;
+        return WalkInto(sight, i, inLane ? tower : lane, false, out step);
     }
+
+    // How far off the lane's line the hero may be and still walk straight up into the tower.
+    private const float LANE = 0.45f;
 
     protected override void Done(AutoplaySight sight, int i) => Collected++;
 }

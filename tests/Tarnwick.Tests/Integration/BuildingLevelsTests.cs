@@ -2,15 +2,17 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Tests.Integration;
 
-/// <summary>The shipped levels with their buildings, played by the bot, which buys none of them.</summary>
+/// <summary>The shipped levels with their buildings, played by the bot, which builds its base on the way.</summary>
 public sealed class BuildingLevelsTests
 {
     [Theory]
-    [InlineData(1, BuildingKind.Tower)]
-    [InlineData(2, BuildingKind.Blacksmith)]
-    [InlineData(3, BuildingKind.Exchanger)]
-    [InlineData(4, BuildingKind.Tower)]
-    public void TheBotFinishesTheLevelWithoutSpendingAnythingOnItsBuilding(int number, BuildingKind kind)
+    [InlineData(1, "tower")]
+    [InlineData(2, "blacksmith tower")]
+    [InlineData(3, "tower exchanger")]
+    [InlineData(4, "tower blacksmith")]
+    [InlineData(5, "tower tower blacksmith")]
+    [InlineData(6, "tower exchanger")]
+    public void TheBotBuysEveryBuildingOfTheLevelAndUsesIt(int number, string kinds)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(SaveKeys.CURRENT_LEVEL_NUMBER, number);
@@ -18,18 +20,23 @@ public sealed class BuildingLevelsTests
         game.StepUntil(() => game.Playing, 1f, "the level to begin");
 
         var buildings = game.Map!.SceneObject.GetComponentsInChildren<Initializable>(true);
-        var building = Assert.Single(buildings);
-        Assert.Equal(kind, building switch { ShootingTower => BuildingKind.Tower, BlacksmithBuilding => BuildingKind.Blacksmith, _ => BuildingKind.Exchanger });
-        Assert.NotNull(building.Land);
+        var found = buildings.OrderBy(b => b.Transform.Position.Z).ThenBy(b => b.Transform.Position.X)
+            .Select(b => b switch { ShootingTower => "tower", BlacksmithBuilding => "blacksmith", _ => "exchanger" });
+        Assert.Equal(kinds.Split(' ').OrderBy(k => k), found.OrderBy(k => k));
+        Assert.All(buildings, b => Assert.NotNull(b.Land));
 
-        // Never once in the building's pay volume, so its prices stay whole and the gold goes to lands.
-        var brushed = 0;
+        var bot = game.Bot!;
+        var complete = 0;
         game.StepUntil(() =>
         {
-            if (building._detector!.Harvester != null) brushed++;
+            complete = buildings.Count(b => b.Unlocked);
             return game.Levels.LevelNumber.Current == number + 1;
-        }, 240f, $"level {number} to be finished");
-        Assert.Equal(0, brushed);
-        Assert.False(building.Unlocked);
+        }, 900f, $"level {number} to be finished", 1f / 30f);
+
+        // Every building was completed before the portal, and the towers' stock was walked through.
+        Assert.Equal(buildings.Length, complete);
+        var used = bot.Find<TowerStockGoal>()!.Collected + bot.Find<BlacksmithGoal>()!.Upgrades + bot.Find<ExchangeGoal>()!.Trades;
+        Assert.True(used > 0, "no building was used: no stock collected, no upgrade, no trade");
+        Assert.True(bot.Find<BuildingGoal>()!.Bought >= buildings.Length, "fewer building phases bought than buildings");
     }
 }

@@ -30,7 +30,7 @@ public sealed class DamagedContentTests : IDisposable
         var warning = Assert.Single(game.Warnings(), w => w.Contains("levels/00-broken.json", StringComparison.Ordinal));
         Assert.Contains("rejected", warning);
         Assert.Contains("no starting land", warning);
-        Assert.Equal(4, game.Boot.Levels.Count);
+        Assert.Equal(6, game.Boot.Levels.Count);
         game.StepUntil(() => game.Playing, 1f, "the first good level to begin");
         Assert.Equal(12, game.Lands().Count());
     }
@@ -47,7 +47,7 @@ public sealed class DamagedContentTests : IDisposable
         Assert.Contains(game.Warnings(), w => w.Contains(LevelLibrary.BUILT_IN, StringComparison.Ordinal));
         game.StepUntil(() => game.Playing, 1f, "the built-in level to begin");
         Assert.Equal(LevelLibrary.BuiltIn().Lands.Count, game.Lands().Count());
-        game.StepUntil(() => game.Levels.LevelNumber.Current == 2, 120f, "the built-in level to be finished");
+        game.StepUntil(() => game.Levels.LevelNumber.Current == 2, 900f, "the built-in level to be finished", 1f / 30f);
         game.StepUntil(() => game.Playing, 3f, "the built-in level to begin again");
     }
 
@@ -68,23 +68,23 @@ public sealed class DamagedContentTests : IDisposable
     {
         var levels = Path.Combine(_assets, "levels");
         var copies = string.Join(",\n", Enumerable.Repeat("""{ "cell": [0, 1], "price": { "resource": "gold", "amount": 5 } }""", 8000));
-        File.WriteAllText(Path.Combine(levels, "05-crowd.json"),
+        File.WriteAllText(Path.Combine(levels, "07-crowd.json"),
             "{ \"theme\": \"meadow\", \"lands\": [ { \"cell\": [0, 0], \"start\": true }, { \"cell\": [0, 2], \"portal\": true, \"price\": { \"level\": 2 } },\n" + copies + " ] }");
-        File.WriteAllText(Path.Combine(levels, "06-marked.json"),
+        File.WriteAllText(Path.Combine(levels, "08-marked.json"),
             """{ "theme": "frost", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 1], "price": { "resource": "gold", "amount": 4 } }, { "cell": [0, 2], "portal": true, "price": { "resource": "gold", "amount": 6 } } ] }""",
             new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
-        Assert.Equal(0xEF, File.ReadAllBytes(Path.Combine(levels, "06-marked.json"))[0]);
+        Assert.Equal(0xEF, File.ReadAllBytes(Path.Combine(levels, "08-marked.json"))[0]);
 
         var before = GC.GetTotalAllocatedBytes(precise: true);
         using var game = new GameWorld(assetRoot: _assets);
         var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
 
         var warning = Assert.Single(game.Warnings());
-        Assert.StartsWith("Level 'levels/05-crowd.json' is rejected and skipped: lands[2] and lands[3] overlap at (0, 1);", warning);
+        Assert.StartsWith("Level 'levels/07-crowd.json' is rejected and skipped: lands[2] and lands[3] overlap at (0, 1);", warning);
         Assert.EndsWith("; and 7989 more problems.", warning);
         Assert.True(warning.Length < 1000, $"the message runs to {warning.Length} characters");
-        Assert.Equal("levels/06-marked.json", game.Boot.Library.Levels[^1].Source);
-        Assert.Equal(5, game.Boot.Levels.Count);
+        Assert.Equal("levels/08-marked.json", game.Boot.Library.Levels[^1].Source);
+        Assert.Equal(7, game.Boot.Levels.Count);
         Assert.True(allocated < 48L << 20, $"booting with the bad file allocated {allocated >> 20} MiB");
         game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
     }
@@ -105,7 +105,7 @@ public sealed class DamagedContentTests : IDisposable
         // The service holds the kinds that loaded, and no level is played that asks for the others.
         Assert.Equal(new[] { "gold", "crystal", "land" }, game.Resources.Current.Select(r => r.Get().Name));
         Assert.Equal(new[] { "levels/01-meadow.json" }, game.Boot.Library.Levels.Select(l => l.Source));
-        Assert.Equal(3, game.Boot.Library.Rejections.Count);
+        Assert.Equal(5, game.Boot.Library.Rejections.Count);
         Assert.All(game.Boot.Library.Rejections, r => Assert.Contains("priced in \"meat\", which is not a resource kind (known kinds: gold, crystal, land)", r));
         game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
     }
@@ -148,7 +148,7 @@ public sealed class DamagedContentTests : IDisposable
         Assert.Contains(problem, warning);
         Assert.EndsWith(". The shipped levels are played instead.", warning);
         Assert.Null(game.Boot.Library.SingleFile);
-        Assert.Equal(4, game.Boot.Levels.Count);
+        Assert.Equal(6, game.Boot.Levels.Count);
         game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
         Assert.Equal(12, game.Lands().Count());
     }

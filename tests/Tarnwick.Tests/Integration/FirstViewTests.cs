@@ -12,6 +12,8 @@ public sealed class FirstViewTests
         { 2, 540, 960 },
         { 3, 540, 960 },
         { 4, 540, 960 },
+        { 5, 540, 960 },
+        { 6, 540, 960 },
         // A taller phone: the playfield is letterboxed to the same shape, but at another size.
         { 1, 1080, 1920 },
     };

@@ -69,17 +69,17 @@ public sealed class PlaythroughTests
             }
 
             return threshold.Available;
-        }, 30f, "the land-count threshold to open");
+        }, 200f, "the land-count threshold to open");
         Assert.True(presented, "the threshold land opened without being presented");
         Assert.True(game.LandCount >= 4);
 
         // Paying gold gives experience; the level price opens once the hero has level 2.
         var gate = game.LandAt(2, 3);
-        game.StepUntil(() => gate.Available, 40f, "the level gate to open");
+        game.StepUntil(() => gate.Available, 400f, "the level gate to open", 1f / 30f);
         Assert.True(game.Hero.Experience.Level >= 2);
 
         // Into the portal: the report leaves only the level number, the starting balances and the mute flag.
-        game.StepUntil(() => game.Cycle.Machine!.Current is ReportState, 60f, "the portal");
+        game.StepUntil(() => game.Cycle.Machine!.Current is ReportState, 400f, "the portal", 1f / 30f);
         Assert.Equal(5, store.Count);
         Assert.Equal(0, store.GetInt(SaveKeys.VOLUME_MUTED, -1));
         Assert.Equal(2, store.GetInt(SaveKeys.CURRENT_LEVEL_NUMBER));
@@ -102,6 +102,8 @@ public sealed class PlaythroughTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
     public void TheBotFinishesEveryShippedLevel(int number)
     {
         var store = new MemoryPreferenceStore();
@@ -112,7 +114,8 @@ public sealed class PlaythroughTests
         Assert.Same(game.Boot.Levels[number - 1], game.Levels.GetCurrent<MapLevel>());
         var lands = game.Lands().ToList();
 
-        game.StepUntil(() => game.Levels.LevelNumber.Current == number + 1, 240f, $"level {number} to be finished");
+        // Frames of 1/30 s: the bot needs minutes of game time a level.
+        game.StepUntil(() => game.Levels.LevelNumber.Current == number + 1, 900f, $"level {number} to be finished", 1f / 30f);
         Assert.Contains(lands, l => l.Available && l.SceneObject.GetComponentInChildren<Portal>(true) != null);
         Assert.True(lands.Count(l => l.Available) > lands.Count / 2);
     }
@@ -124,21 +127,26 @@ public sealed class PlaythroughTests
 
         game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
         Assert.IsType<TouchPointerDevice>(Device.Pointer);
-        game.StepUntil(() => game.Levels.LevelNumber.Current == 2, 120f, "level 1 to be finished");
+        game.StepUntil(() => game.Levels.LevelNumber.Current == 2, 900f, "level 1 to be finished", 1f / 30f);
     }
+
+    // The shipped levels, played in order before the random ones.
+    private const int ShippedLevels = 6;
 
     [Fact]
     public void AfterTheListTheLevelsComeAtRandom()
     {
         var store = new MemoryPreferenceStore();
-        store.SetInt(SaveKeys.CURRENT_LEVEL_NUMBER, 5);
+        var after = ShippedLevels + 1;
+        store.SetInt(SaveKeys.CURRENT_LEVEL_NUMBER, after);
         using var game = new GameWorld(store);
 
-        game.StepUntil(() => game.Playing, 1f, "level 5 to begin");
+        game.StepUntil(() => game.Playing, 1f, $"level {after} to begin");
+        Assert.Equal(ShippedLevels, game.Boot.Levels.Count);
         var level = game.Levels.GetCurrent<MapLevel>();
         Assert.Contains(level, game.Boot.Levels.Skip(1));
-        game.StepUntil(() => game.Levels.LevelNumber.Current == 6, 240f, "level 5 to be finished");
-        game.StepUntil(() => game.Playing, 3f, "level 6 to begin");
+        game.StepUntil(() => game.Levels.LevelNumber.Current == after + 1, 900f, $"level {after} to be finished", 1f / 30f);
+        game.StepUntil(() => game.Playing, 3f, $"level {after + 1} to begin");
         Assert.NotSame(level, game.Levels.GetCurrent<MapLevel>());
     }
 }

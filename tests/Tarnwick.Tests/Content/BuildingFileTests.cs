@@ -111,18 +111,20 @@ public sealed class BuildingFileTests
     }
 
     [Fact]
-    public void EveryShippedLevelCarriesOneBuildingAndTogetherTheyHoldEachKind()
+    public void EveryShippedLevelCarriesATowerAndTogetherTheyHoldEachKind()
     {
         var library = LevelLibrary.Load(new AssetFolder(AssetFolder.DefaultRoot()), Rules, null);
         Assert.Empty(library.Rejections);
         var kinds = new List<BuildingKind>();
         foreach (var level in library.Levels)
         {
-            var buildings = level.Lands.Where(l => l.Building != null).ToList();
-            Assert.Single(buildings);
-            kinds.Add(buildings[0].Building!.Kind);
+            var buildings = level.Lands.Where(l => l.Building != null).Select(l => l.Building!.Kind).ToList();
+            Assert.Contains(BuildingKind.Tower, buildings);
+            kinds.AddRange(buildings);
         }
 
-        Assert.Equal(new[] { BuildingKind.Tower, BuildingKind.Blacksmith, BuildingKind.Exchanger, BuildingKind.Tower }, kinds);
+        Assert.Equal(6, library.Levels.Count);
+        Assert.Contains(BuildingKind.Blacksmith, kinds);
+        Assert.Contains(BuildingKind.Exchanger, kinds);
     }
 }

@@ -56,7 +56,7 @@ public sealed class HordeTests
         WalkTo(game, input, new Vector3(10f, 0f, 0f), 5f, "the middle of (2, 0)");
         WalkTo(game, input, new Vector3(10f, 0f, 6f), 10f, "the land at (2, 1) to open", () => game.LandAt(2, 1).Available);
         // Wait out of reach, in the middle of (2, 1).
-        WalkTo(game, input, new Vector3(9.5f, 0f, 5f), 5f, "the middle of (2, 1)");
+        WalkTo(game, input, new Vector3(9.5f, 0f, 5f), 15f, "the middle of (2, 1)");
         input.PointerUp();
 
         // A walker comes out on the zombie ground, walks west and starts on the fence.

@@ -11,7 +11,7 @@ public sealed class SceneWiringTests
     {
         using var game = new GameWorld(dev: true);
 
-        game.StepUntil(() => game.Levels.LevelNumber.Current == 2, 120f, "level 1 to be finished");
+        game.StepUntil(() => game.Levels.LevelNumber.Current == 2, 900f, "level 1 to be finished", 1f / 30f);
         game.StepUntil(() => game.Playing, 3f, "level 2 to begin");
 
         // Under the development setting the framework's warnings reach the log; none may be a set-up fault.

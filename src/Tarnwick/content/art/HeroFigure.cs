@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tarnwick.Platform;
 
+using static Tarnwick.FigureCurves;
+
 namespace Tarnwick;
 
 /// <summary>
@@ -202,27 +204,5 @@ public static class HeroFigure
             .Rotate(ARM_RIGHT, MotionAxis.Z, Keys((0f, 15f), (0.15f, 25f), (T, 15f)))
             .Rotate(LEG_LEFT, MotionAxis.Z, Keys((0f, 0f), (0.15f, -10f), (0.3f, 0f), (T, 0f)))
             .Rotate(LEG_RIGHT, MotionAxis.Z, Keys((0f, 0f), (0.15f, 10f), (0.3f, 0f), (T, 0f)));
-    }
-
-    // From a to b and back over one period, eased at the turns.
-    private static AnimationCurve Loop(float period, float a, float b) =>
-        new(new Keyframe(0f, a), new Keyframe(period * 0.5f, b), new Keyframe(period, a));
-
-    // From +amplitude to -amplitude and back: one stride.
-    private static AnimationCurve Swing(float period, float amplitude) =>
-        new(new Keyframe(0f, amplitude), new Keyframe(period * 0.5f, -amplitude), new Keyframe(period, amplitude));
-
-    private static AnimationCurve Shift(AnimationCurve curve, float by)
-    {
-        var keys = curve.Keys;
-        for (var i = 0; i < keys.Length; i++) keys[i].Value += by;
-        return new AnimationCurve(keys);
-    }
-
-    private static AnimationCurve Keys(params (float Time, float Value)[] keys)
-    {
-        var frames = new Keyframe[keys.Length];
-        for (var i = 0; i < keys.Length; i++) frames[i] = new Keyframe(keys[i].Time, keys[i].Value);
-        return new AnimationCurve(frames);
     }
 }

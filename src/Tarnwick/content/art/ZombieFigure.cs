@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tarnwick.Platform;
 
+using static Tarnwick.FigureCurves;
+
 namespace Tarnwick;
 
 /// <summary>
@@ -215,24 +217,4 @@ public static class ZombieFigure
             .Rotate(ARM_RIGHT, MotionAxis.X, Keys((0f, ARMS_FORWARD), (0.45f, -170f), (0.8f, -140f)))
             .Rotate(HEAD, MotionAxis.Z, Keys((0f, 8f), (0.6f, 30f), (0.8f, 28f)))
             .Rotate(LEG_LEFT, MotionAxis.X, Keys((0f, 0f), (0.55f, -20f), (0.8f, -18f)));
-
-    private static AnimationCurve Loop(float period, float a, float b) =>
-        new(new Keyframe(0f, a), new Keyframe(period * 0.5f, b), new Keyframe(period, a));
-
-    private static AnimationCurve Swing(float period, float amplitude) =>
-        new(new Keyframe(0f, amplitude), new Keyframe(period * 0.5f, -amplitude), new Keyframe(period, amplitude));
-
-    private static AnimationCurve Shift(AnimationCurve curve, float by)
-    {
-        var keys = curve.Keys;
-        for (var i = 0; i < keys.Length; i++) keys[i].Value += by;
-        return new AnimationCurve(keys);
-    }
-
-    private static AnimationCurve Keys(params (float Time, float Value)[] keys)
-    {
-        var frames = new Keyframe[keys.Length];
-        for (var i = 0; i < keys.Length; i++) frames[i] = new Keyframe(keys[i].Time, keys[i].Value);
-        return new AnimationCurve(frames);
-    }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tarnwick.Platform;
 
+using static Tarnwick.RecipeWidgets;
+
 namespace Tarnwick;
 
 /// <summary>What the scene recipe wires from the HUD to the other services.</summary>
@@ -338,36 +340,5 @@ public static class HudRecipe
         cursor._visuals = ring.SceneObject;
         cursor._canvas = canvas;
         return cursor;
-    }
-
-    // ---- helpers ----
-
-    /// <summary>An empty rectangle with point anchors at <paramref name="anchor"/> (pivot there too).</summary>
-    private static SceneObject Rect(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset)
-    {
-        var obj = new SceneObject(name, parent.Transform);
-        RectTransform.Of(obj).Place(anchor, size, offset);
-        return obj;
-    }
-
-    private static Image Image(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Color color, Texture? sprite)
-    {
-        var obj = Rect(parent, name, anchor, size, offset);
-        var image = obj.AddComponent<Image>();
-        image.Color = color;
-        image.Sprite = sprite;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private static Text Label(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, float fontSize, Color color, TextAlign align)
-    {
-        var obj = Rect(parent, name, anchor, size, offset);
-        var text = obj.AddComponent<Text>();
-        text.FontSize = fontSize;
-        text.Bold = true;
-        text.Color = color;
-        text.Alignment = align;
-        return text;
     }
 }

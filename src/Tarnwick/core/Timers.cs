@@ -6,12 +6,10 @@ namespace Tarnwick;
 /// <summary>Calls one callback after a delay of game time; at most one delay is pending.</summary>
 public sealed class WaitTime : Behaviour
 {
-    // Reused: a routine reads the seconds once, when it yields the wait.
-    private readonly WaitForSeconds _wait = new(0f);
-    private Routine? _waitRoutine;
+    private Delay? _delay;
 
     /// <summary>True while a delay is waiting to fire.</summary>
-    public bool Pending => _waitRoutine is { IsRunning: true };
+    public bool Pending => _delay is { Done: false, Routine.IsRunning: true };
 
     /// <summary>Calls <paramref name="onCompleted"/> after <paramref name="wait"/> seconds of game time; at once when 0 or less.</summary>
     public void Begin(float wait, Action? onCompleted)
@@ -22,33 +20,74 @@ public sealed class WaitTime : Behaviour
             return;
         }
 
-        Stop();
         if (!IsActiveAndEnabled)
         {
+            Stop();
             Debugger.Logger<WarningLogger>().Log("WaitTime Can't Begin On An Inactive Object. Should Fix.", SceneObject);
             return;
         }
 
-        _waitRoutine = StartRoutine(Wait(wait, onCompleted));
+        // One body and one routine serve every delay: a pending one is simply re-timed (a zombie's
+        // bar at every blow), a finished one rewound. Only a routine that cannot be rewound yet (it
+        // is calling back right now, or was stopped within this frame) gets a new one.
+        var until = Engine.Current.Time.Time + wait;
+        var delay = _delay;
+        if (delay != null && Pending)
+        {
+            delay.Until = until;
+            delay.Completed = onCompleted;
+            return;
+        }
+
+        if (delay?.Routine is { Reusable: true })
+        {
+            // Set before the restart: a restarted routine takes its first step at once.
+            delay.Until = until;
+            delay.Completed = onCompleted;
+            if (TryRestartRoutine(delay.Routine)) return;
+        }
+
+        delay = _delay = new Delay { Until = until, Completed = onCompleted };
+        delay.Routine = StartRoutine(delay);
     }
 
     /// <summary>Cancels the pending delay; its callback never runs.</summary>
     public void Stop()
     {
-        if (_waitRoutine == null) return;
-        StopRoutine(_waitRoutine);
-        _waitRoutine = null;
+        var delay = _delay;
+        if (delay == null) return;
+        delay.Completed = null;
+        if (delay.Routine is { IsRunning: true }) StopRoutine(delay.Routine);
     }
 
-    // Deactivation stops the routine already; forget it so it does not count as pending.
-    protected internal override void OnDisable() => _waitRoutine = null;
-
-    private IEnumerator Wait(float wait, Action? onCompleted)
+    // Deactivation stops the routine already; its callback must not run later either.
+    protected internal override void OnDisable()
     {
-        _wait.Seconds = wait;
-        yield return _wait;
-        _waitRoutine = null;
-        onCompleted?.Invoke();
+        if (_delay != null) _delay.Completed = null;
+    }
+
+    /// <summary>Waits until its game time comes, then calls back; rewound for the next delay.</summary>
+    private sealed class Delay : IEnumerator
+    {
+        public double Until;
+        public Action? Completed;
+        public Routine? Routine;
+        public bool Done;
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (Done) return false;
+            if (Engine.Current.Time.Time < Until) return true;
+            Done = true;
+            var completed = Completed;
+            Completed = null;
+            completed?.Invoke();
+            return false;
+        }
+
+        public void Reset() => Done = false;
     }
 }
 

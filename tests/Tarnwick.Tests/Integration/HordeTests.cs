@@ -37,11 +37,51 @@ public sealed class HordeTests
         }, seconds, what);
     }
 
+    // A small meadow with cheap lands, so the walk to the fence meets no presentation: the shipped
+    // levels are tuned for play and change, this one stays put.
+    private const string HordeMeadow = """
+        {
+          // The first level: a short climb from the start to the portal at the top.
+          "theme": "meadow",
+          "randomizable": false,
+          "lands": [
+            { "cell": [1, 0], "start": true },
+            { "cell": [0, 0], "price": { "resource": "gold", "amount": 5 },
+              "building": { "kind": "tower", "first": { "resource": "gold", "amount": 20 }, "second": { "resource": "gold", "amount": 40 },
+                "stock": { "rate": 3, "kinds": [ { "resource": "gold" } ] } } },
+            { "cell": [2, 0], "price": { "resource": "gold", "amount": 5 } },
+            { "cell": [0, 1], "price": { "resource": "gold", "amount": 10 } },
+            { "cell": [1, 1], "price": { "resource": "gold", "amount": 10 } },
+            { "cell": [2, 1], "price": { "resource": "gold", "amount": 10 } },
+            { "cell": [0, 2], "price": { "resource": "gold", "amount": 15 } },
+            { "cell": [1, 2], "price": { "resource": "land", "amount": 3 } },
+            { "cell": [2, 2], "price": { "resource": "gold", "amount": 15 } },
+            { "cell": [0, 3], "price": { "resource": "gold", "amount": 30 } },
+            { "cell": [1, 3], "price": { "resource": "gold", "amount": 25 }, "portal": true },
+            { "cell": [2, 3], "price": { "level": 2 } }
+          ],
+          // Zombies climb out of graves on the ground beside the lands and walk at the fences.
+          "spawners": [
+            { "cell": [3, 1], "facing": "left", "rate": [3, 6], "limit": 3, "delay": 2,
+              "zombies": [ { "kind": "walker", "from": 1 } ] },
+            { "cell": [-1, 2], "facing": "right", "rate": [4, 7], "limit": 3, "delay": 8,
+              "zombies": [ { "kind": "walker", "from": 1 }, { "kind": "brute", "from": 2 } ] }
+          ],
+          "fences": [
+            { "cell": [3, 1], "side": "left" },
+            { "cell": [-1, 2], "side": "right" }
+          ]
+        }
+        """;
+
     [Fact]
     public void ZombiesWalkToTheFenceBatterItOnceASecondAndDieToTheHeroWithADrop()
     {
         var input = new ScriptedInput();
-        using var game = new GameWorld(input: input);
+        var folder = HeadlessWorld.Start("tarnwick-horde");
+        var level = Path.Combine(folder, "horde-meadow.json");
+        File.WriteAllText(level, HordeMeadow);
+        using var game = new GameWorld(input: input, levelFile: level);
         game.StepUntil(() => game.Playing, 3f, "level 1 to begin");
         input.PointerDown(Press);
         game.Step();
@@ -56,7 +96,7 @@ public sealed class HordeTests
         WalkTo(game, input, new Vector3(10f, 0f, 0f), 5f, "the middle of (2, 0)");
         WalkTo(game, input, new Vector3(10f, 0f, 6f), 10f, "the land at (2, 1) to open", () => game.LandAt(2, 1).Available);
         // Wait out of reach, in the middle of (2, 1).
-        WalkTo(game, input, new Vector3(9.5f, 0f, 5f), 15f, "the middle of (2, 1)");
+        WalkTo(game, input, new Vector3(9.5f, 0f, 5f), 5f, "the middle of (2, 1)");
         input.PointerUp();
 
         // A walker comes out on the zombie ground, walks west and starts on the fence.

@@ -23,12 +23,15 @@ public sealed class PaymentAllocationTests
             var level = game.Hero.Experience!.Level;
             var roots = game.Engine.Scene.Roots.Count;
             var presenting = game.Queue.Running;
+            var struck = ZombieHealth();
             var before = GC.GetAllocatedBytesForCurrentThread();
             game.Step();
             var used = GC.GetAllocatedBytesForCurrentThread() - before;
             // Only plain payments: nothing opened, levelled up, joined the scene or was presented.
             if (!game.Playing || Wealth(game) >= wealth || lands != game.LandCount || level != game.Hero.Experience.Level
-                || roots != game.Engine.Scene.Roots.Count || presenting || game.Queue.Running) continue;
+                || roots != game.Engine.Scene.Roots.Count || presenting || game.Queue.Running
+                // A blow on a zombie is a fight frame, measured by the bot's fighting test.
+                || struck != ZombieHealth()) continue;
             payments++;
             allocated += used;
             if (used > 0) allocating++;
@@ -36,6 +39,14 @@ public sealed class PaymentAllocationTests
 
         Assert.True(payments >= 60, $"only {payments} payment frames were seen");
         Assert.True(allocated == 0, $"{allocated} bytes in {allocating} of {payments} payment frames");
+    }
+
+    private static int ZombieHealth()
+    {
+        var live = Zombie.Live;
+        var sum = 0;
+        for (var i = 0; i < live.Count; i++) sum += live[i].Health.Current;
+        return sum;
     }
 
     private static int Wealth(GameWorld game)

@@ -127,7 +127,7 @@ public sealed class ResumeTests : IDisposable
 
             // What this seed draws without the stored choice: the table must matter.
             var fresh = new MemoryPreferenceStore();
-            fresh.SetInt(SaveKeys.CURRENT_LEVEL_NUMBER, 6);
+            fresh.SetInt(SaveKeys.CURRENT_LEVEL_NUMBER, 8);
             using var control = new GameWorld(fresh, new ScriptedInput(), seed: seed);
             redrawn.Add(control.Levels.GetCurrent<MapLevel>()!.Id);
         }

@@ -16,6 +16,9 @@ internal sealed class ParticleDrawer
 {
     private const int DiscSize = 32;
 
+    // raylib's default batch holds this many quads before it flushes on its own.
+    private const int BatchQuads = 8192;
+
     private readonly TextureCache _textures;
     private readonly PTexture _disc = MakeDisc(DiscSize);
 
@@ -79,6 +82,13 @@ internal sealed class ParticleDrawer
 
         R.Rlgl.End();
         R.Rlgl.SetTexture(0);
+        // One batch of quads (the batch flushes again every BatchQuads).
+        if (drawn > 0)
+        {
+            DrawStats.TextureSwitch();
+            for (var left = drawn; left > 0; left -= BatchQuads) DrawStats.Call(Math.Min(left, BatchQuads) * 2);
+        }
+
         R.Rlgl.DrawRenderBatchActive();
         R.Rlgl.EnableBackfaceCulling();
         R.Rlgl.EnableDepthMask();

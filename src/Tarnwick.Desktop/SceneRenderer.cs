@@ -22,6 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures;
     private readonly ParticleDrawer _particles;
+    private readonly InstancedBatches _batches;
 
     // A cached delegate: sorting through an IComparer wraps it in a new delegate on every call.
     private static readonly Comparison<TransparentItem> FarToNear = (x, y) => y.Depth.CompareTo(x.Depth);
@@ -37,7 +38,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _log = log;
         _textures = textures;
         _particles = new ParticleDrawer(textures);
+        _batches = new InstancedBatches(log, _meshes, textures);
     }
+
+    /// <summary>Instanced calls in the last frame (each draws every visible copy of one mesh and look).</summary>
+    public int BatchesLastFrame => _batches.CallsLastFrame;
 
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
     public int DrawnLastFrame { get; private set; }
@@ -61,6 +66,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locUnlit = R.Raylib.GetShaderLocation(_shader, "unlit");
         _material = R.Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _batches.Load(Shaders.LitFragment);
         _white = new R.Texture2D { Id = R.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 };
         _loaded = true;
     }
@@ -100,9 +106,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            DrawOne(mr);
+            // A mirrored placement needs culling off; the rare one draws on its own.
+            var sc = mr.Transform.LossyScale;
+            if (sc.X * sc.Y * sc.Z < 0f || !_batches.Available)
+            {
+                DrawOne(mr);
+                drawn++;
+                continue;
+            }
+
+            _batches.Add(mr);
             drawn++;
         }
+
+        _batches.Draw(view: R.Rlgl.GetMatrixModelview(), projection: R.Rlgl.GetMatrixProjection());
 
         if (transparentCount > 0)
         {
@@ -150,6 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         R.Raylib.SetShaderValue(_shader, _locLightDir, gl, R.ShaderUniformDataType.Vec3);
         R.Raylib.SetShaderValue(_shader, _locLightColor, color, R.ShaderUniformDataType.Vec3);
         R.Raylib.SetShaderValue(_shader, _locAmbient, ambient, R.ShaderUniformDataType.Vec3);
+        _batches.SetLight(gl, color, ambient);
     }
 
     private void DrawOne(MeshRenderer mr)
@@ -168,12 +186,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var mirrored = scale.X * scale.Y * scale.Z < 0f;
         if (mirrored) R.Rlgl.DisableBackfaceCulling();
         R.Raylib.DrawMesh(mesh, _material, GlSpace.Model(t.Position, t.Rotation, scale));
+        DrawStats.Call(mesh.TriangleCount);
         if (mirrored) R.Rlgl.EnableBackfaceCulling();
     }
 
     public void Dispose()
     {
         if (!_loaded) return;
+        _batches.Dispose();
         _meshes.Dispose();
         // Its texture is raylib's own white one, which UnloadMaterial leaves alone; the shader and maps go.
         _material.Maps[(int)R.MaterialMapIndex.Albedo].Texture = _white;

@@ -24,6 +24,36 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The lit vertex stage for instanced batches: each instance brings its model matrix (GL
+    /// space) and its colour, so one call draws every copy of a mesh.
+    /// </summary>
+    public const string InstancedVertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 10) in mat4 instanceModel;
+        layout(location = 14) in vec4 instanceColor;
+        uniform mat4 viewProjection;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor * instanceColor;
+            fragNormal = normalize(transpose(inverse(mat3(instanceModel))) * vertexNormal);
+            gl_Position = viewProjection * instanceModel * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Where the instanced stage reads its per-instance data (above raylib's own attributes).</summary>
+    public const int InstanceModelLocation = 10;
+    public const int InstanceColorLocation = 14;
+
     public const string LitFragment =
         """
         #version 330

@@ -169,6 +169,8 @@ public static class LandRecipe
                 default: SceneryRecipes.Bush(piece.Transform, style, Vector3.Zero, 0.7f); break;
             }
 
+            // Merged under the piece, so the pop-in still scales the whole prop.
+            SceneryRecipes.Merge(piece.Transform, "Land piece " + style.Name + " " + kind);
             var grow = piece.AddComponent<PercentageBasedTransformScaleSetter>();
             grow._transform = piece.Transform;
         }
@@ -176,6 +178,7 @@ public static class LandRecipe
         // A tuft of flowers in the middle, so an opened land never looks bare.
         var middle = Palette.Pivot(open, "Piece", new Vector3(0.9f, 0f, -0.6f));
         SceneryRecipes.Flowers(middle.Transform, style, Vector3.Zero);
+        SceneryRecipes.Merge(middle.Transform, "Land tuft " + style.Name);
         middle.AddComponent<PercentageBasedTransformScaleSetter>()._transform = middle.Transform;
     }
 }

@@ -127,6 +127,7 @@ public static class MapRecipe
         var tile = root.AddComponent<SceneryTile>();
         tile._variants = new[] { stones, meadow, grove, pines, oak };
         tile._low = 2;
+        foreach (var look in tile._variants) SceneryRecipes.Merge(look.Transform, "Scenery " + style.Name + " " + look.Name);
         for (var i = 1; i < tile._variants.Length; i++) tile._variants[i].SetActive(false);
     });
 }

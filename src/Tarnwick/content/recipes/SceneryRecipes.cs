@@ -13,6 +13,24 @@ public static class SceneryRecipes
     public static Material Flower(ThemeStyle s) => Palette.Get("Flower_" + s.Name, s.Flower);
     public static Material Soil(ThemeStyle s) => Palette.Get("Soil_" + s.Name, s.Soil);
 
+    /// <summary>White: merged props carry their colours in their corners.</summary>
+    public static Material Baked => Palette.Get("Scenery_Baked", Color.White);
+
+    private static readonly Dictionary<string, Mesh> s_merged = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Bakes the still props under <paramref name="root"/> into one vertex-coloured mesh, drawn in
+    /// one call. Every copy built under the same <paramref name="key"/> (one per theme and look)
+    /// shares one mesh, so the window draws them all together.
+    /// </summary>
+    public static void Merge(Transform root, string key)
+    {
+        Mesh? cached;
+        lock (s_merged) s_merged.TryGetValue(key, out cached);
+        var mesh = MeshMerge.MergeChildren(root, key, Baked, cached);
+        if (mesh != null && cached == null) lock (s_merged) s_merged[key] = mesh;
+    }
+
     /// <summary>The ground of a scenery tile: the theme's grass, a shade darker than the lands.</summary>
     public static Material Turf(ThemeStyle s)
     {

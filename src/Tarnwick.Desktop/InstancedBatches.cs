@@ -1,0 +1,230 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Tarnwick.Platform;
+using R = Raylib_cs;
+using PMesh = Tarnwick.Platform.Mesh;
+using PTexture = Tarnwick.Platform.Texture;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>
+/// The solid renderers of a frame, grouped by (mesh, texture, lit or not) and drawn one instanced
+/// call per group: each instance carries its model matrix and its colour (the material's, or the
+/// renderer's "_BaseColor" override), so the colour no longer splits a group. All instance data
+/// of the frame goes up in one buffer update. The arrays and the GPU buffer grow only when a
+/// frame has more renderers than any before; a steady frame allocates nothing.
+/// </summary>
+internal sealed unsafe class InstancedBatches : IDisposable
+{
+    private const int FloatsPerInstance = 20; // a 4×4 matrix and a colour
+    private const int Stride = FloatsPerInstance * sizeof(float);
+    private const int GlFloat = 0x1406;
+
+    private readonly PlatformLog _log;
+    private readonly MeshCache _meshes;
+    private readonly TextureCache _textures;
+
+    private long[] _keys = new long[256];
+    private MeshRenderer[] _items = new MeshRenderer[256];
+    private float[] _data = new float[256 * FloatsPerInstance];
+    private int _count;
+    private uint _vbo;
+    private int _vboBytes;
+
+    private R.Shader _shader;
+    private int _locViewProjection, _locLightDir, _locLightColor, _locAmbient, _locUnlit, _locTexture, _locDiffuse;
+    private bool _loaded;
+
+    public InstancedBatches(PlatformLog log, MeshCache meshes, TextureCache textures)
+    {
+        _log = log;
+        _meshes = meshes;
+        _textures = textures;
+    }
+
+    public int CallsLastFrame { get; private set; }
+
+    public bool Available => _loaded;
+
+    public void Load(string fragment)
+    {
+        _shader = R.Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, fragment);
+        if (_shader.Id == 0 || _shader.Id == R.Rlgl.GetShaderIdDefault())
+        {
+            _log.Warning("The instanced shader did not compile; drawing every renderer on its own.");
+            return;
+        }
+
+        _locViewProjection = R.Raylib.GetShaderLocation(_shader, "viewProjection");
+        _locLightDir = R.Raylib.GetShaderLocation(_shader, "lightDir");
+        _locLightColor = R.Raylib.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = R.Raylib.GetShaderLocation(_shader, "ambient");
+        _locUnlit = R.Raylib.GetShaderLocation(_shader, "unlit");
+        _locTexture = R.Raylib.GetShaderLocation(_shader, "texture0");
+        _locDiffuse = R.Raylib.GetShaderLocation(_shader, "colDiffuse");
+        R.Raylib.SetShaderValue(_shader, _locDiffuse, Vector4.One, R.ShaderUniformDataType.Vec4);
+        _loaded = true;
+    }
+
+    public void SetLight(Vector3 glDirection, Vector3 color, Vector3 ambient)
+    {
+        if (!_loaded) return;
+        R.Raylib.SetShaderValue(_shader, _locLightDir, glDirection, R.ShaderUniformDataType.Vec3);
+        R.Raylib.SetShaderValue(_shader, _locLightColor, color, R.ShaderUniformDataType.Vec3);
+        R.Raylib.SetShaderValue(_shader, _locAmbient, ambient, R.ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Queues a visible solid renderer for this frame's batches.</summary>
+    public void Add(MeshRenderer r)
+    {
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _count * 2);
+            Array.Resize(ref _keys, _count * 2);
+            Array.Resize(ref _data, _count * 2 * FloatsPerInstance);
+        }
+
+        _items[_count] = r;
+        _keys[_count] = KeyOf(r.Mesh!, r.EffectiveTexture, r.SharedMaterial?.Unlit == true);
+        _count++;
+    }
+
+    // Identity hashes order the groups; equal keys of different meshes only split a run, never merge one.
+    internal static long KeyOf(PMesh mesh, PTexture? texture, bool unlit) =>
+        ((long)(uint)RuntimeHelpers.GetHashCode(mesh) << 32)
+        | ((uint)(texture == null ? 0 : RuntimeHelpers.GetHashCode(texture)) << 1)
+        | (unlit ? 1L : 0L);
+
+    /// <summary>Draws the queued renderers with the camera matrices raylib has loaded, then forgets them.</summary>
+    public void Draw(Matrix4x4 view, Matrix4x4 projection)
+    {
+        CallsLastFrame = 0;
+        var n = _count;
+        if (n == 0) return;
+        if (!_loaded)
+        {
+            _count = 0;
+            return;
+        }
+
+        Array.Sort(_keys, _items, 0, n);
+        for (var i = 0; i < n; i++) Fill(i, _items[i]);
+        Upload(n);
+
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.EnableShader(_shader.Id);
+        R.Rlgl.SetUniformMatrix(_locViewProjection, R.Raymath.MatrixMultiply(view, projection));
+        var slot = 0;
+        R.Rlgl.SetUniform(_locTexture, &slot, (int)R.ShaderUniformDataType.Int, 1);
+        R.Rlgl.ActiveTextureSlot(0);
+
+        uint boundTexture = uint.MaxValue;
+        var start = 0;
+        while (start < n)
+        {
+            var first = _items[start];
+            var mesh = first.Mesh!;
+            var texture = first.EffectiveTexture;
+            var unlit = first.SharedMaterial?.Unlit == true;
+            var end = start + 1;
+            while (end < n && _keys[end] == _keys[start] && SameLook(_items[end], mesh, texture, unlit)) end++;
+
+            var gpu = _meshes.Get(mesh);
+            var texId = texture != null ? _textures.Get(texture).Id : TextureCache.WhiteId;
+            if (texId != boundTexture)
+            {
+                if (boundTexture != uint.MaxValue) DrawStats.TextureSwitch();
+                R.Rlgl.EnableTexture(texId);
+                boundTexture = texId;
+            }
+
+            var unlitValue = unlit ? 1f : 0f;
+            R.Rlgl.SetUniform(_locUnlit, &unlitValue, (int)R.ShaderUniformDataType.Float, 1);
+            DrawRun(gpu, start, end - start);
+            start = end;
+        }
+
+        R.Rlgl.DisableVertexArray();
+        R.Rlgl.DisableVertexBuffer();
+        R.Rlgl.DisableTexture();
+        R.Rlgl.DisableShader();
+        // Drop the references so destroyed renderers are not kept alive by the queue.
+        Array.Clear(_items, 0, n);
+        _count = 0;
+    }
+
+    private static bool SameLook(MeshRenderer r, PMesh mesh, PTexture? texture, bool unlit) =>
+        ReferenceEquals(r.Mesh, mesh) && ReferenceEquals(r.EffectiveTexture, texture) && (r.SharedMaterial?.Unlit == true) == unlit;
+
+    private void DrawRun(R.Mesh gpu, int start, int count)
+    {
+        if (gpu.VertexCount == 0 || gpu.VaoId == 0) return;
+        R.Rlgl.EnableVertexArray(gpu.VaoId);
+        R.Rlgl.EnableVertexBuffer(_vbo);
+        var offset = start * Stride;
+        for (var c = 0; c < 4; c++)
+        {
+            var loc = (uint)(Shaders.InstanceModelLocation + c);
+            R.Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, Stride, offset + c * 4 * sizeof(float));
+            R.Rlgl.EnableVertexAttribute(loc);
+            R.Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+
+        R.Rlgl.SetVertexAttribute(Shaders.InstanceColorLocation, 4, GlFloat, false, Stride, offset + 16 * sizeof(float));
+        R.Rlgl.EnableVertexAttribute(Shaders.InstanceColorLocation);
+        R.Rlgl.SetVertexAttributeDivisor(Shaders.InstanceColorLocation, 1);
+
+        // Meshes without vertex colours read the attribute's constant value: white.
+        if (gpu.VboId[3] == 0)
+        {
+            var white = Vector4.One;
+            R.Rlgl.SetVertexAttributeDefault(3, &white, (int)R.ShaderAttributeDataType.Vec4, 4);
+        }
+
+        R.Rlgl.DrawVertexArrayInstanced(0, gpu.VertexCount, count);
+        DrawStats.Call(gpu.TriangleCount * count);
+        CallsLastFrame++;
+    }
+
+    private void Fill(int i, MeshRenderer r)
+    {
+        var t = r.Transform;
+        // GlSpace gives raylib's layout (column vectors); the attribute wants its columns in a row.
+        var m = GlSpace.Model(t.Position, t.Rotation, t.LossyScale);
+        var d = _data.AsSpan(i * FloatsPerInstance, FloatsPerInstance);
+        d[0] = m.M11; d[1] = m.M21; d[2] = m.M31; d[3] = m.M41;
+        d[4] = m.M12; d[5] = m.M22; d[6] = m.M32; d[7] = m.M42;
+        d[8] = m.M13; d[9] = m.M23; d[10] = m.M33; d[11] = m.M43;
+        d[12] = m.M14; d[13] = m.M24; d[14] = m.M34; d[15] = m.M44;
+        var c = r.EffectiveColor;
+        d[16] = Math.Clamp(c.R, 0f, 1f);
+        d[17] = Math.Clamp(c.G, 0f, 1f);
+        d[18] = Math.Clamp(c.B, 0f, 1f);
+        d[19] = Math.Clamp(c.A, 0f, 1f);
+    }
+
+    private void Upload(int n)
+    {
+        var bytes = n * Stride;
+        fixed (float* p = _data)
+        {
+            if (_vbo == 0 || bytes > _vboBytes)
+            {
+                if (_vbo != 0) R.Rlgl.UnloadVertexBuffer(_vbo);
+                _vboBytes = _data.Length * sizeof(float);
+                _vbo = R.Rlgl.LoadVertexBuffer(p, _vboBytes, true);
+                return;
+            }
+
+            R.Rlgl.UpdateVertexBuffer(_vbo, p, bytes, 0);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_vbo != 0) R.Rlgl.UnloadVertexBuffer(_vbo);
+        _vbo = 0;
+        if (_loaded) R.Raylib.UnloadShader(_shader);
+        _loaded = false;
+    }
+}

@@ -41,6 +41,7 @@ internal sealed class DesktopHost : IDisposable
 
     public static int Run(DesktopOptions options)
     {
+        var startup = new StartupLog();
         // Before the data folder, the log or the store are touched: a run that cannot show
         // anything leaves nothing behind.
         if (DisplayCheck.Problem() is { } noDisplay)
@@ -50,8 +51,13 @@ internal sealed class DesktopHost : IDisposable
             return 1;
         }
 
+        // The sounds take longer to make than the rest of start-up; they are made on other cores
+        // and the first sound to play waits for its clip if need be.
+        var clipWatch = System.Diagnostics.Stopwatch.StartNew();
+        var clips = SynthClips.StartMaking().ContinueWith(_ => clipWatch.Stop(), TaskScheduler.Default);
         PlatformLog? log = null;
         IPreferenceStore? store = null;
+        Task<SqlitePreferenceStore>? opening = null;
         Engine? engine = null;
         DesktopHost? host = null;
         try
@@ -60,10 +66,25 @@ internal sealed class DesktopHost : IDisposable
             // A level file played on its own keeps its progress apart from the player's game.
             if (options.LevelFile != null && options.DataDir == null) dataDir = DataFolder.ForLevelFile(dataDir, options.LevelFile);
             log = new PlatformLog(DataFolder.LogPath(dataDir), options.Dev);
-            store = new SqlitePreferenceStore(DataFolder.PrefsPath(dataDir), log);
+            startup.Step("log");
+            // The store opens (and checks its file) while the window comes up; both take a while.
+            var prefsPath = DataFolder.PrefsPath(dataDir);
+            var storeLog = log;
+            var storeWatch = System.Diagnostics.Stopwatch.StartNew();
+            opening = Task.Run(() =>
+            {
+                var opened = new SqlitePreferenceStore(prefsPath, storeLog);
+                storeWatch.Stop();
+                return opened;
+            });
 
             host = new DesktopHost(options, log);
-            if (!host.OpenWindow())
+            var windowOpen = host.OpenWindow(startup);
+            store = opening.GetAwaiter().GetResult();
+            opening = null;
+            startup.Add("store (beside the window)", storeWatch.Elapsed.TotalMilliseconds);
+            startup.Step("store wait");
+            if (!windowOpen)
             {
                 log.Error("Could not open a window (is there a display? Under a server, run with xvfb-run -a).");
                 return 1;
@@ -86,8 +107,10 @@ internal sealed class DesktopHost : IDisposable
                 Language = options.Language,
             });
             host.UpdatePlayfield(engine, input);
+            startup.Step("engine");
             // Opens the sound device when there is one; without it the game runs silent.
             RaylibAudio.Attach(engine);
+            startup.Step("audio");
 
             // The game, unless the engine check scene is asked for.
             if (options.CheckScene)
@@ -99,6 +122,8 @@ internal sealed class DesktopHost : IDisposable
             {
                 TarnwickGame.Boot(engine);
             }
+
+            startup.Step("boot");
 
             // Update, then render, then end of frame. Rendering hangs on the engine's before-end-of-frame
             // hook, subscribed last so the widget layout (and anything else hooked there) runs first.
@@ -117,6 +142,13 @@ internal sealed class DesktopHost : IDisposable
                 engine.Frame();
                 frames++;
                 stats?.Mark();
+                if (frames == 1)
+                {
+                    startup.Step("first frame");
+                    if (clips.IsCompleted) startup.Add("clips (in the background)", clipWatch.Elapsed.TotalMilliseconds);
+                    else startup.Add("clips still being made at", clipWatch.Elapsed.TotalMilliseconds);
+                    if (options.Dev) log.Info(startup.Finish());
+                }
             }
 
             if (stats != null) Console.Out.WriteLine(stats.Line());
@@ -140,6 +172,19 @@ internal sealed class DesktopHost : IDisposable
             }
             else
             {
+                // A store still opening when something failed is closed once it is open.
+                if (opening != null)
+                {
+                    try
+                    {
+                        store = opening.GetAwaiter().GetResult();
+                    }
+                    catch (Exception ex)
+                    {
+                        log?.Error($"The preference store could not be opened: {ex.Message}");
+                    }
+                }
+
                 store?.Dispose();
                 log?.Dispose();
             }
@@ -148,7 +193,7 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
-    private bool OpenWindow()
+    private bool OpenWindow(StartupLog startup)
     {
         R.Raylib.SetTraceLogLevel(_options.Dev ? R.TraceLogLevel.Warning : R.TraceLogLevel.Error);
         // Measuring frames needs them unpaced: no vsync and no frame cap.
@@ -157,6 +202,7 @@ internal sealed class DesktopHost : IDisposable
         R.Raylib.InitWindow(_options.Width, _options.Height, Title);
         if (!R.Raylib.IsWindowReady()) return false;
         _windowOpen = true;
+        startup.Step("window");
         if (!paced)
         {
             // Leaving the hint out keeps the driver's default swap interval, which may be 1; setting
@@ -170,7 +216,9 @@ internal sealed class DesktopHost : IDisposable
         // Escape belongs to the game, not to closing the window.
         R.Raylib.SetExitKey(R.KeyboardKey.Null);
         _scene.Load();
+        startup.Step("shaders");
         _text.Load(_log);
+        startup.Step("font");
         if (_options.Dev) _log.Info($"Window {R.Raylib.GetScreenWidth()}x{R.Raylib.GetScreenHeight()}, font {_text.FontPath ?? "built-in"}, bold {_text.BoldFontPath ?? "drawn twice"}.");
         _playfield = Playfield.Fit(R.Raylib.GetScreenWidth(), R.Raylib.GetScreenHeight());
         return true;

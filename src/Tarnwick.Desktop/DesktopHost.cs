@@ -22,8 +22,10 @@ internal sealed class DesktopHost : IDisposable
     private readonly SceneRenderer _scene;
     private readonly TextDrawer _text = new();
     private readonly CanvasDrawer _canvases;
-    private R.RenderTexture2D _target;
     private Playfield _playfield;
+    // The frame a screenshot is taken of is read back from the screen before it is presented.
+    private bool _captureNext;
+    private R.Image _captured;
     private bool _windowOpen;
     private int _lastFps = -1;
     private string _fpsLabel = "";
@@ -139,6 +141,7 @@ internal sealed class DesktopHost : IDisposable
                 if (R.Raylib.WindowShouldClose()) break;
                 host.UpdatePlayfield(engine, input);
                 (clock as ManualClock)?.Advance(1.0 / TargetFps);
+                host._captureNext = options.ScreenshotPath != null && frames + 1 == options.Frames;
                 engine.Frame();
                 frames++;
                 stats?.Mark();
@@ -227,13 +230,6 @@ internal sealed class DesktopHost : IDisposable
     private void UpdatePlayfield(Engine engine, RaylibInput input)
     {
         _playfield = Playfield.Fit(R.Raylib.GetScreenWidth(), R.Raylib.GetScreenHeight());
-        if (_target.Id == 0 || _target.Texture.Width != _playfield.Width || _target.Texture.Height != _playfield.Height)
-        {
-            if (_target.Id != 0) R.Raylib.UnloadRenderTexture(_target);
-            _target = R.Raylib.LoadRenderTexture(_playfield.Width, _playfield.Height);
-            R.Raylib.SetTextureFilter(_target.Texture, R.TextureFilter.Bilinear);
-        }
-
         engine.Screen.Width = _playfield.Width;
         engine.Screen.Height = _playfield.Height;
         input.Playfield = _playfield;
@@ -246,23 +242,62 @@ internal sealed class DesktopHost : IDisposable
         var w = _playfield.Width;
         var h = _playfield.Height;
 
-        R.Raylib.BeginTextureMode(_target);
+        // Straight to the screen: the playfield is a viewport (and a scissor, so clearing it leaves
+        // the bars alone) with its own 2D projection, exactly as a render texture of its size had.
+        R.Raylib.BeginDrawing();
+        var bars = w != R.Raylib.GetScreenWidth() || h != R.Raylib.GetScreenHeight();
+        if (bars) R.Raylib.ClearBackground(BarColor);
+        var gl = _playfield.GlViewport(R.Raylib.GetRenderHeight());
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.Viewport(gl.X, gl.Y, gl.Width, gl.Height);
+        if (bars)
+        {
+            R.Rlgl.EnableScissorTest();
+            R.Rlgl.Scissor(gl.X, gl.Y, gl.Width, gl.Height);
+        }
+
+        SetOrtho(w, h);
         R.Raylib.ClearBackground(ToRaylib(camera?.BackgroundColor ?? new Platform.Color(0.08f, 0.09f, 0.11f)));
         if (camera != null) _scene.Draw(world, camera, w, h, engine.Particles);
 
         // World canvases (price tags, signs, health bars) at their projected places, then the HUD.
         _canvases.Draw(engine.Ui, camera, h);
         DrawOverlay(camera == null);
-        R.Raylib.EndTextureMode();
+        R.Rlgl.DrawRenderBatchActive();
         _textures.EndFrame();
 
-        R.Raylib.BeginDrawing();
-        R.Raylib.ClearBackground(BarColor);
-        R.Raylib.DrawTexturePro(_target.Texture,
-            new R.Rectangle(0, 0, w, -h),
-            new R.Rectangle(_playfield.X, _playfield.Y, w, h),
-            Vector2.Zero, 0f, R.Color.White);
+        if (_captureNext)
+        {
+            _captureNext = false;
+            CaptureScreen();
+        }
+
+        // Back to the whole window for raylib's own next frame.
+        if (bars) R.Rlgl.DisableScissorTest();
+        R.Rlgl.Viewport(0, 0, R.Raylib.GetRenderWidth(), R.Raylib.GetRenderHeight());
+        SetOrtho(R.Raylib.GetScreenWidth(), R.Raylib.GetScreenHeight());
         R.Raylib.EndDrawing();
+        DrawStats.EndFrame();
+    }
+
+    private static void SetOrtho(int width, int height)
+    {
+        R.Rlgl.MatrixMode(R.MatrixMode.Projection);
+        R.Rlgl.LoadIdentity();
+        R.Rlgl.Ortho(0, width, height, 0, 0, 1);
+        R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
+        R.Rlgl.LoadIdentity();
+    }
+
+    /// <summary>Keeps the playfield's pixels of the frame being drawn (the back buffer, before the swap).</summary>
+    private void CaptureScreen()
+    {
+        if (_captured.Width > 0) R.Raylib.UnloadImage(_captured);
+        _captured = R.Raylib.LoadImageFromScreen();
+        // The read is in window pixels; a high-DPI window has more of them than the screen has points.
+        var sx = _captured.Width / (float)Math.Max(1, R.Raylib.GetScreenWidth());
+        var sy = _captured.Height / (float)Math.Max(1, R.Raylib.GetScreenHeight());
+        R.Raylib.ImageCrop(ref _captured, new R.Rectangle(_playfield.X * sx, _playfield.Y * sy, _playfield.Width * sx, _playfield.Height * sy));
     }
 
     private void DrawOverlay(bool noCamera)
@@ -308,8 +343,14 @@ internal sealed class DesktopHost : IDisposable
             return false;
         }
 
-        var image = R.Raylib.LoadImageFromTexture(_target.Texture);
-        R.Raylib.ImageFlipVertical(ref image);
+        if (_captured.Width <= 0)
+        {
+            _log.Error($"Could not write screenshot '{path}': no frame was captured.");
+            return false;
+        }
+
+        var image = _captured;
+        _captured = default;
         // PNG without alpha: the playfield is opaque, and viewers should not show a checkerboard.
         R.Raylib.ImageFormat(ref image, R.PixelFormat.UncompressedR8G8B8);
         // raylib picks the format from the extension, so write a .png and rename if need be.
@@ -347,7 +388,8 @@ internal sealed class DesktopHost : IDisposable
         _scene.Dispose();
         _textures.Dispose();
         _text.Dispose();
-        if (_target.Id != 0) R.Raylib.UnloadRenderTexture(_target);
+        if (_captured.Width > 0) R.Raylib.UnloadImage(_captured);
+        _captured = default;
         AudioDevice.Close();
         R.Raylib.CloseWindow();
         _windowOpen = false;

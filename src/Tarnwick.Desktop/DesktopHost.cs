@@ -56,6 +56,7 @@ internal sealed class DesktopHost : IDisposable
         // The sounds take longer to make than the rest of start-up; they are made on other cores
         // and the first sound to play waits for its clip if need be.
         var clipWatch = System.Diagnostics.Stopwatch.StartNew();
+        FontFinder.Start();
         var clips = SynthClips.StartMaking().ContinueWith(_ => clipWatch.Stop(), TaskScheduler.Default);
         PlatformLog? log = null;
         IPreferenceStore? store = null;
@@ -222,7 +223,7 @@ internal sealed class DesktopHost : IDisposable
         startup.Step("shaders");
         _text.Load(_log);
         startup.Step("font");
-        if (_options.Dev) _log.Info($"Window {R.Raylib.GetScreenWidth()}x{R.Raylib.GetScreenHeight()}, font {_text.FontPath ?? "built-in"}, bold {_text.BoldFontPath ?? "drawn twice"}.");
+        _log.Info($"Window {R.Raylib.GetScreenWidth()}x{R.Raylib.GetScreenHeight()}, font {_text.FontPath ?? "built-in"}, bold {_text.BoldFontPath ?? "drawn twice"}.");
         _playfield = Playfield.Fit(R.Raylib.GetScreenWidth(), R.Raylib.GetScreenHeight());
         return true;
     }

@@ -22,6 +22,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly SceneRenderer _scene;
     private readonly TextDrawer _text = new();
     private readonly CanvasDrawer _canvases;
+    private readonly DebugView _debug = new();
     private Playfield _playfield;
     // The frame a screenshot is taken of is read back from the screen before it is presented.
     private bool _captureNext;
@@ -260,10 +261,13 @@ internal sealed class DesktopHost : IDisposable
         SetOrtho(w, h);
         R.Raylib.ClearBackground(ToRaylib(camera?.BackgroundColor ?? new Platform.Color(0.08f, 0.09f, 0.11f)));
         if (camera != null) _scene.Draw(world, camera, w, h, engine.Particles);
+        if (_options.Dev && R.Raylib.IsKeyPressed(DebugView.ToggleKey)) _debug.Visible = !_debug.Visible;
+        if (_debug.Visible && camera != null) _debug.DrawWorld(engine.Physics, camera, w, h);
 
         // World canvases (price tags, signs, health bars) at their projected places, then the HUD.
         _canvases.Draw(engine.Ui, camera, h);
         DrawOverlay(camera == null);
+        if (_debug.Visible) _debug.DrawFigures(_text, _playfield);
         R.Rlgl.DrawRenderBatchActive();
         _textures.EndFrame();
 

@@ -23,6 +23,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly TextDrawer _text = new();
     private readonly CanvasDrawer _canvases;
     private readonly DebugView _debug = new();
+    private FrameStats? _stats;
     private Playfield _playfield;
     // The frame a screenshot is taken of is read back from the screen before it is presented.
     private bool _captureNext;
@@ -136,6 +137,7 @@ internal sealed class DesktopHost : IDisposable
             // --stats times each whole pass of the loop (update, render, swap) into a buffer sized
             // from the frame count; the game clock still steps 1/60 s, so the run is the usual one.
             var stats = options.Stats && options.Frames is { } counted ? new FrameStats(counted) : null;
+            host._stats = stats;
             var frames = 0;
             stats?.Start();
             while (options.Frames == null || frames < options.Frames)
@@ -283,6 +285,7 @@ internal sealed class DesktopHost : IDisposable
         SetOrtho(R.Raylib.GetScreenWidth(), R.Raylib.GetScreenHeight());
         R.Raylib.EndDrawing();
         DrawStats.EndFrame();
+        _stats?.AddDraws(DrawStats.LastDrawCalls, DrawStats.LastTextureSwitches);
     }
 
     private static void SetOrtho(int width, int height)

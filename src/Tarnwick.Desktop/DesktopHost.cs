@@ -22,8 +22,12 @@ internal sealed class DesktopHost : IDisposable
     private readonly SceneRenderer _scene;
     private readonly TextDrawer _text = new();
     private readonly CanvasDrawer _canvases;
-    private R.RenderTexture2D _target;
+    private readonly DebugView _debug = new();
+    private FrameStats? _stats;
     private Playfield _playfield;
+    // The frame a screenshot is taken of is read back from the screen before it is presented.
+    private bool _captureNext;
+    private R.Image _captured;
     private bool _windowOpen;
     private int _lastFps = -1;
     private string _fpsLabel = "";
@@ -41,6 +45,7 @@ internal sealed class DesktopHost : IDisposable
 
     public static int Run(DesktopOptions options)
     {
+        var startup = new StartupLog();
         // Before the data folder, the log or the store are touched: a run that cannot show
         // anything leaves nothing behind.
         if (DisplayCheck.Problem() is { } noDisplay)
@@ -50,8 +55,14 @@ internal sealed class DesktopHost : IDisposable
             return 1;
         }
 
+        // The sounds take longer to make than the rest of start-up; they are made on other cores
+        // and the first sound to play waits for its clip if need be.
+        var clipWatch = System.Diagnostics.Stopwatch.StartNew();
+        FontFinder.Start();
+        var clips = SynthClips.StartMaking().ContinueWith(_ => clipWatch.Stop(), TaskScheduler.Default);
         PlatformLog? log = null;
         IPreferenceStore? store = null;
+        Task<SqlitePreferenceStore>? opening = null;
         Engine? engine = null;
         DesktopHost? host = null;
         try
@@ -60,10 +71,25 @@ internal sealed class DesktopHost : IDisposable
             // A level file played on its own keeps its progress apart from the player's game.
             if (options.LevelFile != null && options.DataDir == null) dataDir = DataFolder.ForLevelFile(dataDir, options.LevelFile);
             log = new PlatformLog(DataFolder.LogPath(dataDir), options.Dev);
-            store = new SqlitePreferenceStore(DataFolder.PrefsPath(dataDir), log);
+            startup.Step("log");
+            // The store opens (and checks its file) while the window comes up; both take a while.
+            var prefsPath = DataFolder.PrefsPath(dataDir);
+            var storeLog = log;
+            var storeWatch = System.Diagnostics.Stopwatch.StartNew();
+            opening = Task.Run(() =>
+            {
+                var opened = new SqlitePreferenceStore(prefsPath, storeLog);
+                storeWatch.Stop();
+                return opened;
+            });
 
             host = new DesktopHost(options, log);
-            if (!host.OpenWindow())
+            var windowOpen = host.OpenWindow(startup);
+            store = opening.GetAwaiter().GetResult();
+            opening = null;
+            startup.Add("store (beside the window)", storeWatch.Elapsed.TotalMilliseconds);
+            startup.Step("store wait");
+            if (!windowOpen)
             {
                 log.Error("Could not open a window (is there a display? Under a server, run with xvfb-run -a).");
                 return 1;
@@ -86,8 +112,10 @@ internal sealed class DesktopHost : IDisposable
                 Language = options.Language,
             });
             host.UpdatePlayfield(engine, input);
+            startup.Step("engine");
             // Opens the sound device when there is one; without it the game runs silent.
             RaylibAudio.Attach(engine);
+            startup.Step("audio");
 
             // The game, unless the engine check scene is asked for.
             if (options.CheckScene)
@@ -100,6 +128,8 @@ internal sealed class DesktopHost : IDisposable
                 TarnwickGame.Boot(engine);
             }
 
+            startup.Step("boot");
+
             // Update, then render, then end of frame. Rendering hangs on the engine's before-end-of-frame
             // hook, subscribed last so the widget layout (and anything else hooked there) runs first.
             var live = engine;
@@ -107,6 +137,7 @@ internal sealed class DesktopHost : IDisposable
             // --stats times each whole pass of the loop (update, render, swap) into a buffer sized
             // from the frame count; the game clock still steps 1/60 s, so the run is the usual one.
             var stats = options.Stats && options.Frames is { } counted ? new FrameStats(counted) : null;
+            host._stats = stats;
             var frames = 0;
             stats?.Start();
             while (options.Frames == null || frames < options.Frames)
@@ -114,9 +145,17 @@ internal sealed class DesktopHost : IDisposable
                 if (R.Raylib.WindowShouldClose()) break;
                 host.UpdatePlayfield(engine, input);
                 (clock as ManualClock)?.Advance(1.0 / TargetFps);
+                host._captureNext = options.ScreenshotPath != null && frames + 1 == options.Frames;
                 engine.Frame();
                 frames++;
                 stats?.Mark();
+                if (frames == 1)
+                {
+                    startup.Step("first frame");
+                    if (clips.IsCompleted) startup.Add("clips (in the background)", clipWatch.Elapsed.TotalMilliseconds);
+                    else startup.Add("clips still being made at", clipWatch.Elapsed.TotalMilliseconds);
+                    if (options.Dev) log.Info(startup.Finish());
+                }
             }
 
             if (stats != null) Console.Out.WriteLine(stats.Line());
@@ -140,6 +179,19 @@ internal sealed class DesktopHost : IDisposable
             }
             else
             {
+                // A store still opening when something failed is closed once it is open.
+                if (opening != null)
+                {
+                    try
+                    {
+                        store = opening.GetAwaiter().GetResult();
+                    }
+                    catch (Exception ex)
+                    {
+                        log?.Error($"The preference store could not be opened: {ex.Message}");
+                    }
+                }
+
                 store?.Dispose();
                 log?.Dispose();
             }
@@ -148,7 +200,7 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
-    private bool OpenWindow()
+    private bool OpenWindow(StartupLog startup)
     {
         R.Raylib.SetTraceLogLevel(_options.Dev ? R.TraceLogLevel.Warning : R.TraceLogLevel.Error);
         // Measuring frames needs them unpaced: no vsync and no frame cap.
@@ -157,6 +209,7 @@ internal sealed class DesktopHost : IDisposable
         R.Raylib.InitWindow(_options.Width, _options.Height, Title);
         if (!R.Raylib.IsWindowReady()) return false;
         _windowOpen = true;
+        startup.Step("window");
         if (!paced)
         {
             // Leaving the hint out keeps the driver's default swap interval, which may be 1; setting
@@ -170,8 +223,10 @@ internal sealed class DesktopHost : IDisposable
         // Escape belongs to the game, not to closing the window.
         R.Raylib.SetExitKey(R.KeyboardKey.Null);
         _scene.Load();
+        startup.Step("shaders");
         _text.Load(_log);
-        if (_options.Dev) _log.Info($"Window {R.Raylib.GetScreenWidth()}x{R.Raylib.GetScreenHeight()}, font {_text.FontPath ?? "built-in"}, bold {_text.BoldFontPath ?? "drawn twice"}.");
+        startup.Step("font");
+        _log.Info($"Window {R.Raylib.GetScreenWidth()}x{R.Raylib.GetScreenHeight()}, font {_text.FontPath ?? "built-in"}, bold {_text.BoldFontPath ?? "drawn twice"}.");
         _playfield = Playfield.Fit(R.Raylib.GetScreenWidth(), R.Raylib.GetScreenHeight());
         return true;
     }
@@ -179,13 +234,6 @@ internal sealed class DesktopHost : IDisposable
     private void UpdatePlayfield(Engine engine, RaylibInput input)
     {
         _playfield = Playfield.Fit(R.Raylib.GetScreenWidth(), R.Raylib.GetScreenHeight());
-        if (_target.Id == 0 || _target.Texture.Width != _playfield.Width || _target.Texture.Height != _playfield.Height)
-        {
-            if (_target.Id != 0) R.Raylib.UnloadRenderTexture(_target);
-            _target = R.Raylib.LoadRenderTexture(_playfield.Width, _playfield.Height);
-            R.Raylib.SetTextureFilter(_target.Texture, R.TextureFilter.Bilinear);
-        }
-
         engine.Screen.Width = _playfield.Width;
         engine.Screen.Height = _playfield.Height;
         input.Playfield = _playfield;
@@ -198,23 +246,66 @@ internal sealed class DesktopHost : IDisposable
         var w = _playfield.Width;
         var h = _playfield.Height;
 
-        R.Raylib.BeginTextureMode(_target);
+        // Straight to the screen: the playfield is a viewport (and a scissor, so clearing it leaves
+        // the bars alone) with its own 2D projection, exactly as a render texture of its size had.
+        R.Raylib.BeginDrawing();
+        var bars = w != R.Raylib.GetScreenWidth() || h != R.Raylib.GetScreenHeight();
+        if (bars) R.Raylib.ClearBackground(BarColor);
+        var gl = _playfield.GlViewport(R.Raylib.GetRenderHeight());
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.Viewport(gl.X, gl.Y, gl.Width, gl.Height);
+        if (bars)
+        {
+            R.Rlgl.EnableScissorTest();
+            R.Rlgl.Scissor(gl.X, gl.Y, gl.Width, gl.Height);
+        }
+
+        SetOrtho(w, h);
         R.Raylib.ClearBackground(ToRaylib(camera?.BackgroundColor ?? new Platform.Color(0.08f, 0.09f, 0.11f)));
         if (camera != null) _scene.Draw(world, camera, w, h, engine.Particles);
+        if (_options.Dev && R.Raylib.IsKeyPressed(DebugView.ToggleKey)) _debug.Visible = !_debug.Visible;
+        if (_debug.Visible && camera != null) _debug.DrawWorld(engine.Physics, camera, w, h);
 
         // World canvases (price tags, signs, health bars) at their projected places, then the HUD.
         _canvases.Draw(engine.Ui, camera, h);
         DrawOverlay(camera == null);
-        R.Raylib.EndTextureMode();
+        if (_debug.Visible) _debug.DrawFigures(_text, _playfield);
+        R.Rlgl.DrawRenderBatchActive();
         _textures.EndFrame();
 
-        R.Raylib.BeginDrawing();
-        R.Raylib.ClearBackground(BarColor);
-        R.Raylib.DrawTexturePro(_target.Texture,
-            new R.Rectangle(0, 0, w, -h),
-            new R.Rectangle(_playfield.X, _playfield.Y, w, h),
-            Vector2.Zero, 0f, R.Color.White);
+        if (_captureNext)
+        {
+            _captureNext = false;
+            CaptureScreen();
+        }
+
+        // Back to the whole window for raylib's own next frame.
+        if (bars) R.Rlgl.DisableScissorTest();
+        R.Rlgl.Viewport(0, 0, R.Raylib.GetRenderWidth(), R.Raylib.GetRenderHeight());
+        SetOrtho(R.Raylib.GetScreenWidth(), R.Raylib.GetScreenHeight());
         R.Raylib.EndDrawing();
+        DrawStats.EndFrame();
+        _stats?.AddDraws(DrawStats.LastDrawCalls, DrawStats.LastTextureSwitches);
+    }
+
+    private static void SetOrtho(int width, int height)
+    {
+        R.Rlgl.MatrixMode(R.MatrixMode.Projection);
+        R.Rlgl.LoadIdentity();
+        R.Rlgl.Ortho(0, width, height, 0, 0, 1);
+        R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
+        R.Rlgl.LoadIdentity();
+    }
+
+    /// <summary>Keeps the playfield's pixels of the frame being drawn (the back buffer, before the swap).</summary>
+    private void CaptureScreen()
+    {
+        if (_captured.Width > 0) R.Raylib.UnloadImage(_captured);
+        _captured = R.Raylib.LoadImageFromScreen();
+        // The read is in window pixels; a high-DPI window has more of them than the screen has points.
+        var sx = _captured.Width / (float)Math.Max(1, R.Raylib.GetScreenWidth());
+        var sy = _captured.Height / (float)Math.Max(1, R.Raylib.GetScreenHeight());
+        R.Raylib.ImageCrop(ref _captured, new R.Rectangle(_playfield.X * sx, _playfield.Y * sy, _playfield.Width * sx, _playfield.Height * sy));
     }
 
     private void DrawOverlay(bool noCamera)
@@ -260,8 +351,14 @@ internal sealed class DesktopHost : IDisposable
             return false;
         }
 
-        var image = R.Raylib.LoadImageFromTexture(_target.Texture);
-        R.Raylib.ImageFlipVertical(ref image);
+        if (_captured.Width <= 0)
+        {
+            _log.Error($"Could not write screenshot '{path}': no frame was captured.");
+            return false;
+        }
+
+        var image = _captured;
+        _captured = default;
         // PNG without alpha: the playfield is opaque, and viewers should not show a checkerboard.
         R.Raylib.ImageFormat(ref image, R.PixelFormat.UncompressedR8G8B8);
         // raylib picks the format from the extension, so write a .png and rename if need be.
@@ -299,7 +396,8 @@ internal sealed class DesktopHost : IDisposable
         _scene.Dispose();
         _textures.Dispose();
         _text.Dispose();
-        if (_target.Id != 0) R.Raylib.UnloadRenderTexture(_target);
+        if (_captured.Width > 0) R.Raylib.UnloadImage(_captured);
+        _captured = default;
         AudioDevice.Close();
         R.Raylib.CloseWindow();
         _windowOpen = false;

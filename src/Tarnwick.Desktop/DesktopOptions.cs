@@ -47,7 +47,7 @@ public sealed class DesktopOptions
         ("--screenshot", "PATH", "save the last rendered frame as a PNG at PATH"),
         ("--stats", null, "with --frames: no frame cap or vsync; print frame mean, p99 and fps"),
         ("--data-dir", "DIR", "keep saved progress and the log in DIR"),
-        ("--dev", null, "development mode: real loggers, FPS counter, time-scale keys"),
+        ("--dev", null, "development mode: real loggers, FPS counter, time-scale keys, F3 debug view"),
         ("--seed", "N", "seed the game's random numbers"),
         ("--width", "W", $"window width in pixels (default {DefaultWidth})"),
         ("--height", "H", $"window height in pixels (default {DefaultHeight})"),

@@ -11,12 +11,23 @@ internal sealed class FrameStats
 {
     private readonly long[] _ticks;
     private long _last;
+    private long _drawCalls;
+    private long _textureSwitches;
+    private int _drawFrames;
+    private long _allocStart = -1;
+    private long _allocBytes;
+    private int _allocFrames;
 
     public FrameStats(int frames)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
         _ticks = new long[frames];
+        // The first half builds caches, pools and JIT code; the second half is the steady game.
+        WarmUpFrames = frames / 2;
     }
+
+    /// <summary>Frames left out of the allocation figure.</summary>
+    public int WarmUpFrames { get; }
 
     public int Count { get; private set; }
 
@@ -32,7 +43,29 @@ internal sealed class FrameStats
         var now = Stopwatch.GetTimestamp();
         if (Count < _ticks.Length) _ticks[Count++] = now - _last;
         _last = now;
+        // Only this thread's allocations: the frame runs here, background work does not count.
+        if (Count == WarmUpFrames && _allocStart < 0) _allocStart = GC.GetAllocatedBytesForCurrentThread();
+        else if (Count > WarmUpFrames && _allocStart >= 0 && Count <= _ticks.Length)
+        {
+            _allocBytes = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
+            _allocFrames = Count - WarmUpFrames;
+        }
     }
+
+    /// <summary>Adds what a presented frame asked of the GPU (from <see cref="DrawStats"/>).</summary>
+    public void AddDraws(int drawCalls, int textureSwitches)
+    {
+        _drawCalls += drawCalls;
+        _textureSwitches += textureSwitches;
+        _drawFrames++;
+    }
+
+    public double DrawCallsPerFrame => _drawFrames == 0 ? 0 : _drawCalls / (double)_drawFrames;
+
+    public double TextureSwitchesPerFrame => _drawFrames == 0 ? 0 : _textureSwitches / (double)_drawFrames;
+
+    /// <summary>Bytes the frame thread allocated per frame after the warm-up (0 when there were no such frames).</summary>
+    public double AllocBytesPerFrame => _allocFrames == 0 ? 0 : _allocBytes / (double)_allocFrames;
 
     /// <summary>Adds a sample of a known length, in stopwatch ticks.</summary>
     internal void Add(long ticks)
@@ -77,7 +110,7 @@ internal sealed class FrameStats
 
     /// <summary>The one line printed on exit, as name=value pairs.</summary>
     public string Line() => string.Create(CultureInfo.InvariantCulture,
-        $"frames={Count} frame_mean_ms={MeanMs:F3} frame_p99_ms={P99Ms:F3} fps={Fps:F1}");
+        $"frames={Count} frame_mean_ms={MeanMs:F3} frame_p99_ms={P99Ms:F3} fps={Fps:F1} draw_calls={DrawCallsPerFrame:F1} texture_switches={TextureSwitchesPerFrame:F1} alloc_bytes_per_frame={AllocBytesPerFrame:F3}");
 
     private static double ToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }

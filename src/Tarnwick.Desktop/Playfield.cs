@@ -27,6 +27,9 @@ public readonly record struct Playfield(int X, int Y, int Width, int Height)
         return new Playfield((windowWidth - w) / 2, (windowHeight - h) / 2, w, h);
     }
 
+    /// <summary>The playfield as a GL viewport (origin bottom-left) in a framebuffer of <paramref name="windowHeight"/> rows.</summary>
+    public Playfield GlViewport(int windowHeight) => this with { Y = windowHeight - Y - Height };
+
     /// <summary>Window pixels (top-left origin, Y down) to playfield pixels (bottom-left origin, Y up).</summary>
     public Vector2 FromWindow(Vector2 window) => new(window.X - X, Y + Height - window.Y);
 }

@@ -15,19 +15,6 @@ internal sealed unsafe class TextDrawer : IDisposable
     /// <summary>Glyphs are rasterised at this size; smaller and larger text is scaled from it.</summary>
     public const int BaseSize = 64;
 
-    private static readonly string[] Candidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
-        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
-        "/System/Library/Fonts/Supplemental/Arial.ttf",
-        "C:\\Windows\\Fonts\\segoeui.ttf",
-        "C:\\Windows\\Fonts\\arial.ttf",
-    };
-
     private R.Font _font;
     private R.Font _bold;
     private bool _own;
@@ -47,7 +34,7 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     public void Load(PlatformLog log)
     {
-        var path = FindFont();
+        var (path, boldFound) = FontFinder.Find();
         if (path != null)
         {
             // Latin-1 plus the common punctuation, enough for the languages the game ships.
@@ -60,7 +47,7 @@ internal sealed unsafe class TextDrawer : IDisposable
                 _font = font;
                 _own = true;
                 FontPath = path;
-                var boldPath = BoldSibling(path);
+                var boldPath = boldFound ?? BoldSibling(path);
                 if (boldPath != null && TryLoad(boldPath, codepoints, n, out var bold))
                 {
                     _bold = bold;
@@ -125,35 +112,6 @@ internal sealed unsafe class TextDrawer : IDisposable
         if (name.EndsWith("-Regular", StringComparison.OrdinalIgnoreCase)) name = name[..^"-Regular".Length];
         var bold = Path.Combine(dir, name + "-Bold" + ext);
         return File.Exists(bold) ? bold : null;
-    }
-
-    private static string? FindFont()
-    {
-        foreach (var path in Candidates)
-        {
-            if (File.Exists(path)) return path;
-        }
-
-        // Anything DejaVu-like in the usual font folders.
-        foreach (var root in new[] { "/usr/share/fonts", "/usr/local/share/fonts" })
-        {
-            if (!Directory.Exists(root)) continue;
-            try
-            {
-                foreach (var file in Directory.EnumerateFiles(root, "*Sans*.ttf", SearchOption.AllDirectories))
-                {
-                    var name = Path.GetFileName(file);
-                    if (!name.Contains("Bold", StringComparison.OrdinalIgnoreCase) && !name.Contains("Oblique", StringComparison.OrdinalIgnoreCase)
-                        && !name.Contains("Italic", StringComparison.OrdinalIgnoreCase) && !name.Contains("Mono", StringComparison.OrdinalIgnoreCase))
-                        return file;
-                }
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-            }
-        }
-
-        return null;
     }
 
     internal static float Spacing(float size) => size / 24f;

@@ -15,6 +15,18 @@ public class HostPiecesTests
         Assert.Equal(new Playfield(x, y, w, h), Playfield.Fit(ww, wh));
     }
 
+    [Theory]
+    [InlineData(540, 960, 0)]      // the whole window
+    [InlineData(540, 1200, 120)]   // bars above and below: the same distance from either edge
+    [InlineData(540, 1201, 121)]   // an odd bar: the extra row is below in window pixels, so above in GL
+    public void Playfield_viewport_counts_rows_from_the_bottom(int ww, int wh, int glY)
+    {
+        var pf = Playfield.Fit(ww, wh);
+        var gl = pf.GlViewport(wh);
+        Assert.Equal(glY, gl.Y);
+        Assert.Equal((pf.X, pf.Width, pf.Height), (gl.X, gl.Width, gl.Height));
+    }
+
     [Fact]
     public void Window_mouse_becomes_playfield_pixels_from_the_bottom_left()
     {

@@ -17,7 +17,7 @@ public sealed partial class StatsOptionTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    [GeneratedRegex(@"^frames=(\d+) frame_mean_ms=(\d+\.\d+) frame_p99_ms=(\d+\.\d+) fps=(\d+\.\d+)$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^frames=(\d+) frame_mean_ms=(\d+\.\d+) frame_p99_ms=(\d+\.\d+) fps=(\d+\.\d+) draw_calls=(\d+\.\d) texture_switches=(\d+\.\d) alloc_bytes_per_frame=(\d+\.\d+)$", RegexOptions.Multiline)]
     private static partial Regex StatsLine();
 
     [Theory]
@@ -64,7 +64,9 @@ public sealed partial class StatsOptionTests : IDisposable
         Assert.Equal(50.5, known.MeanMs, 3);
         Assert.Equal(99.0, known.P99Ms, 3);
         Assert.Equal(1000.0 / 50.5, known.Fps, 3);
-        Assert.Equal("frames=100 frame_mean_ms=50.500 frame_p99_ms=99.000 fps=19.8", known.Line());
+        known.AddDraws(10, 3);
+        known.AddDraws(20, 4);
+        Assert.Equal("frames=100 frame_mean_ms=50.500 frame_p99_ms=99.000 fps=19.8 draw_calls=15.0 texture_switches=3.5 alloc_bytes_per_frame=0.000", known.Line());
     }
 
     [SkippableFact]
@@ -90,5 +92,40 @@ public sealed partial class StatsOptionTests : IDisposable
         // Paced at 60 fps every frame would take about 16.7 ms; the software-rendered window does a
         // frame in a few milliseconds, so a figure at the cap means the cap was not lifted.
         Assert.True(fps > 60, $"the frames look capped at 60 fps: {m.Value}");
+    }
+
+    [Fact]
+    public void Allocation_is_counted_over_the_frames_after_the_warm_up()
+    {
+        var stats = new FrameStats(10);
+        stats.Start();
+        for (var i = 0; i < 5; i++)
+        {
+            _ = new byte[1000]; // warm-up garbage is left out
+            stats.Mark();
+        }
+
+        for (var i = 0; i < 5; i++)
+        {
+            GC.KeepAlive(new byte[4000]);
+            stats.Mark();
+        }
+
+        // A 4000-byte array is a little more than 4000 bytes with its header.
+        Assert.InRange(stats.AllocBytesPerFrame, 4000, 4100);
+    }
+
+    [SkippableFact]
+    public void A_steady_game_frame_in_the_window_allocates_nothing()
+    {
+        using var display = VirtualDisplay.Acquire(out var whyNot);
+        Skip.If(display == null, $"No display for the window: {whyNot}.");
+
+        // 200 frames of warm-up, then 200 steady frames of level 1 are counted.
+        var run = DesktopProcess.Run(new[] { "--frames", "400", "--stats", "--data-dir", Path.Combine(_dir, "steady") }, Timeout, display!.Name);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}\n{run.Stdout}");
+        var m = StatsLine().Match(run.Stdout.Replace("\r", ""));
+        Assert.True(m.Success, run.Stdout);
+        Assert.Equal("0.000", m.Groups[7].Value);
     }
 }

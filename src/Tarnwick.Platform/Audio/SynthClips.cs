@@ -26,7 +26,8 @@ public static class SynthClips
         CoinName, PickupName, HitName, DeathName, UnlockName, FanfareName, LevelUpName, ClickName, PayTickName, MusicName,
     };
 
-    private static readonly Dictionary<string, Lazy<AudioClip>> s_cache = CreateCache();
+    private static readonly Dictionary<string, AudioClip> s_cache = CreateCache();
+    private static Task? s_making;
 
     public static IReadOnlyList<string> Names => s_names;
 
@@ -43,9 +44,33 @@ public static class SynthClips
     /// <summary>A gentle loop of about ten seconds: chords, bass and a soft lead; it joins seamlessly.</summary>
     public static AudioClip Music => Get(MusicName)!;
 
-    /// <summary>The shared clip of that name, made on first use; null for an unknown name.</summary>
+    /// <summary>
+    /// The shared clip of that name, null for an unknown name. Its samples are made when first
+    /// read, or earlier by <see cref="StartMaking"/>; either way they are the same.
+    /// </summary>
     public static AudioClip? Get(string name) =>
-        name != null && s_cache.TryGetValue(name, out var lazy) ? lazy.Value : null;
+        name != null && s_cache.TryGetValue(name, out var clip) ? clip : null;
+
+    /// <summary>
+    /// Makes every shared clip on background threads, so start-up does not wait for them; a clip
+    /// read before its turn is made by the reader (or waited for, when already under way). The
+    /// music, which takes the longest, gets a thread of its own. Calling again returns the same task.
+    /// </summary>
+    public static Task StartMaking()
+    {
+        lock (s_cache)
+        {
+            return s_making ??= Task.WhenAll(
+                Task.Run(() => s_cache[MusicName].Prepare()),
+                Task.Run(() =>
+                {
+                    foreach (var name in s_names)
+                    {
+                        if (name != MusicName) s_cache[name].Prepare();
+                    }
+                }));
+        }
+    }
 
     /// <summary>Makes a fresh copy of a named clip (not cached); null for an unknown name.</summary>
     public static AudioClip? Build(string name) => name switch
@@ -63,13 +88,13 @@ public static class SynthClips
         _ => null,
     };
 
-    private static Dictionary<string, Lazy<AudioClip>> CreateCache()
+    private static Dictionary<string, AudioClip> CreateCache()
     {
-        var d = new Dictionary<string, Lazy<AudioClip>>(StringComparer.Ordinal);
+        var d = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         foreach (var n in s_names)
         {
             var name = n;
-            d[name] = new Lazy<AudioClip>(() => Build(name)!, LazyThreadSafetyMode.ExecutionAndPublication);
+            d[name] = new AudioClip(name, SampleRate, () => Build(name)!.Samples);
         }
 
         return d;

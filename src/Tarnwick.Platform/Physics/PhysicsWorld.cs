@@ -725,6 +725,28 @@ public sealed class PhysicsWorld
     /// <summary>All registered colliders, for tools and the bench.</summary>
     internal IReadOnlyList<Collider> Colliders => _colliders;
 
+    /// <summary>The enabled colliders, read-only, for debug views: <c>foreach</c> walks them without allocating.</summary>
+    public ColliderView EnabledColliders => new(_colliders);
+
+    /// <summary>
+    /// Writes the grid cells that hold at least one collider (cell indices along X and Z; a cell
+    /// spans <see cref="CellSize"/>) into <paramref name="into"/>, as many as fit; returns how many
+    /// there are in all. Read-only, for debug views.
+    /// </summary>
+    public int CopyOccupiedCells(Span<(int X, int Z)> into) => _grid.CopyOccupied(into);
+
+    /// <summary>A read-only window on the collider registry.</summary>
+    public readonly struct ColliderView
+    {
+        private readonly SlotList<Collider> _list;
+
+        internal ColliderView(SlotList<Collider> list) => _list = list;
+
+        public int Count => _list.Count;
+
+        public SlotList<Collider>.Enumerator GetEnumerator() => _list.GetEnumerator();
+    }
+
     private readonly record struct Candidate(Collider A, Collider B);
 
     private struct PairNode

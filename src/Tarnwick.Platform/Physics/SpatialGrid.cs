@@ -96,6 +96,21 @@ internal sealed class SpatialGrid
 
     public float CellSize => _cellSize;
     public int CellCount => _cellList.Count;
+
+    /// <summary>The cells holding an entry, as many as fit in <paramref name="into"/>; returns the full count.</summary>
+    public int CopyOccupied(Span<(int X, int Z)> into)
+    {
+        var n = 0;
+        for (var i = 0; i < _cellList.Count; i++)
+        {
+            var cell = _cellList[i];
+            if (cell.Head < 0) continue;
+            if (n < into.Length) into[n] = (cell.X, cell.Z);
+            n++;
+        }
+
+        return n;
+    }
     public List<int> Large => _large;
 
     /// <summary>The slot arrays, for tight loops. Only <see cref="AddSlot"/> replaces them.</summary>

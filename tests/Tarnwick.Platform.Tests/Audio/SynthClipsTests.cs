@@ -38,6 +38,39 @@ public sealed class SynthClipsTests
     }
 
     [Fact]
+    public async Task Clips_made_in_the_background_equal_clips_made_on_the_spot()
+    {
+        // Reading one while the background makes it must neither make it twice nor see it half made.
+        var making = SynthClips.StartMaking();
+        Assert.Same(making, SynthClips.StartMaking());
+        var early = SynthClips.Music.Samples;
+        await making;
+        foreach (var name in SynthClips.Names)
+        {
+            var clip = SynthClips.Get(name)!;
+            Assert.True(clip.IsReady, name);
+            Assert.Equal(SynthClips.Build(name)!.Samples, clip.Samples);
+        }
+
+        Assert.Same(early, SynthClips.Music.Samples);
+    }
+
+    [Fact]
+    public void A_deferred_clip_is_made_once_by_its_first_reader()
+    {
+        var made = 0;
+        var clip = new AudioClip("x", 100, () =>
+        {
+            Interlocked.Increment(ref made);
+            return new float[50];
+        });
+        Assert.False(clip.IsReady);
+        Parallel.For(0, 8, _ => Assert.Equal(0.5f, clip.Length));
+        Assert.Equal(1, made);
+        Assert.Throws<InvalidOperationException>(() => new AudioClip("bad", 100, () => null!).Samples);
+    }
+
+    [Fact]
     public void Cached_clips_are_made_once()
     {
         Assert.Same(SynthClips.Coin, SynthClips.Get("coin"));

@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>
+/// Where start-up time goes: milestones from process start (as the OS saw it) to the first
+/// presented frame, written to the log as one line under --dev.
+/// </summary>
+internal sealed class StartupLog
+{
+    private readonly long _origin = Stopwatch.GetTimestamp();
+    private readonly double _runtimeMs;
+    private readonly StringBuilder _line = new();
+    private long _last;
+
+    public StartupLog()
+    {
+        _last = _origin;
+        try
+        {
+            // Time the runtime spent before Main: process start to now.
+            using var self = Process.GetCurrentProcess();
+            _runtimeMs = Math.Max(0, (DateTime.Now - self.StartTime).TotalMilliseconds);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            _runtimeMs = 0;
+        }
+
+        _line.Append(CultureInfo.InvariantCulture, $"Start-up (ms): runtime {_runtimeMs:F0}");
+    }
+
+    /// <summary>Records a step as the time since the previous one (thread-safe for the main thread only).</summary>
+    public void Step(string name)
+    {
+        var now = Stopwatch.GetTimestamp();
+        _line.Append(CultureInfo.InvariantCulture, $", {name} {Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds:F0}");
+        _last = now;
+    }
+
+    /// <summary>A step measured elsewhere (a background task), added as it stands.</summary>
+    public void Add(string name, double ms) => _line.Append(CultureInfo.InvariantCulture, $", {name} {ms:F0}");
+
+    public string Finish() =>
+        _line.Append(CultureInfo.InvariantCulture, $"; total {_runtimeMs + Stopwatch.GetElapsedTime(_origin).TotalMilliseconds:F0}").ToString();
+}

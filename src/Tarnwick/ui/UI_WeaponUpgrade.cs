@@ -94,7 +94,7 @@ public abstract class UI_WeaponUpgrade : Behaviour
         if (_nameText != null) _nameText.Value = UpgradeName(weapon);
         if (_title != null) _title.Value = weapon.Title;
         if (_levelText != null)
-            _levelText.Value = Maxed(weapon) ? MAXED : LocalizationManager.Localized("weapon-shop-level-text") + " " + Level(weapon).ToString(CultureInfo.InvariantCulture);
+            _levelText.Value = Maxed(weapon) ? MAXED : LevelText(Level(weapon));
         _costText?.SetNumber(Cost(weapon));
         if (_icon != null && _icons?.Get(weapon.PaidIn) is { } sprite) _icon.Sprite = sprite;
 
@@ -125,5 +125,29 @@ public abstract class UI_WeaponUpgrade : Behaviour
     protected abstract bool CanAfford(Weapon weapon);
     protected abstract void Increase(Weapon weapon);
 
-    protected static string Format(float value) => value.ToString("0.##", CultureInfo.InvariantCulture);
+    // The window opens again and again for the same few weapons: each text is made once.
+    private readonly Dictionary<int, string> _levelTexts = new();
+    private readonly Dictionary<float, string> _valueTexts = new();
+
+    private string LevelText(int level)
+    {
+        if (!_levelTexts.TryGetValue(level, out var text))
+        {
+            text = LocalizationManager.Localized("weapon-shop-level-text") + " " + level.ToString(CultureInfo.InvariantCulture);
+            _levelTexts[level] = text;
+        }
+
+        return text;
+    }
+
+    protected string Format(float value)
+    {
+        if (!_valueTexts.TryGetValue(value, out var text))
+        {
+            text = value.ToString("0.##", CultureInfo.InvariantCulture);
+            _valueTexts[value] = text;
+        }
+
+        return text;
+    }
 }

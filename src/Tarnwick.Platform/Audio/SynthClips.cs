@@ -56,6 +56,15 @@ public static class SynthClips
     /// read before its turn is made by the reader (or waited for, when already under way). The
     /// music, which takes the longest, gets a thread of its own. Calling again returns the same task.
     /// </summary>
+    /// <summary>True once <see cref="StartMaking"/> has been called.</summary>
+    public static bool Making
+    {
+        get
+        {
+            lock (s_cache) return s_making != null;
+        }
+    }
+
     public static Task StartMaking()
     {
         lock (s_cache)

@@ -34,6 +34,9 @@ public static class TarnwickGame
 
         // After the build, so the warmed clones wake up now rather than on their first use.
         kit.Prewarm();
+        // The window makes the sound clips in the background from its first moment; a host that
+        // did not (tests, the bench) makes them here, so no clip is synthesised inside a frame.
+        if (!SynthClips.Making) SynthClips.StartMaking().Wait();
         return new GameBoot(kit, library, levels);
     }
 }

@@ -107,6 +107,9 @@ public static class HudRecipe
         var column = hud.AddComponent<UI_Resources>();
         column._holder = RectTransform.Of(holder);
         column._provider = new UI_ResourceProvider { _groups = groups };
+        // One counter of every kind made while loading: the first crystal a brute drops shows its
+        // counter without building one in play.
+        foreach (var group in groups) group.Value.Get<UI_Resource>(false)?.Return(false, true);
         column._discludes = new DiscludeResources { _resources = new[] { kit.Land } };
         return column;
     }

@@ -13,8 +13,9 @@ namespace Tarnwick.Bench;
 /// so the game's own state machines open and build them. The autoplay bot then plays the hero while
 /// the spawners fill to their limits, and once the horde is up the frames are measured: frame time,
 /// bytes allocated, physics queries, zombies and bullets out.
-/// Every measured frame is a steady frame: the horde is at its height, zombies come and fall all the
-/// time, and nothing else (no opening, no build, no presentation) happens.
+/// The horde is at its height through the measured frames: zombies come and fall all the time, and
+/// nothing else (no opening, no build, no presentation) happens. A frame is steady unless a pool made
+/// a clone in it (a new record of zombies, shots or effects out at once); those are counted apart.
 /// </summary>
 public sealed class HordeScenario : IScenario
 {
@@ -27,6 +28,9 @@ public sealed class HordeScenario : IScenario
     // The portal stays shut behind a price the run never earns, so the level is never left.
     private const int PortalColumn = 6;
     private const int PortalRow = Rows - 1;
+
+    // After the fill: the pools of shots, bursts, sounds and swarms reach their working size.
+    private const int SettleFrames = 1800;
 
     public string Name => "horde";
     public string Summary => "1000 zombies at the fences of a 12x24 level, 50 towers, the bot fighting [--frames N] [--seed N] [--fill N]";
@@ -88,13 +92,13 @@ public sealed class HordeScenario : IScenario
             fillFrames++;
         }
 
-        host.StepFrames(600);
+        host.StepFrames(SettleFrames);
         var filled = Zombie.LiveCount;
 
         var frameMs = new double[frames];
         var queries = new int[frames];
-        long allocated = 0;
-        var allocating = 0;
+        long allocated = 0, steadyAllocated = 0;
+        int allocating = 0, steady = 0, steadyAllocating = 0;
         long zombies = 0, bullets = 0;
         int fewestZombies = int.MaxValue, mostBullets = 0;
         var struck = 0;
@@ -105,6 +109,7 @@ public sealed class HordeScenario : IScenario
         engine.Physics.TakeQueryCount();
         for (var f = 0; f < frames; f++)
         {
+            var clones = ObjectPools.ClonesMade;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             host.Step();
@@ -114,6 +119,13 @@ public sealed class HordeScenario : IScenario
             frameMs[f] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             allocated += used;
             if (used > 0) allocating++;
+            // A frame in which a pool made a clone grew the game's working set; the rest are steady.
+            if (ObjectPools.ClonesMade == clones)
+            {
+                steady++;
+                steadyAllocated += used;
+                if (used > 0) steadyAllocating++;
+            }
             zombies += Zombie.LiveCount;
             bullets += TowerBullet.LiveCount;
             fewestZombies = Math.Min(fewestZombies, Zombie.LiveCount);
@@ -131,6 +143,7 @@ public sealed class HordeScenario : IScenario
         var mean = BenchReport.Mean(frameMs);
         var p99 = BenchReport.Percentile(frameMs, 99);
         var perFrame = (double)allocated / frames;
+        var perSteady = steady > 0 ? (double)steadyAllocated / steady : 0;
         double queryMean = 0;
         var queryMost = 0;
         foreach (var q in queries)
@@ -144,9 +157,10 @@ public sealed class HordeScenario : IScenario
         var bulletMean = (double)bullets / frames;
         var physics = engine.Physics;
 
-        output.WriteLine($"horde: {frames} frames at 60 fps ({BenchReport.Number(seconds, 1)} s of play) on a generated {Columns}x{Rows} level; boot {BenchReport.Number(bootMs, 1)} ms, opening {opened} lands and {towers} towers {BenchReport.Number(setupMs, 1)} ms, fill to {filled} zombies in {fillFrames} frames + 600");
+        output.WriteLine($"horde: {frames} frames at 60 fps ({BenchReport.Number(seconds, 1)} s of play) on a generated {Columns}x{Rows} level; boot {BenchReport.Number(bootMs, 1)} ms, opening {opened} lands and {towers} towers {BenchReport.Number(setupMs, 1)} ms, fill to {filled} zombies in {fillFrames} frames + {SettleFrames}");
         output.WriteLine($"  frame time     mean {BenchReport.Number(mean)} ms   p99 {BenchReport.Number(p99)} ms   max {BenchReport.Number(BenchReport.Percentile(frameMs, 100))} ms   all frames {BenchReport.Number(runMs, 1)} ms");
-        output.WriteLine($"  allocated      {BenchReport.Number(perFrame, 1)} bytes per steady frame ({allocating} of {frames} frames allocating); {collections} gen-0 collections");
+        output.WriteLine($"  allocated      {BenchReport.Number(perSteady, 1)} bytes per steady frame ({steady} steady frames, {steadyAllocating} of them allocating)");
+        output.WriteLine($"                 {BenchReport.Number(perFrame, 1)} bytes per frame over all ({frames - steady} frames grew a pool; {allocating} frames allocating); {collections} gen-0 collections");
         output.WriteLine($"  physics        {BenchReport.Number(queryMean, 1)} queries per frame (most {queryMost}); {physics.ColliderCount} colliders, {physics.BodyCount} bodies, {physics.TriggerPairCount} trigger pairs, {physics.PairTestsLastStep} pair tests in the last step");
         output.WriteLine($"  in play        {BenchReport.Number(zombieMean, 1)} zombies (fewest {fewestZombies}), {BenchReport.Number(bulletMean, 1)} bullets (most {mostBullets}); a zombie struck by the hero in play in {struck} frames");
         output.WriteLine($"  level          {(stillPlaying ? "still being played" : "left play")}; {warnings} warnings logged");
@@ -156,8 +170,10 @@ public sealed class HordeScenario : IScenario
             ("frame_mean_ms", BenchReport.Number(mean)),
             ("frame_p99_ms", BenchReport.Number(p99)),
             ("frames_total_ms", BenchReport.Number(runMs, 1)),
-            ("alloc_bytes_per_steady_frame", BenchReport.Number(perFrame, 1)),
-            ("allocating_frames", allocating.ToString(CultureInfo.InvariantCulture)),
+            ("alloc_bytes_per_steady_frame", BenchReport.Number(perSteady, 1)),
+            ("steady_frames", steady.ToString(CultureInfo.InvariantCulture)),
+            ("steady_allocating_frames", steadyAllocating.ToString(CultureInfo.InvariantCulture)),
+            ("alloc_bytes_per_frame", BenchReport.Number(perFrame, 1)),
             ("physics_queries_per_frame", BenchReport.Number(queryMean, 1)),
             ("zombies_mean", BenchReport.Number(zombieMean, 1)),
             ("zombies_min", fewestZombies.ToString(CultureInfo.InvariantCulture)),

@@ -10,6 +10,12 @@ public sealed class WaitTime : Behaviour
     private readonly WaitForSeconds _wait = new(0f);
     private Routine? _waitRoutine;
 
+    // The last run and its body, rewound for the next delay: a zombie lies dead on this once a
+    // life, so a fresh routine per delay would allocate in the middle of a fight.
+    private Routine? _last;
+    private Delay? _delay;
+    private Action? _onCompleted;
+
     /// <summary>True while a delay is waiting to fire.</summary>
     public bool Pending => _waitRoutine is { IsRunning: true };
 
@@ -29,7 +35,19 @@ public sealed class WaitTime : Behaviour
             return;
         }
 
-        _waitRoutine = StartRoutine(Wait(wait, onCompleted));
+        _wait.Seconds = wait;
+        _onCompleted = onCompleted;
+        var body = _delay;
+        var run = _last;
+        if (body == null || run == null || !TryRestartRoutine(run))
+        {
+            body = new Delay(this);
+            run = StartRoutine(body);
+        }
+
+        _delay = body;
+        _last = run;
+        _waitRoutine = run;
     }
 
     /// <summary>Cancels the pending delay; its callback never runs.</summary>
@@ -38,17 +56,54 @@ public sealed class WaitTime : Behaviour
         if (_waitRoutine == null) return;
         StopRoutine(_waitRoutine);
         _waitRoutine = null;
+        _onCompleted = null;
     }
 
     // Deactivation stops the routine already; forget it so it does not count as pending.
-    protected internal override void OnDisable() => _waitRoutine = null;
-
-    private IEnumerator Wait(float wait, Action? onCompleted)
+    protected internal override void OnDisable()
     {
-        _wait.Seconds = wait;
-        yield return _wait;
         _waitRoutine = null;
+        _onCompleted = null;
+    }
+
+    private void Completed(Routine? run)
+    {
+        // A callback that begins a new delay must find this one over.
+        var onCompleted = _onCompleted;
+        if (ReferenceEquals(_waitRoutine, run)) _waitRoutine = null;
+        _onCompleted = null;
         onCompleted?.Invoke();
+    }
+
+    /// <summary>One delay as a rewindable body: yield the wait once, then call back.</summary>
+    private sealed class Delay : IEnumerator
+    {
+        private readonly WaitTime _owner;
+        private bool _waited;
+
+        public Delay(WaitTime owner) => _owner = owner;
+
+        public object? Current { get; private set; }
+
+        public void Reset()
+        {
+            _waited = false;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                Current = _owner._wait;
+                return true;
+            }
+
+            Current = null;
+            _owner.Completed(_owner._last);
+            return false;
+        }
     }
 }
 

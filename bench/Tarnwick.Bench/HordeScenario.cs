@@ -33,11 +33,13 @@ public sealed class HordeScenario : IScenario
     private const int SettleFrames = 1800;
 
     public string Name => "horde";
-    public string Summary => "1000 zombies at the fences of a 12x24 level, 50 towers, the bot fighting [--frames N] [--seed N] [--fill N]";
+    public string Summary => "1000 zombies at the fences of a 12x24 level, 50 towers, the bot fighting [--frames N] [--seed N] [--fill N]; --level PATH plays a file as it stands";
 
     public int Run(BenchArgs args, TextWriter output)
     {
-        args.RejectUnknown("--frames", "--seed", "--fill");
+        args.RejectUnknown("--frames", "--seed", "--fill", "--level");
+        var file = args.Text("--level");
+        if (file != null) return PlayFile(output, Path.GetFullPath(file), args.Int("--frames", 1200, 1, 1_000_000), args.Int("--seed", 1, int.MinValue, int.MaxValue));
         var frames = args.Int("--frames", 1200, 1, 1_000_000);
         var seed = args.Int("--seed", 1, int.MinValue, int.MaxValue);
         var fill = args.Int("--fill", SpawnerCount * SpawnerLimit * 95 / 100, 0, SpawnerCount * SpawnerLimit);
@@ -182,6 +184,44 @@ public sealed class HordeScenario : IScenario
             ("lands_open", opened.ToString(CultureInfo.InvariantCulture)),
             ("boot_ms", BenchReport.Number(bootMs, 1))));
         return stillPlaying ? 0 : 1;
+    }
+
+    /// <summary>
+    /// A level file played as it stands, from boot, for as many frames as the window would run it:
+    /// what the headless game has in play at the end (the window's stress file is checked so).
+    /// </summary>
+    private int PlayFile(TextWriter output, string file, int frames, int seed)
+    {
+        if (!File.Exists(file)) throw new BenchArgumentException($"--level: no file at {file}.");
+        using var host = Boot(file, seed, out var log);
+        var frameMs = new double[frames];
+        var most = 0;
+        for (var f = 0; f < frames; f++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            frameMs[f] = Elapsed(t0);
+            most = Math.Max(most, Zombie.LiveCount);
+        }
+
+        var towers = 0;
+        var map = SceneServices.Get<InGameStateManager>()?.State<LevelBuilderState>()?.Map;
+        if (map != null) foreach (var t in map.SceneObject.GetComponentsInChildren<ShootingTower>(false)) if (t.Unlocked) towers++;
+        var struck = 0;
+        var live = Zombie.Live;
+        for (var i = 0; i < live.Count; i++) if (live[i].DamagedByPlayer) struck++;
+        output.WriteLine($"horde: {file} played from boot for {frames} frames; {Zombie.LiveCount} zombies in play at the end (most {most}), {struck} of them struck by the hero, {TowerBullet.LiveCount} bullets, {towers} towers built; {log.WarningCount} warnings");
+        output.WriteLine(BenchReport.Line(
+            ("scenario", Name),
+            ("level", Path.GetFileName(file)),
+            ("frames", frames.ToString(CultureInfo.InvariantCulture)),
+            ("frame_mean_ms", BenchReport.Number(BenchReport.Mean(frameMs))),
+            ("frame_p99_ms", BenchReport.Number(BenchReport.Percentile(frameMs, 99))),
+            ("zombies_end", Zombie.LiveCount.ToString(CultureInfo.InvariantCulture)),
+            ("zombies_most", most.ToString(CultureInfo.InvariantCulture)),
+            ("towers_built", towers.ToString(CultureInfo.InvariantCulture)),
+            ("playing", Playing() ? "yes" : "no")));
+        return Playing() ? 0 : 1;
     }
 
     private static bool AnyStruckByHero()

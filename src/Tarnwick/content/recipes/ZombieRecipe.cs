@@ -229,7 +229,8 @@ public static class ZombieRecipe
         canvas.RenderMode = RenderMode.WorldSpace;
         canvas.WorldScale = PriceTagRecipes.WORLD_SCALE;
         RectTransform.Of(holder).SizeDelta = new Vector2(BAR_WIDTH, BAR_HEIGHT);
-        holder.AddComponent<LookAtCamera>()._canvas = canvas;
+        var look = holder.AddComponent<LookAtCamera>();
+        look._canvas = canvas;
 
         var visuals = new SceneObject("Visuals", holder.Transform);
         RectTransform.Of(visuals).Stretch();
@@ -246,8 +247,10 @@ public static class ZombieRecipe
             image.Color = Color.FromHex("#e8423a");
         });
         visuals.SetActive(false);
+        look._whileShown = visuals;
 
         var bar = holder.AddComponent<UI_ZombieHealth>();
+        bar._look = look;
         bar._zombie = zombie;
         bar._visuals = visuals;
         bar._image = fill;

@@ -50,6 +50,19 @@ public sealed class BenchArgs
         return fallback;
     }
 
+    /// <summary>The text after <paramref name="option"/>, or null when the option is absent.</summary>
+    public string? Text(string option)
+    {
+        for (var i = 0; i < _args.Length; i++)
+        {
+            if (!string.Equals(_args[i], option, StringComparison.Ordinal)) continue;
+            if (i + 1 >= _args.Length) throw new BenchArgumentException($"{option} needs a value.");
+            return _args[i + 1];
+        }
+
+        return null;
+    }
+
     /// <summary>True when the switch <paramref name="option"/> (an option without a value) is given.</summary>
     public bool Flag(string option) => Array.IndexOf(_args, option) >= 0;
 

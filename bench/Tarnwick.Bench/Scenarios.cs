@@ -20,6 +20,7 @@ public static class Scenarios
     [
         new PhysicsCrowdScenario(),
         new LevelAutoplayScenario(),
+        new HordeScenario(),
     ];
 
     public static IScenario? Find(string name)

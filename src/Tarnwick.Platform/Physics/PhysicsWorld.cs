@@ -73,6 +73,17 @@ public sealed class PhysicsWorld
     /// <summary>Time spent finding trigger pairs in the last step, in <see cref="Stopwatch"/> ticks (for the bench).</summary>
     internal long PairPhaseTicksLastStep { get; private set; }
 
+    /// <summary>Overlap queries and ray casts made since the last <see cref="TakeQueryCount"/> (for the bench).</summary>
+    public int QueryCount { get; private set; }
+
+    /// <summary>Reads the query count and starts it again from zero.</summary>
+    public int TakeQueryCount()
+    {
+        var count = QueryCount;
+        QueryCount = 0;
+        return count;
+    }
+
     /// <summary>Physics steps run since the engine started.</summary>
     public long StepCount { get; private set; }
 
@@ -596,6 +607,7 @@ public sealed class PhysicsWorld
 
     private int Overlap(in Shape query, int layerMask, QueryTriggers triggers, Collider[]? results)
     {
+        QueryCount++;
         _found.Clear();
         if (results is { Length: 0 }) return 0;
         _grid.Gather(query.Min, query.Max, _gather);
@@ -655,6 +667,7 @@ public sealed class PhysicsWorld
 
     private void Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggers triggers, bool nearestOnly)
     {
+        QueryCount++;
         _hits.Clear();
         var ray = new Ray(origin, direction);
         var d = ray.Direction;

@@ -53,6 +53,12 @@ public abstract class Renderer : Behaviour, ISlotItem
         (_block ??= new MaterialPropertyBlock()).CopyFrom(block);
     }
 
+    /// <summary>
+    /// Makes the renderer's own override block now, empty, so the first override set later (a hit
+    /// flash on a pooled figure) allocates nothing.
+    /// </summary>
+    public void ReservePropertyBlock() => _block ??= new MaterialPropertyBlock();
+
     /// <summary>Fills <paramref name="into"/> with this renderer's overrides (empty when it has none).</summary>
     public void GetPropertyBlock(MaterialPropertyBlock into)
     {

@@ -59,8 +59,12 @@ public sealed class Routine
     /// <summary>Inside its own step, so its body is on the stack.</summary>
     internal bool Stepping { get; private set; }
 
-    /// <summary>Done, out of the runner and not inside its body: safe to run again.</summary>
-    internal bool Reusable => !IsRunning && !Scheduled && !Stepping;
+    /// <summary>
+    /// Done or stopped and not inside its body: safe to run again. One stopped in this frame may still
+    /// sit in the runner's list; it is then run again from there, so a timer restarted on every blow
+    /// (a health bar hiding a moment after the last one) does not make a routine each time.
+    /// </summary>
+    internal bool Reusable => !IsRunning && !Stepping;
 
     internal void Stop() => IsRunning = false;
 
@@ -193,7 +197,7 @@ public sealed class RoutineRunner
             return;
         }
 
-        if (!alive) return;
+        if (!alive || r.Scheduled) return;
         r.Scheduled = true;
         _routines.Add(r);
     }

@@ -166,6 +166,7 @@ public sealed class ObjectPool
             clone.SceneObject.SetActive(false);
             _available.Add(clone);
             _count++;
+            ObjectPools.ClonesMade++;
             return;
         }
 
@@ -255,4 +256,7 @@ public static class ObjectPools
     }
 
     public static int PoolCount => _pools.Count;
+
+    /// <summary>Clones every pool has made since the process started: a frame that made one grew a pool (the bench tells those apart).</summary>
+    public static long ClonesMade { get; internal set; }
 }

@@ -60,6 +60,10 @@ public sealed class PercentageBasedCompositeRendererMaterialColorSetter : Percen
     {
         _block = new MaterialPropertyBlock();
         _propertyID = MaterialProperty.ToId(_property);
+        // Made with the figure, not on its first blow: the first hit on each pooled zombie would
+        // otherwise allocate a block for every part of its body.
+        var renderers = _renderers;
+        for (var i = 0; i < renderers.Length; i++) renderers[i]?.ReservePropertyBlock();
     }
 
     public void Initialize(ColorFromTo? settings) => _settings = settings;

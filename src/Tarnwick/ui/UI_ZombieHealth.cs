@@ -13,6 +13,7 @@ public sealed class UI_ZombieHealth : Behaviour
     internal Image? _image = null;
     internal WaitTime? _wait = null;
     internal float _waitBeforeDisappear = 1.5f;
+    internal LookAtCamera? _look = null;
 
     private Action? _update;
     private Action? _hide;
@@ -40,7 +41,11 @@ public sealed class UI_ZombieHealth : Behaviour
             return;
         }
 
-        _visuals?.SetActive(true);
+        if (_visuals is { ActiveSelf: false })
+        {
+            _visuals.SetActive(true);
+            _look?.Face();
+        }
         if (_image != null) _image.FillAmount = health.Percentage;
         _hide ??= Hide;
         _wait?.Begin(_waitBeforeDisappear, _hide);

@@ -8,6 +8,9 @@ public sealed class LookAtCamera : Behaviour
 {
     internal Canvas? _canvas;
 
+    /// <summary>When set, the panel turns only while this part of it is shown (a zombie's bar, hidden most of its life).</summary>
+    internal SceneObject? _whileShown;
+
     private DefaultCamera? _camera;
 
     protected internal override void Awake()
@@ -17,6 +20,13 @@ public sealed class LookAtCamera : Behaviour
     }
 
     protected internal override void Update()
+    {
+        if (_whileShown is { ActiveSelf: false }) return;
+        Face();
+    }
+
+    /// <summary>Turns the panel now; called when a hidden part is shown, so its first frame already leans right.</summary>
+    public void Face()
     {
         var camera = _camera?.Camera;
         if (camera == null) return;

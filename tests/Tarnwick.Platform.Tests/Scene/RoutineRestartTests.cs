@@ -3,7 +3,7 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Platform.Tests.Scene;
 
-/// <summary>A finished routine run again in the same object: only when nothing still refers to its last run.</summary>
+/// <summary>A finished or stopped routine run again in the same object, once in the runner's list.</summary>
 public sealed class RoutineRestartTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -42,15 +42,23 @@ public sealed class RoutineRestartTests : IDisposable
     }
 
     [Fact]
-    public void AFinishedRoutineRunsAgainInTheSameObjectButNotWhileStillScheduled()
+    public void AFinishedRoutineRunsAgainInTheSameObjectAndAStoppedOneOnceFromItsPlaceInTheList()
     {
         var runner = new SceneObject("r").AddComponent<Runner>();
         var body = new TwoFrames();
         var routine = runner.StartRoutine(body);
-        // Stopped but still in the runner's list until its next pass: a new one must be started.
+        var routines = _host.Engine.Routines.Count;
+        // Stopped but still in the runner's list until its next pass: it runs again from there,
+        // stepped once a frame and listed once.
         runner.StopRoutine(routine);
-        Assert.False(runner.TryRestartRoutine(routine));
+        Assert.True(runner.TryRestartRoutine(routine));
+        Assert.Equal(routines, _host.Engine.Routines.Count);
+        Assert.Equal(2, body.Steps);
         _host.Step();
+        Assert.Equal(3, body.Steps);
+        _host.Step();
+        Assert.Equal(4, body.Steps);
+        Assert.False(routine.IsRunning);
 
         Assert.True(runner.TryRestartRoutine(routine));
         Assert.True(routine.IsRunning);
@@ -58,7 +66,8 @@ public sealed class RoutineRestartTests : IDisposable
         _host.Step();
         _host.Step();
         Assert.False(routine.IsRunning);
-        Assert.Equal(4, body.Steps);
+        Assert.Equal(7, body.Steps);
+        Assert.Equal(routines - 1, _host.Engine.Routines.Count);
 
         // A body that cannot rewind, and another behaviour's routine, are refused.
         var plain = runner.StartRoutine(Plain());

@@ -37,6 +37,58 @@ public class TimerTests
     }
 
     [Fact]
+    public void Delays_begun_again_while_pending_from_their_own_callback_or_after_firing_allocate_nothing_and_keep_their_timing()
+    {
+        using var world = new TestWorld();
+        var timer = world.Add<WaitTime>();
+        var fired = 0;
+        Action count = () => fired++;
+        Action again = null!;
+        again = () =>
+        {
+            fired++;
+            if (fired < 4) timer.Begin(0.2f, again);
+        };
+
+        // Warm: one delay run to the end and one replaced while pending.
+        timer.Begin(0.1f, count);
+        world.StepSeconds(0.2f);
+        timer.Begin(0.5f, count);
+        timer.Begin(0.5f, count);
+        world.StepSeconds(0.6f);
+        Assert.Equal(2, fired);
+
+        fired = 0;
+        long used = 0;
+        for (var i = 0; i < 5; i++)
+        {
+            // A blow every 0.3 s on a 0.5 s delay: it never fires until the blows stop.
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            timer.Begin(0.5f, count);
+            used += GC.GetAllocatedBytesForCurrentThread() - before;
+            world.StepSeconds(0.3f);
+        }
+
+        Assert.Equal(0, fired);
+        Assert.True(timer.Pending);
+        world.StepSeconds(0.25f);
+        Assert.Equal(1, fired);
+        Assert.False(timer.Pending);
+        Assert.True(used == 0, $"{used} bytes");
+
+        // Begun again from inside its callback: each fires once, a delay apart.
+        fired = 0;
+        timer.Begin(0.2f, again);
+        world.StepSeconds(0.25f);
+        Assert.Equal(1, fired);
+        world.StepSeconds(0.2f);
+        Assert.Equal(2, fired);
+        world.StepSeconds(0.5f);
+        Assert.Equal(4, fired);
+        Assert.False(timer.Pending);
+    }
+
+    [Fact]
     public void A_second_positive_wait_replaces_the_first()
     {
         using var world = new TestWorld();

@@ -50,6 +50,7 @@ public static class MapRecipe
 
         // The zombies' side: their ground outside the lands, the spawners on it and the fences along it.
         var horde = new SceneObject("Horde", root.Transform);
+        kit.Zombies.Reserve(def.Spawners);
         for (var i = 0; i < def.Spawners.Count; i++)
         {
             var spawner = def.Spawners[i];

@@ -59,6 +59,31 @@ public sealed class ZombieKit
     public Audio[] Deaths { get; }
 
     public Spawnable? Get(string? name) => name != null && _templates.TryGetValue(name, out var template) ? template : null;
+
+    /// <summary>
+    /// Lets each kind's pool hold as many zombies as the spawners of a level may have out at once.
+    /// A full pool takes back its oldest clone, so a pool smaller than the level's horde would pull
+    /// zombies off the fences in mid-fight. Pools only ever grow: their clones stay made.
+    /// </summary>
+    public void Reserve(IReadOnlyList<SpawnerDefinition> spawners)
+    {
+        foreach (var (name, template) in _templates)
+        {
+            var most = 0;
+            for (var i = 0; i < spawners.Count; i++)
+            {
+                var rows = spawners[i].Zombies;
+                for (var r = 0; r < rows.Count; r++)
+                {
+                    if (!string.Equals(rows[r].Kind, name, StringComparison.Ordinal)) continue;
+                    most += spawners[i].Limit;
+                    break;
+                }
+            }
+
+            if (most > template._limit) template._limit = most;
+        }
+    }
 }
 
 /// <summary>
@@ -204,7 +229,8 @@ public static class ZombieRecipe
         canvas.RenderMode = RenderMode.WorldSpace;
         canvas.WorldScale = PriceTagRecipes.WORLD_SCALE;
         RectTransform.Of(holder).SizeDelta = new Vector2(BAR_WIDTH, BAR_HEIGHT);
-        holder.AddComponent<LookAtCamera>()._canvas = canvas;
+        var look = holder.AddComponent<LookAtCamera>();
+        look._canvas = canvas;
 
         var visuals = new SceneObject("Visuals", holder.Transform);
         RectTransform.Of(visuals).Stretch();
@@ -221,8 +247,10 @@ public static class ZombieRecipe
             image.Color = Color.FromHex("#e8423a");
         });
         visuals.SetActive(false);
+        look._whileShown = visuals;
 
         var bar = holder.AddComponent<UI_ZombieHealth>();
+        bar._look = look;
         bar._zombie = zombie;
         bar._visuals = visuals;
         bar._image = fill;

@@ -1,0 +1,48 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Tests.Integration;
+
+/// <summary>
+/// A level whose spawners may have more zombies of a kind out than a pool's usual 100: the pool of
+/// that kind grows to hold them all, so no zombie is pulled off a fence to make room for the next.
+/// </summary>
+public sealed class HordePoolTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tarnwick-horde-pool-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void EveryZombieASpawnerPlacesStaysInPlayWhenTheLevelsHordeOutnumbersAPool()
+    {
+        // Seven spawners of 20 walkers on one cell: 140 out at once, quickly.
+        var spawners = string.Join(",\n", Enumerable.Repeat(
+            """{ "cell": [-1, 0], "facing": "right", "rate": [0.5, 0.5], "limit": 20, "delay": 0, "zombies": [ { "kind": "walker", "from": 1 } ] }""", 7));
+        var file = Path.Combine(_dir, "crowd.json");
+        File.WriteAllText(file, $$"""
+            {
+              "theme": "meadow", "randomizable": false,
+              "lands": [ { "cell": [0, 0], "start": true }, { "cell": [1, 0], "price": { "resource": "crystal", "amount": 900 }, "portal": true } ],
+              "spawners": [ {{spawners}} ],
+              "fences": [ { "cell": [-1, 0], "side": "right" } ]
+            }
+            """);
+        using var game = new GameWorld(input: new ScriptedInput(), levelFile: file);
+        game.StepUntil(() => game.Playing, 3f, "the level to begin");
+
+        var placed = new HashSet<Zombie>();
+        var lost = 0;
+        game.StepUntil(() =>
+        {
+            foreach (var z in Zombie.Live) placed.Add(z);
+            foreach (var z in placed) if (!z.SceneObject.ActiveSelf) lost++;
+            return Zombie.LiveCount >= 140;
+        }, 30f, "140 walkers to be out");
+
+        Assert.Equal(0, lost);
+        Assert.Equal(140, placed.Count);
+        Assert.True(game.Kit.Zombies.Get(ContentNames.WALKER)!.Limit >= 140);
+        // The brute is sent by none of them: its pool keeps its size.
+        Assert.Equal(100, game.Kit.Zombies.Get(ContentNames.BRUTE)!.Limit);
+    }
+}

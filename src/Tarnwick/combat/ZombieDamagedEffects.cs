@@ -15,6 +15,7 @@ public sealed class ZombieDamagedEffects : Behaviour
     internal ColorFromTo? _colorFromTo = null;
 
     private Action? _blow;
+    private bool _warmed;
     private Action<float>? _pulse;
 
     protected internal override void Awake()
@@ -28,6 +29,16 @@ public sealed class ZombieDamagedEffects : Behaviour
     {
         _blow ??= Blow;
         _pulse ??= Pulse;
+        // The pulse makes its routine once, when the clone first comes out (a pool warming it or
+        // a spawn), not at its first blow in the middle of a fight.
+        if (!_warmed && _percentage is { IsActiveAndEnabled: true })
+        {
+            _warmed = true;
+            _percentage.Animate();
+            _percentage.Stop();
+            Pulse(0f);
+        }
+
         _zombie?.OnHarvest.Add(_blow);
         _percentage?.OnPercentageUpdated.Add(_pulse);
     }

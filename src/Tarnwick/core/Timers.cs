@@ -60,6 +60,15 @@ public sealed class WaitTime : Behaviour
         if (delay.Routine is { IsRunning: true }) StopRoutine(delay.Routine);
     }
 
+    // The body and its routine are made when the component first comes out (a pool warming a
+    // clone, a spawn), so its first delay in play makes nothing. The routine ends at its first step.
+    protected internal override void OnEnable()
+    {
+        if (_delay != null) return;
+        _delay = new Delay { Done = true };
+        _delay.Routine = StartRoutine(_delay);
+    }
+
     // Deactivation stops the routine already; its callback must not run later either.
     protected internal override void OnDisable()
     {

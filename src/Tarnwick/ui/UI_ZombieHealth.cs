@@ -21,6 +21,7 @@ public sealed class UI_ZombieHealth : Behaviour
     protected internal override void OnEnable()
     {
         _update ??= UpdateBar;
+        _hide ??= Hide;
         _zombie?.OnHarvest.Add(_update);
     }
 

@@ -20,6 +20,10 @@ internal sealed unsafe class CanvasDrawer
 
     private readonly TextDrawer _fonts;
     private readonly TextureCache _textures;
+    private readonly UiAtlas _atlas = new();
+    private uint _bound;
+    private int _generation;
+    private int _runQuads;
     private WorldCanvasItem[] _world = new WorldCanvasItem[16];
     private Platform.Camera? _camera;
     private int _height;
@@ -31,18 +35,26 @@ internal sealed unsafe class CanvasDrawer
         _textures = textures;
     }
 
+    /// <summary>The pages the widgets' pictures and glyphs are drawn from.</summary>
+    public UiAtlas Atlas => _atlas;
+
     /// <summary>Widgets drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
 
     /// <summary>Draws into the current 2D target of <paramref name="height"/> pixels; world canvases need a camera.</summary>
     public void Draw(UiSystem ui, Platform.Camera? camera, int height)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _height = height;
         _drawn = 0;
         var canvases = ui.Canvases;
         R.Rlgl.DrawRenderBatchActive();
         // Corner order depends on how a world tag faces the camera; let every quad show.
         R.Rlgl.DisableBackfaceCulling();
+        // Every widget of every canvas goes into one run of quads; only a texture change splits it.
+        R.Rlgl.Begin(R.DrawMode.Quads);
+        _bound = 0;
+        _generation = _atlas.Generation;
 
         if (camera != null)
         {
@@ -61,10 +73,25 @@ internal sealed unsafe class CanvasDrawer
             if (UiGeometry.IsDrawnScreenCanvas(canvases[i])) DrawCanvas(canvases[i]);
         }
 
+        R.Rlgl.End();
+        EndRun();
         R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.SetTexture(0);
         R.Rlgl.EnableBackfaceCulling();
         DrawnLastFrame = _drawn;
+        _passTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        _passes++;
     }
+
+    private long _passTicks;
+    private int _passes;
+    private long _switches;
+    private long _calls;
+
+    /// <summary>What the canvas pass cost on average, for --stats.</summary>
+    public string Line() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"canvas_mean_ms={(_passes == 0 ? 0 : _passTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _passes):F3} canvas_switches_per_frame={(_passes == 0 ? 0 : (double)_switches / _passes):F1} canvas_calls_per_frame={(_passes == 0 ? 0 : (double)_calls / _passes):F1} atlas_pages={_atlas.PageCount} atlas_grows={_atlas.Grows}");
+
 
     private void DrawCanvas(Canvas canvas)
     {
@@ -111,13 +138,19 @@ internal sealed unsafe class CanvasDrawer
 
     // ---- images ----
 
+    private AtlasArea TextureOf(Image image)
+    {
+        if (image.Sprite == null) return _atlas.White;
+        // Too large for the atlas (or not packable): its own texture, which breaks the batch.
+        return _atlas.TryGet(image.Sprite, out var area) ? area : AtlasArea.Whole(_textures.Get(image.Sprite).Id);
+    }
+
     private bool DrawImage(Image image, in WidgetFrame frame, RectTransform rt, float alpha)
     {
         var colour = Bytes(image.Color, alpha);
         if (colour.A == 0) return false;
         if (image is { Type: ImageType.Sliced, Sprite: not null }) return DrawSliced(image, frame, rt.Rect.Size, colour);
         if (!UiGeometry.ImageParts(image, frame.Size, out var area, out var uv)) return false;
-        var texture = image.Sprite != null ? _textures.Get(image.Sprite).Id : TextureCache.WhiteId;
 
         if (image is { Type: ImageType.Filled, FillMethod: FillMethod.Radial360 })
         {
@@ -131,20 +164,25 @@ internal sealed unsafe class CanvasDrawer
                 if (!frame.TryPoint(area.X + fan[i].X * area.Width, area.Y + fan[i].Y * area.Height, out pixels[i])) return false;
             }
 
-            // Each triangle as a quad with its last corner twice: the batch stays in one mode, and
-            // raylib's batch forgets the texture when the mode changes.
-            BeginQuads(texture);
+            var tex = TextureOf(image);
+            Use(tex.Texture);
             R.Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+            // Each triangle as a quad with its last corner twice, so the whole pass stays one mode.
+            var u0 = tex.U(uv.X + fan[0].X * uv.Width);
+            var v0 = tex.V(uv.Y + fan[0].Y * uv.Height);
             for (var i = 1; i < n - 1; i++)
             {
-                Vertex(pixels[0], uv.X + fan[0].X * uv.Width, uv.Y + fan[0].Y * uv.Height);
-                Vertex(pixels[i], uv.X + fan[i].X * uv.Width, uv.Y + fan[i].Y * uv.Height);
-                Vertex(pixels[i + 1], uv.X + fan[i + 1].X * uv.Width, uv.Y + fan[i + 1].Y * uv.Height);
-                Vertex(pixels[i + 1], uv.X + fan[i + 1].X * uv.Width, uv.Y + fan[i + 1].Y * uv.Height);
+                var ua = tex.U(uv.X + fan[i].X * uv.Width);
+                var va = tex.V(uv.Y + fan[i].Y * uv.Height);
+                var ub = tex.U(uv.X + fan[i + 1].X * uv.Width);
+                var vb = tex.V(uv.Y + fan[i + 1].Y * uv.Height);
+                Room();
+                Vertex(pixels[0], u0, v0);
+                Vertex(pixels[i], ua, va);
+                Vertex(pixels[i + 1], ub, vb);
+                Vertex(pixels[i + 1], ub, vb);
             }
 
-            R.Rlgl.End();
-            R.Rlgl.SetTexture(0);
             return true;
         }
 
@@ -153,20 +191,15 @@ internal sealed unsafe class CanvasDrawer
             || !frame.TryPoint(area.XMax, area.YMin, out var bottomRight)
             || !frame.TryPoint(area.XMax, area.YMax, out var topRight)) return false;
 
-        // Texture rows start at the bottom, so v runs up with the rectangle.
-        BeginQuads(texture);
+        var t = TextureOf(image);
+        Use(t.Texture);
         R.Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-        R.Rlgl.Normal3f(0f, 0f, 1f);
-        Vertex(topLeft, uv.XMin, uv.YMax);
-        Vertex(bottomLeft, uv.XMin, uv.YMin);
-        Vertex(bottomRight, uv.XMax, uv.YMin);
-        Vertex(topRight, uv.XMax, uv.YMax);
-        R.Rlgl.End();
-        R.Rlgl.SetTexture(0);
+        // Texture rows start at the bottom, so v runs up with the rectangle.
+        Quad(topLeft, bottomLeft, bottomRight, topRight, t.U(uv.XMin), t.V(uv.YMin), t.U(uv.XMax), t.V(uv.YMax));
         return true;
     }
 
-    // Nine quads in one batch: corners keep their size, edges and the middle stretch.
+    // Nine quads: corners keep their size, edges and the middle stretch.
     private bool DrawSliced(Image image, in WidgetFrame frame, Vector2 local, R.Color colour)
     {
         Span<Rect> areas = stackalloc Rect[UiGeometry.SlicedMax];
@@ -184,28 +217,74 @@ internal sealed unsafe class CanvasDrawer
                 || !frame.TryPoint(a.XMax, a.YMax, out pixels[i * 4 + 3])) return false;
         }
 
-        BeginQuads(_textures.Get(image.Sprite!).Id);
+        var t = TextureOf(image);
+        Use(t.Texture);
         R.Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-        R.Rlgl.Normal3f(0f, 0f, 1f);
         for (var i = 0; i < n; i++)
         {
             var uv = uvs[i];
-            Vertex(pixels[i * 4], uv.XMin, uv.YMax);
-            Vertex(pixels[i * 4 + 1], uv.XMin, uv.YMin);
-            Vertex(pixels[i * 4 + 2], uv.XMax, uv.YMin);
-            Vertex(pixels[i * 4 + 3], uv.XMax, uv.YMax);
+            Quad(pixels[i * 4], pixels[i * 4 + 1], pixels[i * 4 + 2], pixels[i * 4 + 3], t.U(uv.XMin), t.V(uv.YMin), t.U(uv.XMax), t.V(uv.YMax));
         }
 
-        R.Rlgl.End();
-        R.Rlgl.SetTexture(0);
         return true;
     }
 
-    // Mode first, then texture: beginning a new mode resets the batch's texture to the default one.
-    private static void BeginQuads(uint texture)
+    // ---- the batch ----
+
+    // One run of quads for the whole pass; a texture change starts a new draw in raylib's batch,
+    // and the same texture again (the atlas page, almost always) costs nothing.
+    private void Use(uint texture)
     {
-        R.Rlgl.Begin(R.DrawMode.Quads);
+        if (_atlas.Generation != _generation)
+        {
+            // The atlas flushed the batch (a page grew or a picture changed): raylib forgot the texture.
+            _generation = _atlas.Generation;
+            _bound = 0;
+            EndRun();
+        }
+
+        if (texture == _bound) return;
+        if (_bound != 0)
+        {
+            DrawStats.TextureSwitch();
+            _switches++;
+        }
+
+        EndRun();
+        _bound = texture;
         R.Rlgl.SetTexture(texture);
+    }
+
+    private void EndRun()
+    {
+        if (_runQuads > 0)
+        {
+            DrawStats.Call(_runQuads * 2);
+            _calls++;
+        }
+
+        _runQuads = 0;
+    }
+
+    // raylib sends the batch when it is full and carries the texture over; that is one more draw.
+    private void Room()
+    {
+        if (R.Rlgl.CheckRenderBatchLimit(4))
+        {
+            EndRun();
+        }
+
+        _runQuads++;
+    }
+
+    // Corners top-left, bottom-left, bottom-right, top-right; v0 is the bottom of the picture.
+    private void Quad(Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, float u0, float v0, float u1, float v1)
+    {
+        Room();
+        Vertex(topLeft, u0, v1);
+        Vertex(bottomLeft, u0, v0);
+        Vertex(bottomRight, u1, v0);
+        Vertex(topRight, u1, v1);
     }
 
     private static void Vertex(Vector2 p, float u, float v)
@@ -236,12 +315,17 @@ internal sealed unsafe class CanvasDrawer
         var rotation = MathF.Atan2(right.Y, right.X) * MathUtil.Rad2Deg;
         var upright = MathF.Abs(rotation) < 0.01f;
         var font = text.Bold ? _fonts.Bold : _fonts.Regular;
+        var glyphs = _atlas.Font(font);
         var fakeBold = text.Bold && !_fonts.HasBold;
         var spacing = TextDrawer.Spacing(size);
         var shadow = _camera != null;
         var shadowTint = UiGeometry.ShadowFor(text.Color, alpha);
         var shadowColour = Bytes(shadowTint, shadowTint.A);
         var shadowOffset = (right + downward) * MathF.Max(1f, size * 0.05f);
+        // The glyphs' own axes: turned by the rectangle's angle, as a rotation (not a shear) turns them.
+        var radians = rotation * MathUtil.Deg2Rad;
+        var axisX = new Vector2(MathF.Cos(radians), MathF.Sin(radians));
+        var axisY = new Vector2(-axisX.Y, axisX.X);
 
         var chars = value.Length > MaxTextLength ? value.AsSpan(0, MaxTextLength) : value.AsSpan();
         Span<byte> buf = stackalloc byte[MaxTextLength * 3 + 1];
@@ -270,9 +354,10 @@ internal sealed unsafe class CanvasDrawer
                     var offset = UiGeometry.LineOffset(new Vector2(width, height), text.Alignment, lineWidth, line, lines, size);
                     var at = topLeft + right * offset.X + downward * offset.Y;
                     if (upright) at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
-                    if (shadow) R.Raylib.DrawTextPro(font, p, at + shadowOffset, Vector2.Zero, rotation, size, spacing, shadowColour);
-                    R.Raylib.DrawTextPro(font, p, at, Vector2.Zero, rotation, size, spacing, colour);
-                    if (fakeBold) R.Raylib.DrawTextPro(font, p, at + right * MathF.Max(1f, size / 28f), Vector2.Zero, rotation, size, spacing, colour);
+                    var bytes = buf.Slice(from, to - from);
+                    if (shadow) DrawLine(glyphs, bytes, at + shadowOffset, axisX, axisY, size, spacing, shadowColour);
+                    DrawLine(glyphs, bytes, at, axisX, axisY, size, spacing, colour);
+                    if (fakeBold) DrawLine(glyphs, bytes, at + right * MathF.Max(1f, size / 28f), axisX, axisY, size, spacing, colour);
                 }
 
                 if (to < count) buf[to] = (byte)'\n';
@@ -282,6 +367,47 @@ internal sealed unsafe class CanvasDrawer
         }
 
         return true;
+    }
+
+    // One line of glyphs as quads from the font's sheet, placed as raylib places them: the pen
+    // moves by each advance plus the spacing; blanks and tabs move it without a quad.
+    private void DrawLine(FontGlyphs glyphs, ReadOnlySpan<byte> utf8, Vector2 at, Vector2 axisX, Vector2 axisY, float size, float spacing, R.Color colour)
+    {
+        var sheet = glyphs.Sheet;
+        Use(sheet.Texture);
+        R.Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        var scale = size / glyphs.BaseSize;
+        var pad = glyphs.Padding;
+        var pen = 0f;
+        while (utf8.Length > 0)
+        {
+            var status = Rune.DecodeFromUtf8(utf8, out var rune, out var used);
+            if (used <= 0) break;
+            utf8 = utf8[used..];
+            var cp = status == System.Buffers.OperationStatus.Done ? rune.Value : '?';
+            var index = glyphs.Index(cp);
+            if (cp != ' ' && cp != '\t')
+            {
+                var rec = glyphs.Rec(index);
+                var x = pen + (glyphs.OffsetX(index) - pad) * scale;
+                var y = (glyphs.OffsetY(index) - pad) * scale;
+                var w = (rec.Width + 2f * pad) * scale;
+                var h = (rec.Height + 2f * pad) * scale;
+                var origin = at + axisX * x + axisY * y;
+                var u0 = sheet.U(rec.X - pad);
+                var u1 = sheet.U(rec.X + rec.Width + pad);
+                // Font sheets are stored top row first, so v grows downwards here.
+                var vTop = sheet.V(rec.Y - pad);
+                var vBottom = sheet.V(rec.Y + rec.Height + pad);
+                Room();
+                Vertex(origin, u0, vTop);
+                Vertex(origin + axisY * h, u0, vBottom);
+                Vertex(origin + axisX * w + axisY * h, u1, vBottom);
+                Vertex(origin + axisX * w, u1, vTop);
+            }
+
+            pen += glyphs.Advance(index) * scale + spacing;
+        }
     }
 
     private static R.Color Bytes(PColor c, float alpha)

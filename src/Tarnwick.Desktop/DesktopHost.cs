@@ -120,6 +120,7 @@ internal sealed class DesktopHost : IDisposable
             }
 
             if (stats != null) Console.Out.WriteLine(stats.Line());
+            if (stats != null) Console.Out.WriteLine(host._canvases.Line());
 
             if (options.ScreenshotPath != null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
             return 0;

@@ -10,8 +10,10 @@ namespace Tarnwick.Desktop;
 /// Draws the widget trees after the 3D pass: first the world canvases (price tags, labels over
 /// heads) far to near at their camera-projected places, on top of the scene so they always read,
 /// then the screen canvases (the HUD) in the UI system's order. Within a canvas, parents draw
-/// before their children. Images are quads (plain, pictured, filled, or nine for a sliced one); text uses the TrueType
-/// faces at the size it comes out on screen. Nothing here allocates in a steady frame.
+/// before their children. Images are quads (plain, pictured, filled, or nine for a sliced one); text
+/// is a quad per glyph from the TrueType faces at the size it comes out on screen. Pictures, plain
+/// colour and glyphs come from one atlas page, so the whole pass is usually one run of quads and
+/// one draw; world canvases wholly off the screen are skipped. Nothing here allocates in a steady frame.
 /// </summary>
 internal sealed unsafe class CanvasDrawer
 {
@@ -26,6 +28,12 @@ internal sealed unsafe class CanvasDrawer
     private int _runQuads;
     private WorldCanvasItem[] _world = new WorldCanvasItem[16];
     private Platform.Camera? _camera;
+    private ScreenProjection _projection;
+    private Canvas? _root;
+    private long _passTicks;
+    private int _passes;
+    private long _switches;
+    private long _calls;
     private int _height;
     private int _drawn;
 
@@ -59,7 +67,8 @@ internal sealed unsafe class CanvasDrawer
         if (camera != null)
         {
             _camera = camera;
-            var n = UiGeometry.GatherWorldCanvases(canvases, camera, ref _world);
+            _projection = new ScreenProjection(camera);
+            var n = UiGeometry.GatherWorldCanvases(canvases, _projection, ref _world);
             for (var i = 0; i < n; i++)
             {
                 DrawCanvas(_world[i].Canvas);
@@ -83,18 +92,14 @@ internal sealed unsafe class CanvasDrawer
         _passes++;
     }
 
-    private long _passTicks;
-    private int _passes;
-    private long _switches;
-    private long _calls;
-
-    /// <summary>What the canvas pass cost on average, for --stats.</summary>
+    /// <summary>What the canvas pass cost on average over the run (time, texture switches, draws), for --stats.</summary>
     public string Line() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"canvas_mean_ms={(_passes == 0 ? 0 : _passTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _passes):F3} canvas_switches_per_frame={(_passes == 0 ? 0 : (double)_switches / _passes):F1} canvas_calls_per_frame={(_passes == 0 ? 0 : (double)_calls / _passes):F1} atlas_pages={_atlas.PageCount} atlas_grows={_atlas.Grows}");
+        $"canvas_mean_ms={(_passes == 0 ? 0 : _passTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _passes):F3} canvas_switches_per_frame={(_passes == 0 ? 0 : (double)_switches / _passes):F1} canvas_calls_per_frame={(_passes == 0 ? 0 : (double)_calls / _passes):F1} atlas_pages={_atlas.PageCount} atlas_grows={_atlas.Grows} widgets={DrawnLastFrame}");
 
 
     private void DrawCanvas(Canvas canvas)
     {
+        _root = canvas;
         var visitor = new Visitor(this);
         UiGeometry.Walk(canvas, ref visitor);
     }
@@ -119,9 +124,16 @@ internal sealed unsafe class CanvasDrawer
         }
         else
         {
+            // The canvas being walked is every widget's root, so its corners are placed here the way
+            // the rectangle would place them, without finding the root again for each one.
+            var r = rt.CanvasRect;
+            var root = _root!.Transform;
+            var s = _root.WorldScale;
             Span<Vector3> corners = stackalloc Vector3[4];
-            rt.GetWorldCorners(corners);
-            frame = WidgetFrame.World(corners, _camera, _height, rt.CanvasRect.Size);
+            corners[0] = root.TransformPoint(new Vector3(new Vector2(r.XMin, r.YMin) * s, 0f));
+            corners[1] = root.TransformPoint(new Vector3(new Vector2(r.XMin, r.YMax) * s, 0f));
+            corners[3] = root.TransformPoint(new Vector3(new Vector2(r.XMax, r.YMin) * s, 0f));
+            frame = WidgetFrame.World(corners, _projection, _height, r.Size);
         }
 
         if (!(frame.Size.X > 0f) || !(frame.Size.Y > 0f)) return;
@@ -206,15 +218,26 @@ internal sealed unsafe class CanvasDrawer
         Span<Rect> uvs = stackalloc Rect[UiGeometry.SlicedMax];
         var n = UiGeometry.SlicedParts(image, local, areas, uvs);
         if (n == 0) return false;
-        // Project every corner first: a piece behind the camera drops the whole image, as for the others.
+        // Project every corner first: a piece behind the camera drops the whole image, as for the
+        // others. Pieces share their corners, so each cut point is projected once.
         Span<Vector2> pixels = stackalloc Vector2[UiGeometry.SlicedMax * 4];
+        Span<float> cutU = stackalloc float[8];
+        Span<float> cutV = stackalloc float[8];
+        Span<Vector2> projected = stackalloc Vector2[64];
+        projected.Fill(new Vector2(float.NaN));
+        var nu = 0;
+        var nv = 0;
         for (var i = 0; i < n; i++)
         {
             var a = areas[i];
-            if (!frame.TryPoint(a.XMin, a.YMax, out pixels[i * 4])
-                || !frame.TryPoint(a.XMin, a.YMin, out pixels[i * 4 + 1])
-                || !frame.TryPoint(a.XMax, a.YMin, out pixels[i * 4 + 2])
-                || !frame.TryPoint(a.XMax, a.YMax, out pixels[i * 4 + 3])) return false;
+            var ua = Cut(cutU, ref nu, a.XMin);
+            var ub = Cut(cutU, ref nu, a.XMax);
+            var va = Cut(cutV, ref nv, a.YMin);
+            var vb = Cut(cutV, ref nv, a.YMax);
+            if (!Projected(frame, cutU, cutV, projected, ua, vb, out pixels[i * 4])
+                || !Projected(frame, cutU, cutV, projected, ua, va, out pixels[i * 4 + 1])
+                || !Projected(frame, cutU, cutV, projected, ub, va, out pixels[i * 4 + 2])
+                || !Projected(frame, cutU, cutV, projected, ub, vb, out pixels[i * 4 + 3])) return false;
         }
 
         var t = TextureOf(image);
@@ -226,6 +249,44 @@ internal sealed unsafe class CanvasDrawer
             Quad(pixels[i * 4], pixels[i * 4 + 1], pixels[i * 4 + 2], pixels[i * 4 + 3], t.U(uv.XMin), t.V(uv.YMin), t.U(uv.XMax), t.V(uv.YMax));
         }
 
+        return true;
+    }
+
+    // The index of a cut line, added when new; equal values are the same line.
+    private static int Cut(Span<float> cuts, ref int count, float value)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (cuts[i] == value) return i;
+        }
+
+        cuts[count] = value;
+        return count++;
+    }
+
+    // A cut point projected once per image: NaN marks one not yet done.
+    private static bool Projected(in WidgetFrame frame, ReadOnlySpan<float> us, ReadOnlySpan<float> vs, Span<Vector2> done, int u, int v, out Vector2 pixel)
+    {
+        ref var slot = ref done[u * 8 + v];
+        if (slot.X is float.PositiveInfinity)
+        {
+            pixel = default;
+            return false;
+        }
+
+        if (!float.IsNaN(slot.X))
+        {
+            pixel = slot;
+            return true;
+        }
+
+        if (!frame.TryPoint(us[u], vs[v], out pixel))
+        {
+            slot = new Vector2(float.PositiveInfinity);
+            return false;
+        }
+
+        slot = pixel;
         return true;
     }
 

@@ -8,7 +8,7 @@ namespace Tarnwick.Desktop;
 /// <summary>
 /// A crowd of world-space health bars for measuring the canvas pass: with <c>TARNWICK_CHECK_BARS=N</c>
 /// in the environment, the check scene gets N bars built like the zombies' (a sliced rounded back,
-/// a horizontal fill at a varying amount, plus a number) laid out over the field.
+/// a horizontal fill at a varying amount) laid out over the field.
 /// </summary>
 internal static class CheckBars
 {
@@ -30,7 +30,7 @@ internal static class CheckBars
             var col = i % columns;
             var row = i / columns;
             var holder = new SceneObject("Bar " + i.ToString(CultureInfo.InvariantCulture), root.Transform);
-            holder.Transform.Position = new Vector3((col - (columns - 1) * 0.5f) * 0.6f, 1f + (i & 1) * 0.2f, row * 0.9f);
+            holder.Transform.Position = new Vector3((col - (columns - 1) * 0.5f) * 0.42f, 1f + (i & 1) * 0.2f, 1f + row * 0.45f);
             holder.Transform.Rotation = MathUtil.FromEuler(40f, 0f, 0f);
             var canvas = holder.AddComponent<Canvas>();
             canvas.RenderMode = RenderMode.WorldSpace;
@@ -45,14 +45,6 @@ internal static class CheckBars
             fill.FillMethod = FillMethod.Horizontal;
             fill.FillAmount = 0.2f + 0.8f * ((i * 37) % 100) / 100f;
             fill.Color = PColor.FromHex("#e8423a");
-            if (i % 4 == 0)
-            {
-                var label = Child<Text>(holder, "Label", new Vector2(ZombieRecipe.BAR_WIDTH, ZombieRecipe.BAR_HEIGHT));
-                label.Value = ((i * 7) % 100).ToString(CultureInfo.InvariantCulture);
-                label.FontSize = 14f;
-                label.Alignment = TextAlign.MiddleCenter;
-                label.Color = PColor.White;
-            }
         }
     }
 

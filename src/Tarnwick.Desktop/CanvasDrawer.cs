@@ -15,7 +15,7 @@ namespace Tarnwick.Desktop;
 /// colour and glyphs come from one atlas page, so the whole pass is usually one run of quads and
 /// one draw; world canvases wholly off the screen are skipped. Nothing here allocates in a steady frame.
 /// </summary>
-internal sealed unsafe class CanvasDrawer
+internal sealed unsafe class CanvasDrawer : IDisposable
 {
     /// <summary>Longer text is cut rather than allocated for.</summary>
     public const int MaxTextLength = 256;
@@ -34,6 +34,9 @@ internal sealed unsafe class CanvasDrawer
     private int _passes;
     private long _switches;
     private long _calls;
+    private long _steadyAllocated;
+    private long _firstTicks;
+    private const int WarmFrames = 60;
     private int _height;
     private int _drawn;
 
@@ -53,6 +56,7 @@ internal sealed unsafe class CanvasDrawer
     public void Draw(UiSystem ui, Platform.Camera? camera, int height)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         _height = height;
         _drawn = 0;
         var canvases = ui.Canvases;
@@ -88,13 +92,27 @@ internal sealed unsafe class CanvasDrawer
         R.Rlgl.SetTexture(0);
         R.Rlgl.EnableBackfaceCulling();
         DrawnLastFrame = _drawn;
-        _passTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        // The first frames pack the atlas; after them a pass must neither allocate nor take long.
+        var ticks = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        if (_passes == 0) _firstTicks = ticks;
+        if (_passes >= WarmFrames)
+        {
+            _passTicks += ticks;
+            _steadyAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        }
+
         _passes++;
     }
 
-    /// <summary>What the canvas pass cost on average over the run (time, texture switches, draws), for --stats.</summary>
+    /// <summary>
+    /// What the canvas pass cost, for --stats: the mean time of a pass after the first frames (which
+    /// pack the atlas), the first pass, texture switches and draws per frame, and bytes allocated
+    /// by passes after the first frames.
+    /// </summary>
     public string Line() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"canvas_mean_ms={(_passes == 0 ? 0 : _passTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / _passes):F3} canvas_switches_per_frame={(_passes == 0 ? 0 : (double)_switches / _passes):F1} canvas_calls_per_frame={(_passes == 0 ? 0 : (double)_calls / _passes):F1} atlas_pages={_atlas.PageCount} atlas_grows={_atlas.Grows} widgets={DrawnLastFrame}");
+        $"canvas_mean_ms={(_passes <= WarmFrames ? 0 : _passTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / (_passes - WarmFrames)):F3} canvas_first_ms={_firstTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F1} canvas_switches_per_frame={(_passes == 0 ? 0 : (double)_switches / _passes):F1} canvas_calls_per_frame={(_passes == 0 ? 0 : (double)_calls / _passes):F1} atlas_pages={_atlas.PageCount} atlas_grows={_atlas.Grows} widgets={DrawnLastFrame} canvas_steady_alloc_bytes={_steadyAllocated}");
+
+    public void Dispose() => _atlas.Dispose();
 
 
     private void DrawCanvas(Canvas canvas)

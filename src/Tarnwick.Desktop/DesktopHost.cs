@@ -299,6 +299,7 @@ internal sealed class DesktopHost : IDisposable
         if (!_windowOpen) return;
         _scene.Dispose();
         _textures.Dispose();
+        _canvases.Dispose();
         _text.Dispose();
         if (_target.Id != 0) R.Raylib.UnloadRenderTexture(_target);
         AudioDevice.Close();

@@ -26,7 +26,7 @@ internal sealed unsafe class CanvasDrawer : IDisposable
     private uint _bound;
     private int _generation;
     private int _runQuads;
-    private WorldCanvasItem[] _world = new WorldCanvasItem[16];
+    private WorldCanvasItem[] _world = new WorldCanvasItem[512]; // a horde's bars without regrowing
     private Platform.Camera? _camera;
     private ScreenProjection _projection;
     private Canvas? _root;
@@ -57,6 +57,7 @@ internal sealed unsafe class CanvasDrawer : IDisposable
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var packs = _atlas.Packs;
         _height = height;
         _drawn = 0;
         var canvases = ui.Canvases;
@@ -98,7 +99,8 @@ internal sealed unsafe class CanvasDrawer : IDisposable
         if (_passes >= WarmFrames)
         {
             _passTicks += ticks;
-            _steadyAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            // Packing a picture seen for the first time allocates its pixels; that is not a steady frame.
+            if (_atlas.Packs == packs) _steadyAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
         }
 
         _passes++;

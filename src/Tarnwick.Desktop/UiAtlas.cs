@@ -58,6 +58,9 @@ internal sealed unsafe class UiAtlas : IDisposable
 
     public int PageCount => _pages.Count;
 
+    /// <summary>Items packed or rewritten so far (pictures, fonts, the white patch).</summary>
+    public int Packs { get; private set; }
+
     /// <summary>Times a page grew (and was uploaded whole again).</summary>
     public int Grows { get; private set; }
 
@@ -202,6 +205,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     // Copies the item and a border of its edge pixels into the page, and sends that patch to the GPU.
     private void Write(Page page, byte[] rgba, int x, int y, int width, int height, bool upload)
     {
+        Packs++;
         var size = page.Packer.Size;
         var bw = width + Border * 2;
         var bh = height + Border * 2;

@@ -10,18 +10,33 @@ namespace Tarnwick.Desktop;
 /// Draws the widget trees after the 3D pass: first the world canvases (price tags, labels over
 /// heads) far to near at their camera-projected places, on top of the scene so they always read,
 /// then the screen canvases (the HUD) in the UI system's order. Within a canvas, parents draw
-/// before their children. Images are quads (plain, pictured, filled, or nine for a sliced one); text uses the TrueType
-/// faces at the size it comes out on screen. Nothing here allocates in a steady frame.
+/// before their children. Images are quads (plain, pictured, filled, or nine for a sliced one); text
+/// is a quad per glyph from the TrueType faces at the size it comes out on screen. Pictures, plain
+/// colour and glyphs come from one atlas page, so the whole pass is usually one run of quads and
+/// one draw; world canvases wholly off the screen are skipped. Nothing here allocates in a steady frame.
 /// </summary>
-internal sealed unsafe class CanvasDrawer
+internal sealed unsafe class CanvasDrawer : IDisposable
 {
     /// <summary>Longer text is cut rather than allocated for.</summary>
     public const int MaxTextLength = 256;
 
     private readonly TextDrawer _fonts;
     private readonly TextureCache _textures;
-    private WorldCanvasItem[] _world = new WorldCanvasItem[16];
+    private readonly UiAtlas _atlas = new();
+    private uint _bound;
+    private int _generation;
+    private int _runQuads;
+    private WorldCanvasItem[] _world = new WorldCanvasItem[512]; // a horde's bars without regrowing
     private Platform.Camera? _camera;
+    private ScreenProjection _projection;
+    private Canvas? _root;
+    private long _passTicks;
+    private int _passes;
+    private long _switches;
+    private long _calls;
+    private long _steadyAllocated;
+    private long _firstTicks;
+    private const int WarmFrames = 60;
     private int _height;
     private int _drawn;
 
@@ -31,23 +46,34 @@ internal sealed unsafe class CanvasDrawer
         _textures = textures;
     }
 
+    /// <summary>The pages the widgets' pictures and glyphs are drawn from.</summary>
+    public UiAtlas Atlas => _atlas;
+
     /// <summary>Widgets drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
 
     /// <summary>Draws into the current 2D target of <paramref name="height"/> pixels; world canvases need a camera.</summary>
     public void Draw(UiSystem ui, Platform.Camera? camera, int height)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var packs = _atlas.Packs;
         _height = height;
         _drawn = 0;
         var canvases = ui.Canvases;
         R.Rlgl.DrawRenderBatchActive();
         // Corner order depends on how a world tag faces the camera; let every quad show.
         R.Rlgl.DisableBackfaceCulling();
+        // Every widget of every canvas goes into one run of quads; only a texture change splits it.
+        R.Rlgl.Begin(R.DrawMode.Quads);
+        _bound = 0;
+        _generation = _atlas.Generation;
 
         if (camera != null)
         {
             _camera = camera;
-            var n = UiGeometry.GatherWorldCanvases(canvases, camera, ref _world);
+            _projection = new ScreenProjection(camera);
+            var n = UiGeometry.GatherWorldCanvases(canvases, _projection, ref _world);
             for (var i = 0; i < n; i++)
             {
                 DrawCanvas(_world[i].Canvas);
@@ -61,13 +87,39 @@ internal sealed unsafe class CanvasDrawer
             if (UiGeometry.IsDrawnScreenCanvas(canvases[i])) DrawCanvas(canvases[i]);
         }
 
+        R.Rlgl.End();
+        EndRun();
         R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.SetTexture(0);
         R.Rlgl.EnableBackfaceCulling();
         DrawnLastFrame = _drawn;
+        // The first frames pack the atlas; after them a pass must neither allocate nor take long.
+        var ticks = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        if (_passes == 0) _firstTicks = ticks;
+        if (_passes >= WarmFrames)
+        {
+            _passTicks += ticks;
+            // Packing a picture seen for the first time allocates its pixels; that is not a steady frame.
+            if (_atlas.Packs == packs) _steadyAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        }
+
+        _passes++;
     }
+
+    /// <summary>
+    /// What the canvas pass cost, for --stats: the mean time of a pass after the first frames (which
+    /// pack the atlas), the first pass, texture switches and draws per frame, and bytes allocated
+    /// by passes after the first frames.
+    /// </summary>
+    public string Line() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"canvas_mean_ms={(_passes <= WarmFrames ? 0 : _passTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / (_passes - WarmFrames)):F3} canvas_first_ms={_firstTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F1} canvas_switches_per_frame={(_passes == 0 ? 0 : (double)_switches / _passes):F1} canvas_calls_per_frame={(_passes == 0 ? 0 : (double)_calls / _passes):F1} atlas_pages={_atlas.PageCount} atlas_grows={_atlas.Grows} widgets={DrawnLastFrame} canvas_steady_alloc_bytes={_steadyAllocated}");
+
+    public void Dispose() => _atlas.Dispose();
+
 
     private void DrawCanvas(Canvas canvas)
     {
+        _root = canvas;
         var visitor = new Visitor(this);
         UiGeometry.Walk(canvas, ref visitor);
     }
@@ -92,9 +144,16 @@ internal sealed unsafe class CanvasDrawer
         }
         else
         {
+            // The canvas being walked is every widget's root, so its corners are placed here the way
+            // the rectangle would place them, without finding the root again for each one.
+            var r = rt.CanvasRect;
+            var root = _root!.Transform;
+            var s = _root.WorldScale;
             Span<Vector3> corners = stackalloc Vector3[4];
-            rt.GetWorldCorners(corners);
-            frame = WidgetFrame.World(corners, _camera, _height, rt.CanvasRect.Size);
+            corners[0] = root.TransformPoint(new Vector3(new Vector2(r.XMin, r.YMin) * s, 0f));
+            corners[1] = root.TransformPoint(new Vector3(new Vector2(r.XMin, r.YMax) * s, 0f));
+            corners[3] = root.TransformPoint(new Vector3(new Vector2(r.XMax, r.YMin) * s, 0f));
+            frame = WidgetFrame.World(corners, _projection, _height, r.Size);
         }
 
         if (!(frame.Size.X > 0f) || !(frame.Size.Y > 0f)) return;
@@ -111,13 +170,19 @@ internal sealed unsafe class CanvasDrawer
 
     // ---- images ----
 
+    private AtlasArea TextureOf(Image image)
+    {
+        if (image.Sprite == null) return _atlas.White;
+        // Too large for the atlas (or not packable): its own texture, which breaks the batch.
+        return _atlas.TryGet(image.Sprite, out var area) ? area : AtlasArea.Whole(_textures.Get(image.Sprite).Id);
+    }
+
     private bool DrawImage(Image image, in WidgetFrame frame, RectTransform rt, float alpha)
     {
         var colour = Bytes(image.Color, alpha);
         if (colour.A == 0) return false;
         if (image is { Type: ImageType.Sliced, Sprite: not null }) return DrawSliced(image, frame, rt.Rect.Size, colour);
         if (!UiGeometry.ImageParts(image, frame.Size, out var area, out var uv)) return false;
-        var texture = image.Sprite != null ? _textures.Get(image.Sprite).Id : TextureCache.WhiteId;
 
         if (image is { Type: ImageType.Filled, FillMethod: FillMethod.Radial360 })
         {
@@ -131,20 +196,25 @@ internal sealed unsafe class CanvasDrawer
                 if (!frame.TryPoint(area.X + fan[i].X * area.Width, area.Y + fan[i].Y * area.Height, out pixels[i])) return false;
             }
 
-            // Each triangle as a quad with its last corner twice: the batch stays in one mode, and
-            // raylib's batch forgets the texture when the mode changes.
-            BeginQuads(texture);
+            var tex = TextureOf(image);
+            Use(tex.Texture);
             R.Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+            // Each triangle as a quad with its last corner twice, so the whole pass stays one mode.
+            var u0 = tex.U(uv.X + fan[0].X * uv.Width);
+            var v0 = tex.V(uv.Y + fan[0].Y * uv.Height);
             for (var i = 1; i < n - 1; i++)
             {
-                Vertex(pixels[0], uv.X + fan[0].X * uv.Width, uv.Y + fan[0].Y * uv.Height);
-                Vertex(pixels[i], uv.X + fan[i].X * uv.Width, uv.Y + fan[i].Y * uv.Height);
-                Vertex(pixels[i + 1], uv.X + fan[i + 1].X * uv.Width, uv.Y + fan[i + 1].Y * uv.Height);
-                Vertex(pixels[i + 1], uv.X + fan[i + 1].X * uv.Width, uv.Y + fan[i + 1].Y * uv.Height);
+                var ua = tex.U(uv.X + fan[i].X * uv.Width);
+                var va = tex.V(uv.Y + fan[i].Y * uv.Height);
+                var ub = tex.U(uv.X + fan[i + 1].X * uv.Width);
+                var vb = tex.V(uv.Y + fan[i + 1].Y * uv.Height);
+                Room();
+                Vertex(pixels[0], u0, v0);
+                Vertex(pixels[i], ua, va);
+                Vertex(pixels[i + 1], ub, vb);
+                Vertex(pixels[i + 1], ub, vb);
             }
 
-            R.Rlgl.End();
-            R.Rlgl.SetTexture(0);
             return true;
         }
 
@@ -153,59 +223,149 @@ internal sealed unsafe class CanvasDrawer
             || !frame.TryPoint(area.XMax, area.YMin, out var bottomRight)
             || !frame.TryPoint(area.XMax, area.YMax, out var topRight)) return false;
 
-        // Texture rows start at the bottom, so v runs up with the rectangle.
-        BeginQuads(texture);
+        var t = TextureOf(image);
+        Use(t.Texture);
         R.Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-        R.Rlgl.Normal3f(0f, 0f, 1f);
-        Vertex(topLeft, uv.XMin, uv.YMax);
-        Vertex(bottomLeft, uv.XMin, uv.YMin);
-        Vertex(bottomRight, uv.XMax, uv.YMin);
-        Vertex(topRight, uv.XMax, uv.YMax);
-        R.Rlgl.End();
-        R.Rlgl.SetTexture(0);
+        // Texture rows start at the bottom, so v runs up with the rectangle.
+        Quad(topLeft, bottomLeft, bottomRight, topRight, t.U(uv.XMin), t.V(uv.YMin), t.U(uv.XMax), t.V(uv.YMax));
         return true;
     }
 
-    // Nine quads in one batch: corners keep their size, edges and the middle stretch.
+    // Nine quads: corners keep their size, edges and the middle stretch.
     private bool DrawSliced(Image image, in WidgetFrame frame, Vector2 local, R.Color colour)
     {
         Span<Rect> areas = stackalloc Rect[UiGeometry.SlicedMax];
         Span<Rect> uvs = stackalloc Rect[UiGeometry.SlicedMax];
         var n = UiGeometry.SlicedParts(image, local, areas, uvs);
         if (n == 0) return false;
-        // Project every corner first: a piece behind the camera drops the whole image, as for the others.
+        // Project every corner first: a piece behind the camera drops the whole image, as for the
+        // others. Pieces share their corners, so each cut point is projected once.
         Span<Vector2> pixels = stackalloc Vector2[UiGeometry.SlicedMax * 4];
+        Span<float> cutU = stackalloc float[8];
+        Span<float> cutV = stackalloc float[8];
+        Span<Vector2> projected = stackalloc Vector2[64];
+        projected.Fill(new Vector2(float.NaN));
+        var nu = 0;
+        var nv = 0;
         for (var i = 0; i < n; i++)
         {
             var a = areas[i];
-            if (!frame.TryPoint(a.XMin, a.YMax, out pixels[i * 4])
-                || !frame.TryPoint(a.XMin, a.YMin, out pixels[i * 4 + 1])
-                || !frame.TryPoint(a.XMax, a.YMin, out pixels[i * 4 + 2])
-                || !frame.TryPoint(a.XMax, a.YMax, out pixels[i * 4 + 3])) return false;
+            var ua = Cut(cutU, ref nu, a.XMin);
+            var ub = Cut(cutU, ref nu, a.XMax);
+            var va = Cut(cutV, ref nv, a.YMin);
+            var vb = Cut(cutV, ref nv, a.YMax);
+            if (!Projected(frame, cutU, cutV, projected, ua, vb, out pixels[i * 4])
+                || !Projected(frame, cutU, cutV, projected, ua, va, out pixels[i * 4 + 1])
+                || !Projected(frame, cutU, cutV, projected, ub, va, out pixels[i * 4 + 2])
+                || !Projected(frame, cutU, cutV, projected, ub, vb, out pixels[i * 4 + 3])) return false;
         }
 
-        BeginQuads(_textures.Get(image.Sprite!).Id);
+        var t = TextureOf(image);
+        Use(t.Texture);
         R.Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
-        R.Rlgl.Normal3f(0f, 0f, 1f);
         for (var i = 0; i < n; i++)
         {
             var uv = uvs[i];
-            Vertex(pixels[i * 4], uv.XMin, uv.YMax);
-            Vertex(pixels[i * 4 + 1], uv.XMin, uv.YMin);
-            Vertex(pixels[i * 4 + 2], uv.XMax, uv.YMin);
-            Vertex(pixels[i * 4 + 3], uv.XMax, uv.YMax);
+            Quad(pixels[i * 4], pixels[i * 4 + 1], pixels[i * 4 + 2], pixels[i * 4 + 3], t.U(uv.XMin), t.V(uv.YMin), t.U(uv.XMax), t.V(uv.YMax));
         }
 
-        R.Rlgl.End();
-        R.Rlgl.SetTexture(0);
         return true;
     }
 
-    // Mode first, then texture: beginning a new mode resets the batch's texture to the default one.
-    private static void BeginQuads(uint texture)
+    // The index of a cut line, added when new; equal values are the same line.
+    private static int Cut(Span<float> cuts, ref int count, float value)
     {
-        R.Rlgl.Begin(R.DrawMode.Quads);
+        for (var i = 0; i < count; i++)
+        {
+            if (cuts[i] == value) return i;
+        }
+
+        cuts[count] = value;
+        return count++;
+    }
+
+    // A cut point projected once per image: NaN marks one not yet done.
+    private static bool Projected(in WidgetFrame frame, ReadOnlySpan<float> us, ReadOnlySpan<float> vs, Span<Vector2> done, int u, int v, out Vector2 pixel)
+    {
+        ref var slot = ref done[u * 8 + v];
+        if (slot.X is float.PositiveInfinity)
+        {
+            pixel = default;
+            return false;
+        }
+
+        if (!float.IsNaN(slot.X))
+        {
+            pixel = slot;
+            return true;
+        }
+
+        if (!frame.TryPoint(us[u], vs[v], out pixel))
+        {
+            slot = new Vector2(float.PositiveInfinity);
+            return false;
+        }
+
+        slot = pixel;
+        return true;
+    }
+
+    // ---- the batch ----
+
+    // One run of quads for the whole pass; a texture change starts a new draw in raylib's batch,
+    // and the same texture again (the atlas page, almost always) costs nothing.
+    private void Use(uint texture)
+    {
+        if (_atlas.Generation != _generation)
+        {
+            // The atlas flushed the batch (a page grew or a picture changed): raylib forgot the texture.
+            _generation = _atlas.Generation;
+            _bound = 0;
+            EndRun();
+        }
+
+        if (texture == _bound) return;
+        if (_bound != 0)
+        {
+            DrawStats.TextureSwitch();
+            _switches++;
+        }
+
+        EndRun();
+        _bound = texture;
         R.Rlgl.SetTexture(texture);
+    }
+
+    private void EndRun()
+    {
+        if (_runQuads > 0)
+        {
+            DrawStats.Call(_runQuads * 2);
+            _calls++;
+        }
+
+        _runQuads = 0;
+    }
+
+    // raylib sends the batch when it is full and carries the texture over; that is one more draw.
+    private void Room()
+    {
+        if (R.Rlgl.CheckRenderBatchLimit(4))
+        {
+            EndRun();
+        }
+
+        _runQuads++;
+    }
+
+    // Corners top-left, bottom-left, bottom-right, top-right; v0 is the bottom of the picture.
+    private void Quad(Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, float u0, float v0, float u1, float v1)
+    {
+        Room();
+        Vertex(topLeft, u0, v1);
+        Vertex(bottomLeft, u0, v0);
+        Vertex(bottomRight, u1, v0);
+        Vertex(topRight, u1, v1);
     }
 
     private static void Vertex(Vector2 p, float u, float v)
@@ -236,12 +396,17 @@ internal sealed unsafe class CanvasDrawer
         var rotation = MathF.Atan2(right.Y, right.X) * MathUtil.Rad2Deg;
         var upright = MathF.Abs(rotation) < 0.01f;
         var font = text.Bold ? _fonts.Bold : _fonts.Regular;
+        var glyphs = _atlas.Font(font);
         var fakeBold = text.Bold && !_fonts.HasBold;
         var spacing = TextDrawer.Spacing(size);
         var shadow = _camera != null;
         var shadowTint = UiGeometry.ShadowFor(text.Color, alpha);
         var shadowColour = Bytes(shadowTint, shadowTint.A);
         var shadowOffset = (right + downward) * MathF.Max(1f, size * 0.05f);
+        // The glyphs' own axes: turned by the rectangle's angle, as a rotation (not a shear) turns them.
+        var radians = rotation * MathUtil.Deg2Rad;
+        var axisX = new Vector2(MathF.Cos(radians), MathF.Sin(radians));
+        var axisY = new Vector2(-axisX.Y, axisX.X);
 
         var chars = value.Length > MaxTextLength ? value.AsSpan(0, MaxTextLength) : value.AsSpan();
         Span<byte> buf = stackalloc byte[MaxTextLength * 3 + 1];
@@ -270,9 +435,10 @@ internal sealed unsafe class CanvasDrawer
                     var offset = UiGeometry.LineOffset(new Vector2(width, height), text.Alignment, lineWidth, line, lines, size);
                     var at = topLeft + right * offset.X + downward * offset.Y;
                     if (upright) at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
-                    if (shadow) R.Raylib.DrawTextPro(font, p, at + shadowOffset, Vector2.Zero, rotation, size, spacing, shadowColour);
-                    R.Raylib.DrawTextPro(font, p, at, Vector2.Zero, rotation, size, spacing, colour);
-                    if (fakeBold) R.Raylib.DrawTextPro(font, p, at + right * MathF.Max(1f, size / 28f), Vector2.Zero, rotation, size, spacing, colour);
+                    var bytes = buf.Slice(from, to - from);
+                    if (shadow) DrawLine(glyphs, bytes, at + shadowOffset, axisX, axisY, size, spacing, shadowColour);
+                    DrawLine(glyphs, bytes, at, axisX, axisY, size, spacing, colour);
+                    if (fakeBold) DrawLine(glyphs, bytes, at + right * MathF.Max(1f, size / 28f), axisX, axisY, size, spacing, colour);
                 }
 
                 if (to < count) buf[to] = (byte)'\n';
@@ -282,6 +448,47 @@ internal sealed unsafe class CanvasDrawer
         }
 
         return true;
+    }
+
+    // One line of glyphs as quads from the font's sheet, placed as raylib places them: the pen
+    // moves by each advance plus the spacing; blanks and tabs move it without a quad.
+    private void DrawLine(FontGlyphs glyphs, ReadOnlySpan<byte> utf8, Vector2 at, Vector2 axisX, Vector2 axisY, float size, float spacing, R.Color colour)
+    {
+        var sheet = glyphs.Sheet;
+        Use(sheet.Texture);
+        R.Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        var scale = size / glyphs.BaseSize;
+        var pad = glyphs.Padding;
+        var pen = 0f;
+        while (utf8.Length > 0)
+        {
+            var status = Rune.DecodeFromUtf8(utf8, out var rune, out var used);
+            if (used <= 0) break;
+            utf8 = utf8[used..];
+            var cp = status == System.Buffers.OperationStatus.Done ? rune.Value : '?';
+            var index = glyphs.Index(cp);
+            if (cp != ' ' && cp != '\t')
+            {
+                var rec = glyphs.Rec(index);
+                var x = pen + (glyphs.OffsetX(index) - pad) * scale;
+                var y = (glyphs.OffsetY(index) - pad) * scale;
+                var w = (rec.Width + 2f * pad) * scale;
+                var h = (rec.Height + 2f * pad) * scale;
+                var origin = at + axisX * x + axisY * y;
+                var u0 = sheet.U(rec.X - pad);
+                var u1 = sheet.U(rec.X + rec.Width + pad);
+                // Font sheets are stored top row first, so v grows downwards here.
+                var vTop = sheet.V(rec.Y - pad);
+                var vBottom = sheet.V(rec.Y + rec.Height + pad);
+                Room();
+                Vertex(origin, u0, vTop);
+                Vertex(origin + axisY * h, u0, vBottom);
+                Vertex(origin + axisX * w + axisY * h, u1, vBottom);
+                Vertex(origin + axisX * w, u1, vTop);
+            }
+
+            pen += glyphs.Advance(index) * scale + spacing;
+        }
     }
 
     private static R.Color Bytes(PColor c, float alpha)

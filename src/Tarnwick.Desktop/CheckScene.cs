@@ -147,6 +147,7 @@ internal static class CheckScene
         var sparks = AddSparks(padObj);
         var tag = AddTag(root);
         var hud = AddHud(root);
+        CheckBars.AddFromEnvironment(root);
         var show = root.AddComponent<CheckHud>();
         show.Pad = padObj.GetComponent<CheckPad>();
         show.Body = hero.Transform;

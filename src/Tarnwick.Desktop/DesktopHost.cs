@@ -159,6 +159,7 @@ internal sealed class DesktopHost : IDisposable
             }
 
             if (stats != null) Console.Out.WriteLine(stats.Line());
+            if (stats != null) Console.Out.WriteLine(host._canvases.Line());
 
             if (options.ScreenshotPath != null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
             return 0;
@@ -395,6 +396,7 @@ internal sealed class DesktopHost : IDisposable
         if (!_windowOpen) return;
         _scene.Dispose();
         _textures.Dispose();
+        _canvases.Dispose();
         _text.Dispose();
         if (_captured.Width > 0) R.Raylib.UnloadImage(_captured);
         _captured = default;

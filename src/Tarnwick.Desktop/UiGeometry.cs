@@ -18,6 +18,60 @@ internal struct WorldCanvasItem
 }
 
 /// <summary>
+/// A camera's world-to-screen mapping taken once per frame: the same arithmetic as
+/// <see cref="Platform.Camera.WorldToScreenPoint"/> without looking up the transform, the screen
+/// and the field of view again for every point of every widget.
+/// </summary>
+internal readonly struct ScreenProjection
+{
+    private const float MinDepth = 1e-6f;
+
+    private readonly Vector3 _position;
+    private readonly Quaternion _inverse;
+    private readonly float _tanHalf, _aspect, _orthoSize;
+    private readonly bool _ortho;
+
+    public ScreenProjection(Platform.Camera camera)
+    {
+        _position = camera.Transform.Position;
+        _inverse = Quaternion.Conjugate(camera.Transform.Rotation);
+        _ortho = camera.Orthographic;
+        _orthoSize = camera.OrthographicSize;
+        _tanHalf = MathF.Tan(Math.Clamp(camera.FieldOfView, 0.01f, 179f) * 0.5f * MathUtil.Deg2Rad);
+        _aspect = camera.Aspect;
+        Width = camera.PixelWidth;
+        Height = camera.PixelHeight;
+        NearClip = camera.NearClip;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public float NearClip { get; }
+
+    /// <summary>Pixels from the bottom-left; z is the depth along the view direction.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var local = Vector3.Transform(world - _position, _inverse);
+        float hh;
+        if (_ortho)
+        {
+            hh = _orthoSize;
+        }
+        else
+        {
+            var d = MathF.Abs(local.Z) < MinDepth ? MathF.CopySign(MinDepth, local.Z) : local.Z;
+            hh = d * _tanHalf;
+        }
+
+        if (MathF.Abs(hh) < MinDepth) hh = MinDepth;
+        var hw = hh * _aspect;
+        return new Vector3((0.5f + 0.5f * local.X / hw) * Width, (0.5f + 0.5f * local.Y / hh) * Height, local.Z);
+    }
+}
+
+/// <summary>
 /// Where a widget's rectangle lands in the draw target: maps fractions of the rectangle (u across
 /// from the left, v up from the bottom) to target pixels (origin top-left, y down, as raylib draws).
 /// Screen canvases give the corners in target pixels already; world canvases keep them in the
@@ -27,11 +81,13 @@ internal struct WorldCanvasItem
 internal readonly struct WidgetFrame
 {
     private readonly Vector3 _bottomLeft, _topLeft, _bottomRight;
-    private readonly Platform.Camera? _camera;
+    private readonly ScreenProjection _camera;
+    private readonly bool _world;
     private readonly int _height;
 
-    private WidgetFrame(Vector3 bottomLeft, Vector3 topLeft, Vector3 bottomRight, Platform.Camera? camera, int height, Vector2 size)
+    private WidgetFrame(Vector3 bottomLeft, Vector3 topLeft, Vector3 bottomRight, in ScreenProjection camera, bool world, int height, Vector2 size)
     {
+        _world = world;
         _bottomLeft = bottomLeft;
         _topLeft = topLeft;
         _bottomRight = bottomRight;
@@ -48,17 +104,20 @@ internal readonly struct WidgetFrame
         new Vector3(screenRect.XMin, height - screenRect.YMin, 0f),
         new Vector3(screenRect.XMin, height - screenRect.YMax, 0f),
         new Vector3(screenRect.XMax, height - screenRect.YMin, 0f),
-        null, height, screenRect.Size);
+        default, false, height, screenRect.Size);
 
     /// <summary>A world-canvas rectangle from <see cref="RectTransform.GetWorldCorners"/> (bottom-left, top-left, top-right, bottom-right).</summary>
     public static WidgetFrame World(ReadOnlySpan<Vector3> corners, Platform.Camera camera, int height, Vector2 canvasSize) =>
-        new(corners[0], corners[1], corners[3], camera, height, canvasSize);
+        World(corners, new ScreenProjection(camera), height, canvasSize);
+
+    public static WidgetFrame World(ReadOnlySpan<Vector3> corners, in ScreenProjection camera, int height, Vector2 canvasSize) =>
+        new(corners[0], corners[1], corners[3], camera, true, height, canvasSize);
 
     /// <summary>False when the point lies behind the camera's near plane.</summary>
     public bool TryPoint(float u, float v, out Vector2 pixel)
     {
         var p = _bottomLeft + (_bottomRight - _bottomLeft) * u + (_topLeft - _bottomLeft) * v;
-        if (_camera == null)
+        if (!_world)
         {
             pixel = new Vector2(p.X, p.Y);
             return true;
@@ -127,19 +186,26 @@ internal static class UiGeometry
         c.RenderMode == RenderMode.ScreenSpace && c.IsActiveAndEnabled && c.IsRoot;
 
     /// <summary>
-    /// The root world canvases that are on and in front of <paramref name="camera"/>, far to near
-    /// (so nearer tags cover farther ones); equal depths keep the UI system's order. Returns the count.
+    /// The root world canvases that are on, in front of <paramref name="camera"/> and not wholly off
+    /// the screen, far to near (so nearer tags cover farther ones); equal depths keep the UI
+    /// system's order. Returns the count.
     /// </summary>
-    public static int GatherWorldCanvases(IReadOnlyList<Canvas> canvases, Platform.Camera camera, ref WorldCanvasItem[] items)
+    public static int GatherWorldCanvases(IReadOnlyList<Canvas> canvases, Platform.Camera camera, ref WorldCanvasItem[] items) =>
+        GatherWorldCanvases(canvases, new ScreenProjection(camera), ref items);
+
+    public static int GatherWorldCanvases(IReadOnlyList<Canvas> canvases, in ScreenProjection camera, ref WorldCanvasItem[] items)
     {
         var n = 0;
         var near = camera.NearClip;
+        Span<Vector3> corners = stackalloc Vector3[4];
         for (var i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (c.RenderMode != RenderMode.WorldSpace || !c.IsActiveAndEnabled || !c.IsRoot) continue;
             var depth = camera.WorldToScreenPoint(c.Transform.Position).Z;
             if (!(depth > near)) continue;
+            c.RectTransform.GetWorldCorners(corners);
+            if (OffScreen(corners, camera)) continue;
             if (n == items.Length) Array.Resize(ref items, items.Length * 2);
             items[n++] = new WorldCanvasItem { Canvas = c, Depth = depth, Order = i };
         }
@@ -159,6 +225,28 @@ internal static class UiGeometry
         }
 
         return n;
+    }
+
+    /// <summary>
+    /// True when a canvas's rectangle lands wholly beside the screen. Widgets may reach a little past
+    /// their canvas (a bar's rim, a tag's shadow), so the rectangle counts half its size bigger on
+    /// every side; a corner behind the camera keeps the canvas, as its widgets decide piece by piece.
+    /// </summary>
+    public static bool OffScreen(ReadOnlySpan<Vector3> corners, in ScreenProjection camera)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (var k = 0; k < corners.Length; k++)
+        {
+            var s = camera.WorldToScreenPoint(corners[k]);
+            if (!(s.Z > camera.NearClip)) return false;
+            minX = MathF.Min(minX, s.X);
+            maxX = MathF.Max(maxX, s.X);
+            minY = MathF.Min(minY, s.Y);
+            maxY = MathF.Max(maxY, s.Y);
+        }
+
+        var margin = MathF.Max(maxX - minX, maxY - minY) * 0.5f;
+        return maxX + margin < 0f || minX - margin > camera.Width || maxY + margin < 0f || minY - margin > camera.Height;
     }
 
     private static bool DrawsAfter(in WorldCanvasItem a, in WorldCanvasItem b) =>

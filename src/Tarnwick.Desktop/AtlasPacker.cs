@@ -1,0 +1,71 @@
+namespace Tarnwick.Desktop;
+
+/// <summary>
+/// Places rectangles on a square page in shelves (rows as tall as their tallest item), with a
+/// border round each. A full page doubles its side up to <see cref="MaxSize"/>: what was placed
+/// keeps its pixel position, so growing only copies the old page into the corner of the new one.
+/// Pure bookkeeping, so it can be checked without a window.
+/// </summary>
+internal sealed class AtlasPacker
+{
+    public const int MaxSize = 4096;
+
+    private int _shelfX;
+    private int _shelfY;
+    private int _shelfHeight;
+
+    public AtlasPacker(int size, int border)
+    {
+        if (size < 1 || size > MaxSize) throw new ArgumentOutOfRangeException(nameof(size));
+        ArgumentOutOfRangeException.ThrowIfNegative(border);
+        Size = size;
+        Border = border;
+    }
+
+    /// <summary>The page's side in pixels.</summary>
+    public int Size { get; private set; }
+
+    /// <summary>Free pixels kept on every side of an item.</summary>
+    public int Border { get; }
+
+    /// <summary>
+    /// Finds room for a <paramref name="width"/> × <paramref name="height"/> item; <paramref name="x"/>,
+    /// <paramref name="y"/> are where its pixels start (inside the border). <paramref name="grew"/>
+    /// tells that the page had to grow first. False when it cannot fit even on the largest page.
+    /// </summary>
+    public bool TryPlace(int width, int height, out int x, out int y, out bool grew)
+    {
+        x = y = 0;
+        grew = false;
+        if (width < 1 || height < 1) return false;
+        var w = width + Border * 2;
+        var h = height + Border * 2;
+        if (w > MaxSize || h > MaxSize) return false;
+        while (!Fits(w, h))
+        {
+            if (Size >= MaxSize) return false;
+            Size *= 2;
+            grew = true;
+        }
+
+        if (_shelfX + w > Size)
+        {
+            _shelfY += _shelfHeight;
+            _shelfX = 0;
+            _shelfHeight = 0;
+        }
+
+        x = _shelfX + Border;
+        y = _shelfY + Border;
+        _shelfX += w;
+        _shelfHeight = Math.Max(_shelfHeight, h);
+        return true;
+    }
+
+    private bool Fits(int w, int h)
+    {
+        if (w > Size) return false;
+        if (_shelfX + w <= Size) return _shelfY + Math.Max(_shelfHeight, h) <= Size;
+        return _shelfY + _shelfHeight + h <= Size;
+    }
+}

@@ -24,6 +24,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ParticleDrawer _particles;
     private readonly InstancedBatches _batches;
 
+    // Transparent renderers of one (mesh, material) — a zombie's shadow, a bullet's halo — are drawn
+    // as instances too, after the solid scene with depth writes off. Among themselves their order no
+    // longer follows the distance; same-coloured flat shapes blend the same in any order.
+    private readonly InstancedBatches _transparentBatches;
+
     // A cached delegate: sorting through an IComparer wraps it in a new delegate on every call.
     private static readonly Comparison<TransparentItem> FarToNear = (x, y) => y.Depth.CompareTo(x.Depth);
     private R.Shader _shader;
@@ -39,10 +44,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures = textures;
         _particles = new ParticleDrawer(textures);
         _batches = new InstancedBatches(log, _meshes, textures);
+        _transparentBatches = new InstancedBatches(log, _meshes, textures);
     }
 
     /// <summary>Instanced calls in the last frame (each draws every visible copy of one mesh and look).</summary>
-    public int BatchesLastFrame => _batches.CallsLastFrame;
+    public int BatchesLastFrame => _batches.CallsLastFrame + _transparentBatches.CallsLastFrame;
 
     /// <summary>Renderers drawn in the last frame (after culling).</summary>
     public int DrawnLastFrame { get; private set; }
@@ -67,6 +73,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material = R.Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _batches.Load(Shaders.LitFragment);
+        _transparentBatches.Load(Shaders.LitFragment);
         _white = new R.Texture2D { Id = R.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 };
         _loaded = true;
     }
@@ -99,6 +106,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (renderer is not MeshRenderer mr || mr.Mesh == null || !mr.IsActiveAndEnabled) continue;
             if (mr.Mesh.Triangles.Length == 0 || !view.MayContain(mr.WorldBounds)) continue;
+            var mirror = mr.Transform.LossyScale;
+            if (mr.IsTransparent && _transparentBatches.Available && mirror.X * mirror.Y * mirror.Z >= 0f)
+            {
+                _transparentBatches.Add(mr);
+                drawn++;
+                continue;
+            }
+
             if (mr.IsTransparent)
             {
                 if (transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
@@ -120,6 +135,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _batches.Draw(view: R.Rlgl.GetMatrixModelview(), projection: R.Rlgl.GetMatrixProjection());
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.DisableDepthMask();
+        _transparentBatches.Draw(view: R.Rlgl.GetMatrixModelview(), projection: R.Rlgl.GetMatrixProjection());
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.EnableDepthMask();
 
         if (transparentCount > 0)
         {
@@ -168,6 +188,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         R.Raylib.SetShaderValue(_shader, _locLightColor, color, R.ShaderUniformDataType.Vec3);
         R.Raylib.SetShaderValue(_shader, _locAmbient, ambient, R.ShaderUniformDataType.Vec3);
         _batches.SetLight(gl, color, ambient);
+        _transparentBatches.SetLight(gl, color, ambient);
     }
 
     private void DrawOne(MeshRenderer mr)
@@ -194,6 +215,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!_loaded) return;
         _batches.Dispose();
+        _transparentBatches.Dispose();
         _meshes.Dispose();
         // Its texture is raylib's own white one, which UnloadMaterial leaves alone; the shader and maps go.
         _material.Maps[(int)R.MaterialMapIndex.Albedo].Texture = _white;

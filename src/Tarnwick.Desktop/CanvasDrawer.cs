@@ -378,7 +378,7 @@ internal sealed unsafe class CanvasDrawer : IDisposable
 
     private bool DrawText(Text text, in WidgetFrame frame, Vector2 local, float alpha)
     {
-        var value = text.Value;
+        var value = text.Chars;
         if (value.Length == 0) return false;
         var colour = Bytes(text.Color, alpha);
         if (colour.A == 0) return false;
@@ -408,7 +408,7 @@ internal sealed unsafe class CanvasDrawer : IDisposable
         var axisX = new Vector2(MathF.Cos(radians), MathF.Sin(radians));
         var axisY = new Vector2(-axisX.Y, axisX.X);
 
-        var chars = value.Length > MaxTextLength ? value.AsSpan(0, MaxTextLength) : value.AsSpan();
+        var chars = value.Length > MaxTextLength ? value[..MaxTextLength] : value;
         Span<byte> buf = stackalloc byte[MaxTextLength * 3 + 1];
         var count = Encoding.UTF8.GetBytes(chars, buf[..^1]);
         buf[count] = 0;

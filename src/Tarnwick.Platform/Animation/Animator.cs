@@ -277,6 +277,14 @@ public sealed class Animator : Behaviour
 
     protected internal override void OnEnable()
     {
+        // Bound as it first comes out (in the frame its clone was made), not at its first pose.
+        var c = _controller;
+        if (c != null)
+        {
+            var version = c.CombinedVersion();
+            if (version != _bindVersion) Bind(c, version);
+        }
+
         // A re-enabled animator (a pooled clone coming back) starts over from the default state.
         if (!Started) return;
         EnsureParameters();

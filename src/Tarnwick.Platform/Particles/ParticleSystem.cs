@@ -220,6 +220,8 @@ public sealed class ParticleSystem : Behaviour, ISlotItem
     {
         EnsureRandom();
         EnsureBuffer();
+        // The burst counters too, so a clone's first play in a fight makes nothing.
+        ResetBursts();
     }
 
     protected internal override void OnEnable()

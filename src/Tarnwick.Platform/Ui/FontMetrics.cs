@@ -13,9 +13,11 @@ public static class FontMetrics
     public const float LineSpacing = 1.2f;
 
     /// <summary>Width of the widest line and height of all lines ('\n' breaks lines).</summary>
-    public static Vector2 Measure(string? text, float size, bool bold = false)
+    public static Vector2 Measure(string? text, float size, bool bold = false) => Measure(text.AsSpan(), size, bold);
+
+    public static Vector2 Measure(ReadOnlySpan<char> text, float size, bool bold = false)
     {
-        if (string.IsNullOrEmpty(text) || !(size > 0f)) return Vector2.Zero;
+        if (text.IsEmpty || !(size > 0f)) return Vector2.Zero;
         var widest = 0;
         var current = 0;
         var lines = 1;

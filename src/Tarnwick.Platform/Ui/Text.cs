@@ -17,16 +17,39 @@ public enum TextAlign
 public sealed class Text : Widget
 {
     private string _value = string.Empty;
-    private string? _numberText;
+    // A number outside the shared strings (a prefix, or past 9999) is written into this buffer and
+    // drawn from it; the string is only made if someone reads Value.
+    private char[]? _chars;
+    private int _charCount;
+    private bool _inChars;
+    private bool _numberShown;
+    private string _prefix = string.Empty;
     private int _number;
 
     public Text() => RaycastTarget = false;
 
     public string Value
     {
-        get => _value;
-        set => _value = value ?? string.Empty;
+        get
+        {
+            if (_inChars)
+            {
+                _value = new string(_chars!, 0, _charCount);
+                _inChars = false;
+            }
+
+            return _value;
+        }
+        set
+        {
+            _value = value ?? string.Empty;
+            _inChars = false;
+            _numberShown = false;
+        }
     }
+
+    /// <summary>What is shown, without making a string of it: what the window draws.</summary>
+    public ReadOnlySpan<char> Chars => _inChars ? _chars.AsSpan(0, _charCount) : _value.AsSpan();
 
     /// <summary>Height of a line's letters in canvas units.</summary>
     public float FontSize { get; set; } = 36f;
@@ -35,16 +58,38 @@ public sealed class Text : Widget
     public bool Bold { get; set; }
 
     /// <summary>Shows a whole number; the text is only formatted again when the number changes.</summary>
-    public void SetNumber(int number)
+    public void SetNumber(int number) => SetNumber(string.Empty, number);
+
+    /// <summary>
+    /// Shows <paramref name="prefix"/> followed by a whole number ("+25"). Formatted again only when
+    /// either changes, and never into a new string: a balance past the shared strings or a gain
+    /// counting up makes nothing.
+    /// </summary>
+    public void SetNumber(string? prefix, int number)
     {
-        if (_numberText != null && number == _number && ReferenceEquals(_value, _numberText)) return;
+        prefix ??= string.Empty;
+        if (_numberShown && number == _number && string.Equals(prefix, _prefix, StringComparison.Ordinal)) return;
+        _numberShown = true;
         _number = number;
-        _numberText = NumberText.Of(number);
-        _value = _numberText;
+        _prefix = prefix;
+        if (prefix.Length == 0 && (uint)number < NumberText.CACHED)
+        {
+            _value = NumberText.Of(number);
+            _inChars = false;
+            return;
+        }
+
+        // 11 characters hold any int.
+        var need = prefix.Length + 11;
+        if (_chars == null || _chars.Length < need) _chars = new char[Math.Max(need, 16)];
+        prefix.CopyTo(_chars);
+        number.TryFormat(_chars.AsSpan(prefix.Length), out var written, default, CultureInfo.InvariantCulture);
+        _charCount = prefix.Length + written;
+        _inChars = true;
     }
 
     /// <summary>The approximate size of the text at its font size, in canvas units.</summary>
-    public Vector2 PreferredSize => FontMetrics.Measure(_value, FontSize, Bold);
+    public Vector2 PreferredSize => FontMetrics.Measure(Chars, FontSize, Bold);
 }
 
 /// <summary>

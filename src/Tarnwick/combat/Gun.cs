@@ -32,7 +32,8 @@ public sealed class Gun : Behaviour, IHarvester
     internal UpgradeSettings? _damageSettings = null;
     internal UpgradeSettings? _rateSettings = null;
 
-    private readonly List<IHarvestable> _harvestables = new();
+    // Room for a crowd at the fence up front: growing mid-fight would allocate.
+    private readonly List<IHarvestable> _harvestables = new(256);
     private readonly Action<int> _onIncreased;
     private float _timer;
     private bool _initialized;

@@ -36,6 +36,9 @@ public sealed class Particle : Poolable
             return;
         }
 
+        // The pull's buffer is made with the first flight, not when the pull begins a moment later.
+        if (_particle != null) EnsureBuffer(_particle);
+
         // The last flight object and its body are rewound for the next flight when they are done.
         _from = from;
         _to = to;

@@ -43,6 +43,15 @@ public abstract class ListenerList<TDelegate> where TDelegate : Delegate
         _items[_count++] = listener;
     }
 
+    /// <summary>Makes room for <paramref name="capacity"/> callbacks now, so subscribing later allocates nothing.</summary>
+    public void Reserve(int capacity)
+    {
+        if (capacity <= _items.Length) return;
+        var grown = new TDelegate?[capacity];
+        Array.Copy(_items, grown, _count);
+        _items = grown;
+    }
+
     /// <summary>Takes out the last entry equal to <paramref name="listener"/>; nothing if there is none.</summary>
     public void Remove(TDelegate? listener)
     {

@@ -39,6 +39,8 @@ public sealed class Weapon : IDisposable
         MaxRate = rate.Max;
         _starting = new WeaponData(damage.Starting, rate.Starting, 1, 1, damage.StartingCost, rate.StartingCost);
         _data = _starting;
+        // The upgrade window's rows subscribe when it first opens for this weapon, mid-fight.
+        OnUpdated.Reserve(4);
         _persistence = new PreferencesStringPersistence(_key, JsonRecord.Write(_starting));
         Load();
         var costs = WeaponCosts.Instance;

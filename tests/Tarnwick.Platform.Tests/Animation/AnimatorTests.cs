@@ -274,6 +274,32 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_clone_binds_as_it_comes_out_so_its_first_pose_allocates_nothing()
+    {
+        var c = new AnimatorController("Walk");
+        c.AddState("Walk", new MotionClip("Walk").Rotate("Arm", MotionAxis.X, AnimationCurve.Linear(0f, -30f, 0.5f, 30f)));
+        var template = SceneObject.CreateTemplate("Zombie", o =>
+        {
+            _ = new SceneObject("Arm", o.Transform);
+            o.AddComponent<Animator>().Controller = c;
+        });
+
+        // A pool's clone is made in one frame and first posed in the next: the binding belongs to the first.
+        var first = SceneObject.Instantiate(template);
+        var clone = SceneObject.Instantiate(template);
+        var arm = first.Transform.Find("Arm")!.SceneObject;
+        var restPose = arm.Transform.LocalRotation;
+        var animator = clone.GetComponent<Animator>()!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        animator.Evaluate(Frame);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Bound to the clone's own arm, not another clone's.
+        for (var i = 0; i < 10; i++) animator.Evaluate(Frame);
+        Assert.Equal(restPose, arm.Transform.LocalRotation);
+        Assert.NotEqual(restPose, clone.Transform.Find("Arm")!.LocalRotation);
+    }
+
+    [Fact]
     public void A_steady_frame_allocates_nothing()
     {
         var c = new AnimatorController("Run").AddFloat("Speed").AddBool("attack").AddTrigger("victory");

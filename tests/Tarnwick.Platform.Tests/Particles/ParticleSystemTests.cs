@@ -51,6 +51,26 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_clones_first_burst_allocates_nothing()
+    {
+        var template = SceneObject.CreateTemplate("Blow", o =>
+        {
+            var p = o.AddComponent<ParticleSystem>();
+            p.EmissionRate = 0f;
+            p.StartLifetime = 10f;
+            p.AddBurst(0f, 4);
+        });
+        // A zombie's blow effect is cloned with the zombie and first played at its first blow, frames later.
+        var clone = SceneObject.Instantiate(template).GetComponent<ParticleSystem>()!;
+        _host.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        clone.Stop();
+        clone.Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4, clone.ParticleCount);
+    }
+
+    [Fact]
     public void Looping_cycles_repeat_their_bursts()
     {
         var ps = Make(setup: p =>

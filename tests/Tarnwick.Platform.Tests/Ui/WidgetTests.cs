@@ -62,6 +62,36 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(string.Empty, text.Value);
     }
 
+    [Theory]
+    [InlineData("", 12345, "12345")]
+    [InlineData("", int.MaxValue, "2147483647")]
+    [InlineData("", int.MinValue, "-2147483648")]
+    [InlineData("+", 25, "+25")]
+    [InlineData("+", 123456, "+123456")]
+    [InlineData("x ", -7, "x -7")]
+    public void NumbersPastTheSharedStringsAndPrefixedOnesAreDrawnWithoutAString(string prefix, int number, string shown)
+    {
+        var text = new SceneObject("label").AddComponent<Text>();
+        // The label's buffer is made once, with its first such number; after that a number that
+        // keeps changing (a balance rising, a gain adding up) makes nothing.
+        text.SetNumber(prefix, 10001);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        text.SetNumber(prefix, number);
+        var size = text.PreferredSize;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(shown, text.Chars.ToString());
+        Assert.Equal(FontMetrics.Measure(shown, text.FontSize), size);
+        Assert.Equal(shown, text.Value);
+
+        // Read as a string, then replaced and set again: the number is shown afresh.
+        text.Value = "gold";
+        Assert.Equal("gold", text.Chars.ToString());
+        text.SetNumber(prefix, number);
+        Assert.Equal(shown, text.Value);
+        text.SetNumber(42);
+        Assert.Equal("42", text.Chars.ToString());
+    }
+
     [Fact]
     public void FontMetricsEstimateTheWidestLine()
     {

@@ -30,8 +30,7 @@ public sealed class UI_DefaultIntLabel : UI_IntLabel
         _max = max;
         if (_showMaxOnly) _text.SetNumber(max);
         else if (_showTotal) _text.Value = Format(number) + "/" + Format(max);
-        else if (string.IsNullOrEmpty(_extra)) _text.SetNumber(number);
-        else _text.Value = _extra + Format(number);
+        else _text.SetNumber(_extra, number);
     }
 
     private static string Format(int n) => NumberText.Of(n);

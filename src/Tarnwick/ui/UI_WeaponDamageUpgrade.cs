@@ -8,8 +8,8 @@ public sealed class UI_WeaponDamageUpgrade : UI_WeaponUpgrade
     protected override int Cost(Weapon weapon) => weapon.DamageCost;
     protected override bool Maxed(Weapon weapon) => weapon.Damage > weapon.MaxDamage;
     protected override bool AtTop(Weapon weapon) => weapon.Damage >= weapon.MaxDamage;
-    protected override string Current(Weapon weapon) => Format(weapon.Damage);
-    protected override string Next(Weapon weapon) => Format(weapon.NextDamage);
+    protected override float Current(Weapon weapon) => weapon.Damage;
+    protected override float Next(Weapon weapon) => weapon.NextDamage;
     protected override bool CanAfford(Weapon weapon) => weapon.CanAffordDamage();
     protected override void Increase(Weapon weapon) => weapon.IncreaseDamage();
 }

@@ -8,8 +8,8 @@ public sealed class UI_WeaponRateUpgrade : UI_WeaponUpgrade
     protected override int Cost(Weapon weapon) => weapon.RateCost;
     protected override bool Maxed(Weapon weapon) => weapon.Rate > weapon.MaxRate;
     protected override bool AtTop(Weapon weapon) => weapon.Rate >= weapon.MaxRate;
-    protected override string Current(Weapon weapon) => Format(weapon.Rate);
-    protected override string Next(Weapon weapon) => Format(weapon.NextRate);
+    protected override float Current(Weapon weapon) => weapon.Rate;
+    protected override float Next(Weapon weapon) => weapon.NextRate;
     protected override bool CanAfford(Weapon weapon) => weapon.CanAffordRate();
     protected override void Increase(Weapon weapon) => weapon.IncreaseRate();
 }

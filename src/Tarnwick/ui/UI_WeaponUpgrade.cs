@@ -94,16 +94,21 @@ public abstract class UI_WeaponUpgrade : Behaviour
         if (_nameText != null) _nameText.Value = UpgradeName(weapon);
         if (_title != null) _title.Value = weapon.Title;
         if (_levelText != null)
-            _levelText.Value = Maxed(weapon) ? MAXED : LevelText(Level(weapon));
+        {
+            if (Maxed(weapon)) _levelText.Value = MAXED;
+            else _levelText.SetNumber(LevelPrefix(), Level(weapon));
+        }
+
         _costText?.SetNumber(Cost(weapon));
         if (_icon != null && _icons?.Get(weapon.PaidIn) is { } sprite) _icon.Sprite = sprite;
 
         // At the top there is no next step to show, only where the weapon stands.
         var more = !AtTop(weapon);
-        if (_currentText != null) _currentText.Value = Current(weapon);
+        if (_currentText != null) Show(_currentText, Current(weapon));
         if (_nextText != null)
         {
-            _nextText.Value = more ? Next(weapon) : "";
+            if (more) Show(_nextText, Next(weapon));
+            else _nextText.Value = "";
             if (_nextText.SceneObject.ActiveSelf != more) _nextText.SceneObject.SetActive(more);
         }
 
@@ -120,34 +125,33 @@ public abstract class UI_WeaponUpgrade : Behaviour
     /// <summary>No further purchase is possible, whatever the balance.</summary>
     protected abstract bool AtTop(Weapon weapon);
 
-    protected abstract string Current(Weapon weapon);
-    protected abstract string Next(Weapon weapon);
+    protected abstract float Current(Weapon weapon);
+    protected abstract float Next(Weapon weapon);
     protected abstract bool CanAfford(Weapon weapon);
     protected abstract void Increase(Weapon weapon);
 
-    // The window opens again and again for the same few weapons: each text is made once.
-    private readonly Dictionary<int, string> _levelTexts = new();
-    private readonly Dictionary<float, string> _valueTexts = new();
+    // The window opens again and again for the same few weapons: whole numbers are written
+    // without a string, fractions are made once each, and the level's word once per row.
+    private readonly Dictionary<float, string> _valueTexts = new(16);
+    private string? _levelPrefix;
 
-    private string LevelText(int level)
+    private string LevelPrefix() =>
+        _levelPrefix ??= LocalizationManager.Localized("weapon-shop-level-text") + " ";
+
+    private void Show(Text text, float value)
     {
-        if (!_levelTexts.TryGetValue(level, out var text))
+        if (value == MathF.Floor(value) && MathF.Abs(value) < 1e9f)
         {
-            text = LocalizationManager.Localized("weapon-shop-level-text") + " " + level.ToString(CultureInfo.InvariantCulture);
-            _levelTexts[level] = text;
+            text.SetNumber((int)value);
+            return;
         }
 
-        return text;
-    }
-
-    protected string Format(float value)
-    {
-        if (!_valueTexts.TryGetValue(value, out var text))
+        if (!_valueTexts.TryGetValue(value, out var shown))
         {
-            text = value.ToString("0.##", CultureInfo.InvariantCulture);
-            _valueTexts[value] = text;
+            shown = value.ToString("0.##", CultureInfo.InvariantCulture);
+            _valueTexts[value] = shown;
         }
 
-        return text;
+        text.Value = shown;
     }
 }

@@ -39,8 +39,9 @@ public sealed class PhysicsWorld
     // Live trigger pairs: key → slot in a pooled node array. Each node sits on two intrusive lists,
     // one per collider, so a collider leaving finds its pairs at once, and nothing is allocated per
     // collider or per pair once the pool has grown to the largest number of pairs seen.
-    private readonly Dictionary<long, int> _pairs = new();
-    private PairNode[] _nodes = new PairNode[256];
+    // Sized for a base full of towers and a horde at its fences, so a new pair never grows it mid-step.
+    private readonly Dictionary<long, int> _pairs = new(1024);
+    private PairNode[] _nodes = new PairNode[1024];
     private int _nodeCount;
     private int _freeNode = -1;
     // Scratch lists, sized so ordinary play never grows them.

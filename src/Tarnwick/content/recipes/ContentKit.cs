@@ -139,6 +139,16 @@ public sealed class ContentKit
         BuildingRecipe.Prewarm(this, taken);
         foreach (var clone in taken) clone.Return(false, true);
 
+        // The weapon window opens once while loading, so its rows and buttons make their lists
+        // now rather than when the hero first walks into a blacksmith.
+        var window = Engine.Current.Scene.FindObjectOfType<UI_Blacksmith>(includeInactive: true);
+        var hero = SceneServices.Get<Character>();
+        if (window != null && window.IsAlive && hero?.Weapon != null && !window.IsOpen)
+        {
+            window.Open(hero.Weapon);
+            window.Close();
+        }
+
         var swarms = new List<(Particle, int)>();
         foreach (var kind in Kinds)
         {

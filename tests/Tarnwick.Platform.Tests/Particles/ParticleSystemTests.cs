@@ -366,7 +366,12 @@ public sealed class ParticleSystemTests : IDisposable
         ps.AddInfluence(field);
         ps.Play();
         var buffer = new Particle[ps.MaxParticles];
-        for (var i = 0; i < 120; i++) ps.Advance(Frame);
+        // Long enough a warm-up for the runtime to have settled its compiled code.
+        for (var i = 0; i < 1200; i++)
+        {
+            ps.Advance(Frame);
+            ps.SetParticles(buffer, ps.GetParticles(buffer));
+        }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 600; i++)

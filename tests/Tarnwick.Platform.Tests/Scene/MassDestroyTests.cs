@@ -83,7 +83,8 @@ public sealed class MassDestroyTests : IDisposable
     private double Best(int count, bool underOneParent)
     {
         var best = double.MaxValue;
-        for (var i = 0; i < 3; i++) best = Math.Min(best, Measure(count, underOneParent));
+        // Best of several, each after a collection: a stray pause must not look like a quadratic.
+        for (var i = 0; i < 6; i++) best = Math.Min(best, Measure(count, underOneParent));
         return best;
     }
 
@@ -99,6 +100,8 @@ public sealed class MassDestroyTests : IDisposable
 
         _host.Step();
         Counter.Destroyed = 0;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < count; i++) SceneObject.Destroy(objects[i]);
         _host.Step();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tarnwick.Platform.Tests.Audio;
 using Xunit.Abstractions;
 
 namespace Tarnwick.Desktop.Tests;
@@ -112,48 +113,12 @@ public sealed class AudioWindowTests : IDisposable
                 im[i] = 0;
             }
 
-            Fft(re, im);
+            Spectrum.Fft(re, im);
             for (var b = first; b < n / 2; b++) peak = Math.Max(peak, Math.Sqrt(re[b] * re[b] + im[b] * im[b]));
         }
 
         // A full-scale sine gives n/4 in its bin under a Hann window.
         return Db(peak / (n / 4.0));
-    }
-
-    private static void Fft(double[] re, double[] im)
-    {
-        var n = re.Length;
-        for (int i = 1, j = 0; i < n; i++)
-        {
-            var bit = n >> 1;
-            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
-            j ^= bit;
-            if (i < j)
-            {
-                (re[i], re[j]) = (re[j], re[i]);
-                (im[i], im[j]) = (im[j], im[i]);
-            }
-        }
-
-        for (var len = 2; len <= n; len <<= 1)
-        {
-            var angle = -2 * Math.PI / len;
-            for (var i = 0; i < n; i += len)
-            {
-                for (var k = 0; k < len / 2; k++)
-                {
-                    var c = Math.Cos(angle * k);
-                    var s = Math.Sin(angle * k);
-                    var h = i + k + len / 2;
-                    var xr = re[h] * c - im[h] * s;
-                    var xi = re[h] * s + im[h] * c;
-                    re[h] = re[i + k] - xr;
-                    im[h] = im[i + k] - xi;
-                    re[i + k] += xr;
-                    im[i + k] += xi;
-                }
-            }
-        }
     }
 
     /// <summary>A PulseAudio server of our own with one null sink, in a private runtime folder.</summary>

@@ -179,15 +179,7 @@ public static class HudRecipe
             var label = root.AddComponent<UI_DefaultIntLabel>();
             label._text = text;
             label._extra = "+";
-            var percentage = root.AddComponent<PercentageAnimation>();
-            var slide = root.AddComponent<PercentageBasedTransformPositionSetter>();
-            slide._transform = root.Transform;
-            var gain = root.AddComponent<UI_ResourceGain>();
-            gain._label = label;
-            gain._percentage = percentage;
-            gain._setter = slide;
-            gain._wait = root.AddComponent<WaitTime>();
-            gain._durationCurve = GainPath;
+            RecipeWidgets.GainSlide(root, label, GainPath);
         });
         return template.GetComponent<UI_ResourceGain>()!;
     }

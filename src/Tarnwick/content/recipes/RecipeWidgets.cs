@@ -36,4 +36,19 @@ internal static class RecipeWidgets
         text.Alignment = align;
         return text;
     }
+
+    /// <summary>The slide-up of a "+N" gain label: its animation, the position it drives and its linger.</summary>
+    internal static UI_ResourceGain GainSlide(SceneObject root, UI_DefaultIntLabel label, DurationCurve path)
+    {
+        var percentage = root.AddComponent<PercentageAnimation>();
+        var slide = root.AddComponent<PercentageBasedTransformPositionSetter>();
+        slide._transform = root.Transform;
+        var gain = root.AddComponent<UI_ResourceGain>();
+        gain._label = label;
+        gain._percentage = percentage;
+        gain._setter = slide;
+        gain._wait = root.AddComponent<WaitTime>();
+        gain._durationCurve = path;
+        return gain;
+    }
 }

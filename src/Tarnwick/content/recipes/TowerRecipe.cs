@@ -272,15 +272,7 @@ public static class TowerRecipe
         text.Alignment = TextAlign.MiddleLeft;
         var label = root.AddComponent<UI_DefaultIntLabel>();
         label._text = text;
-        var percentage = root.AddComponent<PercentageAnimation>();
-        var slide = root.AddComponent<PercentageBasedTransformPositionSetter>();
-        slide._transform = root.Transform;
-        var gain = root.AddComponent<UI_ResourceGain>();
-        gain._label = label;
-        gain._percentage = percentage;
-        gain._setter = slide;
-        gain._wait = root.AddComponent<WaitTime>();
-        gain._durationCurve = GainPath;
+        RecipeWidgets.GainSlide(root, label, GainPath);
     }).GetComponent<UI_ResourceGain>()!;
 
     private static void Pop(Text text, string value)

@@ -113,7 +113,7 @@ public sealed class AudioWindowTests : IDisposable
                 im[i] = 0;
             }
 
-            Spectrum.Fft(re, im);
+            Frequencies.Fft(re, im);
             for (var b = first; b < n / 2; b++) peak = Math.Max(peak, Math.Sqrt(re[b] * re[b] + im[b] * im[b]));
         }
 

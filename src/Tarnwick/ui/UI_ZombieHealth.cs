@@ -48,7 +48,6 @@ public sealed class UI_ZombieHealth : Behaviour
             _look?.Face();
         }
         if (_image != null) _image.FillAmount = health.Percentage;
-        _hide ??= Hide;
         _wait?.Begin(_waitBeforeDisappear, _hide);
     }
 

@@ -113,7 +113,7 @@ public sealed class SynthClipsTests
         var rendered = new float[clip.Samples.Length + 4096];
         mixer.Mix(rendered);
 
-        var (peak, top) = Spectrum.PeakAndTop(rendered, AudioSystem.OutputSampleRate, 0.9);
+        var (peak, top) = Frequencies.PeakAndTop(rendered, AudioSystem.OutputSampleRate, 0.9);
         var db = 20.0 * Math.Log10(top / peak);
         Assert.True(db < -60.0, $"{name}: the band above 0.9 of Nyquist is only {-db:0.0} dB under the peak");
     }
@@ -124,7 +124,7 @@ public sealed class SynthClipsTests
         var re = new double[4096];
         var im = new double[4096];
         for (var i = 0; i < re.Length; i++) re[i] = Math.Sin(2 * Math.PI * 100 * i / re.Length);
-        Spectrum.Fft(re, im);
+        Frequencies.Fft(re, im);
         Assert.Equal(2048.0, Math.Sqrt(re[100] * re[100] + im[100] * im[100]), 6);
         Assert.True(Math.Abs(re[101]) + Math.Abs(im[101]) < 1e-6);
     }
@@ -142,7 +142,7 @@ public sealed class SynthClipsTests
             saw[i] = (float)(2.0 * (phase - Math.Floor(phase)) - 1.0) * 0.5f;
         }
 
-        var (peak, top) = Spectrum.PeakAndTop(saw, rate, 0.9);
+        var (peak, top) = Frequencies.PeakAndTop(saw, rate, 0.9);
         Assert.True(20.0 * Math.Log10(top / peak) > -40.0);
     }
 

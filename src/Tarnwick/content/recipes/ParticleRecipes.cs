@@ -62,12 +62,7 @@ public static class ParticleRecipes
         var obj = new SceneObject("Confetti", parent);
         obj.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
         obj.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
-        var effect = obj.AddComponent<ParticleSystem>();
-        effect.Looping = false;
-        effect.Duration = 0.3f;
-        effect.EmissionRate = 0f;
-        effect.AddBurst(0f, 36);
-        effect.MaxParticles = 36;
+        var effect = OneBurst(obj, 36, 36, 0.3f, new Color(1f, 1f, 1f, 0f));
         effect.StartLifetime = new FloatRange(0.7f, 1.2f);
         effect.StartSpeed = new FloatRange(4f, 8f);
         effect.StartSize = new FloatRange(0.18f, 0.32f);
@@ -76,10 +71,25 @@ public static class ParticleRecipes
         effect.ConeAngle = 40f;
         effect.ShapeRadius = 2f;
         effect.GravityModifier = 1.2f;
+        return effect;
+    }
+
+    /// <summary>
+    /// A one-shot burst of <paramref name="count"/> particles in world space, fading from white
+    /// towards <paramref name="fadeTo"/>: what confetti, hit bursts and muzzle flashes share.
+    /// </summary>
+    public static ParticleSystem OneBurst(SceneObject host, int count, int max, float duration, Color fadeTo)
+    {
+        var effect = host.AddComponent<ParticleSystem>();
+        effect.Looping = false;
+        effect.Duration = duration;
+        effect.EmissionRate = 0f;
+        effect.AddBurst(0f, count);
+        effect.MaxParticles = max;
         effect.SimulationSpace = ParticleSimulationSpace.World;
         effect.UseColorOverLifetime = true;
         effect.ColorOverLifetimeStart = Color.White;
-        effect.ColorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
+        effect.ColorOverLifetimeEnd = fadeTo;
         return effect;
     }
 }

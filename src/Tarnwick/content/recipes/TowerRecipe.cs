@@ -188,13 +188,8 @@ public static class TowerRecipe
 
     private static ParticleSystem MuzzleFlash(Transform muzzle)
     {
-        var effect = muzzle.SceneObject.AddComponent<ParticleSystem>();
+        var effect = ParticleRecipes.OneBurst(muzzle.SceneObject, 10, 20, 0.12f, new Color(1f, 0.5f, 0.1f, 0f));
         effect.PlayOnAwake = false;
-        effect.Looping = false;
-        effect.Duration = 0.12f;
-        effect.EmissionRate = 0f;
-        effect.AddBurst(0f, 10);
-        effect.MaxParticles = 20;
         effect.StartLifetime = new FloatRange(0.15f, 0.3f);
         effect.StartSpeed = new FloatRange(2f, 4.5f);
         effect.StartSize = new FloatRange(0.08f, 0.18f);
@@ -202,10 +197,6 @@ public static class TowerRecipe
         effect.Shape = ParticleShape.Cone;
         effect.ConeAngle = 25f;
         effect.ShapeRadius = 0.05f;
-        effect.SimulationSpace = ParticleSimulationSpace.World;
-        effect.UseColorOverLifetime = true;
-        effect.ColorOverLifetimeStart = Color.White;
-        effect.ColorOverLifetimeEnd = new Color(1f, 0.5f, 0.1f, 0f);
         return effect;
     }
 

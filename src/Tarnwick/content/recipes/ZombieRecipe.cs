@@ -178,13 +178,8 @@ public static class ZombieRecipe
     {
         var burstObj = new SceneObject("Hit Burst", root.Transform);
         burstObj.Transform.LocalPosition = new Vector3(0f, 1.3f * kind.Scale, 0.2f);
-        var burst = burstObj.AddComponent<ParticleSystem>();
-        burst.Looping = false;
+        var burst = ParticleRecipes.OneBurst(burstObj, 12, 24, 0.1f, new Color(1f, 1f, 1f, 0f));
         burst.PlayOnAwake = false;
-        burst.Duration = 0.1f;
-        burst.EmissionRate = 0f;
-        burst.AddBurst(0f, 12);
-        burst.MaxParticles = 24;
         burst.StartLifetime = new FloatRange(0.3f, 0.55f);
         burst.StartSpeed = new FloatRange(2.5f, 5f);
         burst.StartSize = new FloatRange(0.12f, 0.22f);
@@ -192,10 +187,6 @@ public static class ZombieRecipe
         burst.Shape = ParticleShape.Sphere;
         burst.ShapeRadius = 0.2f;
         burst.GravityModifier = 1.5f;
-        burst.SimulationSpace = ParticleSimulationSpace.World;
-        burst.UseColorOverLifetime = true;
-        burst.ColorOverLifetimeStart = Color.White;
-        burst.ColorOverLifetimeEnd = new Color(1f, 1f, 1f, 0f);
 
         var skin = Palette.Get("Zombie_Skin_" + kind.Look.Name, kind.Look.Skin);
         var skinRenderers = new List<Renderer>();

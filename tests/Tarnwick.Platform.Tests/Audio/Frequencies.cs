@@ -2,8 +2,8 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Platform.Tests.Audio;
 
-/// <summary>A short-time spectrum: Hann-windowed frames of 4096 samples, a quarter frame apart.</summary>
-internal static class Spectrum
+/// <summary>Short-time frequency content: Hann-windowed frames of 4096 samples, a quarter frame apart.</summary>
+internal static class Frequencies
 {
     private const int N = 4096;
 

@@ -49,6 +49,17 @@ internal sealed unsafe class CanvasDrawer : IDisposable
     /// <summary>The pages the widgets' pictures and glyphs are drawn from.</summary>
     public UiAtlas Atlas => _atlas;
 
+    /// <summary>
+    /// Puts both faces and the white patch on the atlas before the first frame, so neither that
+    /// frame nor the first bold text later waits for them.
+    /// </summary>
+    public void Prepare()
+    {
+        _ = _atlas.White;
+        _atlas.Font(_fonts.Regular);
+        if (_fonts.HasBold) _atlas.Font(_fonts.Bold);
+    }
+
     /// <summary>Widgets drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
 
@@ -112,7 +123,7 @@ internal sealed unsafe class CanvasDrawer : IDisposable
     /// by passes after the first frames.
     /// </summary>
     public string Line() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"canvas_mean_ms={(_passes <= WarmFrames ? 0 : _passTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / (_passes - WarmFrames)):F3} canvas_first_ms={_firstTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F1} canvas_switches_per_frame={(_passes == 0 ? 0 : (double)_switches / _passes):F1} canvas_calls_per_frame={(_passes == 0 ? 0 : (double)_calls / _passes):F1} atlas_pages={_atlas.PageCount} atlas_grows={_atlas.Grows} widgets={DrawnLastFrame} canvas_steady_alloc_bytes={_steadyAllocated}");
+        $"canvas_mean_ms={(_passes <= WarmFrames ? 0 : _passTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / (_passes - WarmFrames)):F3} canvas_first_ms={_firstTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F1} canvas_switches_per_frame={(_passes == 0 ? 0 : (double)_switches / _passes):F1} canvas_calls_per_frame={(_passes == 0 ? 0 : (double)_calls / _passes):F1} atlas_pages={_atlas.PageCount} atlas_side={_atlas.LargestSide} atlas_grows={_atlas.Grows} widgets={DrawnLastFrame} canvas_steady_alloc_bytes={_steadyAllocated}");
 
     public void Dispose() => _atlas.Dispose();
 

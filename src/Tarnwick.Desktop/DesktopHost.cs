@@ -154,6 +154,7 @@ internal sealed class DesktopHost : IDisposable
                     startup.Step("first frame");
                     if (clips.IsCompleted) startup.Add("clips (in the background)", clipWatch.Elapsed.TotalMilliseconds);
                     else startup.Add("clips still being made at", clipWatch.Elapsed.TotalMilliseconds);
+                    startup.AddJit();
                     if (options.Dev) log.Info(startup.Finish());
                 }
             }
@@ -226,6 +227,7 @@ internal sealed class DesktopHost : IDisposable
         _scene.Load();
         startup.Step("shaders");
         _text.Load(_log);
+        _canvases.Prepare();
         startup.Step("font");
         _log.Info($"Window {R.Raylib.GetScreenWidth()}x{R.Raylib.GetScreenHeight()}, font {_text.FontPath ?? "built-in"}, bold {_text.BoldFontPath ?? "drawn twice"}.");
         _playfield = Playfield.Fit(R.Raylib.GetScreenWidth(), R.Raylib.GetScreenHeight());

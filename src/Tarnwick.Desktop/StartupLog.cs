@@ -6,7 +6,8 @@ namespace Tarnwick.Desktop;
 
 /// <summary>
 /// Where start-up time goes: milestones from process start (as the OS saw it) to the first
-/// presented frame, written to the log as one line under --dev.
+/// presented frame, each with the part of it the main thread spent compiling code, written to
+/// the log as one line under --dev.
 /// </summary>
 internal sealed class StartupLog
 {
@@ -14,6 +15,7 @@ internal sealed class StartupLog
     private readonly double _runtimeMs;
     private readonly StringBuilder _line = new();
     private long _last;
+    private double _lastJit;
 
     public StartupLog()
     {
@@ -36,9 +38,21 @@ internal sealed class StartupLog
     public void Step(string name)
     {
         var now = Stopwatch.GetTimestamp();
-        _line.Append(CultureInfo.InvariantCulture, $", {name} {Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds:F0}");
+        _line.Append(CultureInfo.InvariantCulture, $", {name} {Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds:F0} (jit {JitMs() - _lastJit:F0})");
+        _lastJit = JitMs();
         _last = now;
     }
+
+    /// <summary>
+    /// The JIT's share so far, on every thread: methods compiled and the time spent compiling
+    /// them, which is what start-up mostly pays beyond the window.
+    /// </summary>
+    public void AddJit() =>
+        _line.Append(CultureInfo.InvariantCulture,
+            $", jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0}");
+
+    // Compiling on this thread, which start-up waits for; the background threads compile their own.
+    private static double JitMs() => System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
 
     /// <summary>A step measured elsewhere (a background task), added as it stands.</summary>
     public void Add(string name, double ms) => _line.Append(CultureInfo.InvariantCulture, $", {name} {ms:F0}");

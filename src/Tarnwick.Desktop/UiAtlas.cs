@@ -58,6 +58,17 @@ internal sealed unsafe class UiAtlas : IDisposable
 
     public int PageCount => _pages.Count;
 
+    /// <summary>The side of the largest page, in pixels (0 before anything is packed).</summary>
+    public int LargestSide
+    {
+        get
+        {
+            var side = 0;
+            foreach (var page in _pages) side = Math.Max(side, page.Packer.Size);
+            return side;
+        }
+    }
+
     /// <summary>Items packed or rewritten so far (pictures, fonts, the white patch).</summary>
     public int Packs { get; private set; }
 
@@ -122,12 +133,23 @@ internal sealed unsafe class UiAtlas : IDisposable
         return true;
     }
 
-    /// <summary>The glyphs of <paramref name="font"/> on an atlas page (read back from its texture once).</summary>
+    /// <summary>
+    /// The glyphs of <paramref name="font"/> on an atlas page. A loaded face's glyphs are packed one
+    /// by one from the images raylib keeps of them (tighter than its sheet, and no read-back);
+    /// raylib's own font, or a face whose glyphs do not fit one page, goes in as its whole sheet.
+    /// </summary>
     public FontGlyphs Font(R.Font font)
     {
         for (var i = 0; i < _fonts.Count; i++)
         {
             if (_fonts[i].SourceTexture == font.Texture.Id) return _fonts[i];
+        }
+
+        var loaded = font.Texture.Id != R.Raylib.GetFontDefault().Texture.Id;
+        if (loaded && PackGlyphs(font) is { } packed)
+        {
+            _fonts.Add(packed);
+            return packed;
         }
 
         var image = R.Raylib.LoadImageFromTexture(font.Texture);
@@ -143,6 +165,107 @@ internal sealed unsafe class UiAtlas : IDisposable
         var glyphs = new FontGlyphs(font, this, region);
         _fonts.Add(glyphs);
         return glyphs;
+    }
+
+    // Every glyph on one page, tallest first so the shelves stay full, each inside the face's own
+    // clear padding; the page goes to the GPU once at the end.
+    private FontGlyphs? PackGlyphs(R.Font font)
+    {
+        var n = font.GlyphCount;
+        var pad = Math.Max(0, font.GlyphPadding);
+        for (var i = 0; i < n; i++)
+        {
+            var f = font.Glyphs[i].Image.Format;
+            if (f != R.PixelFormat.UncompressedGrayAlpha && f != R.PixelFormat.UncompressedGrayscale) return null;
+        }
+
+        var order = new int[n];
+        var tallestFirst = new int[n];
+        for (var i = 0; i < n; i++)
+        {
+            order[i] = i;
+            tallestFirst[i] = -font.Glyphs[i].Image.Height;
+        }
+
+        Array.Sort(tallestFirst, order);
+
+        Page? page = null;
+        foreach (var p in _pages)
+        {
+            if (p.Bilinear) page = p;
+        }
+
+        var fresh = page == null;
+        page ??= new Page(new AtlasPacker(StartSize, Border), bilinear: true);
+        var placed = new R.Rectangle[n];
+        var grewAny = false;
+        var all = true;
+        for (var k = 0; k < n && all; k++)
+        {
+            var i = order[k];
+            var image = font.Glyphs[i].Image;
+            var w = Math.Max(0, image.Width);
+            var h = Math.Max(0, image.Height);
+            var before = page.Packer.Size;
+            if (!page.Packer.TryPlace(w + pad * 2, h + pad * 2, out var x, out var y, out var grew))
+            {
+                // Too many for one page: what was placed stays as unused room, and the sheet goes in whole.
+                all = false;
+                continue;
+            }
+
+            if (grew)
+            {
+                if (page.Pixels.Length > 0) Grow(page, before);
+                grewAny = true;
+            }
+
+            if (page.Pixels.Length == 0) page.Pixels = new byte[page.Packer.Size * page.Packer.Size * 4];
+            WriteGlyph(page, image, x, y, w, h, pad);
+            placed[i] = new R.Rectangle(x + pad, y + pad, w, h);
+        }
+
+        if (page.Pixels.Length == 0) return null;
+        if (fresh) _pages.Add(page);
+        if (fresh || grewAny || page.Gpu.Id == 0) Upload(page);
+        else UpdateWhole(page);
+        Packs++;
+        if (!all) return null;
+        return new FontGlyphs(font, this, new Region(page, 0, 0, page.Packer.Size, page.Packer.Size, bilinear: true), placed);
+    }
+
+    // The glyph's coverage as alpha over white (raylib's sheets are white with the coverage as
+    // alpha), its padding and the page border clear.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void WriteGlyph(Page page, R.Image image, int x, int y, int w, int h, int pad)
+    {
+        var size = page.Packer.Size;
+        var grayOnly = image.Format == R.PixelFormat.UncompressedGrayscale;
+        var bytesPer = grayOnly ? 1 : 2;
+        var src = new ReadOnlySpan<byte>(image.Data, w * h * bytesPer);
+        // (x, y) is where the padded item starts; the glyph's pixels start a padding further in.
+        for (var row = -pad - Border; row < h + pad + Border; row++)
+        {
+            var line = page.Pixels.AsSpan(((y + pad + row) * size + x - Border) * 4, (w + (pad + Border) * 2) * 4);
+            line.Clear();
+            if (row < 0 || row >= h) continue;
+            var from = src.Slice(row * w * bytesPer, w * bytesPer);
+            var to = line.Slice((pad + Border) * 4, w * 4);
+            for (var c = 0; c < w; c++)
+            {
+                var gray = grayOnly ? (byte)255 : from[c * 2];
+                to[c * 4] = gray;
+                to[c * 4 + 1] = gray;
+                to[c * 4 + 2] = gray;
+                to[c * 4 + 3] = grayOnly ? from[c] : from[c * 2 + 1];
+            }
+        }
+    }
+
+    private void UpdateWhole(Page page)
+    {
+        Flush();
+        fixed (byte* p = page.Pixels) R.Raylib.UpdateTexture(page.Gpu, p);
     }
 
     internal AtlasArea AreaOf(Region? region, int width, int height)
@@ -177,6 +300,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     }
 
     // The old pixels go into the corner of the larger page; positions in pixels stay.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Grow(Page page, int oldSize)
     {
         var size = page.Packer.Size;
@@ -203,6 +327,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     }
 
     // Copies the item and a border of its edge pixels into the page, and sends that patch to the GPU.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Write(Page page, byte[] rgba, int x, int y, int width, int height, bool upload)
     {
         Packs++;
@@ -213,18 +338,16 @@ internal sealed unsafe class UiAtlas : IDisposable
         for (var row = 0; row < bh; row++)
         {
             var sy = Math.Clamp(row - Border, 0, height - 1);
-            for (var col = 0; col < bw; col++)
+            var source = rgba.AsSpan(sy * width * 4, width * 4);
+            var line = _scratch.AsSpan(row * bw * 4, bw * 4);
+            source.CopyTo(line.Slice(Border * 4));
+            for (var col = 0; col < Border; col++)
             {
-                var sx = Math.Clamp(col - Border, 0, width - 1);
-                var from = (sy * width + sx) * 4;
-                var to = (row * bw + col) * 4;
-                _scratch[to] = rgba[from];
-                _scratch[to + 1] = rgba[from + 1];
-                _scratch[to + 2] = rgba[from + 2];
-                _scratch[to + 3] = rgba[from + 3];
+                source[..4].CopyTo(line.Slice(col * 4));
+                source[^4..].CopyTo(line.Slice((Border + width + col) * 4));
             }
 
-            _scratch.AsSpan(row * bw * 4, bw * 4).CopyTo(page.Pixels.AsSpan(((y - Border + row) * size + x - Border) * 4));
+            line.CopyTo(page.Pixels.AsSpan(((y - Border + row) * size + x - Border) * 4));
         }
 
         if (!upload || page.Gpu.Id == 0) return;
@@ -232,6 +355,7 @@ internal sealed unsafe class UiAtlas : IDisposable
             R.Raylib.UpdateTextureRec(page.Gpu, new R.Rectangle(x - Border, y - Border, bw, bh), p);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static byte[] FillSprite(PTexture texture)
     {
         var n = texture.Width * texture.Height;
@@ -320,7 +444,9 @@ internal sealed unsafe class FontGlyphs
     private readonly float[] _offsetX, _offsetY, _advance;
     private readonly int[] _values;
 
-    public FontGlyphs(R.Font font, UiAtlas atlas, UiAtlas.Region? region)
+    /// <param name="placed">Where each glyph sits on the page, when packed one by one; otherwise the
+    /// face's own rectangles on its sheet, which <paramref name="region"/> locates.</param>
+    public FontGlyphs(R.Font font, UiAtlas atlas, UiAtlas.Region? region, R.Rectangle[]? placed = null)
     {
         _atlas = atlas;
         _region = region;
@@ -339,7 +465,7 @@ internal sealed unsafe class FontGlyphs
         for (var i = 0; i < n; i++)
         {
             var g = font.Glyphs[i];
-            _recs[i] = font.Recs[i];
+            _recs[i] = placed != null ? placed[i] : font.Recs[i];
             _offsetX[i] = g.OffsetX;
             _offsetY[i] = g.OffsetY;
             // raylib advances by the glyph's width when a font gives no advance.

@@ -92,7 +92,17 @@ public sealed partial class StatsOptionTests : IDisposable
         // Paced at 60 fps every frame would take about 16.7 ms; the software-rendered window does a
         // frame in a few milliseconds, so a figure at the cap means the cap was not lifted.
         Assert.True(fps > 60, $"the frames look capped at 60 fps: {m.Value}");
+
+        // Both faces' glyphs are packed one by one beside the pictures: one page of 2048 holds
+        // them all, where whole glyph sheets pushed it to 4096.
+        var canvas = CanvasLine().Match(run.Stdout.Replace("\r", ""));
+        Assert.True(canvas.Success, run.Stdout);
+        Assert.Equal("1", canvas.Groups[1].Value);
+        Assert.InRange(int.Parse(canvas.Groups[2].Value, CultureInfo.InvariantCulture), 1, 2048);
     }
+
+    [GeneratedRegex(@"^canvas_mean_ms=.* atlas_pages=(\d+) atlas_side=(\d+) ", RegexOptions.Multiline)]
+    private static partial Regex CanvasLine();
 
     [Fact]
     public void Allocation_is_counted_over_the_frames_after_the_warm_up()

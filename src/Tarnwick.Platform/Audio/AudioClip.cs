@@ -5,6 +5,7 @@ public sealed class AudioClip
 {
     private float[]? _samples;
     private readonly Lazy<float[]>? _pending;
+    private volatile bool _underWay;
 
     public AudioClip(string name, int sampleRate, float[] samples)
     {
@@ -25,7 +26,11 @@ public sealed class AudioClip
         CheckRate(name, sampleRate);
         Name = name ?? string.Empty;
         SampleRate = sampleRate;
-        _pending = new Lazy<float[]>(() => make() ?? throw new InvalidOperationException($"Clip '{name}' was made without samples."),
+        _pending = new Lazy<float[]>(() =>
+            {
+                _underWay = true;
+                return make() ?? throw new InvalidOperationException($"Clip '{name}' was made without samples.");
+            },
             LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
@@ -37,6 +42,9 @@ public sealed class AudioClip
 
     /// <summary>Whether the samples exist yet (reading them would not wait).</summary>
     public bool IsReady => _samples != null || _pending!.IsValueCreated;
+
+    /// <summary>Whether some thread has begun making the samples (or they exist).</summary>
+    public bool IsUnderWay => _samples != null || _underWay || _pending!.IsValueCreated;
 
     /// <summary>Seconds.</summary>
     public float Length => Samples.Length / (float)SampleRate;

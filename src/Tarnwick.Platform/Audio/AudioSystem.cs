@@ -30,6 +30,9 @@ public sealed class AudioSystem : IDisposable
         public bool Active;
         public bool Paused;
         public bool OneShot;
+        // The clip is still being made on another thread: the voice holds its place, silent,
+        // and begins when the samples arrive. Nothing on the game thread waits for them.
+        public bool Waiting;
         public AudioClip Clip;
         public AudioSource? Source;
         public double Position; // in clip samples
@@ -139,6 +142,7 @@ public sealed class AudioSystem : IDisposable
         {
             ref var v = ref _voices[i];
             if (!v.Active || v.Paused || v.StartFrame == frame) continue;
+            if (v.Waiting && !Arrived(i)) continue;
             var len = v.Clip.Samples.Length;
             v.Position += seconds * (double)v.Clip.SampleRate * PitchOf(in v);
             if (v.Position < len) continue;
@@ -156,6 +160,7 @@ public sealed class AudioSystem : IDisposable
         {
             ref var v = ref _voices[i];
             if (!v.Active || v.Paused) continue;
+            if (v.Waiting && !Arrived(i)) continue;
             var samples = v.Clip.Samples;
             var len = samples.Length;
             var step = v.Clip.SampleRate / (double)OutputSampleRate * PitchOf(in v);
@@ -251,11 +256,16 @@ public sealed class AudioSystem : IDisposable
         return v.Source.Mute ? 0f : v.Source.Volume * v.VolumeScale;
     }
 
-    /// <summary>Starts a voice; returns its handle, or -1 when the clip is empty.</summary>
+    /// <summary>
+    /// Starts a voice; returns its handle, or -1 when the clip is empty. A clip still being made
+    /// gets a waiting voice, which begins once the clip is ready (and ends then if it came out empty);
+    /// one that nobody has begun to make is made here, as there is no one else to make it.
+    /// </summary>
     internal int Start(AudioSource? source, AudioClip clip, float volumeScale, bool oneShot, float startSeconds)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (clip.Samples.Length == 0) return -1;
+        var ready = clip.IsReady || !clip.IsUnderWay;
+        if (ready && clip.Samples.Length == 0) return -1;
         var slot = FindSlot();
         ref var v = ref _voices[slot];
         var generation = v.Generation + 1;
@@ -265,13 +275,34 @@ public sealed class AudioSystem : IDisposable
             OneShot = oneShot,
             Clip = clip,
             Source = source,
-            Position = Math.Clamp(startSeconds * (double)clip.SampleRate, 0.0, clip.Samples.Length - 1),
+            Waiting = !ready,
+            Position = StartPosition(startSeconds * (double)clip.SampleRate, ready ? clip.Samples.Length : int.MaxValue),
             VolumeScale = float.IsNaN(volumeScale) ? 0f : MathF.Max(0f, volumeScale),
             Sequence = ++_sequence,
             StartFrame = _engine?.Time.FrameCount ?? long.MinValue,
             Generation = generation & 0x7FFFFF,
         };
         return (v.Generation << 8) | slot;
+    }
+
+    private static double StartPosition(double position, int length) =>
+        double.IsNaN(position) ? 0.0 : Math.Clamp(position, 0.0, Math.Max(0, length - 1));
+
+    // A waiting voice whose clip has come: its place is checked against the real length now.
+    private bool Arrived(int slot)
+    {
+        ref var v = ref _voices[slot];
+        if (!v.Clip.IsReady) return false;
+        v.Waiting = false;
+        var len = v.Clip.Samples.Length;
+        if (len == 0)
+        {
+            Free(slot);
+            return false;
+        }
+
+        v.Position = StartPosition(v.Position, len);
+        return true;
     }
 
     private int FindSlot()
@@ -325,7 +356,7 @@ public sealed class AudioSystem : IDisposable
     {
         if (!Valid(handle, out var slot)) return;
         ref var v = ref _voices[slot];
-        v.Position = Math.Clamp(seconds * (double)v.Clip.SampleRate, 0.0, v.Clip.Samples.Length - 1);
+        v.Position = StartPosition(seconds * (double)v.Clip.SampleRate, v.Waiting ? int.MaxValue : v.Clip.Samples.Length);
     }
 
     internal bool IsPlaying(AudioSource source)

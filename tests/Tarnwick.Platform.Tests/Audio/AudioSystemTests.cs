@@ -160,6 +160,51 @@ public sealed class AudioSystemTests : IDisposable
     }
 
     [Fact]
+    public async Task A_clip_still_being_made_plays_from_its_start_once_it_arrives_and_nothing_waits_for_it()
+    {
+        var audio = new AudioSystem();
+        using var begun = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var slow = new AudioClip("slow", AudioSystem.OutputSampleRate, () =>
+        {
+            begun.Set();
+            release.Wait(TimeSpan.FromSeconds(3));
+            var ramp = new float[1000];
+            for (var i = 0; i < ramp.Length; i++) ramp[i] = i / 1000f;
+            return ramp;
+        });
+        var maker = Task.Run(slow.Prepare);
+        Assert.True(begun.Wait(TimeSpan.FromSeconds(10)));
+
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        audio.PlayOneShot(slow, 1f);
+        var buffer = new float[100];
+        audio.Mix(buffer);
+        audio.Advance(0.5f);
+        Assert.True(started.ElapsedMilliseconds < 1000, "the game thread waited for the clip");
+        Assert.All(buffer, x => Assert.Equal(0f, x));
+        Assert.Equal(1, audio.ActiveVoiceCount);
+
+        release.Set();
+        await maker;
+        audio.Mix(buffer);
+        // From the clip's first sample: the time spent waiting did not move the voice on.
+        Assert.Equal(0f, buffer[0], 4);
+        Assert.Equal(0.099f, buffer[99], 4);
+
+        // A clip that nobody has begun is made when played, as before; an empty one plays nothing.
+        var lazy = new AudioClip("lazy", AudioSystem.OutputSampleRate, () => new float[] { 0.5f, 0.5f });
+        audio.StopAll();
+        audio.PlayOneShot(lazy, 1f);
+        Assert.True(lazy.IsReady);
+        audio.Mix(buffer);
+        Assert.Equal(0.5f, buffer[0], 4);
+        var empty = new AudioClip("empty", AudioSystem.OutputSampleRate, () => Array.Empty<float>());
+        audio.PlayOneShot(empty, 1f);
+        Assert.Equal(0, audio.ActiveVoiceCount);
+    }
+
+    [Fact]
     public void Thirty_loud_voices_never_take_the_mix_past_full_scale_and_it_recovers_after()
     {
         var audio = new AudioSystem();

@@ -63,6 +63,8 @@ internal sealed class DesktopHost : IDisposable
         PlatformLog? log = null;
         IPreferenceStore? store = null;
         Task<SqlitePreferenceStore>? opening = null;
+        Task? booting = null;
+        Engine? booted = null;
         Engine? engine = null;
         DesktopHost? host = null;
         try
@@ -83,52 +85,57 @@ internal sealed class DesktopHost : IDisposable
                 return opened;
             });
 
+            // The game is built on another thread while the window comes up: it needs the store,
+            // not the window. Nothing of it runs until the boot is joined below.
+            IClock clock = options.Frames != null ? new ManualClock() : new RealClock();
+            var input = new RaylibInput { Playfield = Playfield.Fit(options.Width, options.Height) };
+            var bootWatch = new System.Diagnostics.Stopwatch();
+            booting = Task.Factory.StartNew(() =>
+            {
+                var opened = opening.GetAwaiter().GetResult();
+                bootWatch.Start();
+                // Handed over at once: from here the engine owns the store and the log, and
+                // whoever joins the boot disposes it, whether or not the boot went through.
+                var built = booted = new Engine(new EngineOptions
+                {
+                    Clock = clock,
+                    Store = opened,
+                    // With --autoplay the game plays itself through synthesised pointer input instead.
+                    Input = options.Autoplay ? new AutoplayInput() : input,
+                    Seed = options.Seed,
+                    Dev = options.Dev,
+                    DataDirectory = dataDir,
+                    Log = storeLog,
+                    LevelFile = options.LevelFile,
+                    Language = options.Language,
+                });
+                built.Screen.Width = input.Playfield.Width;
+                built.Screen.Height = input.Playfield.Height;
+                // The game, unless the engine check scene is asked for.
+                if (options.CheckScene) CheckScene.Load(built);
+                else TarnwickGame.Boot(built);
+                bootWatch.Stop();
+            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
             host = new DesktopHost(options, log);
             var windowOpen = host.OpenWindow(startup);
-            store = opening.GetAwaiter().GetResult();
+            engine = JoinBoot(ref booting, ref booted);
             opening = null;
+            engine.MakeCurrent();
             startup.Add("store (beside the window)", storeWatch.Elapsed.TotalMilliseconds);
-            startup.Step("store wait");
+            startup.Add("boot (beside the window)", bootWatch.Elapsed.TotalMilliseconds);
+            startup.Step("boot wait");
             if (!windowOpen)
             {
                 log.Error("Could not open a window (is there a display? Under a server, run with xvfb-run -a).");
                 return 1;
             }
 
-            // A fixed step per frame when counting frames, so a screenshot run is the same run each time.
-            IClock clock = options.Frames != null ? new ManualClock() : new RealClock();
-            var input = new RaylibInput { Playfield = host._playfield };
-            engine = new Engine(new EngineOptions
-            {
-                Clock = clock,
-                Store = store,
-                // With --autoplay the game plays itself through synthesised pointer input instead.
-                Input = options.Autoplay ? new AutoplayInput() : input,
-                Seed = options.Seed,
-                Dev = options.Dev,
-                DataDirectory = dataDir,
-                Log = log,
-                LevelFile = options.LevelFile,
-                Language = options.Language,
-            });
+            if (options.CheckScene) host.Caption = CheckScene.Caption;
             host.UpdatePlayfield(engine, input);
-            startup.Step("engine");
             // Opens the sound device when there is one; without it the game runs silent.
             RaylibAudio.Attach(engine);
             startup.Step("audio");
-
-            // The game, unless the engine check scene is asked for.
-            if (options.CheckScene)
-            {
-                CheckScene.Load(engine);
-                host.Caption = CheckScene.Caption;
-            }
-            else
-            {
-                TarnwickGame.Boot(engine);
-            }
-
-            startup.Step("boot");
 
             // Update, then render, then end of frame. Rendering hangs on the engine's before-end-of-frame
             // hook, subscribed last so the widget layout (and anything else hooked there) runs first.
@@ -173,6 +180,23 @@ internal sealed class DesktopHost : IDisposable
         }
         finally
         {
+            // A boot still under way is waited for, so what it made is closed too.
+            if (booting != null)
+            {
+                try
+                {
+                    engine = JoinBoot(ref booting, ref booted);
+                }
+                catch (Exception ex)
+                {
+                    log?.Error($"The game could not be built: {ex.Message}");
+                }
+            }
+
+            // An engine from a boot that failed half-way still owns the store and the log.
+            engine ??= booted;
+            if (engine != null) opening = null;
+
             // The engine owns the store and the log once it exists; it goes first so the audio
             // stream closes while the device is still open, then the window and device close.
             if (engine != null)
@@ -200,6 +224,17 @@ internal sealed class DesktopHost : IDisposable
 
             host?.Dispose();
         }
+    }
+
+    // Waits for the boot; the engine it made (if any) is returned or, on failure, left in booted.
+    private static Engine JoinBoot(ref Task? booting, ref Engine? booted)
+    {
+        var task = booting!;
+        booting = null;
+        task.GetAwaiter().GetResult();
+        var engine = booted!;
+        booted = null;
+        return engine;
     }
 
     private bool OpenWindow(StartupLog startup)

@@ -25,6 +25,9 @@ internal sealed class AtlasPacker
     /// <summary>The page's side in pixels.</summary>
     public int Size { get; private set; }
 
+    /// <summary>Rows from the top that hold anything; the rest of the page is untouched.</summary>
+    public int UsedHeight => Math.Min(Size, _shelfY + _shelfHeight);
+
     /// <summary>Free pixels kept on every side of an item.</summary>
     public int Border { get; }
 

@@ -46,6 +46,15 @@ internal sealed class DesktopHost : IDisposable
     public static int Run(DesktopOptions options)
     {
         var startup = new StartupLog();
+        // The font faces are rasterised on another core from the first moment; that touches no
+        // saved progress, so it may start before the display is known. The sounds take longer
+        // than the whole start and are not needed for the first picture: they are made once it is
+        // up (a voice waits silently for its clip), so they do not slow the window's opening.
+        FaceLoader.Start();
+        SynthClips.MakeLater();
+        var clipWatch = new System.Diagnostics.Stopwatch();
+        Task? clips = null;
+
         // Before the data folder, the log or the store are touched: a run that cannot show
         // anything leaves nothing behind.
         if (DisplayCheck.Problem() is { } noDisplay)
@@ -55,11 +64,6 @@ internal sealed class DesktopHost : IDisposable
             return 1;
         }
 
-        // The sounds take longer to make than the rest of start-up; they are made on other cores
-        // and the first sound to play waits for its clip if need be.
-        var clipWatch = System.Diagnostics.Stopwatch.StartNew();
-        FontFinder.Start();
-        var clips = SynthClips.StartMaking().ContinueWith(_ => clipWatch.Stop(), TaskScheduler.Default);
         PlatformLog? log = null;
         IPreferenceStore? store = null;
         Task<SqlitePreferenceStore>? opening = null;
@@ -73,7 +77,7 @@ internal sealed class DesktopHost : IDisposable
             // A level file played on its own keeps its progress apart from the player's game.
             if (options.LevelFile != null && options.DataDir == null) dataDir = DataFolder.ForLevelFile(dataDir, options.LevelFile);
             log = new PlatformLog(DataFolder.LogPath(dataDir), options.Dev);
-            startup.Step("log");
+            startup.Step("display and log");
             // The store opens (and checks its file) while the window comes up; both take a while.
             var prefsPath = DataFolder.PrefsPath(dataDir);
             var storeLog = log;
@@ -109,6 +113,8 @@ internal sealed class DesktopHost : IDisposable
                     LevelFile = options.LevelFile,
                     Language = options.Language,
                 });
+                // The clips are made after the first picture; a voice on one waits silently for it.
+                built.Audio.WaitForClips = false;
                 built.Screen.Width = input.Playfield.Width;
                 built.Screen.Height = input.Playfield.Height;
                 // The game, unless the engine check scene is asked for.
@@ -133,9 +139,6 @@ internal sealed class DesktopHost : IDisposable
 
             if (options.CheckScene) host.Caption = CheckScene.Caption;
             host.UpdatePlayfield(engine, input);
-            // Opens the sound device when there is one; without it the game runs silent.
-            RaylibAudio.Attach(engine);
-            startup.Step("audio");
 
             // Update, then render, then end of frame. Rendering hangs on the engine's before-end-of-frame
             // hook, subscribed last so the widget layout (and anything else hooked there) runs first.
@@ -159,8 +162,18 @@ internal sealed class DesktopHost : IDisposable
                 if (frames == 1)
                 {
                     startup.Step("first frame");
-                    if (clips.IsCompleted) startup.Add("clips (in the background)", clipWatch.Elapsed.TotalMilliseconds);
-                    else startup.Add("clips still being made at", clipWatch.Elapsed.TotalMilliseconds);
+                    // The sounds and their device come once the first picture is up; until then
+                    // the mix keeps time silently. A run of one frame never needs them.
+                    if (options.Frames is not 1)
+                    {
+                        clipWatch.Start();
+                        clips = SynthClips.StartMaking().ContinueWith(_ => clipWatch.Stop(), TaskScheduler.Default);
+                        // Opens the sound device when there is one; without it the game runs silent.
+                        RaylibAudio.Attach(engine);
+                        startup.Step("audio");
+                    }
+
+                    if (clips != null) startup.Add(clips.IsCompleted ? "clips (made after it)" : "clips begun after it, still being made at", clipWatch.Elapsed.TotalMilliseconds);
                     startup.AddJit();
                     if (options.Dev) log.Info(startup.Finish());
                 }
@@ -261,7 +274,7 @@ internal sealed class DesktopHost : IDisposable
         R.Raylib.SetExitKey(R.KeyboardKey.Null);
         _scene.Load();
         startup.Step("shaders");
-        _text.Load(_log);
+        _text.Load(_log, FaceLoader.Take(), _canvases.Atlas);
         _canvases.Prepare();
         startup.Step("font");
         _log.Info($"Window {R.Raylib.GetScreenWidth()}x{R.Raylib.GetScreenHeight()}, font {_text.FontPath ?? "built-in"}, bold {_text.BoldFontPath ?? "drawn twice"}.");

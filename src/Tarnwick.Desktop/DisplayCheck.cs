@@ -60,6 +60,9 @@ internal static class DisplayCheck
     private static bool UnixAnswers(string path)
     {
         if (!path.StartsWith('\0') && !File.Exists(path)) return false;
+        // On Linux the C library is asked directly: the socket classes take longer to load than
+        // the whole check, and this runs before anything else of start-up can.
+        if (OperatingSystem.IsLinux()) return LinuxUnixConnect(path);
         try
         {
             using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
@@ -71,6 +74,51 @@ internal static class DisplayCheck
             return false;
         }
     }
+
+    private const int AF_UNIX = 1;
+    private const int SOCK_STREAM = 1;
+    private const int SOCK_CLOEXEC = 0x80000;
+    private const int SunPathLength = 108;
+
+    /// <summary>connect(2) on a Unix socket path (a leading NUL names an abstract socket).</summary>
+    private static unsafe bool LinuxUnixConnect(string path)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(path);
+        var isAbstract = bytes.Length > 0 && bytes[0] == 0;
+        // A path names itself with its closing NUL; an abstract name is exactly its bytes.
+        if (bytes.Length + (isAbstract ? 0 : 1) > SunPathLength) return false;
+        try
+        {
+            var fd = socket(AF_UNIX, SOCK_STREAM | SOCK_CLOEXEC, 0);
+            if (fd < 0) return false;
+            try
+            {
+                var address = stackalloc byte[2 + SunPathLength];
+                new Span<byte>(address, 2 + SunPathLength).Clear();
+                *(ushort*)address = AF_UNIX;
+                bytes.CopyTo(new Span<byte>(address + 2, SunPathLength));
+                var length = (uint)(2 + bytes.Length + (isAbstract ? 0 : 1));
+                return connect(fd, address, length) == 0;
+            }
+            finally
+            {
+                close(fd);
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int socket(int domain, int type, int protocol);
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern unsafe int connect(int fd, byte* address, uint length);
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int close(int fd);
 
     private static bool TcpAnswers(string host, int port)
     {

@@ -12,7 +12,6 @@ namespace Tarnwick.Desktop;
 internal sealed class StartupLog
 {
     private readonly long _origin = Stopwatch.GetTimestamp();
-    private readonly double _runtimeMs;
     private readonly StringBuilder _line = new();
     private long _last;
     private double _lastJit;
@@ -20,18 +19,6 @@ internal sealed class StartupLog
     public StartupLog()
     {
         _last = _origin;
-        try
-        {
-            // Time the runtime spent before Main: process start to now.
-            using var self = Process.GetCurrentProcess();
-            _runtimeMs = Math.Max(0, (DateTime.Now - self.StartTime).TotalMilliseconds);
-        }
-        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
-        {
-            _runtimeMs = 0;
-        }
-
-        _line.Append(CultureInfo.InvariantCulture, $"Start-up (ms): runtime {_runtimeMs:F0}");
     }
 
     /// <summary>Records a step as the time since the previous one (thread-safe for the main thread only).</summary>
@@ -57,6 +44,25 @@ internal sealed class StartupLog
     /// <summary>A step measured elsewhere (a background task), added as it stands.</summary>
     public void Add(string name, double ms) => _line.Append(CultureInfo.InvariantCulture, $", {name} {ms:F0}");
 
-    public string Finish() =>
-        _line.Append(CultureInfo.InvariantCulture, $"; total {_runtimeMs + Stopwatch.GetElapsedTime(_origin).TotalMilliseconds:F0}").ToString();
+    /// <summary>
+    /// The whole line. The runtime's share (process start to this log's birth) is worked out only
+    /// now: asking the OS for the process's start time costs milliseconds start-up need not pay.
+    /// </summary>
+    public string Finish()
+    {
+        var sinceOrigin = Stopwatch.GetElapsedTime(_origin).TotalMilliseconds;
+        var runtimeMs = 0.0;
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            runtimeMs = Math.Max(0, (DateTime.Now - self.StartTime).TotalMilliseconds - sinceOrigin);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            runtimeMs = 0;
+        }
+
+        _line.Insert(0, string.Create(CultureInfo.InvariantCulture, $"Start-up (ms): runtime {runtimeMs:F0}"));
+        return _line.Append(CultureInfo.InvariantCulture, $"; total {runtimeMs + sinceOrigin:F0}").ToString();
+    }
 }

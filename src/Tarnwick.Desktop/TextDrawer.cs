@@ -17,6 +17,7 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     private R.Font _font;
     private R.Font _bold;
+    private UiAtlas.Page? _page;
     private bool _own;
     private bool _ownBold;
 
@@ -25,47 +26,79 @@ internal sealed unsafe class TextDrawer : IDisposable
     public string? BoldFontPath { get; private set; }
 
     /// <summary>The regular face (raylib's built-in one when no font file was found).</summary>
-    public R.Font Regular => _font;
+    public R.Font Regular
+    {
+        get
+        {
+            Sync();
+            return _font;
+        }
+    }
 
     /// <summary>The bold face, or the regular one when there is none (see <see cref="HasBold"/>).</summary>
-    public R.Font Bold => _ownBold ? _bold : _font;
+    public R.Font Bold
+    {
+        get
+        {
+            Sync();
+            return _ownBold ? _bold : _font;
+        }
+    }
 
     public bool HasBold => _ownBold;
 
-    public void Load(PlatformLog log)
+    /// <summary>
+    /// Takes the faces <see cref="FaceLoader"/> rasterised: their page joins <paramref name="atlas"/>,
+    /// and the faces draw from it, here and on the canvases. Without them, raylib's built-in font.
+    /// </summary>
+    public void Load(PlatformLog log, LoadedFaces loaded, UiAtlas atlas)
     {
-        var (path, boldFound) = FontFinder.Find();
-        if (path != null)
+        if (loaded.Page is { } page && loaded.Faces.Length > 0)
         {
-            // Latin-1 plus the common punctuation, enough for the languages the game ships.
-            var codepoints = new int[(0x17F - 0x20 + 1) + 8];
-            var n = 0;
-            for (var c = 0x20; c <= 0x17F; c++) codepoints[n++] = c;
-            foreach (var c in "–—‘’“”…€") codepoints[n++] = c;
-            if (TryLoad(path, codepoints, n, out var font))
+            atlas.AdoptFacePage(page);
+            _page = page;
+            _font = Adopt(loaded.Faces[0], page, atlas);
+            _own = true;
+            FontPath = loaded.Path;
+            if (loaded.Faces.Length > 1)
             {
-                _font = font;
-                _own = true;
-                FontPath = path;
-                var boldPath = boldFound ?? BoldSibling(path);
-                if (boldPath != null && TryLoad(boldPath, codepoints, n, out var bold))
-                {
-                    _bold = bold;
-                    _ownBold = true;
-                    BoldFontPath = boldPath;
-                }
-
-                return;
+                _bold = Adopt(loaded.Faces[1], page, atlas);
+                _ownBold = true;
+                BoldFontPath = loaded.BoldPath;
             }
 
-            log.Warning($"Font '{path}' could not be loaded; using the built-in font.");
-        }
-        else
-        {
-            log.Info("No system TrueType font found; using the built-in font.");
+            return;
         }
 
+        if (loaded.Problem != null) log.Warning(loaded.Problem);
+        else log.Info("No system TrueType font found; using the built-in font.");
         _font = R.Raylib.GetFontDefault();
+    }
+
+    // A raylib font over the atlas page: its own glyph records, the page's rectangles.
+    private static R.Font Adopt(LoadedFace face, UiAtlas.Page page, UiAtlas atlas)
+    {
+        var recs = (R.Rectangle*)R.Raylib.MemAlloc((uint)(face.Count * sizeof(R.Rectangle)));
+        for (var i = 0; i < face.Count; i++) recs[i] = face.Placed[i];
+        var font = new R.Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = face.Count,
+            GlyphPadding = FaceLoader.GlyphPadding,
+            Texture = page.Gpu,
+            Recs = recs,
+            Glyphs = face.Glyphs,
+        };
+        atlas.AddFace(font, page, face.Placed);
+        return font;
+    }
+
+    // The page is uploaded anew when it grows; the faces follow it.
+    private void Sync()
+    {
+        if (_page == null) return;
+        _font.Texture = _page.Gpu;
+        _bold.Texture = _page.Gpu;
     }
 
     public Vector2 Measure(string text, float size)
@@ -80,6 +113,7 @@ internal sealed unsafe class TextDrawer : IDisposable
     {
         Span<byte> buf = stackalloc byte[Encoding.UTF8.GetMaxByteCount(Math.Min(text.Length, 256)) + 1];
         Encode(text, buf);
+        Sync();
         fixed (byte* p = buf) R.Raylib.DrawTextEx(_font, (sbyte*)p, topLeft, size, Spacing(size), color);
     }
 
@@ -89,18 +123,6 @@ internal sealed unsafe class TextDrawer : IDisposable
         var shadow = new R.Color(0, 0, 0, (int)(color.A * 0.7f));
         Draw(text, topLeft + new Vector2(1.5f, 1.5f), size, shadow);
         Draw(text, topLeft, size, color);
-    }
-
-    private static bool TryLoad(string path, int[] codepoints, int count, out R.Font font)
-    {
-        font = R.Raylib.LoadFontEx(path, BaseSize, codepoints, count);
-        if (font.Texture.Id != 0 && font.GlyphCount > 0 && font.Texture.Id != R.Raylib.GetFontDefault().Texture.Id)
-        {
-            R.Raylib.SetTextureFilter(font.Texture, R.TextureFilter.Bilinear);
-            return true;
-        }
-
-        return false;
     }
 
     /// <summary>"DejaVuSans.ttf" → "DejaVuSans-Bold.ttf", "X-Regular.ttf" → "X-Bold.ttf", when that file exists.</summary>
@@ -125,10 +147,17 @@ internal sealed unsafe class TextDrawer : IDisposable
         return n;
     }
 
+    private static void Release(R.Font font)
+    {
+        R.Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
+        R.Raylib.MemFree(font.Recs);
+    }
+
     public void Dispose()
     {
-        if (_own) R.Raylib.UnloadFont(_font);
-        if (_ownBold) R.Raylib.UnloadFont(_bold);
+        // The texture is the atlas page's; the glyph records and rectangles are the faces' own.
+        if (_own) Release(_font);
+        if (_ownBold) Release(_bold);
         _own = false;
         _ownBold = false;
     }

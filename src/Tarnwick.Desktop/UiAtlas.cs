@@ -134,22 +134,14 @@ internal sealed unsafe class UiAtlas : IDisposable
     }
 
     /// <summary>
-    /// The glyphs of <paramref name="font"/> on an atlas page. A loaded face's glyphs are packed one
-    /// by one from the images raylib keeps of them (tighter than its sheet, and no read-back);
-    /// raylib's own font, or a face whose glyphs do not fit one page, goes in as its whole sheet.
+    /// The glyphs of <paramref name="font"/> on an atlas page: a face adopted with its page, or
+    /// any other font's sheet read back from its texture and packed whole (raylib's own font).
     /// </summary>
     public FontGlyphs Font(R.Font font)
     {
         for (var i = 0; i < _fonts.Count; i++)
         {
-            if (_fonts[i].SourceTexture == font.Texture.Id) return _fonts[i];
-        }
-
-        var loaded = font.Texture.Id != R.Raylib.GetFontDefault().Texture.Id;
-        if (loaded && PackGlyphs(font) is { } packed)
-        {
-            _fonts.Add(packed);
-            return packed;
+            if (_fonts[i].Source == (nint)font.Glyphs) return _fonts[i];
         }
 
         var image = R.Raylib.LoadImageFromTexture(font.Texture);
@@ -167,71 +159,65 @@ internal sealed unsafe class UiAtlas : IDisposable
         return glyphs;
     }
 
-    // Every glyph on one page, tallest first so the shelves stay full, each inside the face's own
-    // clear padding; the page goes to the GPU once at the end.
-    private FontGlyphs? PackGlyphs(R.Font font)
+    /// <summary>
+    /// Packs the faces' glyphs onto a new page, tallest first so the shelves stay full, each inside
+    /// its clear padding. CPU work only, for any thread; null when they do not fit one page.
+    /// </summary>
+    public static Page? PackFaces(IReadOnlyList<LoadedFace> faces, int pad)
     {
-        var n = font.GlyphCount;
-        var pad = Math.Max(0, font.GlyphPadding);
-        for (var i = 0; i < n; i++)
+        var total = 0;
+        foreach (var face in faces) total += face.Count;
+        var order = new int[total];
+        var tallestFirst = new int[total];
+        var k = 0;
+        for (var f = 0; f < faces.Count; f++)
         {
-            var f = font.Glyphs[i].Image.Format;
-            if (f != R.PixelFormat.UncompressedGrayAlpha && f != R.PixelFormat.UncompressedGrayscale) return null;
-        }
-
-        var order = new int[n];
-        var tallestFirst = new int[n];
-        for (var i = 0; i < n; i++)
-        {
-            order[i] = i;
-            tallestFirst[i] = -font.Glyphs[i].Image.Height;
+            for (var i = 0; i < faces[f].Count; i++)
+            {
+                order[k] = (f << 16) | i;
+                tallestFirst[k++] = -faces[f].Glyphs[i].Image.Height;
+            }
         }
 
         Array.Sort(tallestFirst, order);
-
-        Page? page = null;
-        foreach (var p in _pages)
+        var page = new Page(new AtlasPacker(StartSize, Border), bilinear: true);
+        foreach (var key in order)
         {
-            if (p.Bilinear) page = p;
-        }
-
-        var fresh = page == null;
-        page ??= new Page(new AtlasPacker(StartSize, Border), bilinear: true);
-        var placed = new R.Rectangle[n];
-        var grewAny = false;
-        var all = true;
-        for (var k = 0; k < n && all; k++)
-        {
-            var i = order[k];
-            var image = font.Glyphs[i].Image;
+            var face = faces[key >> 16];
+            var i = key & 0xFFFF;
+            var image = face.Glyphs[i].Image;
             var w = Math.Max(0, image.Width);
             var h = Math.Max(0, image.Height);
             var before = page.Packer.Size;
-            if (!page.Packer.TryPlace(w + pad * 2, h + pad * 2, out var x, out var y, out var grew))
-            {
-                // Too many for one page: what was placed stays as unused room, and the sheet goes in whole.
-                all = false;
-                continue;
-            }
-
-            if (grew)
-            {
-                if (page.Pixels.Length > 0) Grow(page, before);
-                grewAny = true;
-            }
-
+            if (!page.Packer.TryPlace(w + pad * 2, h + pad * 2, out var x, out var y, out var grew)) return null;
             if (page.Pixels.Length == 0) page.Pixels = new byte[page.Packer.Size * page.Packer.Size * 4];
+            else if (grew) GrowPixels(page, before);
             WriteGlyph(page, image, x, y, w, h, pad);
-            placed[i] = new R.Rectangle(x + pad, y + pad, w, h);
+            face.Placed[i] = new R.Rectangle(x + pad, y + pad, w, h);
         }
 
-        if (page.Pixels.Length == 0) return null;
-        if (fresh) _pages.Add(page);
-        if (fresh || grewAny || page.Gpu.Id == 0) Upload(page);
-        else UpdateWhole(page);
+        return page.Pixels.Length == 0 ? null : page;
+    }
+
+    /// <summary>Takes a page of packed faces as this atlas's first bilinear page and sends it to the GPU.</summary>
+    public void AdoptFacePage(Page page)
+    {
+        _pages.Insert(0, page);
+        Flush();
+        // Only the rows the faces fill are sent; whatever is packed below them later sends its own patch.
+        var size = page.Packer.Size;
+        page.Gpu = R.Raylib.LoadTextureFromImage(new R.Image { Data = null, Width = size, Height = size, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 });
+        R.Raylib.SetTextureFilter(page.Gpu, R.TextureFilter.Bilinear);
+        R.Raylib.SetTextureWrap(page.Gpu, R.TextureWrap.Clamp);
+        var rows = Math.Min(size, page.Packer.UsedHeight + Border);
+        fixed (byte* p = page.Pixels) R.Raylib.UpdateTextureRec(page.Gpu, new R.Rectangle(0, 0, size, rows), p);
+    }
+
+    /// <summary>Makes <paramref name="font"/> (whose glyphs sit on <paramref name="page"/> at <paramref name="placed"/>) drawable from the atlas.</summary>
+    public void AddFace(R.Font font, Page page, R.Rectangle[] placed)
+    {
         Packs++;
-        if (!all) return null;
-        return new FontGlyphs(font, this, new Region(page, 0, 0, page.Packer.Size, page.Packer.Size, bilinear: true), placed);
+        _fonts.Add(new FontGlyphs(font, this, new Region(page, 0, 0, page.Packer.Size, page.Packer.Size, bilinear: true), placed));
     }
 
     // The glyph's coverage as alpha over white (raylib's sheets are white with the coverage as
@@ -242,13 +228,16 @@ internal sealed unsafe class UiAtlas : IDisposable
         var size = page.Packer.Size;
         var grayOnly = image.Format == R.PixelFormat.UncompressedGrayscale;
         var bytesPer = grayOnly ? 1 : 2;
-        var src = new ReadOnlySpan<byte>(image.Data, w * h * bytesPer);
+        // A glyph the rasteriser left without pixels stays clear.
+        var src = image.Data == null || (!grayOnly && image.Format != R.PixelFormat.UncompressedGrayAlpha)
+            ? ReadOnlySpan<byte>.Empty
+            : new ReadOnlySpan<byte>(image.Data, w * h * bytesPer);
         // (x, y) is where the padded item starts; the glyph's pixels start a padding further in.
         for (var row = -pad - Border; row < h + pad + Border; row++)
         {
             var line = page.Pixels.AsSpan(((y + pad + row) * size + x - Border) * 4, (w + (pad + Border) * 2) * 4);
             line.Clear();
-            if (row < 0 || row >= h) continue;
+            if (row < 0 || row >= h || src.IsEmpty) continue;
             var from = src.Slice(row * w * bytesPer, w * bytesPer);
             var to = line.Slice((pad + Border) * 4, w * 4);
             for (var c = 0; c < w; c++)
@@ -260,12 +249,6 @@ internal sealed unsafe class UiAtlas : IDisposable
                 to[c * 4 + 3] = grayOnly ? from[c] : from[c * 2 + 1];
             }
         }
-    }
-
-    private void UpdateWhole(Page page)
-    {
-        Flush();
-        fixed (byte* p = page.Pixels) R.Raylib.UpdateTexture(page.Gpu, p);
     }
 
     internal AtlasArea AreaOf(Region? region, int width, int height)
@@ -300,15 +283,20 @@ internal sealed unsafe class UiAtlas : IDisposable
     }
 
     // The old pixels go into the corner of the larger page; positions in pixels stay.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Grow(Page page, int oldSize)
+    {
+        GrowPixels(page, oldSize);
+        Grows++;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void GrowPixels(Page page, int oldSize)
     {
         var size = page.Packer.Size;
         var pixels = new byte[size * size * 4];
         for (var row = 0; row < oldSize; row++)
             page.Pixels.AsSpan(row * oldSize * 4, oldSize * 4).CopyTo(pixels.AsSpan(row * size * 4));
         page.Pixels = pixels;
-        Grows++;
     }
 
     private void Upload(Page page)
@@ -451,7 +439,7 @@ internal sealed unsafe class FontGlyphs
         _atlas = atlas;
         _region = region;
         _ownTexture = font.Texture;
-        SourceTexture = font.Texture.Id;
+        Source = (nint)font.Glyphs;
         BaseSize = font.BaseSize;
         Padding = font.GlyphPadding;
         var n = font.GlyphCount;
@@ -478,7 +466,8 @@ internal sealed unsafe class FontGlyphs
         _fallback = question;
     }
 
-    public uint SourceTexture { get; }
+    /// <summary>The face's glyph table, which tells faces apart even when they share a texture.</summary>
+    public nint Source { get; }
 
     public int BaseSize { get; }
 

@@ -53,4 +53,24 @@ public sealed class NoDisplayTests : IDisposable
         Assert.NotNull(problem);
         Assert.Contains(expected, problem);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_listening_socket_answers_and_stops_answering_once_closed(bool abstractName)
+    {
+        // An X server's abstract name for a display number no server uses, or a Wayland socket file.
+        Directory.CreateDirectory(_dir);
+        var number = 20000 + Random.Shared.Next(30000);
+        var name = abstractName ? $"\0/tmp/.X11-unix/X{number}" : Path.Combine(_dir, "wayland-check");
+        var listener = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        listener.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(name));
+        listener.Listen(4);
+        var env = abstractName
+            ? new Dictionary<string, string?> { ["DISPLAY"] = $":{number}" }
+            : new Dictionary<string, string?> { ["WAYLAND_DISPLAY"] = "wayland-check", ["XDG_RUNTIME_DIR"] = _dir };
+        Assert.Null(DisplayCheck.Problem(n => env.GetValueOrDefault(n)));
+        listener.Dispose();
+        Assert.Contains("does not answer", DisplayCheck.Problem(n => env.GetValueOrDefault(n)));
+    }
 }

@@ -43,8 +43,14 @@ public sealed class AudioClip
     /// <summary>Whether the samples exist yet (reading them would not wait).</summary>
     public bool IsReady => _samples != null || _pending!.IsValueCreated;
 
-    /// <summary>Whether some thread has begun making the samples (or they exist).</summary>
+    /// <summary>Whether some thread has begun making the samples, or promised to (or they exist).</summary>
     public bool IsUnderWay => _samples != null || _underWay || _pending!.IsValueCreated;
+
+    /// <summary>Someone will make the samples soon: a voice on this clip waits for them rather than making them.</summary>
+    internal void Promise()
+    {
+        if (_pending != null) _underWay = true;
+    }
 
     /// <summary>Seconds.</summary>
     public float Length => Samples.Length / (float)SampleRate;

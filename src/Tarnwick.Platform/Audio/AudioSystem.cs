@@ -55,6 +55,14 @@ public sealed class AudioSystem : IDisposable
 
     public IAudioBackend Backend => _backend;
 
+    /// <summary>
+    /// Whether a voice started on a clip that is still being made waits for it on the caller's
+    /// thread (the default: the voice starts at once, as every headless host expects) or starts
+    /// waiting silently and begins when the clip arrives. A window that makes its clips while it
+    /// starts turns this off, so nothing of its start waits for the sounds.
+    /// </summary>
+    public bool WaitForClips { get; set; } = true;
+
     /// <summary>Silences the mix without stopping anything.</summary>
     public bool Muted { get; set; }
 
@@ -258,13 +266,14 @@ public sealed class AudioSystem : IDisposable
 
     /// <summary>
     /// Starts a voice; returns its handle, or -1 when the clip is empty. A clip still being made
-    /// gets a waiting voice, which begins once the clip is ready (and ends then if it came out empty);
-    /// one that nobody has begun to make is made here, as there is no one else to make it.
+    /// gets a waiting voice unless <see cref="WaitForClips"/>, which begins once the clip is ready
+    /// (and ends then if it came out empty); one that nobody has begun or promised to make is made
+    /// here, as there is no one else to make it.
     /// </summary>
     internal int Start(AudioSource? source, AudioClip clip, float volumeScale, bool oneShot, float startSeconds)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        var ready = clip.IsReady || !clip.IsUnderWay;
+        var ready = WaitForClips || clip.IsReady || !clip.IsUnderWay;
         if (ready && clip.Samples.Length == 0) return -1;
         var slot = FindSlot();
         ref var v = ref _voices[slot];

@@ -28,6 +28,7 @@ public static class SynthClips
 
     private static readonly Dictionary<string, AudioClip> s_cache = CreateCache();
     private static Task? s_making;
+    private static bool s_later;
 
     public static IReadOnlyList<string> Names => s_names;
 
@@ -51,20 +52,34 @@ public static class SynthClips
     public static AudioClip? Get(string name) =>
         name != null && s_cache.TryGetValue(name, out var clip) ? clip : null;
 
+    /// <summary>True once <see cref="StartMaking"/> has been called, or <see cref="MakeLater"/> promised it.</summary>
+    public static bool Making
+    {
+        get
+        {
+            lock (s_cache) return s_making != null || s_later;
+        }
+    }
+
+    /// <summary>
+    /// The host will start making the clips itself a little later (a window does once its first
+    /// picture is up, so the work does not slow the window's start). Until then a voice on a clip
+    /// waits silently; a clip played before anyone began it is made by the player, as always.
+    /// </summary>
+    public static void MakeLater()
+    {
+        lock (s_cache)
+        {
+            s_later = true;
+            foreach (var clip in s_cache.Values) clip.Promise();
+        }
+    }
+
     /// <summary>
     /// Makes every shared clip on background threads, so start-up does not wait for them; a clip
     /// read before its turn is made by the reader (or waited for, when already under way). The
     /// music, which takes the longest, gets a thread of its own. Calling again returns the same task.
     /// </summary>
-    /// <summary>True once <see cref="StartMaking"/> has been called.</summary>
-    public static bool Making
-    {
-        get
-        {
-            lock (s_cache) return s_making != null;
-        }
-    }
-
     public static Task StartMaking()
     {
         lock (s_cache)

@@ -162,7 +162,7 @@ public sealed class AudioSystemTests : IDisposable
     [Fact]
     public async Task A_clip_still_being_made_plays_from_its_start_once_it_arrives_and_nothing_waits_for_it()
     {
-        var audio = new AudioSystem();
+        var audio = new AudioSystem { WaitForClips = false };
         using var begun = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
         var slow = new AudioClip("slow", AudioSystem.OutputSampleRate, () =>
@@ -202,6 +202,20 @@ public sealed class AudioSystemTests : IDisposable
         var empty = new AudioClip("empty", AudioSystem.OutputSampleRate, () => Array.Empty<float>());
         audio.PlayOneShot(empty, 1f);
         Assert.Equal(0, audio.ActiveVoiceCount);
+
+        // One promised to a maker that has not begun waits for it too, and the default mixer
+        // makes a clip it needs at once rather than wait.
+        audio.StopAll();
+        var promised = new AudioClip("promised", AudioSystem.OutputSampleRate, () => new float[] { 0.25f, 0.25f });
+        promised.Promise();
+        audio.PlayOneShot(promised, 1f);
+        Assert.False(promised.IsReady);
+        Assert.Equal(1, audio.ActiveVoiceCount);
+        var blocking = new AudioSystem();
+        blocking.PlayOneShot(promised, 1f);
+        Assert.True(promised.IsReady);
+        audio.Mix(buffer);
+        Assert.Equal(0.25f, buffer[0], 4);
     }
 
     [Fact]

@@ -42,6 +42,12 @@ internal static unsafe class FaceLoader
     private static LoadedFaces Load()
     {
         var (path, boldFound) = FontFinder.Find();
+        return Load(path, boldFound);
+    }
+
+    /// <summary>Rasterises and packs the faces at these paths (a missing bold face is looked for beside the regular one).</summary>
+    internal static LoadedFaces Load(string? path, string? boldFound)
+    {
         if (path == null) return new LoadedFaces(null, null, null, Array.Empty<LoadedFace>(), null);
         var codepoints = Codepoints();
         var regular = Rasterise(path, codepoints);
@@ -77,8 +83,7 @@ internal static unsafe class FaceLoader
         fixed (int* cps = codepoints)
             glyphs = R.Raylib.LoadFontData(data, bytes.Length, TextDrawer.BaseSize, cps, codepoints.Length, R.FontType.Default);
         if (glyphs == null) return null;
-        var face = new LoadedFace(glyphs, codepoints.Length);
-        return face;
+        return new LoadedFace(glyphs, codepoints.Length);
     }
 }
 

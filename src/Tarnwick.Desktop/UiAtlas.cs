@@ -222,7 +222,6 @@ internal sealed unsafe class UiAtlas : IDisposable
 
     // The glyph's coverage as alpha over white (raylib's sheets are white with the coverage as
     // alpha), its padding and the page border clear.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void WriteGlyph(Page page, R.Image image, int x, int y, int w, int h, int pad)
     {
         var size = page.Packer.Size;
@@ -289,7 +288,6 @@ internal sealed unsafe class UiAtlas : IDisposable
         Grows++;
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void GrowPixels(Page page, int oldSize)
     {
         var size = page.Packer.Size;
@@ -315,7 +313,6 @@ internal sealed unsafe class UiAtlas : IDisposable
     }
 
     // Copies the item and a border of its edge pixels into the page, and sends that patch to the GPU.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Write(Page page, byte[] rgba, int x, int y, int width, int height, bool upload)
     {
         Packs++;
@@ -343,7 +340,6 @@ internal sealed unsafe class UiAtlas : IDisposable
             R.Raylib.UpdateTextureRec(page.Gpu, new R.Rectangle(x - Border, y - Border, bw, bh), p);
     }
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static byte[] FillSprite(PTexture texture)
     {
         var n = texture.Width * texture.Height;

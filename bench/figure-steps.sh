@@ -42,7 +42,10 @@ work=$(mktemp -d /tmp/figure-steps.XXXXXX)
 keep=${keep:-$work}
 mkdir -p "$keep"
 xpid=""
-cleanup() { [[ -n "$xpid" ]] && kill "$xpid" 2>/dev/null; rm -rf "$work/data"; }
+cleanup() {
+    [[ -n "$xpid" ]] && kill "$xpid" 2>/dev/null
+    if [[ "$keep" != "$work" ]]; then rm -rf "$work"; else rm -rf "$work/data"; fi
+}
 trap cleanup EXIT
 
 # Resolves a window argument to a command line; builds a project that has no Release build.

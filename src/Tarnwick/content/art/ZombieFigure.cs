@@ -73,7 +73,7 @@ public static class ZombieFigure
         var mouth = Palette.Get("Zombie_Mouth", "#3a1414");
         var bone = Palette.Get("Zombie_Bone", "#e9e4cf");
         var box = Mesh.Box();
-        var ball = Mesh.Sphere(6);
+        var ball = Mesh.Sphere(8);
         var b = look.Bulk;
 
         var model = new SceneObject(MODEL, parent);

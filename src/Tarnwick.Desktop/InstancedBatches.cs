@@ -181,7 +181,9 @@ internal sealed unsafe class InstancedBatches : IDisposable
             R.Rlgl.SetVertexAttributeDefault(3, &white, (int)R.ShaderAttributeDataType.Vec4, 4);
         }
 
-        R.Rlgl.DrawVertexArrayInstanced(0, gpu.VertexCount, count);
+        // The index buffer is part of the mesh's vertex array state.
+        if (gpu.Indices != null) R.Rlgl.DrawVertexArrayElementsInstanced(0, gpu.TriangleCount * 3, null, count);
+        else R.Rlgl.DrawVertexArrayInstanced(0, gpu.VertexCount, count);
         DrawStats.Call(gpu.TriangleCount * count);
         CallsLastFrame++;
     }

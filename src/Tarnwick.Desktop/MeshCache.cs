@@ -59,10 +59,53 @@ internal sealed unsafe class MeshCache : GpuCache<PMesh, R.Mesh>
         return data;
     }
 
+    /// <summary>
+    /// Folds corners that are alike in every attribute (a box face's two triangles share two) into
+    /// one vertex and an index list, or null when nothing is shared or the indices would not fit
+    /// 16 bits. A software rasteriser shades each vertex of a call once, so a box costs 24 vertex
+    /// runs instead of 36, for every copy drawn.
+    /// </summary>
+    internal static (MeshData Vertices, ushort[] Indices)? Share(MeshData corners)
+    {
+        var n = corners.VertexCount;
+        var firstOf = new Dictionary<Corner, int>(n);
+        var remap = new int[n];
+        var unique = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var key = new Corner(corners, i);
+            if (!firstOf.TryGetValue(key, out var at))
+            {
+                at = unique++;
+                firstOf.Add(key, at);
+            }
+
+            remap[i] = at;
+        }
+
+        if (unique == n || unique > ushort.MaxValue + 1) return null;
+        var shared = new MeshData(unique, corners.Colors != null);
+        var indices = new ushort[n];
+        for (var i = 0; i < n; i++)
+        {
+            var to = remap[i];
+            indices[i] = (ushort)to;
+            corners.Positions.AsSpan(i * 3, 3).CopyTo(shared.Positions.AsSpan(to * 3));
+            corners.Normals.AsSpan(i * 3, 3).CopyTo(shared.Normals.AsSpan(to * 3));
+            corners.TexCoords.AsSpan(i * 2, 2).CopyTo(shared.TexCoords.AsSpan(to * 2));
+            corners.Colors?.AsSpan(i * 4, 4).CopyTo(shared.Colors!.AsSpan(to * 4));
+        }
+
+        return (shared, indices);
+    }
+
     protected override R.Mesh Upload(PMesh mesh)
     {
         var data = Unroll(mesh);
-        var g = new R.Mesh { VertexCount = data.VertexCount, TriangleCount = data.VertexCount / 3 };
+        var triangles = data.VertexCount / 3;
+        ushort[]? indices = null;
+        if (Share(data) is { } folded) (data, indices) = folded;
+        var g = new R.Mesh { VertexCount = data.VertexCount, TriangleCount = triangles };
         if (data.VertexCount == 0) return g;
         g.Vertices = Copy(data.Positions);
         g.Normals = Copy(data.Normals);
@@ -71,6 +114,12 @@ internal sealed unsafe class MeshCache : GpuCache<PMesh, R.Mesh>
         {
             g.Colors = (byte*)R.Raylib.MemAlloc((uint)data.Colors.Length);
             data.Colors.AsSpan().CopyTo(new Span<byte>(g.Colors, data.Colors.Length));
+        }
+
+        if (indices != null)
+        {
+            g.Indices = (ushort*)R.Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+            indices.AsSpan().CopyTo(new Span<ushort>(g.Indices, indices.Length));
         }
 
         R.Raylib.UploadMesh(ref g, false);
@@ -82,5 +131,32 @@ internal sealed unsafe class MeshCache : GpuCache<PMesh, R.Mesh>
             src.AsSpan().CopyTo(new Span<float>(dst, src.Length));
             return dst;
         }
+    }
+
+    // One corner's attributes, compared bit for bit, except that -0 and 0 are one value.
+    private readonly struct Corner : IEquatable<Corner>
+    {
+        private readonly Int128 _a, _b;
+        private readonly long _c;
+
+        public Corner(MeshData d, int i)
+        {
+            var p = d.Positions.AsSpan(i * 3, 3);
+            var nn = d.Normals.AsSpan(i * 3, 3);
+            var uv = d.TexCoords.AsSpan(i * 2, 2);
+            var color = d.Colors == null ? 0u : BitConverter.ToUInt32(d.Colors, i * 4);
+            _a = new Int128(Bits(p[0], p[1]), Bits(p[2], nn[0]));
+            _b = new Int128(Bits(nn[1], nn[2]), Bits(uv[0], uv[1]));
+            _c = color;
+        }
+
+        private static ulong Bits(float x, float y) =>
+            ((ulong)BitConverter.SingleToUInt32Bits(x + 0f) << 32) | BitConverter.SingleToUInt32Bits(y + 0f);
+
+        public bool Equals(Corner other) => _a == other._a && _b == other._b && _c == other._c;
+
+        public override bool Equals(object? obj) => obj is Corner other && Equals(other);
+
+        public override int GetHashCode() => HashCode.Combine(_a, _b, _c);
     }
 }

@@ -72,8 +72,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locUnlit = R.Raylib.GetShaderLocation(_shader, "unlit");
         _material = R.Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
-        _batches.Load(Shaders.LitFragment);
-        _transparentBatches.Load(Shaders.LitFragment);
+        _batches.Load(Shaders.InstancedFragment);
+        _transparentBatches.Load(Shaders.InstancedFragment);
         _white = new R.Texture2D { Id = R.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 };
         _loaded = true;
     }

@@ -26,7 +26,10 @@ internal static class Shaders
 
     /// <summary>
     /// The lit vertex stage for instanced batches: each instance brings its model matrix (GL
-    /// space) and its colour, so one call draws every copy of a mesh.
+    /// space) and its colour, so one call draws every copy of a mesh. Faces are flat and the sun is
+    /// a direction, so the light is the same over a whole face: it is worked out here, per corner,
+    /// and the fragment stage only multiplies in the texture. On a software rasteriser that halves
+    /// what each triangle carries to set up and interpolate.
     /// </summary>
     public const string InstancedVertex =
         """
@@ -38,15 +41,39 @@ internal static class Shaders
         layout(location = 10) in mat4 instanceModel;
         layout(location = 14) in vec4 instanceColor;
         uniform mat4 viewProjection;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float unlit;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
         void main()
         {
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor * instanceColor;
-            fragNormal = normalize(transpose(inverse(mat3(instanceModel))) * vertexNormal);
-            gl_Position = viewProjection * instanceModel * vec4(vertexPosition, 1.0);
+            // The cofactor matrix is the inverse transpose up to a positive factor (mirrored
+            // placements are not instanced): three cross products instead of an inverse.
+            mat3 m = mat3(instanceModel);
+            vec3 n = normalize(mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal);
+            vec4 base = colDiffuse * vertexColor * instanceColor;
+            float sun = max(dot(n, -lightDir), 0.0);
+            fragColor = vec4(base.rgb * mix(ambient + lightColor * sun, vec3(1.0), unlit), base.a);
+            // Matrix times vector twice, not matrix times matrix per vertex.
+            gl_Position = viewProjection * (instanceModel * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    /// <summary>The instanced fragment stage: the light came with the colour, the texture is all that is left.</summary>
+    public const string InstancedFragment =
+        """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
         }
         """;
 

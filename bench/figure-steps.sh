@@ -1,0 +1,164 @@
+#!/usr/bin/env bash
+# What each additional figure on screen costs the window.
+#
+#   bench/figure-steps.sh [--repeat R] [--frames F] [--autoplay] [--keep DIR] WINDOW[=MAXN] ...
+#
+# WINDOW is a built Tarnwick.Desktop.dll (or executable), or a directory holding the desktop project
+# (src/Tarnwick.Desktop below it or the project itself), built Release if it has no build yet.
+# For N = 50, 100, ... up to MAXN (default 400) it writes a level derived from
+# bench/levels/stress-horde.json (same lands, towers and fences) whose graves hold N zombies at
+# once, half walkers and half brutes, and plays it under one Xvfb at 540x960 with --stats. With
+# several windows, every point is run once per window in turn, R times over (default 3), so drift
+# on the machine falls on all of them alike. Prints per window N -> frame_mean_ms, p99 and
+# draw_calls (mean and spread of the runs) and the least-squares slope in ms per figure; with two
+# or more windows, the ratio of each slope to the first one's.
+#
+# The hero stands still unless --autoplay: the camera then stays on the start land and every zombie
+# stands at a fence in view; the bot walks the camera away from the left graves and kills zombies, so
+# fewer of them are on screen. A screenshot of the highest N of each window is kept in the keep dir.
+set -euo pipefail
+
+here=$(cd "$(dirname "$0")" && pwd)
+stress="$here/levels/stress-horde.json"
+repeat=3 frames=1200 autoplay="" keep=""
+windows=()
+while (($#)); do
+    case "$1" in
+        --repeat) repeat="$2"; shift 2 ;;
+        --frames) frames="$2"; shift 2 ;;
+        --autoplay) autoplay=--autoplay; shift ;;
+        --keep) keep="$2"; shift 2 ;;
+        -h|--help) sed -n '2,19p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+        -*) echo "unknown option $1" >&2; exit 2 ;;
+        *) windows+=("$1"); shift ;;
+    esac
+done
+((${#windows[@]})) || { echo "give at least one window binary or project dir (--help)" >&2; exit 2; }
+for tool in jq awk Xvfb dotnet; do
+    command -v "$tool" >/dev/null || { echo "figure-steps needs $tool" >&2; exit 2; }
+done
+
+work=$(mktemp -d /tmp/figure-steps.XXXXXX)
+keep=${keep:-$work}
+mkdir -p "$keep"
+xpid=""
+cleanup() {
+    [[ -n "$xpid" ]] && kill "$xpid" 2>/dev/null
+    if [[ "$keep" != "$work" ]]; then rm -rf "$work"; else rm -rf "$work/data"; fi
+}
+trap cleanup EXIT
+
+# Resolves a window argument to a command line; builds a project that has no Release build.
+resolve() {
+    local arg="$1" dir dll
+    if [[ -f "$arg" ]]; then
+        case "$arg" in *.dll) echo "dotnet $(realpath "$arg")" ;; *) realpath "$arg" ;; esac
+        return
+    fi
+    [[ -d "$arg" ]] || { echo "no such window: $arg" >&2; return 1; }
+    for dir in "$arg/src/Tarnwick.Desktop" "$arg"; do
+        [[ -f "$dir/Tarnwick.Desktop.csproj" ]] || continue
+        dll="$dir/bin/Release/net10.0/Tarnwick.Desktop.dll"
+        if [[ ! -f "$dll" ]]; then
+            (cd "$dir" && dotnet build -c Release -v q -nologo >&2) || return 1
+        fi
+        echo "dotnet $(realpath "$dll")"
+        return
+    done
+    echo "no Tarnwick.Desktop project under $arg" >&2
+    return 1
+}
+
+# Level with N zombies: spawners of 5 at once (so every N fills its graves in the same few seconds),
+# dealt round the three graves of the stress level and alternating walker and brute. Both kinds are
+# sent from hero level 1 on, so the mix does not change as the hero levels up.
+level() {
+    local n="$1" out="$2"
+    sed 's#^[[:space:]]*//.*##' "$stress" | jq --argjson n "$n" '
+        .spawners as $s
+        | ([$s[] | {cell, facing}] | unique_by(.cell)) as $graves
+        | .spawners = [range(0; $n / 5) as $i
+            | $graves[$i % ($graves | length)]
+            + { rate: [0.5, 0.5], limit: 5, delay: 0, side: 2,
+                zombies: [ { kind: (if $i % 2 == 0 then "walker" else "brute" end), from: 1 } ] }]' >"$out"
+}
+
+# One display for the whole run; Xvfb picks a free number and writes it to the fd.
+Xvfb -displayfd 3 -screen 0 540x960x24 -nolisten tcp 3>"$work/display" >/dev/null 2>&1 &
+xpid=$!
+for _ in $(seq 100); do [[ -s "$work/display" ]] && break; sleep 0.1; done
+[[ -s "$work/display" ]] || { echo "Xvfb did not start" >&2; exit 1; }
+export DISPLAY=":$(head -n1 "$work/display")"
+
+cmds=() maxes=() names=()
+for w in "${windows[@]}"; do
+    max=400
+    if [[ "$w" == *=* ]]; then max="${w##*=}"; w="${w%=*}"; fi
+    cmds+=("$(resolve "$w")")
+    maxes+=("$max")
+    names+=("$w")
+done
+top=0
+for m in "${maxes[@]}"; do ((m > top)) && top=$m; done
+for ((n = 50; n <= top; n += 50)); do level "$n" "$work/level-$n.json"; done
+
+results="$work/results.txt"   # window-index N run mean p99 draws
+: >"$results"
+for ((r = 1; r <= repeat; r++)); do
+    for ((n = 50; n <= top; n += 50)); do
+        for i in "${!cmds[@]}"; do
+            ((n <= maxes[i])) || continue
+            data="$work/data/$i-$n-$r"
+            mkdir -p "$data"
+            shot=()
+            ((r == 1 && n == maxes[i])) && shot=(--screenshot "$keep/window$i-n$n.png")
+            line=$(${cmds[i]} --level "$work/level-$n.json" $autoplay --frames "$frames" --stats \
+                --data-dir "$data" --width 540 --height 960 "${shot[@]}" 2>"$data/stderr" | grep '^frames=' || true)
+            if [[ -z "$line" ]] || grep -q 'rejected' "$data/tarnwick.log" 2>/dev/null; then
+                echo "window $i N=$n: no stats line or the level was refused; see $data" >&2
+                cp -r "$data" "$keep/failed-$i-$n-$r"
+                continue
+            fi
+            mean=$(sed -n 's/.*frame_mean_ms=\([0-9.]*\).*/\1/p' <<<"$line")
+            p99=$(sed -n 's/.*frame_p99_ms=\([0-9.]*\).*/\1/p' <<<"$line")
+            draws=$(sed -n 's/.*draw_calls=\([0-9.]*\).*/\1/p' <<<"$line")
+            echo "$i $n $r $mean $p99 ${draws:-na}" >>"$results"
+            printf 'run %d  window %d  N=%-3d  %s\n' "$r" "$i" "$n" "$line" >&2
+            rm -rf "$data"
+        done
+    done
+done
+cp "$results" "$keep/results.txt"
+
+for i in "${!cmds[@]}"; do
+    echo "window $i: ${names[i]} (${repeat} runs per point${autoplay:+, autoplay})"
+    awk -v w="$i" '
+        $1 == w {
+            n = $2; k[n]++; s[n] += $4; p[n] += $5
+            if (!(n in lo) || $4 < lo[n]) lo[n] = $4
+            if (!(n in hi) || $4 > hi[n]) hi[n] = $4
+            if ($6 != "na") { d[n] += $6; dk[n]++ }
+            # the slope is fitted to every run, not to the means
+            c++; sx += n; sy += $4; sxx += n * n; sxy += n * $4
+        }
+        END {
+            printf "  %5s %14s %16s %10s %12s\n", "N", "frame_mean_ms", "spread(min-max)", "p99_ms", "draw_calls"
+            for (n = 50; n <= 1000; n += 50) if (n in k)
+                printf "  %5d %14.3f %7.3f-%-8.3f %10.3f %12s\n", n, s[n] / k[n], lo[n], hi[n], p[n] / k[n], \
+                    (n in dk) ? sprintf("%.1f", d[n] / dk[n]) : "n/a"
+            if (c > 1 && c * sxx - sx * sx > 0) {
+                b = (c * sxy - sx * sy) / (c * sxx - sx * sx); a = (sy - b * sx) / c
+                printf "  slope_ms_per_figure=%.5f intercept_ms=%.3f\n", b, a
+                print b > "/dev/stderr"
+            }
+        }' "$results" 2>"$work/slope-$i"
+done
+if ((${#cmds[@]} > 1)) && [[ -s "$work/slope-0" ]]; then
+    base=$(cat "$work/slope-0")
+    for ((i = 1; i < ${#cmds[@]}; i++)); do
+        [[ -s "$work/slope-$i" ]] || continue
+        awk -v a="$base" -v b="$(cat "$work/slope-$i")" -v i="$i" \
+            'BEGIN { printf "slope ratio window %d / window 0 = %.3f\n", i, b / a }'
+    done
+fi
+echo "screenshots and raw results: $keep"

@@ -73,7 +73,6 @@ public static class ZombieFigure
         var mouth = Palette.Get("Zombie_Mouth", "#3a1414");
         var bone = Palette.Get("Zombie_Bone", "#e9e4cf");
         var box = Mesh.Box();
-        var ball = Mesh.Sphere(8);
         var b = look.Bulk;
 
         var model = new SceneObject(MODEL, parent);
@@ -99,8 +98,9 @@ public static class ZombieFigure
         var head = Palette.Pivot(upper.Transform, HEAD, new Vector3(0f, 0.82f, 0.06f), new Vector3(10f, 0f, 8f));
         Palette.Shape(head.Transform, "Skull", box, skin, Vector3.Zero, new Vector3(0.46f, 0.44f, 0.44f));
         Palette.Shape(head.Transform, "Brow", box, skin, new Vector3(0f, 0.1f, 0.22f), new Vector3(0.46f, 0.08f, 0.06f));
-        Palette.Shape(head.Transform, "EyeL", ball, eye, new Vector3(-0.11f, 0.02f, 0.22f), new Vector3(0.1f, 0.1f, 0.05f));
-        Palette.Shape(head.Transform, "EyeR", ball, eye, new Vector3(0.12f, 0.0f, 0.22f), new Vector3(0.08f, 0.08f, 0.05f));
+        // Eyes are a few pixels across on screen: a box reads the same as a ball at a quarter of its triangles.
+        Palette.Shape(head.Transform, "EyeL", box, eye, new Vector3(-0.11f, 0.02f, 0.22f), new Vector3(0.1f, 0.1f, 0.05f));
+        Palette.Shape(head.Transform, "EyeR", box, eye, new Vector3(0.12f, 0.0f, 0.22f), new Vector3(0.08f, 0.08f, 0.05f));
         Palette.Shape(head.Transform, "Mouth", box, mouth, new Vector3(0f, -0.13f, 0.22f), new Vector3(0.26f, 0.08f, 0.03f));
         Palette.Shape(head.Transform, "Tooth", box, bone, new Vector3(-0.05f, -0.1f, 0.235f), new Vector3(0.04f, 0.04f, 0.02f));
         Palette.Shape(head.Transform, "Tooth", box, bone, new Vector3(0.06f, -0.1f, 0.235f), new Vector3(0.04f, 0.04f, 0.02f));

@@ -32,16 +32,7 @@ internal sealed class DebugView
     public void DrawWorld(PhysicsWorld physics, Platform.Camera camera, int width, int height)
     {
         var aspect = height > 0 ? width / (float)height : 1f;
-        R.Rlgl.DrawRenderBatchActive();
-        R.Rlgl.MatrixMode(R.MatrixMode.Projection);
-        R.Rlgl.PushMatrix();
-        R.Rlgl.LoadIdentity();
-        R.Rlgl.MultMatrixf(GlSpace.Projection(camera, aspect));
-        // The model-view is set, not pushed: a push in rlgl's model-view mode turns on its CPU-side
-        // vertex transform until the stack is empty again.
-        R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
-        R.Rlgl.LoadIdentity();
-        R.Rlgl.MultMatrixf(GlSpace.View(camera.Transform.Position, camera.Transform.Rotation));
+        SceneRenderer.BeginCamera(camera, aspect);
         R.Rlgl.DisableDepthTest();
 
         DrawCells(physics);

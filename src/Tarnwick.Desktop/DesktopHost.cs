@@ -65,7 +65,6 @@ internal sealed class DesktopHost : IDisposable
         }
 
         PlatformLog? log = null;
-        IPreferenceStore? store = null;
         Task<SqlitePreferenceStore>? opening = null;
         Task? booting = null;
         Engine? booted = null;
@@ -126,7 +125,6 @@ internal sealed class DesktopHost : IDisposable
             host = new DesktopHost(options, log);
             var windowOpen = host.OpenWindow(startup);
             engine = JoinBoot(ref booting, ref booted);
-            opening = null;
             engine.MakeCurrent();
             startup.Add("store (beside the window)", storeWatch.Elapsed.TotalMilliseconds);
             startup.Add("boot (beside the window)", bootWatch.Elapsed.TotalMilliseconds);
@@ -208,7 +206,6 @@ internal sealed class DesktopHost : IDisposable
 
             // An engine from a boot that failed half-way still owns the store and the log.
             engine ??= booted;
-            if (engine != null) opening = null;
 
             // The engine owns the store and the log once it exists; it goes first so the audio
             // stream closes while the device is still open, then the window and device close.
@@ -219,6 +216,7 @@ internal sealed class DesktopHost : IDisposable
             else
             {
                 // A store still opening when something failed is closed once it is open.
+                IPreferenceStore? store = null;
                 if (opening != null)
                 {
                     try

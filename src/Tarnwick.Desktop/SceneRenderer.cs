@@ -78,17 +78,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _loaded = true;
     }
 
-    /// <summary>The 3D pass for <paramref name="camera"/> into the current target of the given size.</summary>
-    public void Draw(RenderWorld world, Platform.Camera camera, int width, int height, ParticleWorld? particles = null)
+    /// <summary>
+    /// Draws what is queued, then sets the camera's projection (pushed, so raylib's EndMode3D or a
+    /// pop restores the 2D one) and its view. The model-view is set, not pushed: a push in rlgl's
+    /// model-view mode turns on its CPU-side vertex transform until the stack is empty again.
+    /// </summary>
+    internal static void BeginCamera(Platform.Camera camera, float aspect)
     {
-        if (!_loaded) return;
-        var aspect = height > 0 ? width / (float)height : 1f;
-        var camPos = camera.Transform.Position;
-        var camRot = camera.Transform.Rotation;
-        var camForward = camera.Transform.Forward;
-
-        SetLight(world.Light);
-
         R.Rlgl.DrawRenderBatchActive();
         R.Rlgl.MatrixMode(R.MatrixMode.Projection);
         R.Rlgl.PushMatrix();
@@ -96,7 +92,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         R.Rlgl.MultMatrixf(GlSpace.Projection(camera, aspect));
         R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
         R.Rlgl.LoadIdentity();
-        R.Rlgl.MultMatrixf(GlSpace.View(camPos, camRot));
+        R.Rlgl.MultMatrixf(GlSpace.View(camera.Transform.Position, camera.Transform.Rotation));
+    }
+
+    /// <summary>The 3D pass for <paramref name="camera"/> into the current target of the given size.</summary>
+    public void Draw(RenderWorld world, Platform.Camera camera, int width, int height, ParticleWorld? particles = null)
+    {
+        if (!_loaded) return;
+        var aspect = height > 0 ? width / (float)height : 1f;
+        var camPos = camera.Transform.Position;
+        var camForward = camera.Transform.Forward;
+
+        SetLight(world.Light);
+
+        BeginCamera(camera, aspect);
         R.Rlgl.EnableDepthTest();
 
         var view = new ViewVolume(camera, aspect);

@@ -4,6 +4,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before any native library starts allocating.
+        NativeHeap.KeepLargeBlocks();
         var options = DesktopOptions.Parse(args, out var error);
         if (options == null)
         {

@@ -47,7 +47,7 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform float unlit;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
+        flat out vec4 fragColor;
         void main()
         {
             fragTexCoord = vertexTexCoord;
@@ -55,7 +55,10 @@ internal static class Shaders
             // placements are not instanced): three cross products instead of an inverse.
             mat3 m = mat3(instanceModel);
             vec3 n = normalize(mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal);
-            vec4 base = colDiffuse * vertexColor * instanceColor;
+            // A corner's alpha is how far the renderer's colour tints it: 1 on every plain mesh;
+            // a baked figure's clothes keep their own colour (0) while its skin (1) takes a flash.
+            vec4 tint = colDiffuse * instanceColor;
+            vec4 base = vec4(vertexColor.rgb * mix(vec3(1.0), tint.rgb, vertexColor.a), tint.a);
             float sun = max(dot(n, -lightDir), 0.0);
             fragColor = vec4(base.rgb * mix(ambient + lightColor * sun, vec3(1.0), unlit), base.a);
             // Matrix times vector twice, not matrix times matrix per vertex.
@@ -63,12 +66,15 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The instanced fragment stage: the light came with the colour, the texture is all that is left.</summary>
+    /// <summary>
+    /// The instanced fragment stage: the light came with the colour, the texture is all that is
+    /// left. The colour is the same over a flat face, so it is not interpolated.
+    /// </summary>
     public const string InstancedFragment =
         """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
@@ -96,7 +102,9 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // The corner's alpha weighs the material colour in, as in the instanced stage.
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec4 base = vec4(texel.rgb * fragColor.rgb * mix(vec3(1.0), colDiffuse.rgb, fragColor.a), texel.a * colDiffuse.a);
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float sun = max(dot(n, -lightDir), 0.0);

@@ -15,7 +15,7 @@ public enum PrimitiveKind { Box, Sphere, Cylinder, Capsule, Cone, Plane, Custom 
 public sealed class Mesh
 {
     private static readonly object s_lock = new();
-    private static Mesh? s_box, s_cylinder, s_capsule, s_cone, s_plane;
+    private static Mesh? s_box, s_cylinder, s_capsule, s_cone, s_plane, s_disc;
     private static readonly Dictionary<int, Mesh> s_spheres = new();
 
     public Mesh(string name, PrimitiveKind kind, Vector3[] vertices, Vector3[] normals, int[] triangles, Vector2[]? uv = null, Color[]? colors = null)
@@ -164,6 +164,15 @@ public sealed class Mesh
         lock (s_lock) return s_plane ??= BuildPlane();
     }
 
+    /// <summary>
+    /// A flat round of diameter 1 at y = 0 facing up, cut like the cylinder's caps: what a blob
+    /// shadow needs, at a quarter of a flattened cylinder's triangles.
+    /// </summary>
+    public static Mesh Disc()
+    {
+        lock (s_lock) return s_disc ??= BuildDisc(12);
+    }
+
     // ---- builders ----
 
     private static Mesh BuildBox()
@@ -195,6 +204,21 @@ public sealed class Mesh
         b.Quad(new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(-0.5f, 0, 0.5f),
             new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1), Vector3.UnitY);
         return b.Build("Plane", PrimitiveKind.Plane, true, false);
+    }
+
+    private static Mesh BuildDisc(int segments)
+    {
+        var b = new Builder();
+        for (var j = 0; j < segments; j++)
+        {
+            var f0 = 2f * MathF.PI * j / segments;
+            var f1 = 2f * MathF.PI * (j + 1) / segments;
+            var d0 = new Vector3(MathF.Cos(f0), 0, MathF.Sin(f0)) * 0.5f;
+            var d1 = new Vector3(MathF.Cos(f1), 0, MathF.Sin(f1)) * 0.5f;
+            b.Triangle(Vector3.Zero, d0, d1, new Vector2(0.5f, 0.5f), new Vector2(0.5f + d0.X, 0.5f + d0.Z), new Vector2(0.5f + d1.X, 0.5f + d1.Z), outward: Vector3.UnitY);
+        }
+
+        return b.Build("Disc", PrimitiveKind.Custom, true, false);
     }
 
     private static Vector3 OnSphere(float theta, float phi, float r) =>

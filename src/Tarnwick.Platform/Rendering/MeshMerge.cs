@@ -9,8 +9,13 @@ namespace Tarnwick.Platform;
 /// </summary>
 public static class MeshMerge
 {
-    /// <summary>One piece to bake: its mesh, its placement in the merged mesh's space and its colour.</summary>
-    public readonly record struct Part(Mesh Mesh, Matrix4x4 Placement, Color Color);
+    /// <summary>
+    /// One piece to bake: its mesh, its placement in the merged mesh's space and its colour. A part
+    /// that is not <paramref name="Tinted"/> keeps its colour whatever colour the drawing renderer
+    /// has: its corners carry alpha 0, which the lit shaders read as "untouched by the renderer's
+    /// colour" (alpha 1, every other mesh's, multiplies it in).
+    /// </summary>
+    public readonly record struct Part(Mesh Mesh, Matrix4x4 Placement, Color Color, bool Tinted = true);
 
     /// <summary>Whether a renderer can be baked into a vertex-coloured mesh without changing its look.</summary>
     public static bool CanMerge(MeshRenderer r) =>
@@ -40,7 +45,7 @@ public static class MeshMerge
         var t = 0;
         for (var i = 0; i < parts.Count; i++)
         {
-            var (mesh, m, color) = parts[i];
+            var (mesh, m, color, tinted) = parts[i];
             Matrix4x4.Invert(m, out var inv);
             var normalMatrix = Matrix4x4.Transpose(inv);
             var mirrored = m.GetDeterminant() < 0f;
@@ -50,7 +55,8 @@ public static class MeshMerge
                 vertices[v + k] = Vector3.Transform(src[k], m);
                 var n = Vector3.TransformNormal(mesh.Normals[k], normalMatrix);
                 normals[v + k] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
-                colors[v + k] = mesh.Colors != null ? mesh.Colors[k] * color : color;
+                var c = mesh.Colors != null ? mesh.Colors[k] * color : color;
+                colors[v + k] = tinted ? c : new Color(c.R, c.G, c.B, 0f);
             }
 
             var tris = mesh.Triangles;

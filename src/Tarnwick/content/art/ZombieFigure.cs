@@ -77,59 +77,62 @@ public static class ZombieFigure
 
         var model = new SceneObject(MODEL, parent);
         var animator = model.AddComponent<Animator>();
+        // The skin is the tinted part: it alone flashes on every blow.
+        var shapes = new MergedShapes(look, skin);
 
-        Leg(model.Transform, LEG_LEFT, -0.16f * b, pants, skin, b, 0.05f);
-        Leg(model.Transform, LEG_RIGHT, 0.16f * b, pants, skin, b, -0.04f);
+        Leg(shapes, model.Transform, LEG_LEFT, -0.16f * b, pants, skin, b, 0.05f);
+        Leg(shapes, model.Transform, LEG_RIGHT, 0.16f * b, pants, skin, b, -0.04f);
 
         var upper = Palette.Pivot(model.Transform, UPPER, new Vector3(0f, UpperHeight, 0f), new Vector3(14f, 0f, 0f));
-        Palette.Shape(upper.Transform, "Torso", box, shirt, new Vector3(0f, 0.3f, 0f), new Vector3(0.62f * b, 0.6f, 0.38f * b));
+        shapes.Add(upper.Transform, box, shirt, new Vector3(0f, 0.3f, 0f), new Vector3(0.62f * b, 0.6f, 0.38f * b));
         // Bare green belly through a hole in the shirt, and ragged strips hanging off the hem.
-        Palette.Shape(upper.Transform, "Belly", box, skin, new Vector3(0.1f * b, 0.16f, 0.19f * b), new Vector3(0.2f * b, 0.18f, 0.04f));
-        Palette.Shape(upper.Transform, "Rib", box, bone, new Vector3(-0.14f * b, 0.36f, 0.195f * b), new Vector3(0.14f, 0.035f, 0.03f));
-        Palette.Shape(upper.Transform, "Rib", box, bone, new Vector3(-0.14f * b, 0.3f, 0.195f * b), new Vector3(0.12f, 0.035f, 0.03f));
+        shapes.Add(upper.Transform, box, skin, new Vector3(0.1f * b, 0.16f, 0.19f * b), new Vector3(0.2f * b, 0.18f, 0.04f));
+        shapes.Add(upper.Transform, box, bone, new Vector3(-0.14f * b, 0.36f, 0.195f * b), new Vector3(0.14f, 0.035f, 0.03f));
+        shapes.Add(upper.Transform, box, bone, new Vector3(-0.14f * b, 0.3f, 0.195f * b), new Vector3(0.12f, 0.035f, 0.03f));
         float[] strips = { -0.24f, -0.08f, 0.1f, 0.24f };
         float[] lengths = { 0.2f, 0.12f, 0.24f, 0.1f };
         for (var i = 0; i < strips.Length; i++)
         {
-            Palette.Shape(upper.Transform, "Rag", box, shirt, new Vector3(strips[i] * b, -0.02f - lengths[i] / 2f, 0.17f * b),
+            shapes.Add(upper.Transform, box, shirt, new Vector3(strips[i] * b, -0.02f - lengths[i] / 2f, 0.17f * b),
                 new Vector3(0.1f * b, lengths[i], 0.04f), new Vector3(0f, 0f, (i % 2 == 0 ? 8f : -10f)));
         }
 
         var head = Palette.Pivot(upper.Transform, HEAD, new Vector3(0f, 0.82f, 0.06f), new Vector3(10f, 0f, 8f));
-        Palette.Shape(head.Transform, "Skull", box, skin, Vector3.Zero, new Vector3(0.46f, 0.44f, 0.44f));
-        Palette.Shape(head.Transform, "Brow", box, skin, new Vector3(0f, 0.1f, 0.22f), new Vector3(0.46f, 0.08f, 0.06f));
+        shapes.Add(head.Transform, box, skin, Vector3.Zero, new Vector3(0.46f, 0.44f, 0.44f));
+        shapes.Add(head.Transform, box, skin, new Vector3(0f, 0.1f, 0.22f), new Vector3(0.46f, 0.08f, 0.06f));
         // Eyes are a few pixels across on screen: a box reads the same as a ball at a quarter of its triangles.
-        Palette.Shape(head.Transform, "EyeL", box, eye, new Vector3(-0.11f, 0.02f, 0.22f), new Vector3(0.1f, 0.1f, 0.05f));
-        Palette.Shape(head.Transform, "EyeR", box, eye, new Vector3(0.12f, 0.0f, 0.22f), new Vector3(0.08f, 0.08f, 0.05f));
-        Palette.Shape(head.Transform, "Mouth", box, mouth, new Vector3(0f, -0.13f, 0.22f), new Vector3(0.26f, 0.08f, 0.03f));
-        Palette.Shape(head.Transform, "Tooth", box, bone, new Vector3(-0.05f, -0.1f, 0.235f), new Vector3(0.04f, 0.04f, 0.02f));
-        Palette.Shape(head.Transform, "Tooth", box, bone, new Vector3(0.06f, -0.1f, 0.235f), new Vector3(0.04f, 0.04f, 0.02f));
-        Palette.Shape(head.Transform, "Tuft", box, pants, new Vector3(0.1f, 0.24f, -0.04f), new Vector3(0.16f, 0.06f, 0.2f), new Vector3(0f, 0f, 12f));
+        shapes.Add(head.Transform, box, eye, new Vector3(-0.11f, 0.02f, 0.22f), new Vector3(0.1f, 0.1f, 0.05f));
+        shapes.Add(head.Transform, box, eye, new Vector3(0.12f, 0.0f, 0.22f), new Vector3(0.08f, 0.08f, 0.05f));
+        shapes.Add(head.Transform, box, mouth, new Vector3(0f, -0.13f, 0.22f), new Vector3(0.26f, 0.08f, 0.03f));
+        shapes.Add(head.Transform, box, bone, new Vector3(-0.05f, -0.1f, 0.235f), new Vector3(0.04f, 0.04f, 0.02f));
+        shapes.Add(head.Transform, box, bone, new Vector3(0.06f, -0.1f, 0.235f), new Vector3(0.04f, 0.04f, 0.02f));
+        shapes.Add(head.Transform, box, pants, new Vector3(0.1f, 0.24f, -0.04f), new Vector3(0.16f, 0.06f, 0.2f), new Vector3(0f, 0f, 12f));
 
-        Arm(upper.Transform, ARM_LEFT, -0.4f * b, shirt, skin, b, 0.3f);
-        Arm(upper.Transform, ARM_RIGHT, 0.4f * b, shirt, skin, b, 0.18f);
+        Arm(shapes, upper.Transform, ARM_LEFT, -0.4f * b, shirt, skin, b, 0.3f);
+        Arm(shapes, upper.Transform, ARM_RIGHT, 0.4f * b, shirt, skin, b, 0.18f);
+        shapes.Bake();
 
         animator.Controller = Controller;
         return animator;
     }
 
-    private static void Leg(Transform parent, string name, float x, Material pants, Material skin, float bulk, float torn)
+    private static void Leg(MergedShapes shapes, Transform parent, string name, float x, Material pants, Material skin, float bulk, float torn)
     {
         var hip = Palette.Pivot(parent, name, new Vector3(x, 0.74f, 0f));
         var box = Mesh.Box();
-        Palette.Shape(hip.Transform, "Thigh", box, pants, new Vector3(0f, -0.26f - torn / 2f, 0f), new Vector3(0.24f * bulk, 0.52f - torn, 0.26f * bulk));
+        shapes.Add(hip.Transform, box, pants, new Vector3(0f, -0.26f - torn / 2f, 0f), new Vector3(0.24f * bulk, 0.52f - torn, 0.26f * bulk));
         // The trouser leg is torn off short: green shin below it.
-        Palette.Shape(hip.Transform, "Shin", box, skin, new Vector3(0f, -0.6f, 0f), new Vector3(0.18f * bulk, 0.2f, 0.2f * bulk));
-        Palette.Shape(hip.Transform, "Foot", box, skin, new Vector3(0f, -0.69f, 0.06f), new Vector3(0.2f * bulk, 0.1f, 0.32f));
+        shapes.Add(hip.Transform, box, skin, new Vector3(0f, -0.6f, 0f), new Vector3(0.18f * bulk, 0.2f, 0.2f * bulk));
+        shapes.Add(hip.Transform, box, skin, new Vector3(0f, -0.69f, 0.06f), new Vector3(0.2f * bulk, 0.1f, 0.32f));
     }
 
-    private static void Arm(Transform parent, string name, float x, Material sleeve, Material skin, float bulk, float sleeveLength)
+    private static void Arm(MergedShapes shapes, Transform parent, string name, float x, Material sleeve, Material skin, float bulk, float sleeveLength)
     {
         var shoulder = Palette.Pivot(parent, name, new Vector3(x, 0.52f, 0f), new Vector3(ARMS_FORWARD, 0f, 0f));
         var box = Mesh.Box();
-        Palette.Shape(shoulder.Transform, "Sleeve", box, sleeve, new Vector3(0f, -sleeveLength / 2f, 0f), new Vector3(0.2f * bulk, sleeveLength, 0.22f * bulk));
-        Palette.Shape(shoulder.Transform, "Forearm", box, skin, new Vector3(0f, -0.36f, 0f), new Vector3(0.15f * bulk, 0.36f, 0.16f * bulk));
-        Palette.Shape(shoulder.Transform, "Claw", box, skin, new Vector3(0f, -0.6f, 0.02f), new Vector3(0.19f * bulk, 0.14f, 0.1f));
+        shapes.Add(shoulder.Transform, box, sleeve, new Vector3(0f, -sleeveLength / 2f, 0f), new Vector3(0.2f * bulk, sleeveLength, 0.22f * bulk));
+        shapes.Add(shoulder.Transform, box, skin, new Vector3(0f, -0.36f, 0f), new Vector3(0.15f * bulk, 0.36f, 0.16f * bulk));
+        shapes.Add(shoulder.Transform, box, skin, new Vector3(0f, -0.6f, 0.02f), new Vector3(0.19f * bulk, 0.14f, 0.1f));
     }
 
     /// <summary>The controller every zombie shares.</summary>

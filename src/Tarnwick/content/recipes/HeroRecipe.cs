@@ -71,6 +71,6 @@ public static class HeroRecipe
     private static void Shadow(Transform hero)
     {
         var shade = Palette.Get("Hero_Shadow", new Color(0f, 0f, 0f, 0.28f), unlit: true, transparent: true);
-        Palette.Shape(hero, "Shadow", Mesh.Cylinder(), shade, new Vector3(0f, 0.02f, 0f), new Vector3(0.95f, 0.02f, 0.95f));
+        Palette.Shape(hero, "Shadow", Mesh.Disc(), shade, new Vector3(0f, 0.03f, 0f), new Vector3(0.95f, 1f, 0.95f));
     }
 }

@@ -142,7 +142,8 @@ public static class ZombieRecipe
             var animator = ZombieFigure.Build(body.Transform, kind.Look);
             animator.Transform.LocalScale = new Vector3(kind.Scale);
             var shade = Palette.Get("Zombie_Shadow", new Color(0f, 0f, 0f, 0.3f), unlit: true, transparent: true);
-            Palette.Shape(root.Transform, "Shadow", Mesh.Cylinder(), shade, new Vector3(0f, 0.02f, 0f), new Vector3(0.9f * kind.Look.Bulk, 0.02f, 0.9f * kind.Look.Bulk));
+            // A disc just above the ground: a blob shadow needs no sides.
+            Palette.Shape(root.Transform, "Shadow", Mesh.Disc(), shade, new Vector3(0f, 0.03f, 0f), new Vector3(0.9f * kind.Look.Bulk, 1f, 0.9f * kind.Look.Bulk));
 
             var zombieAnimator = root.AddComponent<ZombieAnimator>();
             zombieAnimator._animator = animator;

@@ -275,7 +275,9 @@ internal sealed class DesktopHost : IDisposable
         _text.Load(_log, FaceLoader.Take(), _canvases.Atlas);
         _canvases.Prepare();
         startup.Step("font");
-        _log.Info($"Window {R.Raylib.GetScreenWidth()}x{R.Raylib.GetScreenHeight()}, font {_text.FontPath ?? "built-in"}, bold {_text.BoldFontPath ?? "drawn twice"}.");
+        var flush = _scene.Flush;
+        _log.Info($"Window {R.Raylib.GetScreenWidth()}x{R.Raylib.GetScreenHeight()}, renderer {(flush.Renderer.Length > 0 ? flush.Renderer : "unknown")}"
+            + $"{(flush.Active ? $" (software: flushed every {RasterFlush.Share} triangles)" : string.Empty)}, font {_text.FontPath ?? "built-in"}, bold {_text.BoldFontPath ?? "drawn twice"}.");
         _playfield = Playfield.Fit(R.Raylib.GetScreenWidth(), R.Raylib.GetScreenHeight());
         return true;
     }

@@ -44,6 +44,9 @@ internal sealed unsafe class InstancedBatches : IDisposable
 
     public int CallsLastFrame { get; private set; }
 
+    /// <summary>Where the triangles sent are counted, to flush a software rasteriser's share.</summary>
+    public RasterFlush Flush { get; set; } = RasterFlush.None;
+
     public bool Available => _loaded;
 
     public void Load(string fragment)
@@ -140,7 +143,16 @@ internal sealed unsafe class InstancedBatches : IDisposable
 
             var unlitValue = unlit ? 1f : 0f;
             R.Rlgl.SetUniform(_locUnlit, &unlitValue, (int)R.ShaderUniformDataType.Float, 1);
-            DrawRun(gpu, start, end - start);
+            // A software rasteriser gets a crowd in shares, so its threads start on the first
+            // while the rest is still being set up.
+            var per = Flush.InstancesPerCall(gpu.TriangleCount);
+            for (var k = start; k < end; k += per)
+            {
+                var count = Math.Min(per, end - k);
+                DrawRun(gpu, k, count);
+                Flush.Sent(gpu.TriangleCount * count);
+            }
+
             start = end;
         }
 

@@ -23,6 +23,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly ParticleDrawer _particles;
     private readonly InstancedBatches _batches;
+    private RasterFlush _flush = RasterFlush.None;
 
     // Transparent renderers of one (mesh, material) — a zombie's shadow, a bullet's halo — are drawn
     // as instances too, after the solid scene with depth writes off. Among themselves their order no
@@ -55,6 +56,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public int UploadedMeshCount => _meshes.Count;
 
+    /// <summary>How the frame is handed to the rasteriser: its name, and whether it gets shares.</summary>
+    public RasterFlush Flush => _flush;
+
     /// <summary>Particles drawn in the last frame.</summary>
     public int ParticlesLastFrame => _particles.DrawnLastFrame;
 
@@ -72,6 +76,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locUnlit = R.Raylib.GetShaderLocation(_shader, "unlit");
         _material = R.Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
+        _flush = RasterFlush.ForCurrentContext();
+        _batches.Flush = _flush;
+        _transparentBatches.Flush = _flush;
         _batches.Load(Shaders.InstancedFragment);
         _transparentBatches.Load(Shaders.InstancedFragment);
         _white = new R.Texture2D { Id = R.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 };
@@ -145,6 +152,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         _batches.Draw(view: R.Rlgl.GetMatrixModelview(), projection: R.Rlgl.GetMatrixProjection());
         R.Rlgl.DrawRenderBatchActive();
+        // The solid scene is the bulk of the frame: the raster threads take it while the rest is drawn.
+        _flush.Now();
         R.Rlgl.DisableDepthMask();
         _transparentBatches.Draw(view: R.Rlgl.GetMatrixModelview(), projection: R.Rlgl.GetMatrixProjection());
         R.Rlgl.DrawRenderBatchActive();

@@ -28,6 +28,10 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(File.Exists(shot), "no screenshot written\n" + run.Stderr);
         Assert.True(File.Exists(Path.Combine(data, "prefs.db")), "the preference store was not opened in --data-dir");
         Assert.True(File.Exists(Path.Combine(data, "tarnwick.log")), "no log in --data-dir");
+        // The log says what draws the window; under Xvfb that is Mesa's rasteriser, fed in shares.
+        var log = File.ReadAllText(Path.Combine(data, "tarnwick.log"));
+        Assert.Matches(@"Window 540x960, renderer \S", log);
+        if (log.Contains("renderer llvmpipe", StringComparison.Ordinal)) Assert.Contains($"(software: flushed every {RasterFlush.Share} triangles)", log);
 
         var png = PngImage.Read(shot);
         Assert.Equal(540, png.Width);

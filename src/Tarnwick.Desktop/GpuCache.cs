@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Tarnwick.Desktop;
 
 /// <summary>
@@ -10,7 +13,9 @@ internal abstract class GpuCache<TModel, TGpu> : IDisposable where TModel : clas
 {
     public const int EvictAfterFrames = 600;
 
-    private readonly Dictionary<TModel, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    // Sized for a level's meshes and textures and then some, so one first seen in the middle of
+    // play does not grow the table.
+    private readonly Dictionary<TModel, Entry> _entries = new(512, ReferenceEqualityComparer.Instance);
     private readonly List<TModel> _evictScratch = new();
     private long _frame;
 
@@ -37,7 +42,8 @@ internal abstract class GpuCache<TModel, TGpu> : IDisposable where TModel : clas
     /// <summary>The GPU copy of a model, uploading it when it has none or has changed.</summary>
     public TGpu Get(TModel model)
     {
-        if (_entries.TryGetValue(model, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, model);
+        if (!Unsafe.IsNullRef(ref entry))
         {
             entry.LastUsed = _frame;
             var version = VersionOf(model);
@@ -48,11 +54,12 @@ internal abstract class GpuCache<TModel, TGpu> : IDisposable where TModel : clas
             return entry.Gpu;
         }
 
-        entry = new Entry { Version = VersionOf(model), LastUsed = _frame };
-        entry.Gpu = Upload(model);
-        _entries[model] = entry;
+        // A struct in the table: a copy that comes back after an eviction takes a freed slot and
+        // allocates nothing.
+        var added = new Entry { Version = VersionOf(model), LastUsed = _frame, Gpu = Upload(model) };
+        _entries[model] = added;
         Uploads++;
-        return entry.Gpu;
+        return added.Gpu;
     }
 
     /// <summary>Call once per rendered frame, after drawing; every so often the unused copies go.</summary>
@@ -82,9 +89,9 @@ internal abstract class GpuCache<TModel, TGpu> : IDisposable where TModel : clas
         _entries.Clear();
     }
 
-    private sealed class Entry
+    private struct Entry
     {
-        public TGpu Gpu = default!;
+        public TGpu Gpu;
         public int Version;
         public long LastUsed;
     }

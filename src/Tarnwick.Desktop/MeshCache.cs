@@ -7,6 +7,14 @@ namespace Tarnwick.Desktop;
 /// <summary>The GPU copies of the engine's meshes, unrolled for flat shading.</summary>
 internal sealed unsafe class MeshCache : GpuCache<PMesh, R.Mesh>
 {
+    // Reused by every upload: a mesh seen for the first time in the middle of play (the first brute
+    // of a level, a kind back after its copies were evicted) allocates nothing.
+    private readonly MeshData _corners = new();
+    private readonly MeshData _shared = new();
+    private readonly Dictionary<Corner, int> _firstOf = new();
+    private int[] _remap = [];
+    private ushort[] _indices = [];
+
     protected override int VersionOf(PMesh mesh) => mesh.Version;
 
     protected override void Free(R.Mesh gpu) => R.Raylib.UnloadMesh(gpu);
@@ -17,9 +25,18 @@ internal sealed unsafe class MeshCache : GpuCache<PMesh, R.Mesh>
     /// </summary>
     internal static MeshData Unroll(PMesh mesh)
     {
+        var data = new MeshData();
+        UnrollInto(mesh, data);
+        return data;
+    }
+
+    internal static void UnrollInto(PMesh mesh, MeshData data)
+    {
         var tris = mesh.Triangles;
         var n = tris.Length - tris.Length % 3;
-        var data = new MeshData(n, mesh.Colors != null);
+        data.Reset(n, mesh.Colors != null);
+        // A reused buffer keeps the last mesh's coordinates; a mesh without any has zeros, as new.
+        if (mesh.UV == null) Array.Clear(data.TexCoords, 0, n * 2);
         var verts = mesh.Vertices;
         var normals = mesh.Normals;
         var uv = mesh.UV;
@@ -55,8 +72,6 @@ internal sealed unsafe class MeshCache : GpuCache<PMesh, R.Mesh>
                 }
             }
         }
-
-        return data;
     }
 
     /// <summary>
@@ -67,9 +82,19 @@ internal sealed unsafe class MeshCache : GpuCache<PMesh, R.Mesh>
     /// </summary>
     internal static (MeshData Vertices, ushort[] Indices)? Share(MeshData corners)
     {
+        var shared = new MeshData();
+        var remap = Array.Empty<int>();
+        var indices = Array.Empty<ushort>();
+        if (!ShareInto(corners, shared, new Dictionary<Corner, int>(corners.VertexCount), ref remap, ref indices)) return null;
+        return (shared, indices.AsSpan(0, corners.VertexCount).ToArray());
+    }
+
+    // The folding itself, into buffers that grow only; false when nothing is shared or it won't fit.
+    internal static bool ShareInto(MeshData corners, MeshData shared, Dictionary<Corner, int> firstOf, ref int[] remap, ref ushort[] indices)
+    {
         var n = corners.VertexCount;
-        var firstOf = new Dictionary<Corner, int>(n);
-        var remap = new int[n];
+        if (remap.Length < n) remap = new int[n];
+        firstOf.Clear();
         var unique = 0;
         for (var i = 0; i < n; i++)
         {
@@ -83,9 +108,9 @@ internal sealed unsafe class MeshCache : GpuCache<PMesh, R.Mesh>
             remap[i] = at;
         }
 
-        if (unique == n || unique > ushort.MaxValue + 1) return null;
-        var shared = new MeshData(unique, corners.Colors != null);
-        var indices = new ushort[n];
+        if (unique == n || unique > ushort.MaxValue + 1) return false;
+        shared.Reset(unique, corners.Colors != null);
+        if (indices.Length < n) indices = new ushort[n];
         for (var i = 0; i < n; i++)
         {
             var to = remap[i];
@@ -96,45 +121,48 @@ internal sealed unsafe class MeshCache : GpuCache<PMesh, R.Mesh>
             corners.Colors?.AsSpan(i * 4, 4).CopyTo(shared.Colors!.AsSpan(to * 4));
         }
 
-        return (shared, indices);
+        return true;
     }
 
     protected override R.Mesh Upload(PMesh mesh)
     {
-        var data = Unroll(mesh);
-        var triangles = data.VertexCount / 3;
-        ushort[]? indices = null;
-        if (Share(data) is { } folded) (data, indices) = folded;
+        UnrollInto(mesh, _corners);
+        var data = _corners;
+        var corners = data.VertexCount;
+        var triangles = corners / 3;
+        var indexed = ShareInto(data, _shared, _firstOf, ref _remap, ref _indices);
+        if (indexed) data = _shared;
         var g = new R.Mesh { VertexCount = data.VertexCount, TriangleCount = triangles };
         if (data.VertexCount == 0) return g;
-        g.Vertices = Copy(data.Positions);
-        g.Normals = Copy(data.Normals);
-        g.TexCoords = Copy(data.TexCoords);
+        g.Vertices = Copy(data.Positions, data.VertexCount * 3);
+        g.Normals = Copy(data.Normals, data.VertexCount * 3);
+        g.TexCoords = Copy(data.TexCoords, data.VertexCount * 2);
         if (data.Colors != null)
         {
-            g.Colors = (byte*)R.Raylib.MemAlloc((uint)data.Colors.Length);
-            data.Colors.AsSpan().CopyTo(new Span<byte>(g.Colors, data.Colors.Length));
+            var bytes = data.VertexCount * 4;
+            g.Colors = (byte*)R.Raylib.MemAlloc((uint)bytes);
+            data.Colors.AsSpan(0, bytes).CopyTo(new Span<byte>(g.Colors, bytes));
         }
 
-        if (indices != null)
+        if (indexed)
         {
-            g.Indices = (ushort*)R.Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort)));
-            indices.AsSpan().CopyTo(new Span<ushort>(g.Indices, indices.Length));
+            g.Indices = (ushort*)R.Raylib.MemAlloc((uint)(corners * sizeof(ushort)));
+            _indices.AsSpan(0, corners).CopyTo(new Span<ushort>(g.Indices, corners));
         }
 
         R.Raylib.UploadMesh(ref g, false);
         return g;
 
-        static float* Copy(float[] src)
+        static float* Copy(float[] src, int count)
         {
-            var dst = (float*)R.Raylib.MemAlloc((uint)(src.Length * sizeof(float)));
-            src.AsSpan().CopyTo(new Span<float>(dst, src.Length));
+            var dst = (float*)R.Raylib.MemAlloc((uint)(count * sizeof(float)));
+            src.AsSpan(0, count).CopyTo(new Span<float>(dst, count));
             return dst;
         }
     }
 
     // One corner's attributes, compared bit for bit, except that -0 and 0 are one value.
-    private readonly struct Corner : IEquatable<Corner>
+    internal readonly struct Corner : IEquatable<Corner>
     {
         private readonly Int128 _a, _b;
         private readonly long _c;

@@ -282,21 +282,35 @@ internal readonly struct ViewVolume
     }
 }
 
-/// <summary>A mesh unrolled for the GPU: flat arrays in GL space.</summary>
+/// <summary>
+/// A mesh unrolled for the GPU: flat arrays in GL space. The arrays may be longer than
+/// <see cref="VertexCount"/> needs: one instance is reused for upload after upload and only grows.
+/// </summary>
 internal sealed class MeshData
 {
-    public MeshData(int vertexCount, bool withColors)
+    public MeshData(int vertexCount = 0, bool withColors = false) => Reset(vertexCount, withColors);
+
+    public int VertexCount { get; private set; }
+    public float[] Positions { get; private set; } = [];
+    public float[] Normals { get; private set; } = [];
+    public float[] TexCoords { get; private set; } = [];
+    private byte[] _colors = [];
+
+    /// <summary>Four bytes a corner, or null when the mesh has no corner colours.</summary>
+    public byte[]? Colors { get; private set; }
+
+    /// <summary>Makes room for <paramref name="vertexCount"/> corners; what the arrays held before stays.</summary>
+    public void Reset(int vertexCount, bool withColors)
     {
         VertexCount = vertexCount;
-        Positions = new float[vertexCount * 3];
-        Normals = new float[vertexCount * 3];
-        TexCoords = new float[vertexCount * 2];
-        Colors = withColors ? new byte[vertexCount * 4] : null;
-    }
+        if (Positions.Length < vertexCount * 3)
+        {
+            Positions = new float[vertexCount * 3];
+            Normals = new float[vertexCount * 3];
+            TexCoords = new float[vertexCount * 2];
+        }
 
-    public int VertexCount { get; }
-    public float[] Positions { get; }
-    public float[] Normals { get; }
-    public float[] TexCoords { get; }
-    public byte[]? Colors { get; }
+        if (withColors && _colors.Length < vertexCount * 4) _colors = new byte[vertexCount * 4];
+        Colors = withColors ? _colors : null;
+    }
 }

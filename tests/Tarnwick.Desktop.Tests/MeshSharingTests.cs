@@ -71,4 +71,34 @@ public sealed class MeshSharingTests
         var mesh = new Platform.Mesh("wide", PrimitiveKind.Custom, p, n, tris);
         Assert.Null(MeshCache.Share(MeshCache.Unroll(mesh)));
     }
+
+    // The cache unrolls and folds every mesh into the same growing buffers. What a bigger mesh
+    // with coordinates left in them must not leak into a smaller one without: it folds and draws
+    // exactly as if its buffers were new.
+    [Fact]
+    public void Reused_buffers_fold_a_mesh_as_fresh_ones_do()
+    {
+        var bare = Platform.Mesh.FromTriangles("bare", [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ, Vector3.One], [0, 1, 2, 2, 1, 3]);
+        var corners = new MeshData();
+        var shared = new MeshData();
+        var firstOf = new Dictionary<MeshCache.Corner, int>();
+        var remap = Array.Empty<int>();
+        var indices = Array.Empty<ushort>();
+        foreach (var mesh in new[] { Platform.Mesh.Sphere(16), bare })
+        {
+            MeshCache.UnrollInto(mesh, corners);
+            var folded = MeshCache.ShareInto(corners, shared, firstOf, ref remap, ref indices);
+            var fresh = MeshCache.Share(MeshCache.Unroll(mesh));
+
+            Assert.Equal(fresh != null, folded);
+            if (fresh is not { } f) continue;
+            Assert.Equal(f.Vertices.VertexCount, shared.VertexCount);
+            Assert.Equal(f.Indices, indices.AsSpan(0, corners.VertexCount).ToArray());
+            Assert.Equal(f.Vertices.Positions.AsSpan(0, shared.VertexCount * 3), shared.Positions.AsSpan(0, shared.VertexCount * 3));
+            Assert.Equal(f.Vertices.TexCoords.AsSpan(0, shared.VertexCount * 2), shared.TexCoords.AsSpan(0, shared.VertexCount * 2));
+        }
+
+        // The bare quad's corners have no coordinates: zeros, not the sphere's.
+        Assert.All(corners.TexCoords.Take(corners.VertexCount * 2), uv => Assert.Equal(0f, uv));
+    }
 }

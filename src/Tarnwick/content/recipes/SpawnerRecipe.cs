@@ -33,7 +33,8 @@ public static class SpawnerRecipe
             var x = ((seed >> (i * 4)) & 15) / 15f * 3.6f - 1.8f;
             var z = ((seed >> (i * 4 + 2)) & 15) / 15f * 3.6f - 1.8f;
             var size = 0.9f + ((seed >> (i * 3)) & 3) * 0.3f;
-            Palette.Shape(root.Transform, "Mud", Mesh.Cylinder(), i % 2 == 0 ? mud : mudDark, new Vector3(x, 0.01f, z), new Vector3(size, 0.02f, size * 0.8f));
+            // Each a few millimetres above the last: overlapping patches at one height flicker in the depth test.
+            Palette.Shape(root.Transform, "Mud", Mesh.Cylinder(), i % 2 == 0 ? mud : mudDark, new Vector3(x, 0.01f + i * 0.003f, z), new Vector3(size, 0.02f, size * 0.8f));
         }
 
         var stump = Palette.Get("Zombie_Stump", "#4a3a2e");

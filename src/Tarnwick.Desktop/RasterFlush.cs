@@ -21,10 +21,10 @@ internal sealed unsafe class RasterFlush
 
     private const int GlRenderer = 0x1F01;
 
-    private readonly delegate* unmanaged<void> _flush;
+    private readonly Action? _flush;
     private int _since;
 
-    internal RasterFlush(delegate* unmanaged<void> flush, string renderer)
+    internal RasterFlush(Action? flush, string renderer)
     {
         _flush = flush;
         Renderer = renderer;
@@ -49,7 +49,7 @@ internal sealed unsafe class RasterFlush
         if (!NativeLibrary.TryGetExport(gl, "glGetString", out var getString) || !NativeLibrary.TryGetExport(gl, "glFlush", out var flush)) return None;
         var name = ((delegate* unmanaged<int, byte*>)getString)(GlRenderer);
         var renderer = name == null ? string.Empty : Marshal.PtrToStringUTF8((nint)name) ?? string.Empty;
-        return IsSoftware(renderer) ? new RasterFlush((delegate* unmanaged<void>)flush, renderer) : new RasterFlush(null, renderer);
+        return new RasterFlush(IsSoftware(renderer) ? () => ((delegate* unmanaged<void>)flush)() : null, renderer);
     }
 
     /// <summary>Mesa's rasterisers and the other common CPU ones name themselves so.</summary>
@@ -75,7 +75,7 @@ internal sealed unsafe class RasterFlush
     public void Now()
     {
         if (_flush == null || _since == 0) return;
-        _flush();
+        _flush.Invoke();
         _since = 0;
         Flushes++;
     }

@@ -1,15 +1,7 @@
-using System.Runtime.InteropServices;
-
 namespace Tarnwick.Desktop.Tests;
 
-public sealed unsafe class RasterFlushTests
+public sealed class RasterFlushTests
 {
-    [ThreadStatic]
-    private static int t_flushed;
-
-    [UnmanagedCallersOnly]
-    private static void CountFlush() => t_flushed++;
-
     [Theory]
     [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
     [InlineData("softpipe", true)]
@@ -24,20 +16,20 @@ public sealed unsafe class RasterFlushTests
     [Fact]
     public void A_flush_goes_out_once_a_share_of_triangles_has_gathered_and_never_empty()
     {
-        t_flushed = 0;
-        var flush = new RasterFlush(&CountFlush, "llvmpipe");
+        var flushed = 0;
+        var flush = new RasterFlush(() => flushed++, "llvmpipe");
         var half = RasterFlush.Share / 2;
 
         flush.Sent(half);
-        Assert.Equal(0, t_flushed);
+        Assert.Equal(0, flushed);
         flush.Sent(half);
-        Assert.Equal(1, t_flushed);
+        Assert.Equal(1, flushed);
         // Nothing sent since: the end of the pass sends no empty flush.
         flush.Now();
-        Assert.Equal(1, t_flushed);
+        Assert.Equal(1, flushed);
         flush.Sent(5);
         flush.Now();
-        Assert.Equal(2, t_flushed);
+        Assert.Equal(2, flushed);
         Assert.Equal(2, flush.Flushes);
 
         // A crowd is cut into calls of at most a share each; a mesh bigger than a share still draws.

@@ -15,8 +15,8 @@ namespace Tarnwick;
 /// </summary>
 public sealed class MergedShapes
 {
-    private static readonly object s_lock = new();
-    private static readonly Dictionary<(object Owner, string Pivot, Material? Material), Mesh> s_baked = new();
+    // Per owner, so the meshes of an owner nobody holds any more go with it.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Dictionary<(string Pivot, Material? Material), Mesh>> s_baked = new();
 
     private readonly object _owner;
     private readonly Material? _tinted;
@@ -83,19 +83,14 @@ public sealed class MergedShapes
 
     private Mesh MeshFor(string pivot, Material? own, string name, List<MeshMerge.Part> parts)
     {
-        var key = (_owner, pivot, own);
-        lock (s_lock)
+        var baked = s_baked.GetValue(_owner, static _ => new Dictionary<(string, Material?), Mesh>());
+        lock (baked)
         {
-            if (s_baked.TryGetValue(key, out var known)) return known;
-        }
-
-        var merged = MeshMerge.Combine(name, parts);
-        // A material of its own gives the whole colour: its corners need none.
-        var mesh = own == null ? merged : new Mesh(name, PrimitiveKind.Custom, merged.Vertices, merged.Normals, merged.Triangles);
-        lock (s_lock)
-        {
-            if (s_baked.TryGetValue(key, out var raced)) return raced;
-            s_baked[key] = mesh;
+            if (baked.TryGetValue((pivot, own), out var known)) return known;
+            var merged = MeshMerge.Combine(name, parts);
+            // A material of its own gives the whole colour: its corners need none.
+            var mesh = own == null ? merged : new Mesh(name, PrimitiveKind.Custom, merged.Vertices, merged.Normals, merged.Triangles);
+            baked[(pivot, own)] = mesh;
             return mesh;
         }
     }

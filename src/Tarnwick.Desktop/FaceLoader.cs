@@ -65,6 +65,58 @@ internal static unsafe class FaceLoader
         return new LoadedFaces(path, bold != null ? boldPath : null, page, faces, null);
     }
 
+    /// <summary>
+    /// Whether the bytes are a TrueType or OpenType font whose table directory, tables and
+    /// character map lie inside the file, with the tables the rasteriser reads. Random bytes, a cut
+    /// file and a font collection (which the rasteriser would read from its first byte) all fail.
+    /// </summary>
+    internal static bool LooksLikeFont(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length < 12) return false;
+        var version = U32(bytes, 0);
+        if (version != 0x00010000 && version != 0x74727565 /* true */ && version != 0x4F54544F /* OTTO */) return false;
+        var tables = U16(bytes, 4);
+        if (tables == 0 || 12L + 16L * tables > bytes.Length) return false;
+        long cmap = -1, cmapLength = 0;
+        var found = 0;
+        for (var t = 0; t < tables; t++)
+        {
+            var record = 12 + 16 * t;
+            var tag = U32(bytes, record);
+            long offset = U32(bytes, record + 8), length = U32(bytes, record + 12);
+            if (offset + length > bytes.Length) return false;
+            // The fields the rasteriser reads at fixed places in these tables must be there.
+            var (bit, least) = tag switch
+            {
+                0x636D6170 => (1, 4L),   // cmap
+                0x68656164 => (2, 54L),  // head
+                0x68686561 => (4, 36L),  // hhea
+                0x686D7478 => (8, 4L),   // hmtx
+                0x6C6F6361 => (16, 2L),  // loca
+                0x676C7966 => (32, 1L),  // glyf
+                0x43464620 => (64, 1L),  // CFF
+                _ => (0, 0L),
+            };
+            if (bit == 0) continue;
+            if (length < least) return false;
+            found |= bit;
+            if (bit == 1) (cmap, cmapLength) = (offset, length);
+        }
+
+        if ((found & 15) != 15 || ((found & 48) != 48 && (found & 64) == 0)) return false;
+        var subtables = U16(bytes, (int)cmap + 2);
+        if (4L + 8L * subtables > cmapLength) return false;
+        for (var i = 0; i < subtables; i++)
+        {
+            if (U32(bytes, (int)cmap + 4 + 8 * i + 4) + 4L > cmapLength) return false;
+        }
+
+        return true;
+
+        static uint U32(ReadOnlySpan<byte> b, int at) => System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(b.Slice(at, 4));
+        static ushort U16(ReadOnlySpan<byte> b, int at) => System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(b.Slice(at, 2));
+    }
+
     private static LoadedFace? Rasterise(string path, int[] codepoints)
     {
         byte[] bytes;
@@ -77,7 +129,9 @@ internal static unsafe class FaceLoader
             return null;
         }
 
-        if (bytes.Length == 0) return null;
+        // The rasteriser trusts every offset in the file: a file that is not a whole font would
+        // make it read past the end of the bytes and bring the game down.
+        if (!LooksLikeFont(bytes)) return null;
         R.GlyphInfo* glyphs;
         fixed (byte* data = bytes)
         fixed (int* cps = codepoints)

@@ -83,4 +83,32 @@ public sealed unsafe class FaceLoaderTests
             File.Delete(file);
         }
     }
+
+    // The rasteriser reads wherever a font's offsets point; only a file whose directory, tables
+    // and character map lie inside its bytes may reach it (a text file used to crash the process
+    // now and then, when the stray reads left the heap).
+    [Fact]
+    public void Only_a_whole_font_reaches_the_rasteriser()
+    {
+        var (regular, _) = FontFinder.Find();
+        var font = regular != null ? File.ReadAllBytes(regular) : null;
+        var cases = new List<(string Name, byte[] Bytes, bool Usable)>
+        {
+            ("text", System.Text.Encoding.ASCII.GetBytes("these bytes are no font at all"), false),
+            ("empty", Array.Empty<byte>(), false),
+            ("a collection", [0x74, 0x74, 0x63, 0x66, 0, 1, 0, 0, 0, 0, 0, 1, 0, 0, 0, 12], false),
+        };
+        if (font != null)
+        {
+            cases.Add(("the system font", font, true));
+            cases.Add(("its first 100 bytes", font[..100], false));
+            cases.Add(("its first half", font[..(font.Length / 2)], false));
+            var many = (byte[])font.Clone();
+            many[4] = 0xFF;
+            many[5] = 0xFF;
+            cases.Add(("a directory of 65535 tables", many, false));
+        }
+
+        foreach (var (name, bytes, usable) in cases) Assert.True(FaceLoader.LooksLikeFont(bytes) == usable, $"{name}: expected usable={usable}");
+    }
 }

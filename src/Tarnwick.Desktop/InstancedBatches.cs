@@ -34,6 +34,7 @@ internal sealed unsafe class InstancedBatches : IDisposable
     private R.Shader _shader;
     private int _locViewProjection, _locLightDir, _locLightColor, _locAmbient, _locUnlit, _locTexture, _locDiffuse;
     private bool _loaded;
+    private bool _ownsShader;
 
     public InstancedBatches(PlatformLog log, MeshCache meshes, TextureCache textures)
     {
@@ -49,9 +50,10 @@ internal sealed unsafe class InstancedBatches : IDisposable
 
     public bool Available => _loaded;
 
-    public void Load(string fragment)
+    /// <summary>Compiles the instanced shader for this set of batches.</summary>
+    public void Load()
     {
-        _shader = R.Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, fragment);
+        _shader = R.Raylib.LoadShaderFromMemory(Shaders.InstancedVertex, Shaders.InstancedFragment);
         if (_shader.Id == 0 || _shader.Id == R.Rlgl.GetShaderIdDefault())
         {
             _log.Warning("The instanced shader did not compile; drawing every renderer on its own.");
@@ -67,8 +69,24 @@ internal sealed unsafe class InstancedBatches : IDisposable
         _locDiffuse = R.Raylib.GetShaderLocation(_shader, "colDiffuse");
         R.Raylib.SetShaderValue(_shader, _locDiffuse, Vector4.One, R.ShaderUniformDataType.Vec4);
         _loaded = true;
+        _ownsShader = true;
     }
 
+    /// <summary>
+    /// Draws with <paramref name="owner"/>'s shader instead of compiling another copy of it: one
+    /// program to link at start, and the software rasteriser compiles its vertex stage once.
+    /// </summary>
+    public void ShareShader(InstancedBatches owner)
+    {
+        if (!owner._loaded) return;
+        _shader = owner._shader;
+        (_locViewProjection, _locLightDir, _locLightColor, _locAmbient, _locUnlit, _locTexture, _locDiffuse) =
+            (owner._locViewProjection, owner._locLightDir, owner._locLightColor, owner._locAmbient, owner._locUnlit, owner._locTexture, owner._locDiffuse);
+        _loaded = true;
+        _ownsShader = false;
+    }
+
+    /// <summary>Sets the light on the shader (once is enough for batches sharing it).</summary>
     public void SetLight(Vector3 glDirection, Vector3 color, Vector3 ambient)
     {
         if (!_loaded) return;
@@ -238,7 +256,8 @@ internal sealed unsafe class InstancedBatches : IDisposable
     {
         if (_vbo != 0) R.Rlgl.UnloadVertexBuffer(_vbo);
         _vbo = 0;
-        if (_loaded) R.Raylib.UnloadShader(_shader);
+        if (_loaded && _ownsShader) R.Raylib.UnloadShader(_shader);
         _loaded = false;
+        _ownsShader = false;
     }
 }

@@ -79,8 +79,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _flush = RasterFlush.ForCurrentContext();
         _batches.Flush = _flush;
         _transparentBatches.Flush = _flush;
-        _batches.Load(Shaders.InstancedFragment);
-        _transparentBatches.Load(Shaders.InstancedFragment);
+        _batches.Load();
+        _transparentBatches.ShareShader(_batches);
         _white = new R.Texture2D { Id = R.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 };
         _loaded = true;
     }
@@ -205,8 +205,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         R.Raylib.SetShaderValue(_shader, _locLightDir, gl, R.ShaderUniformDataType.Vec3);
         R.Raylib.SetShaderValue(_shader, _locLightColor, color, R.ShaderUniformDataType.Vec3);
         R.Raylib.SetShaderValue(_shader, _locAmbient, ambient, R.ShaderUniformDataType.Vec3);
+        // The transparent batches draw with the same program, so its light is theirs too.
         _batches.SetLight(gl, color, ambient);
-        _transparentBatches.SetLight(gl, color, ambient);
     }
 
     private void DrawOne(MeshRenderer mr)

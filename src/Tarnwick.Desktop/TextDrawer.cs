@@ -89,7 +89,7 @@ internal sealed unsafe class TextDrawer : IDisposable
             Recs = recs,
             Glyphs = face.Glyphs,
         };
-        atlas.AddFace(font, page, face.Placed);
+        atlas.AddFace(font, page);
         return font;
     }
 

@@ -213,11 +213,11 @@ internal sealed unsafe class UiAtlas : IDisposable
         fixed (byte* p = page.Pixels) R.Raylib.UpdateTextureRec(page.Gpu, new R.Rectangle(0, 0, size, rows), p);
     }
 
-    /// <summary>Makes <paramref name="font"/> (whose glyphs sit on <paramref name="page"/> at <paramref name="placed"/>) drawable from the atlas.</summary>
-    public void AddFace(R.Font font, Page page, R.Rectangle[] placed)
+    /// <summary>Makes <paramref name="font"/> (whose rectangles are its glyphs' places on <paramref name="page"/>) drawable from the atlas.</summary>
+    public void AddFace(R.Font font, Page page)
     {
         Packs++;
-        _fonts.Add(new FontGlyphs(font, this, new Region(page, 0, 0, page.Packer.Size, page.Packer.Size, bilinear: true), placed));
+        _fonts.Add(new FontGlyphs(font, this, new Region(page, 0, 0, page.Packer.Size, page.Packer.Size, bilinear: true)));
     }
 
     // The glyph's coverage as alpha over white (raylib's sheets are white with the coverage as
@@ -428,9 +428,9 @@ internal sealed unsafe class FontGlyphs
     private readonly float[] _offsetX, _offsetY, _advance;
     private readonly int[] _values;
 
-    /// <param name="placed">Where each glyph sits on the page, when packed one by one; otherwise the
-    /// face's own rectangles on its sheet, which <paramref name="region"/> locates.</param>
-    public FontGlyphs(R.Font font, UiAtlas atlas, UiAtlas.Region? region, R.Rectangle[]? placed = null)
+    /// <param name="region">Where the face's rectangles are measured from: its sheet's place on the
+    /// page, or the whole page for a face packed glyph by glyph.</param>
+    public FontGlyphs(R.Font font, UiAtlas atlas, UiAtlas.Region? region)
     {
         _atlas = atlas;
         _region = region;
@@ -449,7 +449,7 @@ internal sealed unsafe class FontGlyphs
         for (var i = 0; i < n; i++)
         {
             var g = font.Glyphs[i];
-            _recs[i] = placed != null ? placed[i] : font.Recs[i];
+            _recs[i] = font.Recs[i];
             _offsetX[i] = g.OffsetX;
             _offsetY[i] = g.OffsetY;
             // raylib advances by the glyph's width when a font gives no advance.

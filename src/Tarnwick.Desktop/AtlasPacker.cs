@@ -65,6 +65,17 @@ internal sealed class AtlasPacker
         return true;
     }
 
+    /// <summary>Where the next item would go, to put a packer back as it was.</summary>
+    public (int Size, int ShelfX, int ShelfY, int ShelfHeight) State => (Size, _shelfX, _shelfY, _shelfHeight);
+
+    /// <summary>A packer as <see cref="State"/> described it, or null when those values could not have come from one.</summary>
+    public static AtlasPacker? Restore(int size, int border, int shelfX, int shelfY, int shelfHeight)
+    {
+        if (size < 1 || size > MaxSize || border < 0) return null;
+        if (shelfX < 0 || shelfX > size || shelfY < 0 || shelfHeight < 0 || shelfY + shelfHeight > size) return null;
+        return new AtlasPacker(size, border) { _shelfX = shelfX, _shelfY = shelfY, _shelfHeight = shelfHeight };
+    }
+
     private bool Fits(int w, int h)
     {
         if (w > Size) return false;

@@ -29,6 +29,7 @@ internal sealed class DesktopHost : IDisposable
     private bool _captureNext;
     private R.Image _captured;
     private bool _windowOpen;
+    private Task<string?>? _keepingFaces;
     private int _lastFps = -1;
     private string _fpsLabel = "";
 
@@ -46,11 +47,12 @@ internal sealed class DesktopHost : IDisposable
     public static int Run(DesktopOptions options)
     {
         var startup = new StartupLog();
-        // The font faces are rasterised on another core from the first moment; that touches no
-        // saved progress, so it may start before the display is known. The sounds take longer
+        // The font faces are rasterised on another core from the first moment (or read back from
+        // the data folder, where the last start kept them); that writes nothing, so it may start
+        // before the display is known. The sounds take longer
         // than the whole start and are not needed for the first picture: they are made once it is
         // up (a voice waits silently for its clip), so they do not slow the window's opening.
-        FaceLoader.Start();
+        FaceLoader.Start(DataFolder.PathOf(options.DataDir) is { } folder ? Path.Combine(folder, FaceCache.FileName) : null);
         SynthClips.MakeLater();
         var clipWatch = new System.Diagnostics.Stopwatch();
         Task? clips = null;
@@ -160,6 +162,7 @@ internal sealed class DesktopHost : IDisposable
                 if (frames == 1)
                 {
                     startup.Step("first frame");
+                    host.FinishKeepingFaces();
                     // The sounds and their device come once the first picture is up; until then
                     // the mix keeps time silently. A run of one frame never needs them.
                     if (options.Frames is not 1)
@@ -206,6 +209,7 @@ internal sealed class DesktopHost : IDisposable
 
             // An engine from a boot that failed half-way still owns the store and the log.
             engine ??= booted;
+            host?.FinishKeepingFaces();
 
             // The engine owns the store and the log once it exists; it goes first so the audio
             // stream closes while the device is still open, then the window and device close.
@@ -272,12 +276,15 @@ internal sealed class DesktopHost : IDisposable
         R.Raylib.SetExitKey(R.KeyboardKey.Null);
         _scene.Load();
         startup.Step("shaders");
-        _text.Load(_log, FaceLoader.Take(), _canvases.Atlas);
+        var faces = FaceLoader.Take();
+        _text.Load(_log, faces, _canvases.Atlas);
+        // Faces rasterised afresh are kept for the next start, off the main thread; the exit waits for it.
+        if (faces.ToKeep is { } keep) _keepingFaces = Task.Run(() => FaceCache.Write(keep.File, keep.Contents));
         _canvases.Prepare();
         startup.Step("font");
         var flush = _scene.Flush;
         _log.Info($"Window {R.Raylib.GetScreenWidth()}x{R.Raylib.GetScreenHeight()}, renderer {(flush.Renderer.Length > 0 ? flush.Renderer : "unknown")}"
-            + $"{(flush.Active ? $" (software: flushed every {RasterFlush.Share} triangles)" : string.Empty)}, font {_text.FontPath ?? "built-in"}, bold {_text.BoldFontPath ?? "drawn twice"}.");
+            + $"{(flush.Active ? $" (software: flushed every {RasterFlush.Share} triangles)" : string.Empty)}, font {_text.FontPath ?? "built-in"}{(faces.FromCache ? " (glyphs kept from the last start)" : string.Empty)}, bold {_text.BoldFontPath ?? "drawn twice"}.");
         _playfield = Playfield.Fit(R.Raylib.GetScreenWidth(), R.Raylib.GetScreenHeight());
         return true;
     }
@@ -439,6 +446,14 @@ internal sealed class DesktopHost : IDisposable
     {
         var (r, g, b, a) = c.ToBytes();
         return new R.Color(r, g, b, a);
+    }
+
+    // Waits for the glyph cache to be written (long done by the end of the first frame), while the log is open.
+    private void FinishKeepingFaces()
+    {
+        if (_keepingFaces == null) return;
+        if (_keepingFaces.GetAwaiter().GetResult() is { } problem) _log.Warning($"The glyph cache could not be written: {problem}");
+        _keepingFaces = null;
     }
 
     public void Dispose()

@@ -25,24 +25,38 @@ internal static unsafe class FaceLoader
         return codepoints;
     }
 
-    public static void Start()
+    /// <param name="cacheFile">Where the glyph page of the last start is kept (read here, written by
+    /// whoever takes faces that are not from it), or null to rasterise without one.</param>
+    public static void Start(string? cacheFile = null)
     {
         FontFinder.Start();
-        s_started ??= Task.Run(Load);
+        s_started ??= Task.Run(() => Load(cacheFile));
     }
 
     /// <summary>The faces, waiting for them if need be (loading them here when nobody started it).</summary>
     public static LoadedFaces Take()
     {
-        var task = s_started ?? Task.Run(Load);
+        var task = s_started ?? Task.Run(() => Load(cacheFile: null));
         s_started = null;
         return task.GetAwaiter().GetResult();
     }
 
-    private static LoadedFaces Load()
+    private static LoadedFaces Load(string? cacheFile)
     {
         var (path, boldFound) = FontFinder.Find();
-        return Load(path, boldFound);
+        return cacheFile != null && path != null ? LoadKept(cacheFile, path, boldFound) : Load(path, boldFound);
+    }
+
+    /// <summary>The faces from the cache file when it holds these fonts' page; else rasterised, with what to keep for next time.</summary>
+    internal static LoadedFaces LoadKept(string cacheFile, string path, string? boldFound)
+    {
+        var codepoints = Codepoints();
+        var boldPath = boldFound ?? TextDrawer.BoldSibling(path);
+        var key = FaceCache.Key(path, boldPath, codepoints);
+        if (key == null) return Load(path, boldFound);
+        if (FaceCache.TryRead(cacheFile, key, path, boldPath, codepoints) is { } kept) return kept;
+        var loaded = Load(path, boldFound);
+        return FaceCache.Serialise(key, loaded) is { } contents ? loaded with { ToKeep = (cacheFile, contents) } : loaded;
     }
 
     /// <summary>Rasterises and packs the faces at these paths (a missing bold face is looked for beside the regular one).</summary>
@@ -151,6 +165,12 @@ internal sealed unsafe class LoadedFace
         Placed = new R.Rectangle[count];
     }
 
+    /// <summary>Empty glyph records, allocated as raylib's own so they are freed the same way.</summary>
+    public LoadedFace(int count)
+        : this((R.GlyphInfo*)R.Raylib.MemAlloc((uint)(count * sizeof(R.GlyphInfo))), count)
+    {
+    }
+
     public R.GlyphInfo* Glyphs { get; private set; }
 
     public int Count { get; }
@@ -166,4 +186,11 @@ internal sealed unsafe class LoadedFace
 }
 
 /// <summary>What <see cref="FaceLoader"/> made: the faces found, their page, or why there are none.</summary>
-internal sealed record LoadedFaces(string? Path, string? BoldPath, UiAtlas.Page? Page, LoadedFace[] Faces, string? Problem);
+internal sealed record LoadedFaces(string? Path, string? BoldPath, UiAtlas.Page? Page, LoadedFace[] Faces, string? Problem)
+{
+    /// <summary>The page came from the cache file rather than the rasteriser.</summary>
+    public bool FromCache { get; init; }
+
+    /// <summary>Freshly rasterised faces to keep for the next start: the cache file and its contents.</summary>
+    public (string File, byte[] Contents)? ToKeep { get; init; }
+}

@@ -111,4 +111,98 @@ public sealed unsafe class FaceLoaderTests
 
         foreach (var (name, bytes, usable) in cases) Assert.True(FaceLoader.LooksLikeFont(bytes) == usable, $"{name}: expected usable={usable}");
     }
+
+    // The page read back from the cache must be the page the rasteriser made, byte for byte, and
+    // the packer must go on from the same place, or text and later pictures would differ.
+    [Fact]
+    public void Kept_faces_read_back_exactly_as_rasterised_and_stale_or_damaged_files_are_not_used()
+    {
+        var (regular, bold) = FontFinder.Find();
+        if (regular == null) return; // no system font here: nothing is rasterised or kept
+        var dir = Directory.CreateTempSubdirectory("faces").FullName;
+        var faces = new List<LoadedFaces>();
+        try
+        {
+            // A copy of the font, so its time can be changed.
+            var font = Path.Combine(dir, "Face.ttf");
+            File.Copy(regular, font);
+            var cache = Path.Combine(dir, FaceCache.FileName);
+            LoadedFaces Load()
+            {
+                var loaded = FaceLoader.LoadKept(cache, font, bold);
+                faces.Add(loaded);
+                return loaded;
+            }
+
+            var fresh = Load();
+            Assert.False(fresh.FromCache);
+            var keep = fresh.ToKeep!.Value;
+            Assert.Equal(cache, keep.File);
+            Assert.Null(FaceCache.Write(keep.File, keep.Contents));
+            Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+
+            var kept = Load();
+            Assert.True(kept.FromCache);
+            Assert.Null(kept.ToKeep);
+            Assert.Equal((fresh.Path, fresh.BoldPath), (kept.Path, kept.BoldPath));
+            Assert.Equal(fresh.Page!.Packer.State, kept.Page!.Packer.State);
+            Assert.True(fresh.Page.Pixels.AsSpan().SequenceEqual(kept.Page.Pixels), "the kept page differs from the rasterised one");
+            Assert.Equal(fresh.Faces.Length, kept.Faces.Length);
+            for (var f = 0; f < fresh.Faces.Length; f++)
+            for (var i = 0; i < fresh.Faces[f].Count; i++)
+            {
+                var (a, b) = (fresh.Faces[f].Glyphs[i], kept.Faces[f].Glyphs[i]);
+                Assert.Equal((a.Value, a.OffsetX, a.OffsetY, a.AdvanceX, a.Image.Width, a.Image.Height), (b.Value, b.OffsetX, b.OffsetY, b.AdvanceX, b.Image.Width, b.Image.Height));
+                Assert.Equal(fresh.Faces[f].Placed[i], kept.Faces[f].Placed[i]);
+            }
+
+            // Damaged files: each is ignored, and the faces are rasterised anew.
+            var whole = keep.Contents;
+            var key = FaceCache.Key(font, bold ?? TextDrawer.BoldSibling(font), FaceLoader.Codepoints())!;
+            // A file whose first glyph is placed far off the page.
+            var placed = fresh.Faces[0].Placed[0];
+            fresh.Faces[0].Placed[0] = new R.Rectangle(1 << 20, placed.Y, placed.Width, placed.Height);
+            var outOfPage = FaceCache.Serialise(key, fresh)!;
+            fresh.Faces[0].Placed[0] = placed;
+            foreach (var (name, bytes) in new[] { ("cut in half", whole[..(whole.Length / 2)]), ("a byte too long", [.. whole, 0]), ("a glyph off the page", outOfPage), ("empty", Array.Empty<byte>()) })
+            {
+                Assert.True(FaceCache.Parse(bytes, key, font, bold ?? TextDrawer.BoldSibling(font), FaceLoader.Codepoints()) == null, $"{name}: read back");
+                File.WriteAllBytes(cache, bytes);
+                var again = Load();
+                Assert.False(again.FromCache, name);
+                Assert.NotNull(again.ToKeep);
+            }
+
+            // A font file changed since: its page is stale.
+            File.WriteAllBytes(cache, whole);
+            Assert.True(Load().FromCache);
+            File.SetLastWriteTimeUtc(font, File.GetLastWriteTimeUtc(font).AddMinutes(1));
+            Assert.False(Load().FromCache);
+            Assert.NotEqual(key, FaceCache.Key(font, bold ?? TextDrawer.BoldSibling(font), FaceLoader.Codepoints()));
+        }
+        finally
+        {
+            foreach (var loaded in faces)
+            foreach (var face in loaded.Faces) face.Free();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_cache_that_cannot_be_written_says_why_and_leaves_no_file_behind()
+    {
+        var dir = Directory.CreateTempSubdirectory("faces").FullName;
+        try
+        {
+            // A file where the folder should be.
+            var blocked = Path.Combine(dir, "blocked");
+            File.WriteAllText(blocked, "");
+            Assert.NotNull(FaceCache.Write(Path.Combine(blocked, FaceCache.FileName), [1, 2, 3]));
+            Assert.Equal([blocked], Directory.GetFiles(dir));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

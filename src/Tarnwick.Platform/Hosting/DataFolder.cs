@@ -31,6 +31,19 @@ public static class DataFolder
         return path;
     }
 
+    /// <summary>The path <see cref="Resolve(string?)"/> gives, without creating anything; null when it is not a path at all.</summary>
+    public static string? PathOf(string? overrideDir)
+    {
+        try
+        {
+            return Path.GetFullPath(Locate(overrideDir, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()));
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
+    }
+
     public const string LevelRunsFolderName = "level-runs";
 
     /// <summary>

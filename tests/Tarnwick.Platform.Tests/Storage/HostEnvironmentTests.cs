@@ -28,6 +28,11 @@ public sealed class HostEnvironmentTests : IDisposable
         Assert.Equal(Path.Combine(home, ".local", "share", "tarnwick"),
             DataFolder.Resolve(null, Env(("XDG_DATA_HOME", "relative/dir"), ("HOME", home)), xdg: true));
 
+        // The same path, asked for before anything may be written, creates nothing.
+        var later = _dir.File("later/dir");
+        Assert.Equal(later, DataFolder.PathOf(later));
+        Assert.False(Directory.Exists(later));
+
         Assert.Equal(Path.Combine(over, "prefs.db"), DataFolder.PrefsPath(over));
         Assert.Equal(Path.Combine(over, "tarnwick.log"), DataFolder.LogPath(over));
     }

@@ -1,11 +1,13 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Tarnwick.Desktop;
 
 /// <summary>
 /// Finds the desktop's own sans-serif font, regular and bold: fontconfig's best match on Linux
-/// (asked of fc-match, run directly with a short timeout), the system font folders on Windows and
-/// macOS, and a list of well-known paths when those give nothing.
+/// (asked of the library in-process, or of fc-match, run directly with a short timeout, when the
+/// library cannot be loaded or answers nothing), the system font folders on Windows and macOS, and
+/// a list of well-known paths when those give nothing.
 /// </summary>
 internal static class FontFinder
 {
@@ -48,17 +50,26 @@ internal static class FontFinder
             if (mac.Regular != null) return mac;
         }
 
+        // The library in-process first: no process starts, and one configuration for both questions.
+        var files = FontConfig.Match("sans-serif", "sans-serif:bold");
+        var regular = Usable(files?[0]);
+        if (regular != null) return Pair(regular, Usable(files![1]));
+
+        var asked = FromProgram();
+        return asked.Regular != null ? asked : FromList();
+    }
+
+    // fontconfig answers with the regular face when there is no bold one.
+    internal static (string? Regular, string? Bold) Pair(string regular, string? bold) => (regular, bold == regular ? null : bold);
+
+    /// <summary>Both faces asked of fc-match. A method of its own, so the process machinery is only loaded when the library is not there.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (string? Regular, string? Bold) FromProgram()
+    {
         // Both questions at once: each is a process start.
         var asking = Task.Run(() => Match("sans-serif:bold"));
         var regular = Usable(Match("sans-serif"));
-        if (regular != null)
-        {
-            var bold = Usable(asking.GetAwaiter().GetResult());
-            // fontconfig answers with the regular face when there is no bold one.
-            return (regular, bold == regular ? null : bold);
-        }
-
-        return FromList();
+        return regular != null ? Pair(regular, Usable(asking.GetAwaiter().GetResult())) : (null, null);
     }
 
     /// <summary>Asks fontconfig for its best match of a pattern; null when fc-match is missing, fails or is slow.</summary>

@@ -79,16 +79,14 @@ internal sealed class DesktopHost : IDisposable
             if (options.LevelFile != null && options.DataDir == null) dataDir = DataFolder.ForLevelFile(dataDir, options.LevelFile);
             log = new PlatformLog(DataFolder.LogPath(dataDir), options.Dev);
             startup.Step("display and log");
-            // The store opens (and checks its file) while the window comes up; both take a while.
+            // The store opens (and checks its file) while the window comes up, on the boot's own
+            // thread just before the boot needs it: one thread beside the window slows its opening
+            // less than two, and nothing here waits for the thread pool to start.
             var prefsPath = DataFolder.PrefsPath(dataDir);
             var storeLog = log;
-            var storeWatch = System.Diagnostics.Stopwatch.StartNew();
-            opening = Task.Run(() =>
-            {
-                var opened = new SqlitePreferenceStore(prefsPath, storeLog);
-                storeWatch.Stop();
-                return opened;
-            });
+            var storeWatch = new System.Diagnostics.Stopwatch();
+            var storeOpened = new TaskCompletionSource<SqlitePreferenceStore>(TaskCreationOptions.RunContinuationsAsynchronously);
+            opening = storeOpened.Task;
 
             // The game is built on another thread while the window comes up: it needs the store,
             // not the window. Nothing of it runs until the boot is joined below.
@@ -97,7 +95,20 @@ internal sealed class DesktopHost : IDisposable
             var bootWatch = new System.Diagnostics.Stopwatch();
             booting = Task.Factory.StartNew(() =>
             {
-                var opened = opening.GetAwaiter().GetResult();
+                storeWatch.Start();
+                SqlitePreferenceStore opened;
+                try
+                {
+                    opened = new SqlitePreferenceStore(prefsPath, storeLog);
+                }
+                catch (Exception ex)
+                {
+                    storeOpened.SetException(ex);
+                    throw;
+                }
+
+                storeWatch.Stop();
+                storeOpened.SetResult(opened);
                 bootWatch.Start();
                 // Handed over at once: from here the engine owns the store and the log, and
                 // whoever joins the boot disposes it, whether or not the boot went through.

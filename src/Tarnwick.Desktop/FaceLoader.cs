@@ -29,8 +29,25 @@ internal static unsafe class FaceLoader
     /// whoever takes faces that are not from it), or null to rasterise without one.</param>
     public static void Start(string? cacheFile = null)
     {
-        FontFinder.Start();
-        s_started ??= Task.Run(() => Load(cacheFile));
+        if (s_started != null) return;
+        // A thread of its own: the thread pool would first have to start, on the caller's time.
+        var done = new TaskCompletionSource<LoadedFaces>(TaskCreationOptions.RunContinuationsAsynchronously);
+        s_started = done.Task;
+        new Thread(() =>
+        {
+            try
+            {
+                done.SetResult(Load(cacheFile));
+            }
+            catch (Exception ex)
+            {
+                done.SetException(ex);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Font faces",
+        }.Start();
     }
 
     /// <summary>The faces, waiting for them if need be (loading them here when nobody started it).</summary>

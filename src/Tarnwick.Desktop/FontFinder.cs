@@ -24,23 +24,11 @@ internal static class FontFinder
         "/usr/share/fonts/noto/NotoSans-Regular.ttf",
     };
 
-    private static Task<(string? Regular, string? Bold)>? s_started;
-
-    /// <summary>Starts looking on another thread, so the window can open meanwhile; <see cref="Find"/> takes the answer.</summary>
-    public static void Start()
-    {
-        lock (KnownPaths) s_started ??= Task.Run(Look);
-    }
-
-    /// <summary>The regular face and, when the system has one, the bold face; each null when nothing was found.</summary>
+    /// <summary>
+    /// The regular face and, when the system has one, the bold face; each null when nothing was
+    /// found. The window asks on the faces' own thread, beside its opening.
+    /// </summary>
     public static (string? Regular, string? Bold) Find()
-    {
-        Task<(string?, string?)>? started;
-        lock (KnownPaths) started = s_started;
-        return started != null ? started.GetAwaiter().GetResult() : Look();
-    }
-
-    private static (string? Regular, string? Bold) Look()
     {
         if (OperatingSystem.IsWindows()) return FromFolders(WindowsFolders(), ["segoeui.ttf", "arial.ttf"], ["segoeuib.ttf", "arialbd.ttf"]);
         if (OperatingSystem.IsMacOS())

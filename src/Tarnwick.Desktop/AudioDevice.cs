@@ -44,7 +44,7 @@ internal static class AudioDevice
 
         private StderrMute(int saved) => _saved = saved;
 
-        public static StderrMute Begin()
+        public static unsafe StderrMute Begin()
         {
             if (!OperatingSystem.IsLinux()) return new StderrMute(-1);
             try
@@ -52,7 +52,8 @@ internal static class AudioDevice
                 Console.Error.Flush();
                 var saved = dup(2);
                 if (saved < 0) return new StderrMute(-1);
-                var devNull = open("/dev/null", O_WRONLY);
+                int devNull;
+                fixed (byte* path = "/dev/null\0"u8) devNull = open(path, O_WRONLY);
                 if (devNull < 0)
                 {
                     close(saved);
@@ -76,16 +77,16 @@ internal static class AudioDevice
             close(_saved);
         }
 
-        [DllImport("libc", SetLastError = true)]
+        [DllImport("libc")]
         private static extern int dup(int fd);
 
-        [DllImport("libc", SetLastError = true)]
+        [DllImport("libc")]
         private static extern int dup2(int fd, int fd2);
 
-        [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi)]
-        private static extern int open([MarshalAs(UnmanagedType.LPStr)] string path, int flags);
+        [DllImport("libc")]
+        private static extern unsafe int open(byte* path, int flags);
 
-        [DllImport("libc", SetLastError = true)]
+        [DllImport("libc")]
         private static extern int close(int fd);
     }
 }

@@ -111,10 +111,10 @@ internal static class DisplayCheck
         }
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    [System.Runtime.InteropServices.DllImport("libc")]
     private static extern int socket(int domain, int type, int protocol);
 
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    [System.Runtime.InteropServices.DllImport("libc")]
     private static extern unsafe int connect(int fd, byte* address, uint length);
 
     [System.Runtime.InteropServices.DllImport("libc")]

@@ -67,7 +67,7 @@ internal sealed class DesktopHost : IDisposable
         }
 
         PlatformLog? log = null;
-        Task<SqlitePreferenceStore>? opening = null;
+        Task<IPreferenceStore>? opening = null;
         Task? booting = null;
         Engine? booted = null;
         Engine? engine = null;
@@ -79,14 +79,33 @@ internal sealed class DesktopHost : IDisposable
             if (options.LevelFile != null && options.DataDir == null) dataDir = DataFolder.ForLevelFile(dataDir, options.LevelFile);
             log = new PlatformLog(DataFolder.LogPath(dataDir), options.Dev);
             startup.Step("display and log");
-            // The store opens (and checks its file) while the window comes up, on the boot's own
-            // thread just before the boot needs it: one thread beside the window slows its opening
-            // less than two, and nothing here waits for the thread pool to start.
+            // The store opens (and checks its file) on a thread of its own while the window comes
+            // up; the boot does not wait for it until the game first reads its progress. Nothing
+            // here waits for the thread pool to start.
             var prefsPath = DataFolder.PrefsPath(dataDir);
             var storeLog = log;
             var storeWatch = new System.Diagnostics.Stopwatch();
-            var storeOpened = new TaskCompletionSource<SqlitePreferenceStore>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var storeOpened = new TaskCompletionSource<IPreferenceStore>(TaskCreationOptions.RunContinuationsAsynchronously);
             opening = storeOpened.Task;
+            var store = new OpeningPreferenceStore(storeOpened.Task);
+            new Thread(() =>
+            {
+                storeWatch.Start();
+                try
+                {
+                    storeOpened.SetResult(new SqlitePreferenceStore(prefsPath, storeLog));
+                }
+                catch (Exception ex)
+                {
+                    storeOpened.SetException(ex);
+                }
+
+                storeWatch.Stop();
+            })
+            {
+                IsBackground = true,
+                Name = "Preference store",
+            }.Start();
 
             // The game is built on another thread while the window comes up: it needs the store,
             // not the window. Nothing of it runs until the boot is joined below.
@@ -95,27 +114,13 @@ internal sealed class DesktopHost : IDisposable
             var bootWatch = new System.Diagnostics.Stopwatch();
             booting = Task.Factory.StartNew(() =>
             {
-                storeWatch.Start();
-                SqlitePreferenceStore opened;
-                try
-                {
-                    opened = new SqlitePreferenceStore(prefsPath, storeLog);
-                }
-                catch (Exception ex)
-                {
-                    storeOpened.SetException(ex);
-                    throw;
-                }
-
-                storeWatch.Stop();
-                storeOpened.SetResult(opened);
                 bootWatch.Start();
                 // Handed over at once: from here the engine owns the store and the log, and
                 // whoever joins the boot disposes it, whether or not the boot went through.
                 var built = booted = new Engine(new EngineOptions
                 {
                     Clock = clock,
-                    Store = opened,
+                    Store = store,
                     // With --autoplay the game plays itself through synthesised pointer input instead.
                     Input = options.Autoplay ? new AutoplayInput() : input,
                     Seed = options.Seed,
@@ -141,6 +146,7 @@ internal sealed class DesktopHost : IDisposable
             engine.MakeCurrent();
             startup.Add("store (beside the window)", storeWatch.Elapsed.TotalMilliseconds);
             startup.Add("boot (beside the window)", bootWatch.Elapsed.TotalMilliseconds);
+            startup.Add("of it waiting for the store", store.Waited.TotalMilliseconds);
             startup.Step("boot wait");
             if (!windowOpen)
             {

@@ -12,7 +12,7 @@ public sealed class PreferenceStoreTests : IDisposable
         _dir.Dispose();
     }
 
-    public static TheoryData<string> Kinds => new() { "memory", "sqlite" };
+    public static TheoryData<string> Kinds => new() { "memory", "sqlite", "opening" };
 
     private IPreferenceStore Make(string kind)
     {
@@ -25,7 +25,11 @@ public sealed class PreferenceStoreTests : IDisposable
         {
             var log = _dir.QuietLog();
             _open.Add(log);
-            store = new SqlitePreferenceStore(_dir.File("prefs.db"), log);
+            var path = _dir.File("prefs.db");
+            // "opening": the SQLite store, opened on another thread behind the wrapper the window boots with.
+            store = kind == "sqlite"
+                ? new SqlitePreferenceStore(path, log)
+                : new OpeningPreferenceStore(Task.Run(() => (IPreferenceStore)new SqlitePreferenceStore(path, log)));
         }
 
         _open.Insert(0, store);
@@ -130,5 +134,43 @@ public sealed class PreferenceStoreTests : IDisposable
         }
 
         return sum;
+    }
+
+    [Fact]
+    public async Task A_store_still_opening_is_waited_for_at_its_first_use_and_closed_with_its_wrapper()
+    {
+        var log = _dir.QuietLog();
+        _open.Add(log);
+        var path = _dir.File("opening.db");
+        var gate = new ManualResetEventSlim();
+        SqlitePreferenceStore? real = null;
+        var opening = Task.Run(() =>
+        {
+            gate.Wait();
+            return (IPreferenceStore)(real = new SqlitePreferenceStore(path, log));
+        });
+        var store = new OpeningPreferenceStore(opening);
+
+        var reading = Task.Run(() => store.GetInt("Level", 7));
+        Assert.NotSame(reading, await Task.WhenAny(reading, Task.Delay(100)));
+        gate.Set();
+        Assert.Equal(7, await reading);
+        Assert.True(store.Waited > TimeSpan.FromMilliseconds(50), $"waited {store.Waited}");
+
+        store.SetInt("Level", 3);
+        store.Commit();
+        store.Dispose();
+        Assert.False(real!.IsPersistent, "the store was not closed with its wrapper");
+
+        using var again = new SqlitePreferenceStore(path, log);
+        Assert.Equal(3, again.GetInt("Level"));
+    }
+
+    [Fact]
+    public void An_open_that_failed_fails_the_first_use_and_disposing_is_quiet()
+    {
+        var store = new OpeningPreferenceStore(Task.FromException<IPreferenceStore>(new IOException("disk gone")));
+        Assert.Equal("disk gone", Assert.Throws<IOException>(() => store.GetInt("Level")).Message);
+        store.Dispose();
     }
 }

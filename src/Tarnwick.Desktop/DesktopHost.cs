@@ -72,6 +72,7 @@ internal sealed class DesktopHost : IDisposable
         Engine? booted = null;
         Engine? engine = null;
         DesktopHost? host = null;
+        var windowShown = false;
         try
         {
             var dataDir = DataFolder.Resolve(options.DataDir);
@@ -140,8 +141,29 @@ internal sealed class DesktopHost : IDisposable
                 bootWatch.Stop();
             }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
-            host = new DesktopHost(options, log);
-            var windowOpen = host.OpenWindow(startup);
+            // The window's drawing objects are built beside its opening too: their classes take a
+            // while to load the first time, and none of them touches the GPU before the window is up.
+            var hostMade = new TaskCompletionSource<DesktopHost>(TaskCreationOptions.RunContinuationsAsynchronously);
+            var hostLog = log;
+            new Thread(() =>
+            {
+                try
+                {
+                    hostMade.SetResult(new DesktopHost(options, hostLog));
+                }
+                catch (Exception ex)
+                {
+                    hostMade.SetException(ex);
+                }
+            })
+            {
+                IsBackground = true,
+                Name = "Window objects",
+            }.Start();
+
+            windowShown = OpenRaylibWindow(options, startup);
+            host = hostMade.Task.GetAwaiter().GetResult();
+            var windowOpen = windowShown && host.AdoptWindow(startup);
             engine = JoinBoot(ref booting, ref booted);
             engine.MakeCurrent();
             startup.Add("store (beside the window)", storeWatch.Elapsed.TotalMilliseconds);
@@ -254,7 +276,9 @@ internal sealed class DesktopHost : IDisposable
                 log?.Dispose();
             }
 
-            host?.Dispose();
+            if (host != null) host.Dispose();
+            // A window whose drawing objects could not be built still closes.
+            else if (windowShown) R.Raylib.CloseWindow();
         }
     }
 
@@ -269,16 +293,22 @@ internal sealed class DesktopHost : IDisposable
         return engine;
     }
 
-    private bool OpenWindow(StartupLog startup)
+    private static bool OpenRaylibWindow(DesktopOptions options, StartupLog startup)
     {
-        R.Raylib.SetTraceLogLevel(_options.Dev ? R.TraceLogLevel.Warning : R.TraceLogLevel.Error);
+        R.Raylib.SetTraceLogLevel(options.Dev ? R.TraceLogLevel.Warning : R.TraceLogLevel.Error);
         // Measuring frames needs them unpaced: no vsync and no frame cap.
-        var paced = !_options.Stats;
-        R.Raylib.SetConfigFlags(paced ? R.ConfigFlags.ResizableWindow | R.ConfigFlags.VSyncHint : R.ConfigFlags.ResizableWindow);
-        R.Raylib.InitWindow(_options.Width, _options.Height, Title);
+        R.Raylib.SetConfigFlags(!options.Stats ? R.ConfigFlags.ResizableWindow | R.ConfigFlags.VSyncHint : R.ConfigFlags.ResizableWindow);
+        R.Raylib.InitWindow(options.Width, options.Height, Title);
         if (!R.Raylib.IsWindowReady()) return false;
-        _windowOpen = true;
         startup.Step("window");
+        return true;
+    }
+
+    // The open window becomes this host's: its pacing, the shaders, the font.
+    private bool AdoptWindow(StartupLog startup)
+    {
+        _windowOpen = true;
+        var paced = !_options.Stats;
         if (!paced)
         {
             // Leaving the hint out keeps the driver's default swap interval, which may be 1; setting

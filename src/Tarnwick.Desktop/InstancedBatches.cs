@@ -128,7 +128,7 @@ internal sealed unsafe class InstancedBatches : IDisposable
             return;
         }
 
-        Array.Sort(_keys, _items, 0, n);
+        KeySort.Sort(_keys, _items, n);
         for (var i = 0; i < n; i++) Fill(i, _items[i]);
         Upload(n);
 

@@ -11,7 +11,7 @@ internal sealed unsafe class MeshCache : GpuCache<PMesh, R.Mesh>
     // of a level, a kind back after its copies were evicted) allocates nothing.
     private readonly MeshData _corners = new();
     private readonly MeshData _shared = new();
-    private readonly Dictionary<Corner, int> _firstOf = new();
+    private readonly Dictionary<Corner, int> _firstOf = new(Corner.Comparer);
     private int[] _remap = [];
     private ushort[] _indices = [];
 
@@ -85,7 +85,7 @@ internal sealed unsafe class MeshCache : GpuCache<PMesh, R.Mesh>
         var shared = new MeshData();
         var remap = Array.Empty<int>();
         var indices = Array.Empty<ushort>();
-        if (!ShareInto(corners, shared, new Dictionary<Corner, int>(corners.VertexCount), ref remap, ref indices)) return null;
+        if (!ShareInto(corners, shared, new Dictionary<Corner, int>(corners.VertexCount, Corner.Comparer), ref remap, ref indices)) return null;
         return (shared, indices.AsSpan(0, corners.VertexCount).ToArray());
     }
 
@@ -164,8 +164,9 @@ internal sealed unsafe class MeshCache : GpuCache<PMesh, R.Mesh>
     // One corner's attributes, compared bit for bit, except that -0 and 0 are one value.
     internal readonly struct Corner : IEquatable<Corner>
     {
-        private readonly Int128 _a, _b;
-        private readonly long _c;
+        // Plain longs: a corner keyed by Int128 kept its table's code out of the ahead-of-time image.
+        private readonly ulong _a0, _a1, _b0, _b1;
+        private readonly uint _c;
 
         public Corner(MeshData d, int i)
         {
@@ -173,18 +174,35 @@ internal sealed unsafe class MeshCache : GpuCache<PMesh, R.Mesh>
             var nn = d.Normals.AsSpan(i * 3, 3);
             var uv = d.TexCoords.AsSpan(i * 2, 2);
             var color = d.Colors == null ? 0u : BitConverter.ToUInt32(d.Colors, i * 4);
-            _a = new Int128(Bits(p[0], p[1]), Bits(p[2], nn[0]));
-            _b = new Int128(Bits(nn[1], nn[2]), Bits(uv[0], uv[1]));
+            _a0 = Bits(p[0], p[1]);
+            _a1 = Bits(p[2], nn[0]);
+            _b0 = Bits(nn[1], nn[2]);
+            _b1 = Bits(uv[0], uv[1]);
             _c = color;
         }
 
         private static ulong Bits(float x, float y) =>
             ((ulong)BitConverter.SingleToUInt32Bits(x + 0f) << 32) | BitConverter.SingleToUInt32Bits(y + 0f);
 
-        public bool Equals(Corner other) => _a == other._a && _b == other._b && _c == other._c;
+        public bool Equals(Corner other) => _a0 == other._a0 && _a1 == other._a1 && _b0 == other._b0 && _b1 == other._b1 && _c == other._c;
 
         public override bool Equals(object? obj) => obj is Corner other && Equals(other);
 
-        public override int GetHashCode() => HashCode.Combine(_a, _b, _c);
+        /// <summary>Given to every table of corners, so none has the runtime make a default comparer for them.</summary>
+        public static readonly IEqualityComparer<Corner> Comparer = new CornerComparer();
+
+        private sealed class CornerComparer : IEqualityComparer<Corner>
+        {
+            public bool Equals(Corner x, Corner y) => x.Equals(y);
+
+            public int GetHashCode(Corner corner) => corner.GetHashCode();
+        }
+
+        public override int GetHashCode()
+        {
+            // Each part spread by its own odd constant, folded to 32 bits.
+            var h = _a0 * 0x9E3779B97F4A7C15ul ^ _a1 * 0xC2B2AE3D27D4EB4Ful ^ _b0 * 0x165667B19E3779F9ul ^ _b1 * 0x27D4EB2F165667C5ul ^ _c * 0x85EBCA77C2B2AE63ul;
+            return (int)(h ^ (h >> 29) ^ (h >> 47));
+        }
     }
 }

@@ -49,9 +49,9 @@ internal sealed class DesktopHost : IDisposable
         var startup = new StartupLog();
         // The font faces are rasterised on another core from the first moment (or read back from
         // the data folder, where the last start kept them); that writes nothing, so it may start
-        // before the display is known. The sounds take longer
-        // than the whole start and are not needed for the first picture: they are made once it is
-        // up (a voice waits silently for its clip), so they do not slow the window's opening.
+        // before the display is known. The sounds take longer than the whole start and are not
+        // needed for the first picture: they are made once it is up (a voice waits silently for
+        // its clip), so they do not slow the window's opening.
         FaceLoader.Start(DataFolder.PathOf(options.DataDir) is { } folder ? Path.Combine(folder, FaceCache.FileName) : null);
         SynthClips.MakeLater();
         var clipWatch = new System.Diagnostics.Stopwatch();

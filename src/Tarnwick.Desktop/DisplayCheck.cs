@@ -62,7 +62,13 @@ internal static class DisplayCheck
         if (!path.StartsWith('\0') && !File.Exists(path)) return false;
         // On Linux the C library is asked directly: the socket classes take longer to load than
         // the whole check, and this runs before anything else of start-up can.
-        if (OperatingSystem.IsLinux()) return LinuxUnixConnect(path);
+        return OperatingSystem.IsLinux() ? LinuxUnixConnect(path) : SocketConnect(path);
+    }
+
+    // A method of its own, so the socket classes are loaded only where they are used.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static bool SocketConnect(string path)
+    {
         try
         {
             using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);

@@ -58,7 +58,10 @@ public sealed class DesktopOptions
         ("--help", null, "show this help (also -h)"),
     ];
 
-    public static string Usage { get; } = MakeUsage();
+    // Made when asked for: padding the lines is the first thing at start-up the JIT would compile.
+    public static string Usage => s_usage ??= MakeUsage();
+
+    private static string? s_usage;
 
     private static string MakeUsage()
     {

@@ -128,7 +128,8 @@ for ((r = 1; r <= repeat; r++)); do
         done
     done
 done
-cp "$results" "$keep/results.txt"
+# Without --keep the results already sit in the keep dir.
+[[ "$keep" == "$work" ]] || cp "$results" "$keep/results.txt"
 
 for i in "${!cmds[@]}"; do
     echo "window $i: ${names[i]} (${repeat} runs per point${autoplay:+, autoplay})"

@@ -5,8 +5,9 @@
 set -euo pipefail
 runs=${1:-10}
 root=$(cd "$(dirname "$0")/.." && pwd)
-dotnet build "$root/src/Tarnwick.Desktop" -c Release -v q -nologo >/dev/null
-dotnet build "$root/bench/Tarnwick.Baseline" -c Release -v q -nologo >/dev/null
+# No compiler server: one left running would share the machine with the timed runs.
+dotnet build "$root/src/Tarnwick.Desktop" -c Release -v q -nologo -p:UseSharedCompilation=false >/dev/null
+dotnet build "$root/bench/Tarnwick.Baseline" -c Release -v q -nologo -p:UseSharedCompilation=false >/dev/null
 game="$root/src/Tarnwick.Desktop/bin/Release/net10.0/Tarnwick.Desktop"
 base="$root/bench/Tarnwick.Baseline/bin/Release/net10.0/Tarnwick.Baseline"
 data=$(mktemp -d)

@@ -86,27 +86,19 @@ internal sealed class DesktopHost : IDisposable
             var prefsPath = DataFolder.PrefsPath(dataDir);
             var storeLog = log;
             var storeWatch = new System.Diagnostics.Stopwatch();
-            var storeOpened = new TaskCompletionSource<IPreferenceStore>(TaskCreationOptions.RunContinuationsAsynchronously);
-            opening = storeOpened.Task;
-            var store = new OpeningPreferenceStore(storeOpened.Task);
-            new Thread(() =>
+            opening = StartupThread.Run<IPreferenceStore>("Preference store", () =>
             {
                 storeWatch.Start();
                 try
                 {
-                    storeOpened.SetResult(new SqlitePreferenceStore(prefsPath, storeLog));
+                    return new SqlitePreferenceStore(prefsPath, storeLog);
                 }
-                catch (Exception ex)
+                finally
                 {
-                    storeOpened.SetException(ex);
+                    storeWatch.Stop();
                 }
-
-                storeWatch.Stop();
-            })
-            {
-                IsBackground = true,
-                Name = "Preference store",
-            }.Start();
+            });
+            var store = new OpeningPreferenceStore(opening);
 
             // The game is built on another thread while the window comes up: it needs the store,
             // not the window. Nothing of it runs until the boot is joined below.
@@ -143,34 +135,19 @@ internal sealed class DesktopHost : IDisposable
 
             // The window's drawing objects are built beside its opening too: their classes take a
             // while to load the first time, and none of them touches the GPU before the window is up.
-            var hostMade = new TaskCompletionSource<DesktopHost>(TaskCreationOptions.RunContinuationsAsynchronously);
             var hostLog = log;
-            new Thread(() =>
-            {
-                try
-                {
-                    hostMade.SetResult(new DesktopHost(options, hostLog));
-                }
-                catch (Exception ex)
-                {
-                    hostMade.SetException(ex);
-                }
-            })
-            {
-                IsBackground = true,
-                Name = "Window objects",
-            }.Start();
+            var hostMade = StartupThread.Run("Window objects", () => new DesktopHost(options, hostLog));
 
             windowShown = OpenRaylibWindow(options, startup);
-            host = hostMade.Task.GetAwaiter().GetResult();
-            var windowOpen = windowShown && host.AdoptWindow(startup);
+            host = hostMade.GetAwaiter().GetResult();
+            if (windowShown) host.AdoptWindow(startup);
             engine = JoinBoot(ref booting, ref booted);
             engine.MakeCurrent();
             startup.Add("store (beside the window)", storeWatch.Elapsed.TotalMilliseconds);
             startup.Add("boot (beside the window)", bootWatch.Elapsed.TotalMilliseconds);
             startup.Add("of it waiting for the store", store.Waited.TotalMilliseconds);
             startup.Step("boot wait");
-            if (!windowOpen)
+            if (!windowShown)
             {
                 log.Error("Could not open a window (is there a display? Under a server, run with xvfb-run -a).");
                 return 1;
@@ -305,7 +282,7 @@ internal sealed class DesktopHost : IDisposable
     }
 
     // The open window becomes this host's: its pacing, the shaders, the font.
-    private bool AdoptWindow(StartupLog startup)
+    private void AdoptWindow(StartupLog startup)
     {
         _windowOpen = true;
         var paced = !_options.Stats;
@@ -333,7 +310,6 @@ internal sealed class DesktopHost : IDisposable
         _log.Info($"Window {R.Raylib.GetScreenWidth()}x{R.Raylib.GetScreenHeight()}, renderer {(flush.Renderer.Length > 0 ? flush.Renderer : "unknown")}"
             + $"{(flush.Active ? $" (software: flushed every {RasterFlush.Share} triangles)" : string.Empty)}, font {_text.FontPath ?? "built-in"}{(faces.FromCache ? " (glyphs kept from the last start)" : string.Empty)}, bold {_text.BoldFontPath ?? "drawn twice"}.");
         _playfield = Playfield.Fit(R.Raylib.GetScreenWidth(), R.Raylib.GetScreenHeight());
-        return true;
     }
 
     private void UpdatePlayfield(Engine engine, RaylibInput input)

@@ -29,25 +29,7 @@ internal static unsafe class FaceLoader
     /// whoever takes faces that are not from it), or null to rasterise without one.</param>
     public static void Start(string? cacheFile = null)
     {
-        if (s_started != null) return;
-        // A thread of its own: the thread pool would first have to start, on the caller's time.
-        var done = new TaskCompletionSource<LoadedFaces>(TaskCreationOptions.RunContinuationsAsynchronously);
-        s_started = done.Task;
-        new Thread(() =>
-        {
-            try
-            {
-                done.SetResult(Load(cacheFile));
-            }
-            catch (Exception ex)
-            {
-                done.SetException(ex);
-            }
-        })
-        {
-            IsBackground = true,
-            Name = "Font faces",
-        }.Start();
+        s_started ??= StartupThread.Run("Font faces", () => Load(cacheFile));
     }
 
     /// <summary>The faces, waiting for them if need be (loading them here when nobody started it).</summary>

@@ -6,6 +6,8 @@ public static class Program
     {
         // Before any native library starts allocating.
         NativeHeap.KeepLargeBlocks();
+        // Before any thread of ours starts.
+        ComposeTable.SkipLoading();
         var options = DesktopOptions.Parse(args, out var error);
         if (options == null)
         {

@@ -139,6 +139,7 @@ internal sealed class DesktopHost : IDisposable
             var hostMade = StartupThread.Run("Window objects", () => new DesktopHost(options, hostLog));
 
             windowShown = OpenRaylibWindow(options, startup);
+            DisplayCheck.LetGo();
             host = hostMade.GetAwaiter().GetResult();
             if (windowShown) host.AdoptWindow(startup);
             engine = JoinBoot(ref booting, ref booted);
@@ -223,6 +224,7 @@ internal sealed class DesktopHost : IDisposable
                 }
             }
 
+            DisplayCheck.LetGo();
             // An engine from a boot that failed half-way still owns the store and the log.
             engine ??= booted;
             host?.FinishKeepingFaces();

@@ -7,22 +7,36 @@ namespace Tarnwick.Desktop;
 /// there is no display, so on Linux the display's socket is tried first and a missing or dead one
 /// is reported in words instead.
 /// </summary>
+/// <remarks>
+/// The socket that answered is held until the window is open (<see cref="LetGo"/>): an X server
+/// left with no client resets itself, and Xvfb (which CI and the bench run under) then keeps the
+/// window's own connection waiting about 20 ms while it reloads.
+/// </remarks>
 internal static class DisplayCheck
 {
+    private static int s_held = -1;
     public const string XvfbHint = "To run without a screen, start it under Xvfb: xvfb-run -a Tarnwick.Desktop [options]  (Debian: apt-get install xvfb)";
 
     /// <summary>Null when a display answers (or the platform is not one we check); else what is wrong.</summary>
     public static string? Problem() =>
         OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()
-            ? Problem(Environment.GetEnvironmentVariable)
+            ? Problem(Environment.GetEnvironmentVariable, hold: true)
             : null;
 
-    internal static string? Problem(Func<string, string?> environment)
+    /// <summary>Closes the connection the check held, once the window has its own (or could not open).</summary>
+    public static void LetGo()
+    {
+        if (s_held < 0) return;
+        close(s_held);
+        s_held = -1;
+    }
+
+    internal static string? Problem(Func<string, string?> environment, bool hold = false)
     {
         var x = environment("DISPLAY");
         var wayland = environment("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland)) return "no display: neither DISPLAY nor WAYLAND_DISPLAY is set";
-        if (!string.IsNullOrEmpty(x) && XAnswers(x)) return null;
+        if (!string.IsNullOrEmpty(x) && XAnswers(x, hold)) return null;
         if (!string.IsNullOrEmpty(wayland) && WaylandAnswers(wayland, environment("XDG_RUNTIME_DIR"))) return null;
         return string.IsNullOrEmpty(x)
             ? $"no display: the Wayland display '{wayland}' does not answer"
@@ -30,7 +44,7 @@ internal static class DisplayCheck
     }
 
     /// <summary>Tries the X server of a DISPLAY value such as ":0", ":1.0", "unix:2" or "host:0".</summary>
-    internal static bool XAnswers(string display)
+    internal static bool XAnswers(string display, bool hold = false)
     {
         var colon = display.LastIndexOf(':');
         if (colon < 0) return false;
@@ -40,12 +54,12 @@ internal static class DisplayCheck
         if (dot >= 0) rest = rest[..dot];
         if (!int.TryParse(rest, out var number) || number < 0) return false;
         // A path before the colon names the server's socket itself.
-        if (host.StartsWith('/')) return UnixAnswers(host);
+        if (host.StartsWith('/')) return UnixAnswers(host, hold);
         if (host is "" or "unix")
         {
             // The socket file first; servers on Linux also listen on the abstract name.
             var socket = $"/tmp/.X11-unix/X{number}";
-            return UnixAnswers(socket) || UnixAnswers("\0" + socket);
+            return UnixAnswers(socket, hold) || UnixAnswers("\0" + socket, hold);
         }
 
         return TcpAnswers(host, 6000 + number);
@@ -57,12 +71,12 @@ internal static class DisplayCheck
         return path != null && UnixAnswers(path);
     }
 
-    private static bool UnixAnswers(string path)
+    private static bool UnixAnswers(string path, bool hold = false)
     {
         if (!path.StartsWith('\0') && !File.Exists(path)) return false;
         // On Linux the C library is asked directly: the socket classes take longer to load than
         // the whole check, and this runs before anything else of start-up can.
-        return OperatingSystem.IsLinux() ? LinuxUnixConnect(path) : SocketConnect(path);
+        return OperatingSystem.IsLinux() ? LinuxUnixConnect(path, hold) : SocketConnect(path);
     }
 
     // A method of its own, so the socket classes are loaded only where they are used.
@@ -86,8 +100,8 @@ internal static class DisplayCheck
     private const int SOCK_CLOEXEC = 0x80000;
     private const int SunPathLength = 108;
 
-    /// <summary>connect(2) on a Unix socket path (a leading NUL names an abstract socket).</summary>
-    private static unsafe bool LinuxUnixConnect(string path)
+    /// <summary>connect(2) on a Unix socket path (a leading NUL names an abstract socket); a socket that answered is kept when <paramref name="hold"/>.</summary>
+    private static unsafe bool LinuxUnixConnect(string path, bool hold)
     {
         var bytes = System.Text.Encoding.UTF8.GetBytes(path);
         var isAbstract = bytes.Length > 0 && bytes[0] == 0;
@@ -104,11 +118,19 @@ internal static class DisplayCheck
                 *(ushort*)address = AF_UNIX;
                 bytes.CopyTo(new Span<byte>(address + 2, SunPathLength));
                 var length = (uint)(2 + bytes.Length + (isAbstract ? 0 : 1));
-                return connect(fd, address, length) == 0;
+                if (connect(fd, address, length) != 0) return false;
+                if (hold)
+                {
+                    LetGo();
+                    s_held = fd;
+                    fd = -1;
+                }
+
+                return true;
             }
             finally
             {
-                close(fd);
+                if (fd >= 0) close(fd);
             }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)

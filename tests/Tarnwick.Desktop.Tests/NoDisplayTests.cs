@@ -73,4 +73,31 @@ public sealed class NoDisplayTests : IDisposable
         listener.Dispose();
         Assert.Contains("does not answer", DisplayCheck.Problem(n => env.GetValueOrDefault(n)));
     }
+    [SkippableFact]
+    public void The_check_holds_the_server_until_let_go()
+    {
+        // An X server left without clients resets, and keeps the window's connection waiting.
+        Skip.IfNot(OperatingSystem.IsLinux(), "The held connection is the Linux check's.");
+        var number = 20000 + Random.Shared.Next(30000);
+        using var listener = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        listener.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{number}"));
+        listener.Listen(4);
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = $":{number}" };
+        try
+        {
+            Assert.Null(DisplayCheck.Problem(n => env.GetValueOrDefault(n), hold: true));
+            using var server = listener.Accept();
+            server.ReceiveTimeout = 5000;
+            var buffer = new byte[1];
+            // Still connected: nothing to read yet, and no end of stream.
+            Assert.False(server.Poll(200_000, System.Net.Sockets.SelectMode.SelectRead));
+            DisplayCheck.LetGo();
+            Assert.True(server.Poll(5_000_000, System.Net.Sockets.SelectMode.SelectRead));
+            Assert.Equal(0, server.Receive(buffer));
+        }
+        finally
+        {
+            DisplayCheck.LetGo();
+        }
+    }
 }

@@ -73,6 +73,7 @@ public sealed class NoDisplayTests : IDisposable
         listener.Dispose();
         Assert.Contains("does not answer", DisplayCheck.Problem(n => env.GetValueOrDefault(n)));
     }
+
     [SkippableFact]
     public void The_check_holds_the_server_until_let_go()
     {

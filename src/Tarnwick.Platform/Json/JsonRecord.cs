@@ -11,7 +11,7 @@ namespace Tarnwick.Platform;
 /// </summary>
 public static class JsonRecord
 {
-    private static readonly JsonSerializerOptions s_options = new()
+    internal static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
         WriteIndented = false,
@@ -22,7 +22,11 @@ public static class JsonRecord
         TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { DeclarationOrder.Apply } },
     };
 
-    public static string Write<T>(T record) => JsonSerializer.Serialize(record, s_options);
+    public static string Write<T>(T record)
+    {
+        JsonPreparation.Wait();
+        return JsonSerializer.Serialize(record, Options);
+    }
 
     /// <summary>Reads a record back; malformed text, wrong member types or a null record give false and a message, never an exception.</summary>
     public static bool TryRead<T>(string? text, out T? record, out string? error)
@@ -34,9 +38,10 @@ public static class JsonRecord
             return false;
         }
 
+        JsonPreparation.Wait();
         try
         {
-            record = JsonSerializer.Deserialize<T>(text, s_options);
+            record = JsonSerializer.Deserialize<T>(text, Options);
         }
         catch (JsonException ex)
         {

@@ -1,0 +1,57 @@
+namespace Tarnwick.Platform;
+
+/// <summary>
+/// Builds the JSON mappings of asset and record types ahead of their first use, on a thread of
+/// its own. The first mapping costs tens of milliseconds of reflection however small the type, and
+/// otherwise lands on the boot. While it is under way, an asset read or a record read or written
+/// waits for it instead of building the same mappings a second time beside it.
+/// </summary>
+public static class JsonPreparation
+{
+    private static volatile ManualResetEventSlim? s_running;
+
+    /// <summary>Starts the preparation (once; a second call while one runs does nothing).</summary>
+    public static void Start(IReadOnlyList<Type> assets, IReadOnlyList<Type> records)
+    {
+        if (s_running is { IsSet: false }) return;
+        var running = new ManualResetEventSlim(false);
+        s_running = running;
+        new Thread(() =>
+        {
+            try
+            {
+                Prepare(assets, records);
+            }
+            finally
+            {
+                running.Set();
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "JSON mappings",
+        }.Start();
+    }
+
+    /// <summary>Builds the mappings on the calling thread. Never throws: whatever keeps a type from being mapped is reported by its real use.</summary>
+    public static void Prepare(IReadOnlyList<Type> assets, IReadOnlyList<Type> records)
+    {
+        foreach (var type in assets) Try(() => AssetJson.Options.GetTypeInfo(type));
+        foreach (var type in records) Try(() => JsonRecord.Options.GetTypeInfo(type));
+    }
+
+    /// <summary>Returns once no preparation is under way.</summary>
+    internal static void Wait() => s_running?.Wait();
+
+    private static void Try(Action build)
+    {
+        try
+        {
+            build();
+        }
+        catch (Exception)
+        {
+            // Only a head start: the read or write that needs the type raises it in its own words.
+        }
+    }
+}

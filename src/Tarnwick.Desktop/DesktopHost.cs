@@ -54,6 +54,10 @@ internal sealed class DesktopHost : IDisposable
         // its clip), so they do not slow the window's opening.
         FaceLoader.Start(DataFolder.PathOf(options.DataDir) is { } folder ? Path.Combine(folder, FaceCache.FileName) : null);
         SynthClips.MakeLater();
+        // The JSON mappings the boot reads its content with, and the log's standard error stream,
+        // are built beside everything else: each costs milliseconds the first time.
+        TarnwickGame.PrepareJson();
+        StartupThread.Run("Standard error", () => Console.Error);
         var clipWatch = new System.Diagnostics.Stopwatch();
         Task? clips = null;
 
@@ -105,6 +109,7 @@ internal sealed class DesktopHost : IDisposable
             IClock clock = options.Frames != null ? new ManualClock() : new RealClock();
             var input = new RaylibInput { Playfield = Playfield.Fit(options.Width, options.Height) };
             var bootWatch = new System.Diagnostics.Stopwatch();
+            var bootSteps = new List<(string, double)>();
             booting = Task.Factory.StartNew(() =>
             {
                 bootWatch.Start();
@@ -125,11 +130,12 @@ internal sealed class DesktopHost : IDisposable
                 });
                 // The clips are made after the first picture; a voice on one waits silently for it.
                 built.Audio.WaitForClips = false;
+                bootSteps.Add(("engine", bootWatch.Elapsed.TotalMilliseconds));
                 built.Screen.Width = input.Playfield.Width;
                 built.Screen.Height = input.Playfield.Height;
                 // The game, unless the engine check scene is asked for.
                 if (options.CheckScene) CheckScene.Load(built);
-                else TarnwickGame.Boot(built);
+                else bootSteps.AddRange(TarnwickGame.Boot(built).Steps);
                 bootWatch.Stop();
             }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
@@ -142,10 +148,16 @@ internal sealed class DesktopHost : IDisposable
             DisplayCheck.LetGo();
             host = hostMade.GetAwaiter().GetResult();
             if (windowShown) host.AdoptWindow(startup);
+            if (windowShown)
+            {
+                // While the boot may still be running: the first frame would compile these.
+                host._scene.WarmUp();
+                startup.Step("shader variants");
+            }
             engine = JoinBoot(ref booting, ref booted);
             engine.MakeCurrent();
             startup.Add("store (beside the window)", storeWatch.Elapsed.TotalMilliseconds);
-            startup.Add("boot (beside the window)", bootWatch.Elapsed.TotalMilliseconds);
+            startup.Add("boot (beside the window)", bootWatch.Elapsed.TotalMilliseconds, bootSteps);
             startup.Add("of it waiting for the store", store.Waited.TotalMilliseconds);
             startup.Step("boot wait");
             if (!windowShown)

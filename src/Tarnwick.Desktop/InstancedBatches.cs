@@ -186,7 +186,32 @@ internal sealed unsafe class InstancedBatches : IDisposable
     private static bool SameLook(MeshRenderer r, PMesh mesh, PTexture? texture, bool unlit) =>
         ReferenceEquals(r.Mesh, mesh) && ReferenceEquals(r.EffectiveTexture, texture) && (r.SharedMaterial?.Unlit == true) == unlit;
 
-    private void DrawRun(R.Mesh gpu, int start, int count)
+    /// <summary>One instance of <paramref name="mesh"/> with this batch's shader and the current state, counted nowhere.</summary>
+    public void WarmUp(PMesh mesh)
+    {
+        if (!_loaded) return;
+        var d = _data.AsSpan(0, FloatsPerInstance);
+        d.Clear();
+        d[0] = d[5] = d[10] = d[15] = 1f;
+        d[16] = d[17] = d[18] = d[19] = 1f;
+        Upload(1);
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.EnableShader(_shader.Id);
+        R.Rlgl.SetUniformMatrix(_locViewProjection, Matrix4x4.Identity);
+        var slot = 0;
+        R.Rlgl.SetUniform(_locTexture, &slot, (int)R.ShaderUniformDataType.Int, 1);
+        R.Rlgl.ActiveTextureSlot(0);
+        R.Rlgl.EnableTexture(TextureCache.WhiteId);
+        var lit = 0f;
+        R.Rlgl.SetUniform(_locUnlit, &lit, (int)R.ShaderUniformDataType.Float, 1);
+        DrawRun(_meshes.Get(mesh), 0, 1, counted: false);
+        R.Rlgl.DisableVertexArray();
+        R.Rlgl.DisableVertexBuffer();
+        R.Rlgl.DisableTexture();
+        R.Rlgl.DisableShader();
+    }
+
+    private void DrawRun(R.Mesh gpu, int start, int count, bool counted = true)
     {
         if (gpu.VertexCount == 0 || gpu.VaoId == 0) return;
         R.Rlgl.EnableVertexArray(gpu.VaoId);
@@ -214,6 +239,7 @@ internal sealed unsafe class InstancedBatches : IDisposable
         // The index buffer is part of the mesh's vertex array state.
         if (gpu.Indices != null) R.Rlgl.DrawVertexArrayElementsInstanced(0, gpu.TriangleCount * 3, null, count);
         else R.Rlgl.DrawVertexArrayInstanced(0, gpu.VertexCount, count);
+        if (!counted) return;
         DrawStats.Call(gpu.TriangleCount * count);
         CallsLastFrame++;
     }

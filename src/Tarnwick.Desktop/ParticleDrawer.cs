@@ -26,6 +26,25 @@ internal sealed class ParticleDrawer
 
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>A quad of no size through raylib's batch in the current state: what the first real one would compile.</summary>
+    public static void WarmUp(uint texture)
+    {
+        R.Rlgl.DisableBackfaceCulling();
+        R.Rlgl.Begin(R.DrawMode.Quads);
+        R.Rlgl.SetTexture(texture);
+        R.Rlgl.Color4ub(255, 255, 255, 255);
+        for (var i = 0; i < 4; i++)
+        {
+            R.Rlgl.TexCoord2f(0f, 0f);
+            R.Rlgl.Vertex3f(0f, 0f, 0f);
+        }
+
+        R.Rlgl.End();
+        R.Rlgl.SetTexture(0);
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.EnableBackfaceCulling();
+    }
+
     /// <summary>Call with the camera's view and projection loaded and depth testing on.</summary>
     public void Draw(ParticleWorld particles, Platform.Camera camera)
     {

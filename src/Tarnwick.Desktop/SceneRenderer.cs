@@ -86,6 +86,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
+    /// Compiles what the software rasteriser builds at a pass's first draw (its shader variants for
+    /// the solid, translucent and particle passes) with one tiny draw each that covers no pixel.
+    /// The host does it while the game is still being built, so the first frame does not.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (!_loaded) return;
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.EnableDepthTest();
+        foreach (var mesh in WarmMeshes) _batches.WarmUp(mesh);
+        R.Rlgl.DisableDepthMask();
+        _transparentBatches.WarmUp(WarmMeshes[0]);
+        ParticleDrawer.WarmUp(_white.Id);
+        R.Rlgl.EnableDepthMask();
+        R.Rlgl.DisableDepthTest();
+        // The canvases draw the same way without depth.
+        ParticleDrawer.WarmUp(_white.Id);
+    }
+
+    // Both vertex layouts the renderer uploads: with and without corner colours.
+    private static readonly PMesh[] WarmMeshes =
+    {
+        new("warm-up", PrimitiveKind.Custom, new Vector3[3], new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY }, new[] { 0, 1, 2 }, colors: new[] { PColor.White, PColor.White, PColor.White }),
+        new("warm-up", PrimitiveKind.Custom, new Vector3[3], new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY }, new[] { 0, 1, 2 }),
+    };
+
+    /// <summary>
     /// Draws what is queued, then sets the camera's projection (pushed, so raylib's EndMode3D or a
     /// pop restores the 2D one) and its view. The model-view is set, not pushed: a push in rlgl's
     /// model-view mode turns on its CPU-side vertex transform until the stack is empty again.

@@ -44,6 +44,16 @@ internal sealed class StartupLog
     /// <summary>A step measured elsewhere (a background task), added as it stands.</summary>
     public void Add(string name, double ms) => _line.Append(CultureInfo.InvariantCulture, $", {name} {ms:F0}");
 
+    /// <summary>A step measured elsewhere, with its parts in brackets after it.</summary>
+    public void Add(string name, double ms, IReadOnlyList<(string Step, double Ms)> parts)
+    {
+        Add(name, ms);
+        if (parts.Count == 0) return;
+        _line.Append(" (");
+        for (var i = 0; i < parts.Count; i++) _line.Append(CultureInfo.InvariantCulture, $"{(i > 0 ? ", " : string.Empty)}{parts[i].Step} {parts[i].Ms:F0}");
+        _line.Append(')');
+    }
+
     /// <summary>
     /// The whole line. The runtime's share (process start to this log's birth) is worked out only
     /// now: asking the OS for the process's start time costs milliseconds start-up need not pay.

@@ -8,12 +8,30 @@ namespace Tarnwick;
 /// </summary>
 public static class TarnwickGame
 {
+    /// <summary>
+    /// Starts building the JSON mappings of the game's content files and saved records on a thread
+    /// of their own, so the boot finds them made. A host calls it before the boot; the boot works
+    /// the same without it.
+    /// </summary>
+    public static void PrepareJson() =>
+        JsonPreparation.Start(new[] { typeof(ResourceType), typeof(StartingBalancesFile), typeof(LevelFile) }, new[] { typeof(ExperienceData), typeof(WeaponData) });
+
     public static GameBoot Boot(Engine engine)
     {
+        var steps = new List<(string, double)>();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        void Step(string name)
+        {
+            steps.Add((name, watch.Elapsed.TotalMilliseconds));
+            watch.Restart();
+        }
+
         engine.MakeCurrent();
         var kit = ContentKit.Load(engine);
+        Step("content");
         // A level file named on the command line is played alone; a bad one falls back to the list.
         var library = LevelLibrary.Load(engine.Assets, engine.Options.LevelFile, kit.Rules(), engine.Log);
+        Step("level files");
 
         // One theme asset per theme name, shared by the levels that use it.
         var themes = new Dictionary<string, Theme>(StringComparer.Ordinal);
@@ -30,13 +48,21 @@ public static class TarnwickGame
 
         var levels = new MapLevel[library.Levels.Count];
         for (var i = 0; i < levels.Length; i++) levels[i] = MapRecipe.Level(library.Levels[i], kit, ThemeOf);
+        Step("levels");
         engine.LoadSceneNow(GameScene.NAME, root => GameScene.Build(root, kit, levels));
+        Step("scene");
 
         // After the build, so the warmed clones wake up now rather than on their first use.
         kit.Prewarm();
+        Step("clones");
         // The window makes the sound clips in the background from its first moment; a host that
         // did not (tests, the bench) makes them here, so no clip is synthesised inside a frame.
-        if (!SynthClips.Making) SynthClips.StartMaking().Wait();
-        return new GameBoot(kit, library, levels);
+        if (!SynthClips.Making)
+        {
+            SynthClips.StartMaking().Wait();
+            Step("clips");
+        }
+
+        return new GameBoot(kit, library, levels, steps);
     }
 }

@@ -22,6 +22,8 @@ public static class Program
             return 0;
         }
 
-        return DesktopHost.Run(options);
+        var code = DesktopHost.Run(options);
+        ProcessEnd.Now(code);
+        return code;
     }
 }

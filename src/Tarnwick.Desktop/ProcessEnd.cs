@@ -1,0 +1,37 @@
+using System.Runtime.InteropServices;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>
+/// Ends the process as soon as the window's run is over. By then everything that keeps data is
+/// closed (the store, the log, the glyph cache); what the runtime's and the native libraries' own
+/// shutdown would still do (their exit handlers, unloading, freeing memory) is work the system
+/// does anyway when the process ends, and it cost about ten milliseconds of every exit.
+/// </summary>
+internal static class ProcessEnd
+{
+    [DllImport("libc", EntryPoint = "fflush")]
+    private static extern int FlushAll(IntPtr stream);
+
+    [DllImport("libc", EntryPoint = "_exit")]
+    private static extern void ExitNow(int code);
+
+    /// <summary>Ends the process with <paramref name="code"/>; returns only where it cannot (then the caller returns as usual).</summary>
+    public static void Now(int code)
+    {
+        // An EventPipe trace is written out at the runtime's shutdown.
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DOTNET_EnableEventPipe") == "1") return;
+        try
+        {
+            Console.Out.Flush();
+            Console.Error.Flush();
+            // What native code printed through the C library's buffers.
+            FlushAll(IntPtr.Zero);
+            ExitNow(code);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library: the usual shutdown.
+        }
+    }
+}

@@ -47,16 +47,17 @@ internal sealed class DesktopHost : IDisposable
     public static int Run(DesktopOptions options)
     {
         var startup = new StartupLog();
-        // The font faces are rasterised on another core from the first moment (or read back from
+        // First the JSON mappings the boot reads its content with (the boot waits for them; the
+        // first mapping costs tens of milliseconds), then the rest beside the opening window.
+        TarnwickGame.PrepareJson();
+        // The font faces are rasterised on another core once those are made (or read back from
         // the data folder, where the last start kept them); that writes nothing, so it may start
         // before the display is known. The sounds take longer than the whole start and are not
         // needed for the first picture: they are made once it is up (a voice waits silently for
         // its clip), so they do not slow the window's opening.
-        FaceLoader.Start(DataFolder.PathOf(options.DataDir) is { } folder ? Path.Combine(folder, FaceCache.FileName) : null);
+        FaceLoader.Start(DataFolder.PathOf(options.DataDir) is { } folder ? Path.Combine(folder, FaceCache.FileName) : null, after: JsonPreparation.Wait);
         SynthClips.MakeLater();
-        // The JSON mappings the boot reads its content with, and the log's standard error stream,
-        // are built beside everything else: each costs milliseconds the first time.
-        TarnwickGame.PrepareJson();
+        // The log's standard error stream takes milliseconds to make the first time.
         StartupThread.Run("Standard error", () => Console.Error);
         var clipWatch = new System.Diagnostics.Stopwatch();
         Task? clips = null;

@@ -27,9 +27,15 @@ internal static unsafe class FaceLoader
 
     /// <param name="cacheFile">Where the glyph page of the last start is kept (read here, written by
     /// whoever takes faces that are not from it), or null to rasterise without one.</param>
-    public static void Start(string? cacheFile = null)
+    /// <param name="after">Start-up work needed sooner, which the faces' thread waits for before it
+    /// begins: beside it, the faces' file reading and 16 MB page slowed it.</param>
+    public static void Start(string? cacheFile = null, Action? after = null)
     {
-        s_started ??= StartupThread.Run("Font faces", () => Load(cacheFile));
+        s_started ??= StartupThread.Run("Font faces", () =>
+        {
+            after?.Invoke();
+            return Load(cacheFile);
+        });
     }
 
     /// <summary>The faces, waiting for them if need be (loading them here when nobody started it).</summary>

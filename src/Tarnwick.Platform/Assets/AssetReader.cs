@@ -36,7 +36,7 @@ internal static class AssetReader
             return null;
         }
 
-        JsonPreparation.Wait();
+        JsonPreparation.WaitForAssets();
         var context = new Context(utf8, problems);
         var reader = new Utf8JsonReader(utf8, ReaderOptions);
         try

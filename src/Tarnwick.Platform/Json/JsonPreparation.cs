@@ -8,23 +8,31 @@ namespace Tarnwick.Platform;
 /// </summary>
 public static class JsonPreparation
 {
-    private static volatile ManualResetEventSlim? s_running;
+    // Asset mappings come first (the boot reads its content with them at once); saved records are
+    // read and written later, and are prepared after.
+    private static volatile ManualResetEventSlim? s_assets;
+    private static volatile ManualResetEventSlim? s_records;
 
     /// <summary>Starts the preparation (once; a second call while one runs does nothing).</summary>
     public static void Start(IReadOnlyList<Type> assets, IReadOnlyList<Type> records)
     {
-        if (s_running is { IsSet: false }) return;
-        var running = new ManualResetEventSlim(false);
-        s_running = running;
+        if (s_records is { IsSet: false }) return;
+        var assetsDone = new ManualResetEventSlim(false);
+        var recordsDone = new ManualResetEventSlim(false);
+        s_assets = assetsDone;
+        s_records = recordsDone;
         new Thread(() =>
         {
             try
             {
-                Prepare(assets, records);
+                foreach (var type in assets) Try(() => AssetJson.Options.GetTypeInfo(type));
+                assetsDone.Set();
+                foreach (var type in records) Try(() => JsonRecord.Options.GetTypeInfo(type));
             }
             finally
             {
-                running.Set();
+                assetsDone.Set();
+                recordsDone.Set();
             }
         })
         {
@@ -41,7 +49,10 @@ public static class JsonPreparation
     }
 
     /// <summary>Returns once no preparation is under way.</summary>
-    internal static void Wait() => s_running?.Wait();
+    internal static void Wait() => s_records?.Wait();
+
+    /// <summary>Returns once the asset mappings of a preparation under way are made.</summary>
+    internal static void WaitForAssets() => s_assets?.Wait();
 
     private static void Try(Action build)
     {

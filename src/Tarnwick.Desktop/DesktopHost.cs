@@ -71,83 +71,26 @@ internal sealed class DesktopHost : IDisposable
             return 1;
         }
 
-        PlatformLog? log = null;
-        Task<IPreferenceStore>? opening = null;
-        Task? booting = null;
-        Engine? booted = null;
+        startup.Step("display");
+
+        // The data folder, the log, the store, the boot and the window's drawing objects are set
+        // going by a thread of their own, so the main thread opens the window at once.
+        var launch = new Launch();
+        Task<Launch>? launching = null;
         Engine? engine = null;
         DesktopHost? host = null;
         var windowShown = false;
         try
         {
-            var dataDir = DataFolder.Resolve(options.DataDir);
-            // A level file played on its own keeps its progress apart from the player's game.
-            if (options.LevelFile != null && options.DataDir == null) dataDir = DataFolder.ForLevelFile(dataDir, options.LevelFile);
-            log = new PlatformLog(DataFolder.LogPath(dataDir), options.Dev);
-            startup.Step("display and log");
-            // The store opens (and checks its file) on a thread of its own while the window comes
-            // up; the boot does not wait for it until the game first reads its progress. Nothing
-            // here waits for the thread pool to start.
-            var prefsPath = DataFolder.PrefsPath(dataDir);
-            var storeLog = log;
-            var storeWatch = new System.Diagnostics.Stopwatch();
-            opening = StartupThread.Run<IPreferenceStore>("Preference store", () =>
-            {
-                storeWatch.Start();
-                try
-                {
-                    return new SqlitePreferenceStore(prefsPath, storeLog);
-                }
-                finally
-                {
-                    storeWatch.Stop();
-                }
-            });
-            var store = new OpeningPreferenceStore(opening);
-
-            // The game is built on another thread while the window comes up: it needs the store,
-            // not the window. Nothing of it runs until the boot is joined below.
-            IClock clock = options.Frames != null ? new ManualClock() : new RealClock();
-            var input = new RaylibInput { Playfield = Playfield.Fit(options.Width, options.Height) };
-            var bootWatch = new System.Diagnostics.Stopwatch();
-            var bootSteps = new List<(string, double)>();
-            booting = Task.Factory.StartNew(() =>
-            {
-                bootWatch.Start();
-                // Handed over at once: from here the engine owns the store and the log, and
-                // whoever joins the boot disposes it, whether or not the boot went through.
-                var built = booted = new Engine(new EngineOptions
-                {
-                    Clock = clock,
-                    Store = store,
-                    // With --autoplay the game plays itself through synthesised pointer input instead.
-                    Input = options.Autoplay ? new AutoplayInput() : input,
-                    Seed = options.Seed,
-                    Dev = options.Dev,
-                    DataDirectory = dataDir,
-                    Log = storeLog,
-                    LevelFile = options.LevelFile,
-                    Language = options.Language,
-                });
-                // The clips are made after the first picture; a voice on one waits silently for it.
-                built.Audio.WaitForClips = false;
-                bootSteps.Add(("engine", bootWatch.Elapsed.TotalMilliseconds));
-                built.Screen.Width = input.Playfield.Width;
-                built.Screen.Height = input.Playfield.Height;
-                // The game, unless the engine check scene is asked for.
-                if (options.CheckScene) CheckScene.Load(built);
-                else bootSteps.AddRange(TarnwickGame.Boot(built).Steps);
-                bootWatch.Stop();
-            }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-
-            // The window's drawing objects are built beside its opening too: their classes take a
-            // while to load the first time, and none of them touches the GPU before the window is up.
-            var hostLog = log;
-            var hostMade = StartupThread.Run("Window objects", () => new DesktopHost(options, hostLog));
-
+            launching = StartupThread.Run("Start-up", () => Begin(options, launch));
             windowShown = OpenRaylibWindow(options, startup);
             DisplayCheck.LetGo();
-            host = hostMade.GetAwaiter().GetResult();
+            launching.GetAwaiter().GetResult();
+            var log = launch.Log!;
+            var store = launch.Store!;
+            var input = launch.Input!;
+            var clock = launch.Clock!;
+            host = launch.HostMade!.GetAwaiter().GetResult();
             if (windowShown) host.AdoptWindow(startup);
             if (windowShown)
             {
@@ -155,10 +98,11 @@ internal sealed class DesktopHost : IDisposable
                 host._scene.WarmUp();
                 startup.Step("shader variants");
             }
-            engine = JoinBoot(ref booting, ref booted);
+            engine = JoinBoot(launch);
             engine.MakeCurrent();
-            startup.Add("store (beside the window)", storeWatch.Elapsed.TotalMilliseconds);
-            startup.Add("boot (beside the window)", bootWatch.Elapsed.TotalMilliseconds, bootSteps);
+            startup.Add("data folder and log (beside the window)", launch.FolderAndLogMs);
+            startup.Add("store (beside the window)", launch.StoreWatch.Elapsed.TotalMilliseconds);
+            startup.Add("boot (beside the window)", launch.BootWatch.Elapsed.TotalMilliseconds, launch.BootSteps);
             startup.Add("of it waiting for the store", store.Waited.TotalMilliseconds);
             startup.Step("boot wait");
             if (!windowShown)
@@ -218,18 +162,23 @@ internal sealed class DesktopHost : IDisposable
         }
         catch (Exception ex)
         {
-            if (log != null) log.Error($"Unhandled exception, exiting: {ex}");
+            // What the start-up thread made so far is what the clean-up below closes.
+            WaitQuietly(launching);
+            if (launch.Log != null) launch.Log.Error($"Unhandled exception, exiting: {ex}");
             else Console.Error.WriteLine($"Tarnwick: unhandled exception, exiting: {ex}");
             return 1;
         }
         finally
         {
+            WaitQuietly(launching);
+            var log = launch.Log;
+            var opening = launch.Opening;
             // A boot still under way is waited for, so what it made is closed too.
-            if (booting != null)
+            if (launch.Booting != null)
             {
                 try
                 {
-                    engine = JoinBoot(ref booting, ref booted);
+                    engine = JoinBoot(launch);
                 }
                 catch (Exception ex)
                 {
@@ -239,7 +188,7 @@ internal sealed class DesktopHost : IDisposable
 
             DisplayCheck.LetGo();
             // An engine from a boot that failed half-way still owns the store and the log.
-            engine ??= booted;
+            engine ??= launch.Booted;
             host?.FinishKeepingFaces();
 
             // The engine owns the store and the log once it exists; it goes first so the audio
@@ -275,14 +224,118 @@ internal sealed class DesktopHost : IDisposable
     }
 
     // Waits for the boot; the engine it made (if any) is returned or, on failure, left in booted.
-    private static Engine JoinBoot(ref Task? booting, ref Engine? booted)
+    private static Engine JoinBoot(Launch launch)
     {
-        var task = booting!;
-        booting = null;
+        var task = launch.Booting!;
+        launch.Booting = null;
         task.GetAwaiter().GetResult();
-        var engine = booted!;
-        booted = null;
+        var engine = launch.Booted!;
+        launch.Booted = null;
         return engine;
+    }
+
+    // Waits for the start-up thread, whose failure the main thread has already seen or will see through what it left unset.
+    private static void WaitQuietly(Task? task)
+    {
+        try
+        {
+            task?.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            // Reported where the main thread joined it, or shown by what is missing.
+        }
+    }
+
+    /// <summary>
+    /// What the start-up thread sets going, filled in as it goes: a failure part-way leaves what was
+    /// made for the main thread's clean-up.
+    /// </summary>
+    private sealed class Launch
+    {
+        public PlatformLog? Log;
+        public Task<IPreferenceStore>? Opening;
+        public OpeningPreferenceStore? Store;
+        public RaylibInput? Input;
+        public IClock? Clock;
+        public Task? Booting;
+        public Engine? Booted;
+        public Task<DesktopHost>? HostMade;
+        public double FolderAndLogMs;
+        public readonly System.Diagnostics.Stopwatch StoreWatch = new();
+        public readonly System.Diagnostics.Stopwatch BootWatch = new();
+        public readonly List<(string, double)> BootSteps = new();
+    }
+
+    // On the start-up thread: the data folder and the log, then the store's opening, the boot and
+    // the window's drawing objects, each on a thread of its own.
+    private static Launch Begin(DesktopOptions options, Launch launch)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var dataDir = DataFolder.Resolve(options.DataDir);
+        // A level file played on its own keeps its progress apart from the player's game.
+        if (options.LevelFile != null && options.DataDir == null) dataDir = DataFolder.ForLevelFile(dataDir, options.LevelFile);
+        var log = launch.Log = new PlatformLog(DataFolder.LogPath(dataDir), options.Dev);
+        launch.FolderAndLogMs = watch.Elapsed.TotalMilliseconds;
+
+        // The store opens (and checks its file) on a thread of its own while the window comes
+        // up; the boot does not wait for it until the game first reads its progress. Nothing
+        // here waits for the thread pool to start.
+        var prefsPath = DataFolder.PrefsPath(dataDir);
+        var storeWatch = launch.StoreWatch;
+        launch.Opening = StartupThread.Run<IPreferenceStore>("Preference store", () =>
+        {
+            storeWatch.Start();
+            try
+            {
+                return new SqlitePreferenceStore(prefsPath, log);
+            }
+            finally
+            {
+                storeWatch.Stop();
+            }
+        });
+        var store = launch.Store = new OpeningPreferenceStore(launch.Opening);
+
+        // The game is built on another thread while the window comes up: it needs the store,
+        // not the window. Nothing of it runs until the boot is joined.
+        IClock clock = launch.Clock = options.Frames != null ? new ManualClock() : new RealClock();
+        var input = launch.Input = new RaylibInput { Playfield = Playfield.Fit(options.Width, options.Height) };
+        var bootWatch = launch.BootWatch;
+        var bootSteps = launch.BootSteps;
+        launch.Booting = Task.Factory.StartNew(() =>
+        {
+            bootWatch.Start();
+            // Handed over at once: from here the engine owns the store and the log, and
+            // whoever joins the boot disposes it, whether or not the boot went through.
+            var built = launch.Booted = new Engine(new EngineOptions
+            {
+                Clock = clock,
+                Store = store,
+                // With --autoplay the game plays itself through synthesised pointer input instead.
+                Input = options.Autoplay ? new AutoplayInput() : input,
+                Seed = options.Seed,
+                Dev = options.Dev,
+                DataDirectory = dataDir,
+                Log = log,
+                LevelFile = options.LevelFile,
+                Language = options.Language,
+            });
+            // The clips are made after the first picture; a voice on one waits silently for it.
+            built.Audio.WaitForClips = false;
+            bootSteps.Add(("engine", bootWatch.Elapsed.TotalMilliseconds));
+            built.Screen.Width = input.Playfield.Width;
+            built.Screen.Height = input.Playfield.Height;
+            // The game, unless the engine check scene is asked for.
+            if (options.CheckScene) CheckScene.Load(built);
+            else bootSteps.AddRange(TarnwickGame.Boot(built).Steps);
+            bootWatch.Stop();
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+        // The window's drawing objects are built beside its opening too: their classes take a
+        // while to load the first time, and none of them touches the GPU before the window is up.
+        launch.HostMade = StartupThread.Run("Window objects", () => new DesktopHost(options, log));
+        return launch;
     }
 
     private static bool OpenRaylibWindow(DesktopOptions options, StartupLog startup)

@@ -44,7 +44,11 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>A caption drawn at the top of the playfield (the check scene's instructions), or null.</summary>
     public string? Caption { get; set; }
 
-    public static int Run(DesktopOptions options)
+    /// <param name="endsProcess">The caller ends the process after the run: once everything that
+    /// keeps data is closed, the process ends there and leaves closing the window and the sound
+    /// device to the system (which tearing them down only delayed). Where it cannot, the run
+    /// closes them and returns as usual.</param>
+    public static int Run(DesktopOptions options, bool endsProcess = false)
     {
         var startup = new StartupLog();
         // First the JSON mappings the boot reads its content with (the boot waits for them; the
@@ -80,6 +84,7 @@ internal sealed class DesktopHost : IDisposable
         Engine? engine = null;
         DesktopHost? host = null;
         var windowShown = false;
+        var code = 1;
         try
         {
             launching = StartupThread.Run("Start-up", () => Begin(options, launch));
@@ -108,7 +113,7 @@ internal sealed class DesktopHost : IDisposable
             if (!windowShown)
             {
                 log.Error("Could not open a window (is there a display? Under a server, run with xvfb-run -a).");
-                return 1;
+                return code = 1;
             }
 
             if (options.CheckScene) host.Caption = CheckScene.Caption;
@@ -157,8 +162,8 @@ internal sealed class DesktopHost : IDisposable
             if (stats != null) Console.Out.WriteLine(stats.Line());
             if (stats != null) Console.Out.WriteLine(host._canvases.Line());
 
-            if (options.ScreenshotPath != null && !host.SaveScreenshot(options.ScreenshotPath)) return 1;
-            return 0;
+            if (options.ScreenshotPath != null && !host.SaveScreenshot(options.ScreenshotPath)) return code = 1;
+            return code = 0;
         }
         catch (Exception ex)
         {
@@ -166,7 +171,7 @@ internal sealed class DesktopHost : IDisposable
             WaitQuietly(launching);
             if (launch.Log != null) launch.Log.Error($"Unhandled exception, exiting: {ex}");
             else Console.Error.WriteLine($"Tarnwick: unhandled exception, exiting: {ex}");
-            return 1;
+            return code = 1;
         }
         finally
         {
@@ -217,6 +222,7 @@ internal sealed class DesktopHost : IDisposable
                 log?.Dispose();
             }
 
+            if (endsProcess) ProcessEnd.Now(code);
             if (host != null) host.Dispose();
             // A window whose drawing objects could not be built still closes.
             else if (windowShown) R.Raylib.CloseWindow();

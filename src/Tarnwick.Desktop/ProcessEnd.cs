@@ -3,10 +3,10 @@ using System.Runtime.InteropServices;
 namespace Tarnwick.Desktop;
 
 /// <summary>
-/// Ends the process as soon as the window's run is over. By then everything that keeps data is
-/// closed (the store, the log, the glyph cache); what the runtime's and the native libraries' own
-/// shutdown would still do (their exit handlers, unloading, freeing memory) is work the system
-/// does anyway when the process ends, and it cost about ten milliseconds of every exit.
+/// Ends the process as soon as everything that keeps data is closed (the store, the log, the glyph
+/// cache). What would still follow (closing the window and the sound device, the runtime's and the
+/// native libraries' own shutdown: exit handlers, unloading, freeing memory) is what the system
+/// does anyway when the process ends, and together it cost about twenty milliseconds of every exit.
 /// </summary>
 internal static class ProcessEnd
 {

@@ -22,7 +22,7 @@ public static class Program
             return 0;
         }
 
-        var code = DesktopHost.Run(options);
+        var code = DesktopHost.Run(options, endsProcess: true);
         ProcessEnd.Now(code);
         return code;
     }

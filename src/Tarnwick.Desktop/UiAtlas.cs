@@ -90,8 +90,7 @@ internal sealed unsafe class UiAtlas : IDisposable
 
             // The middle of the patch: filtering there sees only white.
             var page = _white.Page;
-            var s = (float)page.Packer.Size;
-            return new AtlasArea(page.Gpu.Id, (_white.X + 2f) / s, (_white.Y + 2f) / s, 0f, 0f);
+            return new AtlasArea(page.Gpu.Id, (_white.X + 2f) / page.Packer.Size, (_white.Y + 2f) / page.Rows, 0f, 0f);
         }
     }
 
@@ -129,7 +128,8 @@ internal sealed unsafe class UiAtlas : IDisposable
         }
 
         var size = (float)region.Page.Packer.Size;
-        area = new AtlasArea(region.Page.Gpu.Id, region.X / size, region.Y / size, region.Width / size, region.Height / size);
+        var rows = (float)region.Page.Rows;
+        area = new AtlasArea(region.Page.Gpu.Id, region.X / size, region.Y / rows, region.Width / size, region.Height / rows);
         return true;
     }
 
@@ -199,18 +199,27 @@ internal sealed unsafe class UiAtlas : IDisposable
         return page.Pixels.Length == 0 ? null : page;
     }
 
-    /// <summary>Takes a page of packed faces as this atlas's first bilinear page and sends it to the GPU.</summary>
+    /// <summary>Rows kept on the faces' page's texture below the glyphs, for the pictures packed there later.</summary>
+    public const int FaceReserve = 256;
+
+    /// <summary>
+    /// Takes a page of packed faces as this atlas's first bilinear page and sends it to the GPU. Its
+    /// texture is only as tall as the glyphs and <see cref="FaceReserve"/> rows below them: the
+    /// software rasteriser clears every texel of a new texture, and the square page is mostly empty.
+    /// A picture packed below that is sent with the whole page, as when a page grows.
+    /// </summary>
     public void AdoptFacePage(Page page)
     {
         _pages.Insert(0, page);
         Flush();
-        // Only the rows the faces fill are sent; whatever is packed below them later sends its own patch.
         var size = page.Packer.Size;
-        page.Gpu = R.Raylib.LoadTextureFromImage(new R.Image { Data = null, Width = size, Height = size, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 });
+        var used = Math.Min(size, page.Packer.UsedHeight + Border);
+        page.Rows = Math.Min(size, (used + FaceReserve + 15) / 16 * 16);
+        page.Gpu = R.Raylib.LoadTextureFromImage(new R.Image { Data = null, Width = size, Height = page.Rows, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 });
         R.Raylib.SetTextureFilter(page.Gpu, R.TextureFilter.Bilinear);
         R.Raylib.SetTextureWrap(page.Gpu, R.TextureWrap.Clamp);
-        var rows = Math.Min(size, page.Packer.UsedHeight + Border);
-        fixed (byte* p = page.Pixels) R.Raylib.UpdateTextureRec(page.Gpu, new R.Rectangle(0, 0, size, rows), p);
+        // Only the rows the faces fill are sent; whatever is packed below them later sends its own patch.
+        fixed (byte* p = page.Pixels) R.Raylib.UpdateTextureRec(page.Gpu, new R.Rectangle(0, 0, size, used), p);
     }
 
     /// <summary>Makes <paramref name="font"/> (whose rectangles are its glyphs' places on <paramref name="page"/>) drawable from the atlas.</summary>
@@ -254,7 +263,8 @@ internal sealed unsafe class UiAtlas : IDisposable
     {
         if (region == null) return AtlasArea.Whole(0);
         var size = (float)region.Page.Packer.Size;
-        return new AtlasArea(region.Page.Gpu.Id, region.X / size, region.Y / size, 1f / size, 1f / size);
+        var rows = (float)region.Page.Rows;
+        return new AtlasArea(region.Page.Gpu.Id, region.X / size, region.Y / rows, 1f / size, 1f / rows);
     }
 
     private Region? Pack(byte[] rgba, int width, int height, bool bilinear)
@@ -308,6 +318,8 @@ internal sealed unsafe class UiAtlas : IDisposable
             page.Gpu = R.Raylib.LoadTextureFromImage(image);
         }
 
+        page.Rows = page.Packer.Size;
+
         R.Raylib.SetTextureFilter(page.Gpu, page.Bilinear ? R.TextureFilter.Bilinear : R.TextureFilter.Point);
         R.Raylib.SetTextureWrap(page.Gpu, R.TextureWrap.Clamp);
     }
@@ -336,6 +348,14 @@ internal sealed unsafe class UiAtlas : IDisposable
         }
 
         if (!upload || page.Gpu.Id == 0) return;
+        // Below the rows the texture has: the whole page goes up at its full height.
+        if (y - Border + bh > page.Rows)
+        {
+            Upload(page);
+            Grows++;
+            return;
+        }
+
         fixed (byte* p = _scratch)
             R.Raylib.UpdateTextureRec(page.Gpu, new R.Rectangle(x - Border, y - Border, bw, bh), p);
     }
@@ -384,6 +404,9 @@ internal sealed unsafe class UiAtlas : IDisposable
         public readonly bool Bilinear;
         public byte[] Pixels = Array.Empty<byte>();
         public R.Texture2D Gpu;
+
+        /// <summary>Rows of the GPU texture: the page's side, or fewer on the faces' page until a picture goes below them.</summary>
+        public int Rows;
 
         public Page(AtlasPacker packer, bool bilinear)
         {

@@ -405,8 +405,14 @@ internal sealed unsafe class UiAtlas : IDisposable
         public byte[] Pixels = Array.Empty<byte>();
         public R.Texture2D Gpu;
 
+        private int _rows;
+
         /// <summary>Rows of the GPU texture: the page's side, or fewer on the faces' page until a picture goes below them.</summary>
-        public int Rows;
+        public int Rows
+        {
+            get => _rows > 0 ? _rows : Packer.Size;
+            set => _rows = value;
+        }
 
         public Page(AtlasPacker packer, bool bilinear)
         {

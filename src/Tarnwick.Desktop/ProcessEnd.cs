@@ -23,9 +23,8 @@ internal static class ProcessEnd
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DOTNET_EnableEventPipe") == "1") return;
         try
         {
-            Console.Out.Flush();
-            Console.Error.Flush();
-            // What native code printed through the C library's buffers.
+            // The runtime's console writers flush every write; what native code printed through the
+            // C library's buffers is flushed here.
             FlushAll(IntPtr.Zero);
             ExitNow(code);
         }

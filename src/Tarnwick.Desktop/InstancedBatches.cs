@@ -132,12 +132,7 @@ internal sealed unsafe class InstancedBatches : IDisposable
         for (var i = 0; i < n; i++) Fill(i, _items[i]);
         Upload(n);
 
-        R.Rlgl.DrawRenderBatchActive();
-        R.Rlgl.EnableShader(_shader.Id);
-        R.Rlgl.SetUniformMatrix(_locViewProjection, R.Raymath.MatrixMultiply(view, projection));
-        var slot = 0;
-        R.Rlgl.SetUniform(_locTexture, &slot, (int)R.ShaderUniformDataType.Int, 1);
-        R.Rlgl.ActiveTextureSlot(0);
+        BeginPass(R.Raymath.MatrixMultiply(view, projection));
 
         uint boundTexture = uint.MaxValue;
         var start = 0;
@@ -174,10 +169,7 @@ internal sealed unsafe class InstancedBatches : IDisposable
             start = end;
         }
 
-        R.Rlgl.DisableVertexArray();
-        R.Rlgl.DisableVertexBuffer();
-        R.Rlgl.DisableTexture();
-        R.Rlgl.DisableShader();
+        EndPass();
         // Drop the references so destroyed renderers are not kept alive by the queue.
         Array.Clear(_items, 0, n);
         _count = 0;
@@ -195,16 +187,28 @@ internal sealed unsafe class InstancedBatches : IDisposable
         d[0] = d[5] = d[10] = d[15] = 1f;
         d[16] = d[17] = d[18] = d[19] = 1f;
         Upload(1);
-        R.Rlgl.DrawRenderBatchActive();
-        R.Rlgl.EnableShader(_shader.Id);
-        R.Rlgl.SetUniformMatrix(_locViewProjection, Matrix4x4.Identity);
-        var slot = 0;
-        R.Rlgl.SetUniform(_locTexture, &slot, (int)R.ShaderUniformDataType.Int, 1);
-        R.Rlgl.ActiveTextureSlot(0);
+        BeginPass(Matrix4x4.Identity);
         R.Rlgl.EnableTexture(TextureCache.WhiteId);
         var lit = 0f;
         R.Rlgl.SetUniform(_locUnlit, &lit, (int)R.ShaderUniformDataType.Float, 1);
         DrawRun(_meshes.Get(mesh), 0, 1, counted: false);
+        EndPass();
+    }
+
+    // The shader and its texture slot for a pass of instanced draws; the warm-up goes through the
+    // same calls, so it compiles what the real pass uses.
+    private void BeginPass(Matrix4x4 viewProjection)
+    {
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.EnableShader(_shader.Id);
+        R.Rlgl.SetUniformMatrix(_locViewProjection, viewProjection);
+        var slot = 0;
+        R.Rlgl.SetUniform(_locTexture, &slot, (int)R.ShaderUniformDataType.Int, 1);
+        R.Rlgl.ActiveTextureSlot(0);
+    }
+
+    private static void EndPass()
+    {
         R.Rlgl.DisableVertexArray();
         R.Rlgl.DisableVertexBuffer();
         R.Rlgl.DisableTexture();

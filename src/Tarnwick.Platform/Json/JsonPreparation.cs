@@ -25,9 +25,9 @@ public static class JsonPreparation
         {
             try
             {
-                foreach (var type in assets) Try(() => AssetJson.Options.GetTypeInfo(type));
+                PrepareAssets(assets);
                 assetsDone.Set();
-                foreach (var type in records) Try(() => JsonRecord.Options.GetTypeInfo(type));
+                PrepareRecords(records);
             }
             finally
             {
@@ -44,8 +44,18 @@ public static class JsonPreparation
     /// <summary>Builds the mappings on the calling thread. Never throws: whatever keeps a type from being mapped is reported by its real use.</summary>
     public static void Prepare(IReadOnlyList<Type> assets, IReadOnlyList<Type> records)
     {
-        foreach (var type in assets) Try(() => AssetJson.Options.GetTypeInfo(type));
-        foreach (var type in records) Try(() => JsonRecord.Options.GetTypeInfo(type));
+        PrepareAssets(assets);
+        PrepareRecords(records);
+    }
+
+    private static void PrepareAssets(IReadOnlyList<Type> types)
+    {
+        foreach (var type in types) Try(() => AssetJson.Options.GetTypeInfo(type));
+    }
+
+    private static void PrepareRecords(IReadOnlyList<Type> types)
+    {
+        foreach (var type in types) Try(() => JsonRecord.Options.GetTypeInfo(type));
     }
 
     /// <summary>Returns once no preparation is under way.</summary>

@@ -1,3 +1,5 @@
+using Tarnwick.Platform;
+
 namespace Tarnwick.Desktop.Tests;
 
 /// <summary>The real executable in a real (virtual) window.</summary>
@@ -49,6 +51,28 @@ public sealed class WindowSmokeTests : IDisposable
         var centre = Average(png, 270, 480, 60);
         var corner = Average(png, 30, 30, 25);
         Assert.True(Distance(centre, corner) > 30, $"centre {centre} looks like the corner {corner}");
+    }
+
+    [SkippableFact]
+    public void A_finished_run_ends_with_its_progress_stored_and_its_output_written()
+    {
+        using var display = VirtualDisplay.Acquire(out var whyNot);
+        Skip.If(display == null, $"No display for the window: {whyNot}.");
+
+        // Autoplay earns and spends: the store is written in play, then the process ends at once.
+        var data = Path.Combine(_dir, "ending");
+        var run = DesktopProcess.Run(new[] { "--frames", "600", "--autoplay", "--stats", "--data-dir", data }, Timeout, display!.Name);
+        Assert.True(run.ExitCode == 0 && !run.TimedOut, $"exit code {run.ExitCode}\n{run.Stderr}");
+        Assert.Contains("frames=600 ", run.Stdout);
+
+        // Closed before the end: its write-ahead log was folded into the file and removed.
+        var prefs = Path.Combine(data, "prefs.db");
+        Assert.False(File.Exists(prefs + "-wal"), "the store was not closed before the process ended");
+        var log = new PlatformLog(null, dev: false) { EchoToStderr = false };
+        using var store = new SqlitePreferenceStore(prefs, log);
+        Assert.True(store.HasKey("Resource-gold"), "no progress stored");
+        Assert.NotEqual(300, store.GetInt("Resource-gold", 300));
+        Assert.Contains("Window 540x960", File.ReadAllText(Path.Combine(data, "tarnwick.log")));
     }
 
     [Theory]

@@ -285,7 +285,6 @@ public sealed class HordeScenario : IScenario
 
     private static HeadlessHost Boot(string level, int seed, out PlatformLog log)
     {
-        ProcessReset.ResetAll();
         log = new PlatformLog(null, dev: false) { EchoToStderr = true };
         var host = new HeadlessHost(new EngineOptions
         {

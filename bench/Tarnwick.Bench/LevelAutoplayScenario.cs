@@ -190,7 +190,6 @@ public sealed class LevelAutoplayScenario : IScenario
 
     private static HeadlessHost Boot(int seed, string? storePath, out IPreferenceStore store, out PlatformLog log, bool echo = false)
     {
-        ProcessReset.ResetAll();
         // What the store says about its file is part of the figures of a real-store run.
         log = new PlatformLog(null, dev: false) { EchoToStderr = echo };
         store = storePath == null ? new MemoryPreferenceStore() : new SqlitePreferenceStore(storePath, log);

@@ -1,15 +1,23 @@
 using System.Numerics;
 using Tarnwick.Platform;
 
-// The game's registries (services, pools, singletons) are process-wide: one world at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Tarnwick.Tests;
 
 /// <summary>
+/// Tests that measure the whole process (every thread's allocations, say) belong to this
+/// collection: it runs alone, after the classes that run side by side.
+/// </summary>
+[CollectionDefinition(NAME, DisableParallelization = true)]
+public sealed class ProcessWide
+{
+    public const string NAME = "Process-wide measures";
+}
+
+/// <summary>
 /// A small headless world for one test: manual clock, in-memory store, seeded random, scripted
-/// input. It empties the process-wide registries when it starts and again when it ends, and keeps
-/// the platform log in a file of its own so tests can read what was written.
+/// input. Its engine brings its own registries (services, pools, singletons), so worlds on other
+/// threads never see them; it keeps the platform log in a file of its own so tests can read what
+/// was written.
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
@@ -118,13 +126,12 @@ public sealed class TestWorld : IDisposable
     public void Dispose() => HeadlessWorld.End(Host, _folder);
 }
 
-/// <summary>What the unit-test world and the booted game world do alike: fresh registries, a temp folder, a headless host, reading the log.</summary>
+/// <summary>What the unit-test world and the booted game world do alike: a temp folder, a headless host, reading the log.</summary>
 internal static class HeadlessWorld
 {
-    /// <summary>Empties the registries and makes a fresh data folder below the temp folder's <paramref name="parent"/>.</summary>
+    /// <summary>Makes a fresh data folder below the temp folder's <paramref name="parent"/>.</summary>
     public static string Start(string parent)
     {
-        ProcessReset.ResetAll();
         var folder = Path.Combine(Path.GetTempPath(), parent, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         return folder;
@@ -158,7 +165,6 @@ internal static class HeadlessWorld
     public static void End(HeadlessHost host, string folder)
     {
         host.Dispose();
-        ProcessReset.ResetAll();
         try
         {
             Directory.Delete(folder, true);

@@ -61,6 +61,15 @@ public static class SynthClips
         }
     }
 
+    /// <summary>True while a host's promise (<see cref="MakeLater"/>) stands and nobody has begun making the clips.</summary>
+    public static bool Deferred
+    {
+        get
+        {
+            lock (s_cache) return s_later && s_making == null;
+        }
+    }
+
     /// <summary>
     /// The host will start making the clips itself a little later (a window does once its first
     /// picture is up, so the work does not slow the window's start). Until then a voice on a clip

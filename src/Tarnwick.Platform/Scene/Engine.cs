@@ -8,11 +8,16 @@ public sealed class Engine : IDisposable
 {
     [ThreadStatic] private static Engine? t_current;
     private static Engine? s_current;
+    private static readonly object s_liveGate = new();
+    private static int s_live;
+    private static int s_localSlots;
 
     private readonly IClock _clock;
     private double _lastClock;
     private double _fixedAccumulator;
     private SceneLoad? _pendingLoad;
+    private object?[] _locals = Array.Empty<object?>();
+    private bool _disposed;
 
     public Engine(EngineOptions? options = null)
     {
@@ -32,13 +37,33 @@ public sealed class Engine : IDisposable
         Assets = new AssetFolder(options.AssetRoot ?? AssetFolder.DefaultRoot());
         Random = options.Seed is { } seed ? new GameRandom(seed) : new GameRandom();
         Dev = options.Dev;
+        lock (s_liveGate) s_live++;
         MakeCurrent();
     }
 
-    /// <summary>The engine game code runs in. Set by the host when it boots.</summary>
-    public static Engine Current => t_current ?? s_current ?? throw new InvalidOperationException("No engine is running: boot a host first.");
+    /// <summary>
+    /// The engine game code runs in: the one last made current on this thread (the host does so
+    /// as it boots and before every frame). A thread that never bound one sees the process's
+    /// engine while it is the only one alive, and none while several are, rather than another
+    /// thread's.
+    /// </summary>
+    public static Engine Current => CurrentOrNull ?? throw new InvalidOperationException("No engine is running on this thread: boot a host first, or make its engine current.");
 
-    public static Engine? CurrentOrNull => t_current ?? s_current;
+    public static Engine? CurrentOrNull
+    {
+        get
+        {
+            var bound = t_current;
+            if (bound != null && !bound._disposed) return bound;
+            return Unbound();
+        }
+    }
+
+    private static Engine? Unbound()
+    {
+        var only = s_current;
+        return only != null && !only._disposed && Volatile.Read(ref s_live) == 1 ? only : null;
+    }
 
     public EngineOptions Options { get; }
     public GameTime Time { get; }
@@ -195,8 +220,37 @@ public sealed class Engine : IDisposable
 
         Prefs.Dispose();
         Log.Dispose();
-        if (s_current == this) s_current = null;
+        // The engine's own state (game registries and the like) goes with it.
+        _locals = Array.Empty<object?>();
         if (t_current == this) t_current = null;
+        lock (s_liveGate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            s_live--;
+            if (s_current == this) s_current = null;
+        }
+    }
+
+    /// <summary>A fresh slot in every engine's table of locals (one per <see cref="EngineLocal{T}"/>).</summary>
+    internal static int TakeLocalSlot() => Interlocked.Increment(ref s_localSlots) - 1;
+
+    internal object? LocalAt(int slot)
+    {
+        var locals = _locals;
+        return (uint)slot < (uint)locals.Length ? locals[slot] : null;
+    }
+
+    internal void SetLocal(int slot, object value)
+    {
+        if (slot >= _locals.Length)
+        {
+            var grown = new object?[Math.Max(slot + 1, Math.Max(8, _locals.Length * 2))];
+            Array.Copy(_locals, grown, _locals.Length);
+            _locals = grown;
+        }
+
+        _locals[slot] = value;
     }
 
     internal void ReportCallbackException(Exception ex, Component c, string what)

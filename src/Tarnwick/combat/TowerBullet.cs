@@ -12,9 +12,8 @@ public class TowerBullet : Poolable
 {
     private const float NORMALIZE_EPSILON = 1e-5f;
 
-    // Every bullet out of its pool, so the level build can take them all back.
-    private static readonly List<TowerBullet> s_live = new();
-    private static TowerBullet[] s_returning = Array.Empty<TowerBullet>();
+    // Every bullet out of its pool in each engine, so the level build can take them all back.
+    private static readonly EngineLocal<LiveList<TowerBullet>> s_live = new(static _ => new LiveList<TowerBullet>());
 
     internal float _waitTime = 2f;
     internal float _speed = 5f;
@@ -31,14 +30,12 @@ public class TowerBullet : Poolable
     private float _age;
     private bool _launched;
 
-    static TowerBullet() => ProcessReset.Register(static () =>
-    {
-        s_live.Clear();
-        s_returning = Array.Empty<TowerBullet>();
-    });
+    // Its engine's, kept when first enabled: every bullet asks each frame.
+    private LiveList<TowerBullet>? _live;
+    private LevelPlayState? _play;
 
-    /// <summary>Bullets out of their pools now.</summary>
-    public static int LiveCount => s_live.Count;
+    /// <summary>Bullets out of their pools now, in the running engine.</summary>
+    public static int LiveCount => s_live.CurrentOrNull?.Count ?? 0;
 
     /// <summary>It has struck (or touched its dead target) and is spent.</summary>
     public bool Damaged { get; private set; }
@@ -49,13 +46,13 @@ public class TowerBullet : Poolable
     /// <summary>Sends every bullet still out back to its pool. The level build calls this with the zombies'.</summary>
     public static void RecallAll()
     {
-        var count = s_live.Count;
-        if (s_returning.Length < count) s_returning = new TowerBullet[Math.Max(count, s_returning.Length * 2)];
-        s_live.CopyTo(s_returning);
+        var live = s_live.CurrentOrNull;
+        if (live == null) return;
+        var returning = live.Copy(out var count);
         for (var i = 0; i < count; i++)
         {
-            var bullet = s_returning[i];
-            s_returning[i] = null!;
+            var bullet = returning[i];
+            returning[i] = null!;
             if (bullet.IsAlive) bullet.Finish();
         }
     }
@@ -74,11 +71,21 @@ public class TowerBullet : Poolable
         _launched = true;
     }
 
-    protected internal override void OnEnable() => s_live.Add(this);
+    protected internal override void OnEnable()
+    {
+        if (_live == null)
+        {
+            var engine = SceneObject.Engine ?? Engine.Current;
+            _live = s_live.Get(engine);
+            _play = LevelPlay.Of(engine);
+        }
+
+        _live.Add(this);
+    }
 
     protected internal override void OnDisable()
     {
-        s_live.Remove(this);
+        _live?.Remove(this);
         _launched = false;
         _harvestable = null;
         _harvester = null;
@@ -86,7 +93,7 @@ public class TowerBullet : Poolable
 
     protected internal override void Update()
     {
-        if (!_launched || !LevelPlay.IsPlaying) return;
+        if (!_launched || _play == null || !_play.IsPlaying) return;
         var dt = Engine.Current.Time.DeltaTime;
         // The lifetime counts only played time, like the flight itself.
         _age += dt;
@@ -110,7 +117,7 @@ public class TowerBullet : Poolable
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (!_launched || Damaged || !LevelPlay.IsPlaying || other == null) return;
+        if (!_launched || Damaged || _play == null || !_play.IsPlaying || other == null) return;
         var harvestable = other.SceneObject.GetComponent<IHarvestable>();
         // Fences, scenery and the hero are flown through.
         if (harvestable == null) return;

@@ -16,9 +16,8 @@ public sealed class Zombie : Behaviour, IHarvestable
     private const float PARTICLE_DELAY = 1.5f;
     private const float PARTICLE_SPEED = 35f;
 
-    // Every zombie in play, so the level build can send them all back at once.
-    private static readonly List<Zombie> s_live = new();
-    private static Zombie[] s_returning = Array.Empty<Zombie>();
+    // Every zombie in play in each engine, so the level build can send them all back at once.
+    private static readonly EngineLocal<LiveList<Zombie>> s_live = new(static _ => new LiveList<Zombie>());
 
     internal Collider? _collider = null;
     internal ZombieAnimator? _animator = null;
@@ -42,17 +41,15 @@ public sealed class Zombie : Behaviour, IHarvestable
     private IState? _starting;
     private bool _harvestable = true;
 
-    static Zombie() => ProcessReset.Register(static () =>
-    {
-        s_live.Clear();
-        s_returning = Array.Empty<Zombie>();
-    });
+    // Its engine's, kept at wake-up: every zombie asks each frame.
+    private LiveList<Zombie>? _live;
+    private LevelPlayState? _play;
 
-    /// <summary>Zombies in play now (enabled, out of their pools).</summary>
-    public static int LiveCount => s_live.Count;
+    /// <summary>Zombies in play now (enabled, out of their pools) in the running engine.</summary>
+    public static int LiveCount => s_live.CurrentOrNull?.Count ?? 0;
 
     /// <summary>The zombies in play now, to read by index (the autoplay bot picks its targets here).</summary>
-    public static IReadOnlyList<Zombie> Live => s_live;
+    public static IReadOnlyList<Zombie> Live => s_live.CurrentOrNull?.Items ?? Array.Empty<Zombie>();
 
     /// <summary>After every blow this zombie takes, the killing one included.</summary>
     public Listeners OnHarvest { get; } = new();
@@ -77,20 +74,23 @@ public sealed class Zombie : Behaviour, IHarvestable
     /// </summary>
     public static void ReturnAll()
     {
+        var live = s_live.CurrentOrNull;
+        if (live == null) return;
         // Each return takes the zombie out of the live list, so walk a copy.
-        var count = s_live.Count;
-        if (s_returning.Length < count) s_returning = new Zombie[Math.Max(count, s_returning.Length * 2)];
-        s_live.CopyTo(s_returning);
+        var returning = live.Copy(out var count);
         for (var i = 0; i < count; i++)
         {
-            var zombie = s_returning[i];
-            s_returning[i] = null!;
+            var zombie = returning[i];
+            returning[i] = null!;
             if (zombie.IsAlive && zombie.SceneObject.ActiveInHierarchy) zombie.Return();
         }
     }
 
     protected internal override void Awake()
     {
+        var engine = SceneObject.Engine ?? Engine.Current;
+        _live = s_live.Get(engine);
+        _play = LevelPlay.Of(engine);
         _animator ??= GetComponent<ZombieAnimator>();
         _wait ??= GetComponent<WaitTime>();
         _spawnable ??= GetComponent<Spawnable>();
@@ -111,7 +111,7 @@ public sealed class Zombie : Behaviour, IHarvestable
 
     protected internal override void OnEnable()
     {
-        s_live.Add(this);
+        _live?.Add(this);
         DamagedByPlayer = false;
         Health.Restart();
         // The animator keeps its numbers across a trip through the pool: a new life shows full health.
@@ -122,7 +122,7 @@ public sealed class Zombie : Behaviour, IHarvestable
         if (_starting != null) _states?.Set(_starting, false);
     }
 
-    protected internal override void OnDisable() => s_live.Remove(this);
+    protected internal override void OnDisable() => _live?.Remove(this);
 
     // A zombie struck down before its first frame stays dead: only a life still in its first state begins again.
     protected internal override void Start()
@@ -132,7 +132,7 @@ public sealed class Zombie : Behaviour, IHarvestable
 
     protected internal override void Update()
     {
-        if (!LevelPlay.IsPlaying) return;
+        if (_play == null || !_play.IsPlaying) return;
         _states?.Tick();
     }
 

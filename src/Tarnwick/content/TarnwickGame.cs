@@ -57,7 +57,9 @@ public static class TarnwickGame
         Step("clones");
         // The window makes the sound clips in the background from its first moment; a host that
         // did not (tests, the bench) makes them here, so no clip is synthesised inside a frame.
-        if (!SynthClips.Making)
+        // The clips are the process's: when another engine's boot began them, this one waits for
+        // the same work rather than play on before it is done.
+        if (!SynthClips.Deferred)
         {
             SynthClips.StartMaking().Wait();
             Step("clips");

@@ -64,12 +64,17 @@ internal static class LogText
 /// </summary>
 public static class Debugger
 {
-    internal static readonly bool _enabled = true;
-    private static readonly DictionaryTypeCacheWithFactory<ILogger> _cache = new();
+    internal static readonly bool s_enabled = true;
+
+    // Loggers hold nothing, so the one that discards is shared by every engine; the real ones
+    // are made per engine, whose cache only its own thread touches.
+    private static readonly NullLogger s_null = new();
+    private static readonly EngineLocal<DictionaryTypeCacheWithFactory<ILogger>> s_caches = new(static _ => new DictionaryTypeCacheWithFactory<ILogger>());
 
     public static ILogger Logger<T>() where T : class, ILogger, new()
     {
-        if (Engine.CurrentOrNull?.Dev == true) return _cache.Get<T>();
-        return _cache.Get<NullLogger>();
+        var engine = Engine.CurrentOrNull;
+        if (engine?.Dev != true || typeof(T) == typeof(NullLogger)) return s_null;
+        return s_caches.Get(engine).Get<T>();
     }
 }

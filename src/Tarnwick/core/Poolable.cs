@@ -166,7 +166,7 @@ public sealed class ObjectPool
             clone.SceneObject.SetActive(false);
             _available.Add(clone);
             _count++;
-            ObjectPools.ClonesMade++;
+            ObjectPools.NoteClone(clone);
             return;
         }
 
@@ -196,36 +196,44 @@ public sealed class ObjectPool
     }
 }
 
-/// <summary>The process-wide registry of pools, one per template identity.</summary>
+/// <summary>
+/// The registry of pools, one per template identity. Each engine has its own: clones live in
+/// one engine's scene, and a fresh engine starts with no pools.
+/// </summary>
 public static class ObjectPools
 {
-    private static readonly Dictionary<int, ObjectPool> _dictionary = new();
-    private static readonly List<ObjectPool> _pools = new();
+    private static readonly EngineLocal<Registry> s_registries = new(static _ => new Registry());
 
     /// <summary>The pool of a template or of one of its clones, made on first use.</summary>
     public static ObjectPool Get(Poolable poolable)
     {
+        var registry = s_registries.Get(EngineOf(poolable));
         var key = poolable.Identity;
-        if (!_dictionary.TryGetValue(key, out var pool))
+        if (!registry.Pools.TryGetValue(key, out var pool))
         {
             pool = new ObjectPool(poolable);
-            _pools.Add(pool);
-            _dictionary.Add(key, pool);
+            registry.Order.Add(pool);
+            registry.Pools.Add(key, pool);
         }
 
         return pool;
     }
 
     /// <summary>The pool of a template or clone if one exists; never makes one.</summary>
-    public static ObjectPool? Find(Poolable poolable) =>
-        _dictionary.TryGetValue(poolable.Identity, out var pool) ? pool : null;
+    public static ObjectPool? Find(Poolable poolable)
+    {
+        var registry = s_registries.Find(poolable.SceneObject?.Engine ?? Engine.CurrentOrNull);
+        return registry != null && registry.Pools.TryGetValue(poolable.Identity, out var pool) ? pool : null;
+    }
 
     /// <summary>The first pool, in creation order, whose template is a <typeparamref name="T"/>.</summary>
     public static ObjectPool? Get<T>() where T : Poolable
     {
-        for (var i = 0; i < _pools.Count; i++)
+        var pools = Current?.Order;
+        if (pools == null) return null;
+        for (var i = 0; i < pools.Count; i++)
         {
-            if (_pools[i].Template is T) return _pools[i];
+            if (pools[i].Template is T) return pools[i];
         }
 
         return null;
@@ -233,30 +241,55 @@ public static class ObjectPools
 
     public static void ReturnAll()
     {
-        for (var i = 0; i < _pools.Count; i++) _pools[i].ReturnAll();
+        var pools = Current?.Order;
+        if (pools == null) return;
+        for (var i = 0; i < pools.Count; i++) pools[i].ReturnAll();
     }
 
     /// <summary>Like <see cref="ReturnAll()"/>, skipping pools whose template is of one of <paramref name="types"/>.</summary>
     public static void ReturnAll(params Type[] types)
     {
-        for (var i = 0; i < _pools.Count; i++)
+        var pools = Current?.Order;
+        if (pools == null) return;
+        for (var i = 0; i < pools.Count; i++)
         {
             var skip = false;
-            var templateType = _pools[i].Template.GetType();
+            var templateType = pools[i].Template.GetType();
             for (var t = 0; t < types.Length && !skip; t++) skip = types[t] != null && types[t].IsAssignableFrom(templateType);
-            if (!skip) _pools[i].ReturnAll();
+            if (!skip) pools[i].ReturnAll();
         }
     }
 
-    /// <summary>Forgets every pool; clones already made stay in the scene.</summary>
+    /// <summary>Forgets every pool of the running engine; clones already made stay in the scene.</summary>
     public static void Restart()
     {
-        _dictionary.Clear();
-        _pools.Clear();
+        var registry = Current;
+        if (registry == null) return;
+        registry.Pools.Clear();
+        registry.Order.Clear();
     }
 
-    public static int PoolCount => _pools.Count;
+    public static int PoolCount => Current?.Order.Count ?? 0;
 
-    /// <summary>Clones every pool has made since the process started: a frame that made one grew a pool (the bench tells those apart).</summary>
-    public static long ClonesMade { get; internal set; }
+    /// <summary>Clones the running engine's pools have made since it started: a frame that made one grew a pool (the bench tells those apart).</summary>
+    public static long ClonesMade => Current?.ClonesMade ?? 0;
+
+    internal static void NoteClone(Poolable clone)
+    {
+        var registry = s_registries.Find(clone.SceneObject?.Engine);
+        if (registry != null) registry.ClonesMade++;
+    }
+
+    private static Registry? Current => s_registries.Find(Engine.CurrentOrNull);
+
+    // A clone belongs to the engine whose scene holds it; a template (outside every scene) is
+    // pooled in the engine that runs the caller, the one its clones are made in.
+    private static Engine EngineOf(Poolable poolable) => poolable.SceneObject?.Engine ?? Engine.Current;
+
+    private sealed class Registry
+    {
+        public Dictionary<int, ObjectPool> Pools { get; } = new();
+        public List<ObjectPool> Order { get; } = new();
+        public long ClonesMade { get; set; }
+    }
 }

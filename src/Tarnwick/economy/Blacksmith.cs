@@ -9,17 +9,14 @@ namespace Tarnwick;
 /// </summary>
 public sealed class Blacksmith : Behaviour
 {
-    static Blacksmith() => ProcessReset.Register(static () =>
-    {
-        OnOpened.Clear();
-        OnClosed.Clear();
-    });
+    private static readonly EngineLocal<Listeners<Weapon>> s_opened = new(static _ => new Listeners<Weapon>());
+    private static readonly EngineLocal<Listeners> s_closed = new(static _ => new Listeners());
 
-    /// <summary>Shared by every blacksmith: open the window for this weapon.</summary>
-    public static Listeners<Weapon> OnOpened { get; } = new();
+    /// <summary>Shared by every blacksmith of the running engine: open the window for this weapon.</summary>
+    public static Listeners<Weapon> OnOpened => s_opened.Current;
 
-    /// <summary>Shared by every blacksmith: close the window.</summary>
-    public static Listeners OnClosed { get; } = new();
+    /// <summary>Shared by every blacksmith of the running engine: close the window.</summary>
+    public static Listeners OnClosed => s_closed.Current;
 
     private Weapon? _weapon;
     private Character? _character;

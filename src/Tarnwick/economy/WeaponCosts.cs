@@ -7,9 +7,7 @@ namespace Tarnwick;
 public sealed class WeaponCosts : Behaviour
 {
     private const int MINIMUM = 5;
-    private static WeaponCosts? s_instance;
-
-    static WeaponCosts() => ProcessReset.Register(static () => s_instance = null);
+    private static readonly EngineInstance<WeaponCosts> s_instance = new();
 
     private readonly List<Weapon> _weapons = new();
 
@@ -18,9 +16,8 @@ public sealed class WeaponCosts : Behaviour
     {
         get
         {
-            var i = s_instance;
-            if (i == null || !i.IsAlive || i.SceneObject.Engine != Engine.CurrentOrNull) return null;
-            return i;
+            var i = s_instance.Current;
+            return i != null && i.IsAlive ? i : null;
         }
     }
 
@@ -35,7 +32,7 @@ public sealed class WeaponCosts : Behaviour
             return;
         }
 
-        s_instance = this;
+        s_instance.Set(this);
         // Kept objects are whole roots: under a parent, keeping this would keep the parent's
         // scene with it, so it stands on its own first.
         if (Transform.Parent != null) Transform.SetParent(null, true);

@@ -5,14 +5,14 @@ namespace Tarnwick;
 /// <summary>The trigger volume that ends a level when the hero walks into it.</summary>
 public sealed class Portal : Behaviour
 {
-    static Portal() => ProcessReset.Register(static () => OnEntered.Clear());
+    private static readonly EngineLocal<Listeners> s_entered = new(static _ => new Listeners());
 
-    /// <summary>Shared by every portal of the scene.</summary>
-    public static Listeners OnEntered { get; } = new();
+    /// <summary>Shared by every portal of the running engine's scene.</summary>
+    public static Listeners OnEntered => s_entered.Current;
 
     protected internal override void OnTriggerEnter(Collider other)
     {
         if (other == null || other.SceneObject.GetComponent<Character>() == null) return;
-        OnEntered.Raise();
+        s_entered.Find(SceneObject.Engine)?.Raise();
     }
 }

@@ -4,7 +4,7 @@ using Tarnwick.Platform;
 namespace Tarnwick;
 
 /// <summary>
-/// The game's few translated texts, read once per process from the "Localization" table. The
+/// The game's few translated texts, read once per engine from the "Localization" table. The
 /// language is picked when the first manager wakes (the device's, or the one chosen on the
 /// command line) and stays for the run; a text missing in it falls back to English.
 /// </summary>
@@ -13,18 +13,15 @@ public sealed class LocalizationManager : Behaviour
     public const string ASSET_NAME = "Localization";
     public const string FALLBACK_LANGUAGE = "en";
 
-    private static LocalizationManager? s_instance;
-
-    static LocalizationManager() => ProcessReset.Register(static () => s_instance = null);
+    private static readonly EngineInstance<LocalizationManager> s_instance = new();
 
     /// <summary>The one live manager, or null when none lives in the running engine.</summary>
     public static LocalizationManager? Instance
     {
         get
         {
-            var i = s_instance;
-            if (i == null || !i.IsAlive || i.SceneObject.Engine != Engine.CurrentOrNull) return null;
-            return i;
+            var i = s_instance.Current;
+            return i != null && i.IsAlive ? i : null;
         }
     }
 
@@ -50,7 +47,7 @@ public sealed class LocalizationManager : Behaviour
             return;
         }
 
-        s_instance = this;
+        s_instance.Set(this);
         SceneObject.KeepAcrossLoads(SceneObject);
         Load();
     }

@@ -6,8 +6,8 @@ namespace Tarnwick;
 /// <summary>The lands around one land, found once by probing the eight cells about it.</summary>
 public sealed class LandNeighbours
 {
-    private static readonly Vector3 ProbeHalfExtents = new(1f, 1f, 1f);
-    private static Collider[] s_buffer = new Collider[32];
+    private static readonly Vector3 s_probeHalfExtents = new(1f, 1f, 1f);
+    private static readonly EngineLocal<ProbeHits> s_hits = new(static _ => new ProbeHits(32));
 
     private readonly List<ILand> _neighbours = new();
     private readonly Transform? _transform;
@@ -34,14 +34,15 @@ public sealed class LandNeighbours
         _positions[5] = p + new Vector3(s, 0, s);
         _positions[6] = p + new Vector3(-s, 0, -s);
         _positions[7] = p + new Vector3(s, 0, -s);
+        var hits = s_hits.Current;
         for (var i = 0; i < _positions.Length; i++)
         {
-            var count = Overlap.Box(_positions[i], ProbeHalfExtents, ref s_buffer);
-            var land = Overlap.FirstLand(s_buffer, count);
+            var count = hits.Box(_positions[i], s_probeHalfExtents);
+            var land = Overlap.FirstLand(hits.Hits, count);
             if (land != null) _neighbours.Add(land);
         }
 
-        Array.Clear(s_buffer);
+        hits.Clear();
     }
 
     /// <summary>The lands found, in probe order.</summary>

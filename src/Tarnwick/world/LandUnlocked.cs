@@ -12,7 +12,7 @@ public sealed class LandUnlocked : Behaviour
 {
     private const float SearchHalfExtent = 2.5f;
     private const float PieceGap = 0.1f;
-    private static Collider[] s_buffer = new Collider[64];
+    private static readonly EngineLocal<ProbeHits> s_hits = new(static _ => new ProbeHits(64));
 
     internal SceneObject? _visuals;
     internal SceneObject? _holder;
@@ -102,10 +102,11 @@ public sealed class LandUnlocked : Behaviour
     {
         var list = new List<T>();
         var center = Transform.Position;
-        var count = Overlap.Box(center, new Vector3(SearchHalfExtent), ref s_buffer);
+        var hits = s_hits.Current;
+        var count = hits.Box(center, new Vector3(SearchHalfExtent));
         for (var i = 0; i < count; i++)
         {
-            var collider = s_buffer[i];
+            var collider = hits.Hits[i];
             if (collider == null || !collider.IsAlive) continue;
             var placeable = collider.SceneObject.GetComponent<Placeable>();
             if (placeable == null) continue;
@@ -118,7 +119,7 @@ public sealed class LandUnlocked : Behaviour
             if (t != null) list.Add(t);
         }
 
-        Array.Clear(s_buffer);
+        hits.Clear();
         return list;
     }
 

@@ -35,3 +35,23 @@ internal static class Overlap
         return null;
     }
 }
+
+/// <summary>
+/// A probe's hit buffer, grown when a probe fills it and reused after. Each engine keeps its own
+/// (in an engine local), so probes of two engines never write into one buffer.
+/// </summary>
+internal sealed class ProbeHits
+{
+    private Collider[] _hits;
+
+    public ProbeHits(int capacity) => _hits = new Collider[capacity];
+
+    /// <summary>The hits of the last probe (only the count it returned are meaningful).</summary>
+    public Collider[] Hits => _hits;
+
+    /// <summary>Colliders of every layer, triggers included, overlapping an axis-aligned box; returns their count.</summary>
+    public int Box(Vector3 center, Vector3 halfExtents) => Overlap.Box(center, halfExtents, ref _hits);
+
+    /// <summary>Lets go of the colliders of the last probe.</summary>
+    public void Clear() => Array.Clear(_hits);
+}

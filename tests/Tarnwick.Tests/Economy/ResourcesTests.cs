@@ -120,7 +120,7 @@ public class ResourcesTests
         first.Get(gold)!.Multiplier = 4f;
         first.Get(w.Kind("Lands"))!.Add(2);
         SceneObject.DestroyImmediate(first.SceneObject);
-        ProcessReset.ResetAll();
+        SceneServices.Clear();
 
         var second = w.Resources();
         Assert.NotSame(first, second);

@@ -2,12 +2,12 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Tests.Integration;
 
-/// <summary>The game starts whatever state the level files are in.</summary>
-public sealed class DamagedContentTests : IDisposable
+/// <summary>A copy of the shipped assets for one test to damage, deleted after it.</summary>
+public abstract class DamagedAssets : IDisposable
 {
-    private readonly string _assets = Path.Combine(Path.GetTempPath(), "tarnwick-damaged", Guid.NewGuid().ToString("N"));
+    protected readonly string _assets = Path.Combine(Path.GetTempPath(), "tarnwick-damaged", Guid.NewGuid().ToString("N"));
 
-    public DamagedContentTests() => Copy(AssetFolder.DefaultRoot(), _assets);
+    protected DamagedAssets() => Copy(AssetFolder.DefaultRoot(), _assets);
 
     public void Dispose()
     {
@@ -20,6 +20,17 @@ public sealed class DamagedContentTests : IDisposable
         }
     }
 
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) Copy(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+}
+
+/// <summary>The game starts whatever state the level files are in.</summary>
+public sealed class DamagedContentTests : DamagedAssets
+{
     [Fact]
     public void ABrokenLevelIsSkippedWithAMessageAndTheOthersArePlayed()
     {
@@ -61,32 +72,6 @@ public sealed class DamagedContentTests : IDisposable
         Assert.Contains(game.Warnings(), w => w.Contains(StartingBalancesFile.PATH, StringComparison.Ordinal));
         game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
         Assert.Equal(0, game.Balance(game.Kit.Gold));
-    }
-
-    [Fact]
-    public void AFileOfThousandsOfFaultsIsNamedWithItsFirstProblemsAndTheGameStartsInOrdinaryMemory()
-    {
-        var levels = Path.Combine(_assets, "levels");
-        var copies = string.Join(",\n", Enumerable.Repeat("""{ "cell": [0, 1], "price": { "resource": "gold", "amount": 5 } }""", 8000));
-        File.WriteAllText(Path.Combine(levels, "07-crowd.json"),
-            "{ \"theme\": \"meadow\", \"lands\": [ { \"cell\": [0, 0], \"start\": true }, { \"cell\": [0, 2], \"portal\": true, \"price\": { \"level\": 2 } },\n" + copies + " ] }");
-        File.WriteAllText(Path.Combine(levels, "08-marked.json"),
-            """{ "theme": "frost", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 1], "price": { "resource": "gold", "amount": 4 } }, { "cell": [0, 2], "portal": true, "price": { "resource": "gold", "amount": 6 } } ] }""",
-            new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
-        Assert.Equal(0xEF, File.ReadAllBytes(Path.Combine(levels, "08-marked.json"))[0]);
-
-        var before = GC.GetTotalAllocatedBytes(precise: true);
-        using var game = new GameWorld(assetRoot: _assets);
-        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
-
-        var warning = Assert.Single(game.Warnings());
-        Assert.StartsWith("Level 'levels/07-crowd.json' is rejected and skipped: lands[2] and lands[3] overlap at (0, 1);", warning);
-        Assert.EndsWith("; and 7989 more problems.", warning);
-        Assert.True(warning.Length < 1000, $"the message runs to {warning.Length} characters");
-        Assert.Equal("levels/08-marked.json", game.Boot.Library.Levels[^1].Source);
-        Assert.Equal(7, game.Boot.Levels.Count);
-        Assert.True(allocated < 48L << 20, $"booting with the bad file allocated {allocated >> 20} MiB");
-        game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
     }
 
     [Fact]
@@ -152,11 +137,38 @@ public sealed class DamagedContentTests : IDisposable
         game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
         Assert.Equal(12, game.Lands().Count());
     }
+}
 
-    private static void Copy(string from, string to)
+/// <summary>
+/// The boot's memory with a huge bad level file, counted over the whole process (the boot may use
+/// other threads): alone, so no other test's allocations are counted with it.
+/// </summary>
+[Collection(ProcessWide.NAME)]
+public sealed class DamagedContentMemoryTests : DamagedAssets
+{
+    [Fact]
+    public void AFileOfThousandsOfFaultsIsNamedWithItsFirstProblemsAndTheGameStartsInOrdinaryMemory()
     {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var dir in Directory.GetDirectories(from)) Copy(dir, Path.Combine(to, Path.GetFileName(dir)));
+        var levels = Path.Combine(_assets, "levels");
+        var copies = string.Join(",\n", Enumerable.Repeat("""{ "cell": [0, 1], "price": { "resource": "gold", "amount": 5 } }""", 8000));
+        File.WriteAllText(Path.Combine(levels, "07-crowd.json"),
+            "{ \"theme\": \"meadow\", \"lands\": [ { \"cell\": [0, 0], \"start\": true }, { \"cell\": [0, 2], \"portal\": true, \"price\": { \"level\": 2 } },\n" + copies + " ] }");
+        File.WriteAllText(Path.Combine(levels, "08-marked.json"),
+            """{ "theme": "frost", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 1], "price": { "resource": "gold", "amount": 4 } }, { "cell": [0, 2], "portal": true, "price": { "resource": "gold", "amount": 6 } } ] }""",
+            new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(0xEF, File.ReadAllBytes(Path.Combine(levels, "08-marked.json"))[0]);
+
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        using var game = new GameWorld(assetRoot: _assets);
+        var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
+
+        var warning = Assert.Single(game.Warnings());
+        Assert.StartsWith("Level 'levels/07-crowd.json' is rejected and skipped: lands[2] and lands[3] overlap at (0, 1);", warning);
+        Assert.EndsWith("; and 7989 more problems.", warning);
+        Assert.True(warning.Length < 1000, $"the message runs to {warning.Length} characters");
+        Assert.Equal("levels/08-marked.json", game.Boot.Library.Levels[^1].Source);
+        Assert.Equal(7, game.Boot.Levels.Count);
+        Assert.True(allocated < 48L << 20, $"booting with the bad file allocated {allocated >> 20} MiB");
+        game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
     }
 }

@@ -5,7 +5,7 @@ namespace Tarnwick.Tests.Integration;
 /// <summary>
 /// The real game booted headless from the real content: manual clock, a store of the test's
 /// choosing (in memory, or a real SQLite file to quit and start again), and the autoplay bot or a
-/// scripted pointer as the only input. Registries are emptied at start and end, like TestWorld.
+/// scripted pointer as the only input. Its engine has registries of its own, like TestWorld's.
 /// </summary>
 internal sealed class GameWorld : IDisposable
 {

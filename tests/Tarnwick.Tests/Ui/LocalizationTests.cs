@@ -5,7 +5,7 @@ namespace Tarnwick.Tests.Ui;
 
 /// <summary>
 /// A headless engine whose asset folder holds only the table a test writes (or none), with the
-/// language a test picks as if chosen on the command line. Registries are emptied at both ends.
+/// language a test picks as if chosen on the command line.
 /// </summary>
 internal sealed class LocalizationWorld : IDisposable
 {
@@ -154,7 +154,7 @@ public sealed class LocalizationTests
     }
 
     [Fact]
-    public void One_manager_per_process_it_outlives_scene_loads_and_a_reset_forgets_it()
+    public void One_manager_per_engine_it_outlives_scene_loads_and_another_engine_has_its_own()
     {
         using var world = new LocalizationWorld("Key,en,de\nhello,Hello,Hallo", "de");
         var engine = world.Host.Engine;
@@ -169,9 +169,21 @@ public sealed class LocalizationTests
         Assert.Same(first, LocalizationManager.Instance);
         Assert.Equal("Hallo", LocalizationManager.Localized("hello"));
 
-        ProcessReset.ResetAll();
-        Assert.Null(LocalizationManager.Instance);
-        Assert.Equal("hello", LocalizationManager.Localized("hello"));
+        // A second engine, alive at the same time, starts without a manager and may make its own.
+        using (var other = new LocalizationWorld("Key,en,fr\nhello,Hello,Bonjour", "fr"))
+        {
+            Assert.Null(LocalizationManager.Instance);
+            Assert.Equal("hello", LocalizationManager.Localized("hello"));
+            var own = LocalizationWorld.Create();
+            other.Host.Step();
+            Assert.True(own.IsAlive);
+            Assert.Same(own, LocalizationManager.Instance);
+            Assert.Equal("Bonjour", LocalizationManager.Localized("hello"));
+        }
+
+        engine.MakeCurrent();
+        Assert.Same(first, LocalizationManager.Instance);
+        Assert.Equal("Hallo", LocalizationManager.Localized("hello"));
     }
 
     private static readonly string[] ShippedKeys =

@@ -5,7 +5,9 @@ namespace Tarnwick;
 
 /// <summary>
 /// Shared materials, one per name, and small helpers the recipes use to put primitive shapes
-/// together. Materials are shared by every renderer that uses them, as data assets are.
+/// together. Materials are shared by every renderer that uses them, as data assets are, and by
+/// every engine of the process: a material is complete when it is handed out and nothing changes
+/// it afterwards (per-renderer overrides carry what differs).
 /// </summary>
 public static class Palette
 {
@@ -19,12 +21,12 @@ public static class Palette
     public static Material Get(string name, string hex, bool unlit = false, bool transparent = false) =>
         Get(name, Color.FromHex(hex), unlit, transparent);
 
-    public static Material Get(string name, Color color, bool unlit = false, bool transparent = false)
+    public static Material Get(string name, Color color, bool unlit = false, bool transparent = false, Texture? texture = null)
     {
         lock (s_lock)
         {
             if (s_materials.TryGetValue(name, out var known)) return known;
-            var m = new Material(name, color) { Unlit = unlit, Transparent = transparent };
+            var m = new Material(name, color) { Unlit = unlit, Transparent = transparent, MainTexture = texture };
             s_materials[name] = m;
             return m;
         }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Tarnwick.Platform;
 
 namespace Tarnwick;
@@ -12,9 +11,7 @@ public static class BulletRecipe
 {
     public const float RADIUS = 0.2f;
 
-    private static readonly ConditionalWeakTable<ContentKit, TowerBullet> s_templates = new();
-
-    public static TowerBullet Template(ContentKit kit) => s_templates.GetValue(kit, static _ => Make());
+    public static TowerBullet Template(ContentKit kit) => kit.BulletTemplate ??= Make();
 
     private static TowerBullet Make()
     {

@@ -6,7 +6,7 @@ namespace Tarnwick;
 /// <summary>
 /// Everything the recipes share within one game: the resource kinds as loaded, the starting
 /// balances, and the templates (sounds, swarms, price tags) that lands, the hero and the HUD
-/// point at. Made once when the game boots; templates live as long as the process's pools.
+/// point at. Made once when the game boots; templates live as long as the engine's pools.
 /// </summary>
 public sealed class ContentKit
 {
@@ -65,6 +65,10 @@ public sealed class ContentKit
     public DurationCurve PopIn { get; } = new(0.28f, new AnimationCurve(new Keyframe(0f, 0f, 0f, 4f), new Keyframe(0.7f, 1.12f), new Keyframe(1f, 1f)));
 
     public Vector3FromTo PopScale { get; } = new(Vector3.Zero, Vector3.One);
+
+    // Made by their recipes on first use and kept here, so they live and go with this game's kit.
+    internal TowerBullet? BulletTemplate { get; set; }
+    internal UI_CurrentAccumulationProvider? StockLines { get; set; }
 
     /// <summary>
     /// Loads the kinds and the starting balances. A kind file that cannot be read is left out (the

@@ -28,16 +28,12 @@ public static class SceneryRecipes
         Mesh? cached;
         lock (s_merged) s_merged.TryGetValue(key, out cached);
         var mesh = MeshMerge.MergeChildren(root, key, Baked, cached);
-        if (mesh != null && cached == null) lock (s_merged) s_merged[key] = mesh;
+        // Two engines building the same prop at once both merge; the first mesh stored stays.
+        if (mesh != null && cached == null) lock (s_merged) s_merged.TryAdd(key, mesh);
     }
 
     /// <summary>The ground of a scenery tile: the theme's grass, a shade darker than the lands.</summary>
-    public static Material Turf(ThemeStyle s)
-    {
-        var m = Palette.Get("Turf_" + s.Name, "#e2e2e2");
-        m.MainTexture ??= ThemeTextures.Get(s.Name);
-        return m;
-    }
+    public static Material Turf(ThemeStyle s) => Palette.Get("Turf_" + s.Name, Color.FromHex("#e2e2e2"), texture: ThemeTextures.Get(s.Name));
 
     /// <summary>A round tree: a trunk and two lumps of leaves.</summary>
     public static SceneObject Tree(Transform parent, ThemeStyle s, Vector3 at, float size)

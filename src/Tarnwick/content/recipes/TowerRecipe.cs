@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Tarnwick.Platform;
 
 namespace Tarnwick;
@@ -202,21 +201,16 @@ public static class TowerRecipe
 
     // ---- the stock sign ----
 
-    private sealed class SignKit
-    {
-        public UI_CurrentAccumulationProvider Provider = null!;
-    }
-
-    private static readonly ConditionalWeakTable<ContentKit, SignKit> s_signs = new();
-
     /// <summary>The stock sign's line templates, one per kind, shared by every tower of the game.</summary>
-    public static UI_CurrentAccumulationProvider Lines(ContentKit kit) => s_signs.GetValue(kit, static k =>
+    public static UI_CurrentAccumulationProvider Lines(ContentKit kit) => kit.StockLines ??= MakeLines(kit);
+
+    private static UI_CurrentAccumulationProvider MakeLines(ContentKit kit)
     {
-        var groups = new ObjectGroup<ResourceType, UI_CurrentAccumulation>[k.Kinds.Count];
+        var groups = new ObjectGroup<ResourceType, UI_CurrentAccumulation>[kit.Kinds.Count];
         var gain = Gain();
-        for (var i = 0; i < groups.Length; i++) groups[i] = new ObjectGroup<ResourceType, UI_CurrentAccumulation>(k.Kinds[i], Line(k.Kinds[i], i, gain));
-        return new SignKit { Provider = new UI_CurrentAccumulationProvider { _groups = groups } };
-    }).Provider;
+        for (var i = 0; i < groups.Length; i++) groups[i] = new ObjectGroup<ResourceType, UI_CurrentAccumulation>(kit.Kinds[i], Line(kit.Kinds[i], i, gain));
+        return new UI_CurrentAccumulationProvider { _groups = groups };
+    }
 
     public const float LINE_HEIGHT = 100f;
 

@@ -3,20 +3,18 @@ using Tarnwick.Platform;
 
 namespace Tarnwick;
 
-/// <summary>Holds the run's pointer device, chosen by device type the first time it is read.</summary>
+/// <summary>Holds each engine's pointer device, chosen by its device type the first time it is read.</summary>
 public abstract class Device
 {
-    private static IPointerDevice? _pointer;
+    private static readonly EngineLocal<IPointerDevice> s_pointers = new(Choose);
 
-    static Device() => ProcessReset.Register(static () => _pointer = null);
+    public static IPointerDevice Pointer => s_pointers.Current;
 
-    public static IPointerDevice Pointer => _pointer ??= Choose();
-
-    private static IPointerDevice Choose()
+    private static IPointerDevice Choose(Engine engine)
     {
         IPointerDevice device;
         string message;
-        if (Engine.Current.Input.DeviceType == DeviceType.Handheld)
+        if (engine.Input.DeviceType == DeviceType.Handheld)
         {
             device = new TouchPointerDevice();
             message = "Pointer Device - Touch.";

@@ -9,7 +9,7 @@ public sealed class Engine : IDisposable
     [ThreadStatic] private static Engine? t_current;
     private static Engine? s_current;
     private static readonly object s_liveGate = new();
-    private static int s_live;
+    private static int s_alive;
     private static int s_localSlots;
 
     private readonly IClock _clock;
@@ -37,15 +37,15 @@ public sealed class Engine : IDisposable
         Assets = new AssetFolder(options.AssetRoot ?? AssetFolder.DefaultRoot());
         Random = options.Seed is { } seed ? new GameRandom(seed) : new GameRandom();
         Dev = options.Dev;
-        lock (s_liveGate) s_live++;
+        lock (s_liveGate) s_alive++;
         MakeCurrent();
     }
 
     /// <summary>
-    /// The engine game code runs in: the one last made current on this thread (the host does so
-    /// as it boots and before every frame). A thread that never bound one sees the process's
-    /// engine while it is the only one alive, and none while several are, rather than another
-    /// thread's.
+    /// The engine game code runs in: the one last made current on this thread (a host does so as
+    /// it boots and before every frame). A thread that bound none, or whose engine is disposed,
+    /// sees the engine made current last, but only while that is the one engine alive: while
+    /// several are, it sees none rather than another thread's.
     /// </summary>
     public static Engine Current => CurrentOrNull ?? throw new InvalidOperationException("No engine is running on this thread: boot a host first, or make its engine current.");
 
@@ -62,7 +62,7 @@ public sealed class Engine : IDisposable
     private static Engine? Unbound()
     {
         var only = s_current;
-        return only != null && !only._disposed && Volatile.Read(ref s_live) == 1 ? only : null;
+        return only != null && !only._disposed && Volatile.Read(ref s_alive) == 1 ? only : null;
     }
 
     public EngineOptions Options { get; }
@@ -227,7 +227,7 @@ public sealed class Engine : IDisposable
         {
             if (_disposed) return;
             _disposed = true;
-            s_live--;
+            s_alive--;
             if (s_current == this) s_current = null;
         }
     }

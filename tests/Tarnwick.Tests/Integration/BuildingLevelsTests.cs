@@ -1,5 +1,3 @@
-using Tarnwick.Platform;
-
 namespace Tarnwick.Tests.Integration;
 
 /// <summary>The shipped levels with their buildings, played by the bot, which builds its base on the way.</summary>
@@ -14,29 +12,16 @@ public sealed class BuildingLevelsTests
     [InlineData(6, "tower exchanger")]
     public void TheBotBuysEveryBuildingOfTheLevelAndUsesIt(int number, string kinds)
     {
-        var store = new MemoryPreferenceStore();
-        store.SetInt(SaveKeys.CURRENT_LEVEL_NUMBER, number);
-        using var game = new GameWorld(store);
-        game.StepUntil(() => game.Playing, 1f, "the level to begin");
+        // The same run as PlaythroughTests' of this level, played once for both.
+        var run = ShippedLevelRun.Of(number);
 
-        var buildings = game.Map!.SceneObject.GetComponentsInChildren<Initializable>(true);
-        var found = buildings.OrderBy(b => b.Transform.Position.Z).ThenBy(b => b.Transform.Position.X)
-            .Select(b => b switch { ShootingTower => "tower", BlacksmithBuilding => "blacksmith", _ => "exchanger" });
-        Assert.Equal(kinds.Split(' ').OrderBy(k => k), found.OrderBy(k => k));
-        Assert.All(buildings, b => Assert.NotNull(b.Land));
-
-        var bot = game.Bot!;
-        var complete = 0;
-        game.StepUntil(() =>
-        {
-            complete = buildings.Count(b => b.Unlocked);
-            return game.Levels.LevelNumber.Current == number + 1;
-        }, 900f, $"level {number} to be finished", 1f / 30f);
+        Assert.Equal(kinds.Split(' ').OrderBy(k => k), run.Buildings.Select(b => b.Kind).OrderBy(k => k));
+        Assert.All(run.Buildings, b => Assert.True(b.OnALand));
 
         // Every building was completed before the portal, and the towers' stock was walked through.
-        Assert.Equal(buildings.Length, complete);
-        var used = bot.Find<TowerStockGoal>()!.Collected + bot.Find<BlacksmithGoal>()!.Upgrades + bot.Find<ExchangeGoal>()!.Trades;
+        Assert.All(run.Buildings, b => Assert.True(b.Complete));
+        var used = run.StockCollected + run.Upgrades + run.Trades;
         Assert.True(used > 0, "no building was used: no stock collected, no upgrade, no trade");
-        Assert.True(bot.Find<BuildingGoal>()!.Bought >= buildings.Length, "fewer building phases bought than buildings");
+        Assert.True(run.PhasesBought >= run.Buildings.Count, "fewer building phases bought than buildings");
     }
 }

@@ -106,18 +106,12 @@ public sealed class PlaythroughTests
     [InlineData(6)]
     public void TheBotFinishesEveryShippedLevel(int number)
     {
-        var store = new MemoryPreferenceStore();
-        store.SetInt(SaveKeys.CURRENT_LEVEL_NUMBER, number);
-        using var game = new GameWorld(store);
+        // Played to the next level (or failed) inside the shared run, which BuildingLevelsTests reads too.
+        var run = ShippedLevelRun.Of(number);
 
-        game.StepUntil(() => game.Playing, 1f, "the level to begin");
-        Assert.Same(game.Boot.Levels[number - 1], game.Levels.GetCurrent<MapLevel>());
-        var lands = game.Lands().ToList();
-
-        // Frames of 1/30 s: the bot needs minutes of game time a level.
-        game.StepUntil(() => game.Levels.LevelNumber.Current == number + 1, 900f, $"level {number} to be finished", 1f / 30f);
-        Assert.Contains(lands, l => l.Available && l.SceneObject.GetComponentInChildren<Portal>(true) != null);
-        Assert.True(lands.Count(l => l.Available) > lands.Count / 2);
+        Assert.Equal(number - 1, run.LevelIndex);
+        Assert.Contains(run.Lands, l => l.Open && l.HasPortal);
+        Assert.True(run.Lands.Count(l => l.Open) > run.Lands.Count / 2);
     }
 
     [Fact]

@@ -11,7 +11,7 @@ namespace Tarnwick.Platform;
 public sealed class AssetFolder
 {
     /// <summary>Extensions a text asset asked for by bare name may carry, in order of preference.</summary>
-    public static readonly IReadOnlyList<string> TextExtensions = new[] { ".csv", ".txt", ".json" };
+    public static IReadOnlyList<string> TextExtensions { get; } = new[] { ".csv", ".txt", ".json" };
 
     private readonly string _fullRoot;
     private readonly Dictionary<(string Path, Type Type), object> _assets = new();

@@ -17,7 +17,7 @@ namespace Tarnwick.Platform;
 /// </summary>
 internal static class AssetJson
 {
-    public static readonly JsonSerializerOptions Options = new()
+    public static JsonSerializerOptions Options { get; } = new()
     {
         IncludeFields = true,
         PropertyNameCaseInsensitive = true,

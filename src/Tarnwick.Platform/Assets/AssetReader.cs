@@ -14,9 +14,9 @@ namespace Tarnwick.Platform;
 /// </summary>
 internal static class AssetReader
 {
-    private static readonly object Unread = new();
+    private static readonly object s_unread = new();
 
-    private static readonly JsonReaderOptions ReaderOptions = new()
+    private static readonly JsonReaderOptions s_readerOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
@@ -38,7 +38,7 @@ internal static class AssetReader
 
         JsonPreparation.WaitForAssets();
         var context = new Context(utf8, problems);
-        var reader = new Utf8JsonReader(utf8, ReaderOptions);
+        var reader = new Utf8JsonReader(utf8, s_readerOptions);
         try
         {
             reader.Read();
@@ -96,7 +96,7 @@ internal static class AssetReader
             }
 
             var value = ReadValue(ref reader, info.Options.GetTypeInfo(property.PropertyType), Join(path, property.Name), ref context);
-            if (!ReferenceEquals(value, Unread)) property.Set!(target, value);
+            if (!ReferenceEquals(value, s_unread)) property.Set!(target, value);
         }
 
         if (target is System.Text.Json.Serialization.IJsonOnDeserialized hook) hook.OnDeserialized();
@@ -114,7 +114,7 @@ internal static class AssetReader
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
         {
             var value = ReadValue(ref reader, elementInfo, path + "[" + items.Count.ToString(CultureInfo.InvariantCulture) + "]", ref context);
-            if (ReferenceEquals(value, Unread))
+            if (ReferenceEquals(value, s_unread))
             {
                 complete = false;
                 value = null;
@@ -125,7 +125,7 @@ internal static class AssetReader
 
         // A list of values with a bad item is left out whole, as half a list reads as another list
         // ([x, 3] is no cell); in a list of objects the bad item is a gap and the others stay checked.
-        if (!complete && !IsWalkableObject(elementInfo)) return Unread;
+        if (!complete && !IsWalkableObject(elementInfo)) return s_unread;
 
         if (info.Type.IsArray)
         {
@@ -174,7 +174,7 @@ internal static class AssetReader
         {
             if (path.Length == 0) context.Problems.Skip();
             else context.Problems.Skip(path);
-            return Unread;
+            return s_unread;
         }
 
         var line = context.Line(at);
@@ -187,7 +187,7 @@ internal static class AssetReader
         };
         var where = path.Length == 0 || path == Last(path) ? $"line {line}" : $"{path}, line {line}";
         context.Problems.Add($"{name} must be {Describe(type)}, not {not} ({where})", path.Length == 0 ? null : path, line);
-        return Unread;
+        return s_unread;
     }
 
     // A value of a shape this reader does not walk (a dictionary, a type built through its constructor).
@@ -199,7 +199,7 @@ internal static class AssetReader
         {
             if (path.Length == 0) context.Problems.Skip();
             else context.Problems.Skip(path);
-            return Unread;
+            return s_unread;
         }
 
         var line = ex.LineNumber is { } n ? (int)n + 1 : context.Line(at);
@@ -207,7 +207,7 @@ internal static class AssetReader
         var field = inner == null ? path : Join(path, inner);
         var name = field.Length == 0 ? "the file" : "'" + field + "'";
         context.Problems.Add($"{name} cannot be read (line {line})", field.Length == 0 ? null : field, line);
-        return Unread;
+        return s_unread;
     }
 
     /// <summary>What a value of a type looks like in a file, in words.</summary>

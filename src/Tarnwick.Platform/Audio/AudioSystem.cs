@@ -23,7 +23,7 @@ public sealed class AudioSystem : IDisposable
     public const float LimiterCeiling = 0.98f;
 
     // Per output sample: the gain recovers with a time constant of about 0.15 s.
-    private static readonly float LimiterRecovery = 1f - MathF.Exp(-1f / (0.15f * OutputSampleRate));
+    private static readonly float s_limiterRecovery = 1f - MathF.Exp(-1f / (0.15f * OutputSampleRate));
 
     private struct Voice
     {
@@ -230,7 +230,7 @@ public sealed class AudioSystem : IDisposable
             if (!float.IsFinite(x)) x = 0f;
             var level = MathF.Abs(x);
             var wanted = level > LimiterCeiling ? LimiterCeiling / level : 1f;
-            gain = wanted < gain ? wanted : gain + (wanted - gain) * LimiterRecovery;
+            gain = wanted < gain ? wanted : gain + (wanted - gain) * s_limiterRecovery;
             output[s] = x * gain;
         }
 

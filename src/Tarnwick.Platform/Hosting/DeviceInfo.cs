@@ -18,7 +18,7 @@ public static class DeviceInfo
 
     internal static string Detect(Func<string, string?> environment, string? uiCultureName)
     {
-        foreach (var variable in LocaleVariables)
+        foreach (var variable in s_localeVariables)
         {
             var value = environment(variable);
             if (string.IsNullOrEmpty(value)) continue;
@@ -29,7 +29,7 @@ public static class DeviceInfo
         return TwoLetterCode(uiCultureName) ?? "en";
     }
 
-    private static readonly string[] LocaleVariables = { "LC_ALL", "LC_MESSAGES", "LANG" };
+    private static readonly string[] s_localeVariables = { "LC_ALL", "LC_MESSAGES", "LANG" };
 
     /// <summary>"pt_BR.UTF-8", "de-AT", "fr@euro", "es" → the language letters; null for "C", "POSIX", "" and the like.</summary>
     internal static string? TwoLetterCode(string? locale)

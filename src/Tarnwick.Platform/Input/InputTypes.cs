@@ -37,7 +37,7 @@ public enum KeyCode
 public sealed class InputSnapshot
 {
     /// <summary>Number of <see cref="KeyCode"/> values; the length of <see cref="Keys"/>.</summary>
-    public static readonly int KeyCount = Enum.GetValues<KeyCode>().Length;
+    public static int KeyCount { get; } = Enum.GetValues<KeyCode>().Length;
 
     public const int MouseButtonCount = 3;
 

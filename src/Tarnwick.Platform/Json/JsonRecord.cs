@@ -11,7 +11,7 @@ namespace Tarnwick.Platform;
 /// </summary>
 public static class JsonRecord
 {
-    internal static readonly JsonSerializerOptions Options = new()
+    internal static JsonSerializerOptions Options { get; } = new()
     {
         IncludeFields = true,
         WriteIndented = false,

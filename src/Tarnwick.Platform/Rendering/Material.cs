@@ -9,10 +9,10 @@ public static class MaterialProperty
     private static readonly Dictionary<string, int> s_ids = new(StringComparer.Ordinal);
     private static readonly List<string> s_names = new();
 
-    public static readonly int BaseColor = ToId("_BaseColor");
-    public static readonly int Color = ToId("_Color");
-    public static readonly int MainTex = ToId("_MainTex");
-    public static readonly int BaseMap = ToId("_BaseMap");
+    public static int BaseColor { get; } = ToId("_BaseColor");
+    public static int Color { get; } = ToId("_Color");
+    public static int MainTex { get; } = ToId("_MainTex");
+    public static int BaseMap { get; } = ToId("_BaseMap");
 
     public static int ToId(string name)
     {

@@ -602,7 +602,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             var target = $"{FilePath}.corrupt-{stamp}";
             for (var n = 2; File.Exists(target); n++) target = $"{FilePath}.corrupt-{stamp}-{n}";
             File.Move(FilePath, target);
-            foreach (var side in SideFiles) MoveSideFile(FilePath + side, target + side);
+            foreach (var side in s_sideFiles) MoveSideFile(FilePath + side, target + side);
             return target;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -624,7 +624,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
-    private static readonly string[] SideFiles = { "-wal", "-shm" };
+    private static readonly string[] s_sideFiles = { "-wal", "-shm" };
 
     private void FinalizeStatements()
     {

@@ -10,7 +10,7 @@ namespace Tarnwick;
 /// </summary>
 public sealed class PoolWarmer : Behaviour
 {
-    private static readonly System.Numerics.Vector3 Far = new(0f, -200f, 0f);
+    private static readonly System.Numerics.Vector3 s_far = new(0f, -200f, 0f);
 
     internal (Particle Template, int Count)[] _swarms = Array.Empty<(Particle, int)>();
     private SceneObject? _target;
@@ -19,7 +19,7 @@ public sealed class PoolWarmer : Behaviour
     protected internal override void Start()
     {
         _target = new SceneObject("Pool Warmer Target", Transform);
-        _target.Transform.Position = Far + new System.Numerics.Vector3(0f, -100f, 0f);
+        _target.Transform.Position = s_far + new System.Numerics.Vector3(0f, -100f, 0f);
         var taken = new List<Particle>();
         foreach (var (template, count) in _swarms)
         {
@@ -28,7 +28,7 @@ public sealed class PoolWarmer : Behaviour
                 var clone = template.Get<Particle>(true);
                 if (clone == null) continue;
                 taken.Add(clone);
-                clone.Play(Far, _target.Transform, 0f, 0f);
+                clone.Play(s_far, _target.Transform, 0f, 0f);
             }
         }
     }

@@ -113,7 +113,7 @@ public static class SaveKeys
     public static string EquipedSkin(string skinName) => EQUIPED_SKIN_PREFIX + skinName;
 
     /// <summary>Every fixed (not composed) key, for checks that keys do not collide.</summary>
-    public static readonly IReadOnlyList<string> FixedKeys = new[]
+    public static IReadOnlyList<string> FixedKeys { get; } = new[]
     {
         CURRENT_LEVEL_NUMBER, CURRENT_LEVEL_CHOICE, CHARACTER_WEAPON, CHARACTER_EXPERIENCE, GEMS, KEYS, CHEST_AD_SEEN,
         HAPTICS_ENABLED, VOLUME_MUTED, FTUR_TUTORIAL,

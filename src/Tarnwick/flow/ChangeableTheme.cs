@@ -10,9 +10,9 @@ public sealed class ChangeableTheme : Behaviour
 {
     public const string ENVIRONMENT_MATERIAL = "Environment_01";
 
-    private static readonly int MainTex = MaterialProperty.ToId("_MainTex");
-    private static readonly int FirstShadeMap = MaterialProperty.ToId("_1st_ShadeMap");
-    private static readonly int SecondShadeMap = MaterialProperty.ToId("_2st_ShadeMap");
+    private static readonly int s_mainTex = MaterialProperty.ToId("_MainTex");
+    private static readonly int s_firstShadeMap = MaterialProperty.ToId("_1st_ShadeMap");
+    private static readonly int s_secondShadeMap = MaterialProperty.ToId("_2st_ShadeMap");
 
     private Renderer[]? _renderers;
     private MaterialPropertyBlock? _propertyBlock;
@@ -30,9 +30,9 @@ public sealed class ChangeableTheme : Behaviour
     {
         if (_renderers == null || _renderers.Length == 0 || theme == null) return;
         _propertyBlock ??= new MaterialPropertyBlock();
-        _propertyBlock.SetTexture(MainTex, theme.Texture);
-        _propertyBlock.SetTexture(FirstShadeMap, theme.Texture);
-        _propertyBlock.SetTexture(SecondShadeMap, theme.Texture);
+        _propertyBlock.SetTexture(s_mainTex, theme.Texture);
+        _propertyBlock.SetTexture(s_firstShadeMap, theme.Texture);
+        _propertyBlock.SetTexture(s_secondShadeMap, theme.Texture);
         for (var i = 0; i < _renderers.Length; i++)
         {
             var renderer = _renderers[i];

@@ -28,7 +28,7 @@ public sealed class PaySpot : Behaviour
     /// <summary>How far inside the land, from the edge, the tag stands.</summary>
     internal float _tagInset = 0.7f;
 
-    private static readonly Quaternion Across90 = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+    private static readonly Quaternion s_across90 = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
 
     private Character? _hero;
     private bool _heroLookedUp;
@@ -69,7 +69,7 @@ public sealed class PaySpot : Behaviour
         if (_pay != null)
         {
             _pay.Transform.Position = centre + direction * half;
-            _pay.Transform.Rotation = direction.X != 0f ? Across90 : Quaternion.Identity;
+            _pay.Transform.Rotation = direction.X != 0f ? s_across90 : Quaternion.Identity;
             _pay.SetActive(true);
         }
     }

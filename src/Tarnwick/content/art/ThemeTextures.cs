@@ -54,7 +54,7 @@ public static class ThemeTextures
     private static readonly object s_lock = new();
     private static readonly Dictionary<string, Texture> s_textures = new(StringComparer.Ordinal);
 
-    public static readonly ThemeStyle[] Styles =
+    public static ThemeStyle[] Styles { get; } =
     {
         new(MEADOW,
             grass: Hex("#7ccf4e"), grassLight: Hex("#95de5f"), grassDark: Hex("#66b83f"), edge: Hex("#5aa53a"), flower: Hex("#fff3a0"),

@@ -114,7 +114,7 @@ public enum CellSide
 
 public static class CellSides
 {
-    public static readonly string[] Names = { "left", "right", "up", "down" };
+    public static string[] Names { get; } = new[] { "left", "right", "up", "down" };
 
     public static bool TryParse(string? name, out CellSide side)
     {
@@ -232,10 +232,10 @@ public sealed class BuildingDefinition
     public const int DEFAULT_GIVES = 1;
 
     /// <summary>A tower's stock upgrade: the accumulator grows with it from 10 to 150.</summary>
-    public static readonly UpgradeDefinition DefaultDamage = new(1, 11, 1, 15, 10);
+    public static UpgradeDefinition DefaultDamage { get; } = new(1, 11, 1, 15, 10);
 
     /// <summary>A tower's rate upgrade: from one shot every 2 s to one every 0.4 s.</summary>
-    public static readonly UpgradeDefinition DefaultRate = new(0, 5, 1, 20, 15);
+    public static UpgradeDefinition DefaultRate { get; } = new(0, 5, 1, 20, 15);
 
     public BuildingDefinition(BuildingKind kind, BuildingPrice first, BuildingPrice second)
     {

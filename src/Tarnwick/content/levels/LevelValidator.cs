@@ -15,7 +15,7 @@ public sealed class LevelRules
     }
 
     /// <summary>The zombie kinds the game is built with; they come from code, not from asset files, so they are always there.</summary>
-    public static readonly IReadOnlyCollection<string> BuiltInZombies = new[] { ContentNames.WALKER, ContentNames.BRUTE };
+    public static IReadOnlyCollection<string> BuiltInZombies { get; } = new[] { ContentNames.WALKER, ContentNames.BRUTE };
 
     /// <summary>The zombie kinds a spawner may send.</summary>
     public IReadOnlyCollection<string> Zombies { get; }
@@ -445,7 +445,7 @@ public static class LevelValidator
     public const string TOWER = "tower";
     public const string BLACKSMITH = "blacksmith";
     public const string EXCHANGER = "exchanger";
-    private static readonly string[] BuildingKinds = { TOWER, BLACKSMITH, EXCHANGER };
+    private static readonly string[] s_buildingKinds = { TOWER, BLACKSMITH, EXCHANGER };
 
     /// <summary>The most kinds one tower's stock may make.</summary>
     public const int MAX_STOCK_KINDS = 4;
@@ -469,13 +469,13 @@ public static class LevelValidator
 
         var field = land._building != null ? Field(index, "building") : Field(index, "buildings[0]");
         var kind = building._kind?.Trim() ?? "";
-        if (!Contains(BuildingKinds, kind))
+        if (!Contains(s_buildingKinds, kind))
         {
             if (!problems.HasFaultAt(field + ".kind"))
             {
                 problems.Add(kind.Length == 0
-                    ? $"the building on the land at {at} has no \"kind\" (known kinds: {Join(BuildingKinds)})"
-                    : $"the building on the land at {at} is of unknown kind \"{kind}\" (known kinds: {Join(BuildingKinds)})");
+                    ? $"the building on the land at {at} has no \"kind\" (known kinds: {Join(s_buildingKinds)})"
+                    : $"the building on the land at {at} is of unknown kind \"{kind}\" (known kinds: {Join(s_buildingKinds)})");
             }
 
             return;

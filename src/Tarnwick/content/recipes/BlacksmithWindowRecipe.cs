@@ -26,24 +26,24 @@ public static class BlacksmithWindowRecipe
     /// <summary>Under the development setting: opens the window for the hero's weapon, or closes it.</summary>
     public const KeyCode DEV_KEY = KeyCode.B;
 
-    private static readonly Vector2 CardSize = new(960f, 960f);
-    private static readonly Vector2 RowSize = new(880f, 340f);
+    private static readonly Vector2 s_cardSize = new(960f, 960f);
+    private static readonly Vector2 s_rowSize = new(880f, 340f);
 
     // The HUD's navy, but solid: price tags and the hint behind must not show through.
-    private static readonly Color Card = new(0.1f, 0.12f, 0.2f, 1f);
-    private static readonly Color Row = new(0.17f, 0.19f, 0.27f, 1f);
-    private static readonly Color Ribbon = Color.FromHex("#7b4dff");
-    private static readonly Color Gold = Color.FromHex("#ffd23f");
-    private static readonly Color Lavender = Color.FromHex("#c7b3ff");
-    private static readonly Color Next = Color.FromHex("#7cf29a");
-    private static readonly Color Buyable = Color.FromHex("#37b55f");
-    private static readonly Color Unbuyable = Color.FromHex("#4a5061");
-    private static readonly Color Greyed = new(1f, 1f, 1f, 0.45f);
-    private static readonly Color CloseRed = Color.FromHex("#e2574c");
+    private static readonly Color s_card = new(0.1f, 0.12f, 0.2f, 1f);
+    private static readonly Color s_row = new(0.17f, 0.19f, 0.27f, 1f);
+    private static readonly Color s_ribbon = Color.FromHex("#7b4dff");
+    private static readonly Color s_gold = Color.FromHex("#ffd23f");
+    private static readonly Color s_lavender = Color.FromHex("#c7b3ff");
+    private static readonly Color s_next = Color.FromHex("#7cf29a");
+    private static readonly Color s_buyable = Color.FromHex("#37b55f");
+    private static readonly Color s_unbuyable = Color.FromHex("#4a5061");
+    private static readonly Color s_greyed = new(1f, 1f, 1f, 0.45f);
+    private static readonly Color s_closeRed = Color.FromHex("#e2574c");
 
-    private static readonly DurationCurve Press = new(0.1f, AnimationCurve.EaseInOut(0f, 0f, 1f, 1f));
-    private static readonly Vector3FromTo PressDown = new(Vector3.One, new Vector3(0.92f, 0.92f, 1f));
-    private static readonly Vector3FromTo PressUp = new(new Vector3(0.92f, 0.92f, 1f), Vector3.One);
+    private static readonly DurationCurve s_press = new(0.1f, AnimationCurve.EaseInOut(0f, 0f, 1f, 1f));
+    private static readonly Vector3FromTo s_pressDown = new(Vector3.One, new Vector3(0.92f, 0.92f, 1f));
+    private static readonly Vector3FromTo s_pressUp = new(new Vector3(0.92f, 0.92f, 1f), Vector3.One);
 
     public static UI_Blacksmith Build(SceneObject parent, ContentKit kit)
     {
@@ -58,14 +58,14 @@ public static class BlacksmithWindowRecipe
         RectTransform.Of(visuals).Stretch();
 
         // The card is a raycast target: presses on it are the window's, not the joystick's.
-        var card = Image(visuals, "Card", new Vector2(0.5f, 0f), CardSize, new Vector2(0f, 110f), Card, null);
+        var card = Image(visuals, "Card", new Vector2(0.5f, 0f), s_cardSize, new Vector2(0f, 110f), s_card, null);
         Icons.Panel(card, 64f);
         card.RaycastTarget = true;
         var body = card.SceneObject;
 
-        var ribbon = Image(body, "Ribbon", new Vector2(0.5f, 1f), new Vector2(CardSize.X - 40f, 150f), new Vector2(0f, -20f), Ribbon, null);
+        var ribbon = Image(body, "Ribbon", new Vector2(0.5f, 1f), new Vector2(s_cardSize.X - 40f, 150f), new Vector2(0f, -20f), s_ribbon, null);
         Icons.Panel(ribbon, 52f);
-        var title = Label(ribbon.SceneObject, "Title", new Vector2(0.5f, 0.5f), new Vector2(640f, 120f), new Vector2(0f, 0f), 76f, Gold, TextAlign.MiddleCenter);
+        var title = Label(ribbon.SceneObject, "Title", new Vector2(0.5f, 0.5f), new Vector2(640f, 120f), new Vector2(0f, 0f), 76f, s_gold, TextAlign.MiddleCenter);
 
         var close = CloseButton(ribbon.SceneObject);
 
@@ -92,7 +92,7 @@ public static class BlacksmithWindowRecipe
     private static UI_Button CloseButton(SceneObject ribbon)
     {
         var holder = Rect(ribbon, CLOSE, new Vector2(1f, 0.5f), new Vector2(116f, 116f), new Vector2(-20f, 0f));
-        var plate = Image(holder, CLOSE_PLATE, new Vector2(0.5f, 0.5f), new Vector2(116f, 116f), Vector2.Zero, CloseRed, Icons.Circle);
+        var plate = Image(holder, CLOSE_PLATE, new Vector2(0.5f, 0.5f), new Vector2(116f, 116f), Vector2.Zero, s_closeRed, Icons.Circle);
         plate.RaycastTarget = true;
         Label(plate.SceneObject, "X", new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), new Vector2(0f, 2f), 64f, Color.White, TextAlign.MiddleCenter).Value = "X";
         return Button(plate.SceneObject);
@@ -100,22 +100,22 @@ public static class BlacksmithWindowRecipe
 
     private static T UpgradeRow<T>(SceneObject card, string name, Vector2 offset, ContentKit kit, ResourceIconProvider icons) where T : UI_WeaponUpgrade, new()
     {
-        var row = Image(card, name, new Vector2(0.5f, 1f), RowSize, offset, Row, null);
+        var row = Image(card, name, new Vector2(0.5f, 1f), s_rowSize, offset, s_row, null);
         Icons.Panel(row, 44f);
         var obj = row.SceneObject;
 
         var nameText = Label(obj, "Name", new Vector2(0f, 1f), new Vector2(520f, 72f), new Vector2(40f, -30f), 58f, Color.White, TextAlign.MiddleLeft);
-        var level = Label(obj, "Level", new Vector2(0f, 1f), new Vector2(520f, 56f), new Vector2(40f, -108f), 44f, Lavender, TextAlign.MiddleLeft);
+        var level = Label(obj, "Level", new Vector2(0f, 1f), new Vector2(520f, 56f), new Vector2(40f, -108f), 44f, s_lavender, TextAlign.MiddleLeft);
 
         var values = Rect(obj, "Values", new Vector2(0f, 0f), new Vector2(480f, 100f), new Vector2(40f, 40f));
         var current = Label(values, "Current", new Vector2(0f, 0.5f), new Vector2(170f, 100f), Vector2.Zero, 76f, Color.White, TextAlign.MiddleLeft);
-        var arrow = Label(values, "Arrow", new Vector2(0f, 0.5f), new Vector2(90f, 100f), new Vector2(105f, 0f), 64f, Gold, TextAlign.MiddleCenter);
+        var arrow = Label(values, "Arrow", new Vector2(0f, 0.5f), new Vector2(90f, 100f), new Vector2(105f, 0f), 64f, s_gold, TextAlign.MiddleCenter);
         arrow.Value = "»";
-        var next = Label(values, "Next", new Vector2(0f, 0.5f), new Vector2(220f, 100f), new Vector2(205f, 0f), 76f, Next, TextAlign.MiddleLeft);
+        var next = Label(values, "Next", new Vector2(0f, 0.5f), new Vector2(220f, 100f), new Vector2(205f, 0f), 76f, s_next, TextAlign.MiddleLeft);
 
         // The button scales about its centre, so it sits on a holder placed at the row's right.
         var holder = Rect(obj, BUY, new Vector2(1f, 0.5f), new Vector2(300f, 150f), new Vector2(-36f, -20f));
-        var plate = Image(holder, "Plate", new Vector2(0.5f, 0.5f), new Vector2(300f, 150f), Vector2.Zero, Buyable, null);
+        var plate = Image(holder, "Plate", new Vector2(0.5f, 0.5f), new Vector2(300f, 150f), Vector2.Zero, s_buyable, null);
         Icons.Panel(plate, 48f);
         plate.RaycastTarget = true;
         var icon = Image(plate.SceneObject, "Icon", new Vector2(0f, 0.5f), new Vector2(88f, 88f), new Vector2(26f, 0f), Color.White, Icons.ForResource(kit.Gold.Name));
@@ -129,10 +129,10 @@ public static class BlacksmithWindowRecipe
         panel._button = button;
         panel._background = plate;
         panel._foreground = icon;
-        panel._backgroundActive = Buyable;
-        panel._backgroundInactive = Unbuyable;
+        panel._backgroundActive = s_buyable;
+        panel._backgroundInactive = s_unbuyable;
         panel._foregroundActive = Color.White;
-        panel._foregroundInactivate = Greyed;
+        panel._foregroundInactivate = s_greyed;
         panel._currentText = current;
         panel._nextText = next;
         panel._arrow = arrow.SceneObject;
@@ -149,9 +149,9 @@ public static class BlacksmithWindowRecipe
         var response = plate.AddComponent<UI_ButtonTransformScaleAnimationResponse>();
         response._percentage = percentage;
         response._setter = scale;
-        response._curveDuration = Press;
-        response._downSettings = PressDown;
-        response._upSettings = PressUp;
+        response._curveDuration = s_press;
+        response._downSettings = s_pressDown;
+        response._upSettings = s_pressUp;
         var button = plate.AddComponent<UI_Button>();
         button._animation = response;
         return button;

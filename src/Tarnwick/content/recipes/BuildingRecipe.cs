@@ -24,7 +24,7 @@ public sealed class BuildingParts
 public static class BuildingRecipe
 {
     /// <summary>Where a building stands on its land: the back-left corner, away from the paths through the middle and the edges.</summary>
-    public static readonly Vector3 Corner = new(-1.7f, 0f, 1.7f);
+    public static Vector3 Corner { get; } = new(-1.7f, 0f, 1.7f);
 
     /// <summary>Side of the square volume in which the hero pays for (and uses) a building.</summary>
     public const float USE_SIZE = 1.4f;
@@ -35,9 +35,9 @@ public static class BuildingRecipe
     public const string BLACKSMITH_NAME = "_Blacksmith_Building";
     public const string EXCHANGER_NAME = "_Exchanger_Building";
 
-    private static readonly DurationCurve Rise = new(0.55f, new AnimationCurve(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(0.65f, 1.08f), new Keyframe(1f, 1f)));
-    private static readonly Vector3FromTo RiseScale = new(new Vector3(0.85f, 0.35f, 0.85f), Vector3.One);
-    private static readonly Vector3FromTo RisePosition = new(new Vector3(0f, -0.4f, 0f), Vector3.Zero);
+    private static readonly DurationCurve s_rise = new(0.55f, new AnimationCurve(new Keyframe(0f, 0f, 0f, 3f), new Keyframe(0.65f, 1.08f), new Keyframe(1f, 1f)));
+    private static readonly Vector3FromTo s_riseScale = new(new Vector3(0.85f, 0.35f, 0.85f), Vector3.One);
+    private static readonly Vector3FromTo s_risePosition = new(new Vector3(0f, -0.4f, 0f), Vector3.Zero);
 
     /// <summary>The building of a land, beside it under <paramref name="parent"/>; null for a land without one.</summary>
     public static Initializable? Build(Transform parent, LandDefinition land, ContentKit kit, Vector3 landPosition)
@@ -94,9 +94,9 @@ public static class BuildingRecipe
         rise._percentage = percentage;
         rise._scaleSetter = scale;
         rise._positionSetter = position;
-        rise._durationCurve = Rise;
-        rise._scaleFromTo = RiseScale;
-        rise._positionFromTo = RisePosition;
+        rise._durationCurve = s_rise;
+        rise._scaleFromTo = s_riseScale;
+        rise._positionFromTo = s_risePosition;
 
         building._visuals = visuals;
         building._foundation = foundation;

@@ -18,9 +18,9 @@ public static class FenceRecipe
     public const int POSTS = 5;
     public const int PICKETS = 12;
 
-    private static readonly DurationCurve Shudder = new(0.25f, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.2f, 1f), new Keyframe(0.55f, -0.35f), new Keyframe(1f, 0f)));
-    private static readonly Vector3FromTo ShudderScale = new(Vector3.One, new Vector3(1f, 1.07f, 1.9f));
-    private static readonly ColorFromTo Flash = new(Color.FromHex("#c9935a"), Color.FromHex("#ffd9a8"));
+    private static readonly DurationCurve s_shudder = new(0.25f, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.2f, 1f), new Keyframe(0.55f, -0.35f), new Keyframe(1f, 0f)));
+    private static readonly Vector3FromTo s_shudderScale = new(Vector3.One, new Vector3(1f, 1.07f, 1.9f));
+    private static readonly ColorFromTo s_flash = new(Color.FromHex("#c9935a"), Color.FromHex("#ffd9a8"));
 
     /// <summary>Builds the fence of <paramref name="def"/> under <paramref name="parent"/>; <paramref name="cell"/> is the ground cell's centre.</summary>
     public static Fence Build(Transform parent, FenceDefinition def, Vector3 cell)
@@ -70,9 +70,9 @@ public static class FenceRecipe
         fence._percentage = percentage;
         fence._scaleSetter = scale;
         fence._colorSetter = colour;
-        fence._durationCurve = Shudder;
-        fence._scaleFromTo = ShudderScale;
-        fence._colorFromTo = Flash;
+        fence._durationCurve = s_shudder;
+        fence._scaleFromTo = s_shudderScale;
+        fence._colorFromTo = s_flash;
         var warmer = root.AddComponent<FenceWarmer>();
         warmer._fence = fence;
         warmer._percentage = percentage;

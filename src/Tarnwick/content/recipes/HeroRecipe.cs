@@ -18,7 +18,7 @@ public static class HeroRecipe
     public const float FIGURE_SCALE = 1.15f;
 
     /// <summary>Experience needed for level 2, 3, … (then each level needs <see cref="INCREASE"/> more).</summary>
-    public static readonly int[] LevelRequirements = { 25, 60, 100, 150, 210, 280 };
+    public static int[] LevelRequirements { get; } = new[] { 25, 60, 100, 150, 210, 280 };
 
     public const int INCREASE = 80;
     public const float SPEED = 4.5f;

@@ -39,11 +39,11 @@ public sealed class HudParts
 /// </summary>
 public static class HudRecipe
 {
-    public static readonly Vector2 Reference = new(1080f, 1920f);
+    public static Vector2 Reference { get; } = new(1080f, 1920f);
 
-    private static readonly Color Ink = Color.FromHex("#2a2233");
-    private static readonly Color Panel = new(0.1f, 0.12f, 0.2f, 0.55f);
-    private static readonly Color Gold = Color.FromHex("#ffd23f");
+    private static readonly Color s_ink = Color.FromHex("#2a2233");
+    private static readonly Color s_panel = new(0.1f, 0.12f, 0.2f, 0.55f);
+    private static readonly Color s_gold = Color.FromHex("#ffd23f");
 
     public static HudParts Build(SceneObject parent, ContentKit kit)
     {
@@ -114,8 +114,8 @@ public static class HudRecipe
         return column;
     }
 
-    private static readonly DurationCurve GainPath = new(0.9f, new AnimationCurve(new Keyframe(0f, 0f, 0f, 2.2f), new Keyframe(1f, 1f)));
-    private static readonly DurationCurve Pulse = new(0.18f, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.4f, 1f), new Keyframe(1f, 0f)));
+    private static readonly DurationCurve s_gainPath = new(0.9f, new AnimationCurve(new Keyframe(0f, 0f, 0f, 2.2f), new Keyframe(1f, 1f)));
+    private static readonly DurationCurve s_pulse = new(0.18f, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.4f, 1f), new Keyframe(1f, 0f)));
 
     /// <summary>One counter of the column: a dark pill with the icon, the balance and a point swarms fly to.</summary>
     public static UI_Resource Counter(ResourceType kind)
@@ -128,7 +128,7 @@ public static class HudRecipe
 
             var body = new SceneObject("Body", root.Transform);
             RectTransform.Of(body).Stretch();
-            Icons.Panel(Image(body, "Pill", new Vector2(0.5f, 0.5f), new Vector2(300f, 100f), Vector2.Zero, Panel, null), 50f);
+            Icons.Panel(Image(body, "Pill", new Vector2(0.5f, 0.5f), new Vector2(300f, 100f), Vector2.Zero, s_panel, null), 50f);
             var icon = Image(body, "Icon", new Vector2(0f, 0.5f), new Vector2(88f, 88f), new Vector2(8f, 0f), Color.White, Icons.ForResource(kind.Name));
             var text = Label(body, "Amount", new Vector2(0f, 0.5f), new Vector2(190f, 90f), new Vector2(104f, 0f), 60f, Color.White, TextAlign.MiddleLeft);
             var label = root.AddComponent<UI_DefaultIntLabel>();
@@ -146,7 +146,7 @@ public static class HudRecipe
             var animation = root.AddComponent<UI_ResourceGainAnimation>();
             animation._percentage = pulse;
             animation._setter = grow;
-            animation._durationCurve = Pulse;
+            animation._durationCurve = s_pulse;
             animation._fromTo = new Vector3FromTo(Vector3.One, new Vector3(1.12f, 1.12f, 1f));
 
             var counter = root.AddComponent<UI_Resource>();
@@ -174,12 +174,12 @@ public static class HudRecipe
             var text = root.AddComponent<Text>();
             text.FontSize = 50f;
             text.Bold = true;
-            text.Color = Gold;
+            text.Color = s_gold;
             text.Alignment = TextAlign.MiddleLeft;
             var label = root.AddComponent<UI_DefaultIntLabel>();
             label._text = text;
             label._extra = "+";
-            RecipeWidgets.GainSlide(root, label, GainPath);
+            RecipeWidgets.GainSlide(root, label, s_gainPath);
         });
         return template.GetComponent<UI_ResourceGain>()!;
     }
@@ -190,7 +190,7 @@ public static class HudRecipe
     {
         group = Rect(hud, "Progress", new Vector2(1f, 1f), new Vector2(560f, 130f), new Vector2(-36f, -150f));
 
-        Icons.Panel(Image(group, "Track", new Vector2(1f, 0.5f), new Vector2(460f, 56f), Vector2.Zero, Panel, null), 28f);
+        Icons.Panel(Image(group, "Track", new Vector2(1f, 0.5f), new Vector2(460f, 56f), Vector2.Zero, s_panel, null), 28f);
         fill = Image(group, "Fill", new Vector2(1f, 0.5f), new Vector2(440f, 38f), new Vector2(-10f, 0f), Color.FromHex("#9b6bff"), null);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -198,7 +198,7 @@ public static class HudRecipe
         numbers = Label(group, "Experience", new Vector2(1f, 0.5f), new Vector2(440f, 50f), new Vector2(-10f, 0f), 40f, Color.White, TextAlign.MiddleCenter);
 
         var star = Image(group, "Star", new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(-10f, 0f), Color.White, Icons.Star);
-        level = Label(star.SceneObject, "Level", new Vector2(0.5f, 0.5f), new Vector2(110f, 80f), new Vector2(0f, -4f), 54f, Ink, TextAlign.MiddleCenter);
+        level = Label(star.SceneObject, "Level", new Vector2(0.5f, 0.5f), new Vector2(110f, 80f), new Vector2(0f, -4f), 54f, s_ink, TextAlign.MiddleCenter);
 
         // Experience swarms fly to the star: a world point kept where the star shows.
         var target = new SceneObject("Experience Target", hud.Transform.Parent);
@@ -210,7 +210,7 @@ public static class HudRecipe
         return service;
     }
 
-    private static readonly DurationCurve BannerSlide = new(0.45f, new AnimationCurve(new Keyframe(0f, 0f, 0f, 2.5f), new Keyframe(0.75f, 1.06f), new Keyframe(1f, 1f)));
+    private static readonly DurationCurve s_bannerSlide = new(0.45f, new AnimationCurve(new Keyframe(0f, 0f, 0f, 2.5f), new Keyframe(0.75f, 1.06f), new Keyframe(1f, 1f)));
 
     private static UI_LevelUp Banner(SceneObject hud)
     {
@@ -219,9 +219,9 @@ public static class HudRecipe
         var vrect = RectTransform.Of(visuals);
         vrect.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 220f), Vector2.Zero);
         Icons.Panel(Image(visuals, "Ribbon", new Vector2(0.5f, 0.5f), new Vector2(760f, 190f), Vector2.Zero, Color.FromHex("#7b4dff"), null), 56f);
-        Label(visuals, "Title", new Vector2(0.5f, 0.5f), new Vector2(700f, 90f), new Vector2(-60f, 28f), 76f, Gold, TextAlign.MiddleCenter).Value = "LEVEL UP!";
+        Label(visuals, "Title", new Vector2(0.5f, 0.5f), new Vector2(700f, 90f), new Vector2(-60f, 28f), 76f, s_gold, TextAlign.MiddleCenter).Value = "LEVEL UP!";
         var star = Image(visuals, "Star", new Vector2(0.5f, 0.5f), new Vector2(150f, 150f), new Vector2(270f, 0f), Color.White, Icons.Star);
-        var number = Label(star.SceneObject, "Number", new Vector2(0.5f, 0.5f), new Vector2(120f, 90f), new Vector2(0f, -5f), 64f, Ink, TextAlign.MiddleCenter);
+        var number = Label(star.SceneObject, "Number", new Vector2(0.5f, 0.5f), new Vector2(120f, 90f), new Vector2(0f, -5f), 64f, s_ink, TextAlign.MiddleCenter);
         Label(visuals, "Sub", new Vector2(0.5f, 0.5f), new Vector2(600f, 60f), new Vector2(-60f, -48f), 40f, Color.White, TextAlign.MiddleCenter).Value = "New lands await";
 
         var percentage = root.AddComponent<PercentageAnimation>();
@@ -233,7 +233,7 @@ public static class HudRecipe
         banner._percentage = percentage;
         banner._setter = slide;
         banner._wait = root.AddComponent<WaitTime>();
-        banner._durationCurve = BannerSlide;
+        banner._durationCurve = s_bannerSlide;
         banner._fromTo = new Vector3FromTo(new Vector3(0f, 600f, 0f), Vector3.Zero);
         return banner;
     }
@@ -264,11 +264,11 @@ public static class HudRecipe
         // Two faces: one line on a touch screen; on a desktop a second line about the keys.
         var hint = Rect(hud, "Hint", new Vector2(0.5f, 0f), new Vector2(700f, 170f), new Vector2(0f, 260f));
         var touch = Rect(hint, "Touch", new Vector2(0.5f, 0.5f), new Vector2(700f, 170f), Vector2.Zero);
-        Icons.Panel(Image(touch, "Back", new Vector2(0.5f, 0.5f), new Vector2(700f, 110f), Vector2.Zero, Panel, null), 55f);
+        Icons.Panel(Image(touch, "Back", new Vector2(0.5f, 0.5f), new Vector2(700f, 110f), Vector2.Zero, s_panel, null), 55f);
         Label(touch, "Text", new Vector2(0.5f, 0.5f), new Vector2(660f, 100f), Vector2.Zero, 48f, Color.White, TextAlign.MiddleCenter).SceneObject.AddComponent<UI_LocalizedText>()._key = HINT_KEY;
 
         var desktop = Rect(hint, "Desktop", new Vector2(0.5f, 0.5f), new Vector2(700f, 170f), Vector2.Zero);
-        Icons.Panel(Image(desktop, "Back", new Vector2(0.5f, 0.5f), new Vector2(700f, 170f), Vector2.Zero, Panel, null), 55f);
+        Icons.Panel(Image(desktop, "Back", new Vector2(0.5f, 0.5f), new Vector2(700f, 170f), Vector2.Zero, s_panel, null), 55f);
         Label(desktop, "Text", new Vector2(0.5f, 0.5f), new Vector2(660f, 70f), new Vector2(0f, 30f), 48f, Color.White, TextAlign.MiddleCenter).SceneObject.AddComponent<UI_LocalizedText>()._key = HINT_KEY;
         Label(desktop, "Keys", new Vector2(0.5f, 0.5f), new Vector2(660f, 56f), new Vector2(0f, -38f), 38f, new Color(1f, 1f, 1f, 0.85f), TextAlign.MiddleCenter).SceneObject.AddComponent<UI_LocalizedText>()._key = HINT_KEYS_KEY;
 
@@ -305,7 +305,7 @@ public static class HudRecipe
     /// </summary>
     private static UI_AudioSwitch SoundButton(SceneObject hud)
     {
-        var plate = Image(hud, "Sound", new Vector2(1f, 1f), new Vector2(120f, 120f), new Vector2(-40f, -300f), Panel, Icons.Circle);
+        var plate = Image(hud, "Sound", new Vector2(1f, 1f), new Vector2(120f, 120f), new Vector2(-40f, -300f), s_panel, Icons.Circle);
         plate.RaycastTarget = true;
         var on = Image(plate.SceneObject, "On", new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), Vector2.Zero, Color.White, Icons.SoundOn);
         var off = Image(plate.SceneObject, "Off", new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), Vector2.Zero, Color.White, Icons.SoundOff);

@@ -24,15 +24,15 @@ public sealed class PriceTagKit
 public static class PriceTagRecipes
 {
     /// <summary>Canvas units of a tag; 0.01 world units each.</summary>
-    public static readonly Vector2 Size = new(300f, 116f);
+    public static Vector2 Size { get; } = new(300f, 116f);
 
     // Corner radius of the plate, in tag units: round ends without turning the tag into a capsule.
     private const float CORNER = 44f;
 
     public const float WORLD_SCALE = 0.01f;
 
-    private static readonly DurationCurve Pop = new(0.12f, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0f)));
-    private static readonly Vector3FromTo PopScale = new(Vector3.One, new Vector3(1.15f, 1.15f, 1.15f));
+    private static readonly DurationCurve s_pop = new(0.12f, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0f)));
+    private static readonly Vector3FromTo s_popScale = new(Vector3.One, new Vector3(1.15f, 1.15f, 1.15f));
 
     public static PriceTagKit Build(IReadOnlyList<ResourceType> kinds, ResourceType landCounter)
     {
@@ -103,8 +103,8 @@ public static class PriceTagRecipes
             var pop = root.AddComponent<UI_BuyAnimation>();
             pop._percentage = percentage;
             pop._setter = setter;
-            pop._durationCurve = Pop;
-            pop._fromTo = PopScale;
+            pop._durationCurve = s_pop;
+            pop._fromTo = s_popScale;
 
             var tag = root.AddComponent<UI_Acquirable>();
             tag._label = label;

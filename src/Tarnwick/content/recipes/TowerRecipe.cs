@@ -50,12 +50,12 @@ public static class TowerRecipe
     public const float TOP = 2.55f;
 
     /// <summary>Where the anvil of the tower's blacksmith stands, from the tower.</summary>
-    public static readonly Vector3 SmithAt = new(1.45f, 0f, -0.35f);
+    public static Vector3 SmithAt { get; } = new(1.45f, 0f, -0.35f);
 
     /// <summary>The pile is moved by the gun between two fixed places in its parent; this parent turns that into a rise.</summary>
     private const float PILE_SCALE = 2.5f;
 
-    private static readonly Vector3 PileEmptyLocal = new(9.567395f, 9.536743e-9f, 1.807199f);
+    private static readonly Vector3 s_pileEmptyLocal = new(9.567395f, 9.536743e-9f, 1.807199f);
 
     public static ShootingTower Build(BuildingParts parts, out StagesAcquirableSettings[] stages)
     {
@@ -169,10 +169,10 @@ public static class TowerRecipe
         anchor.Transform.LocalScale = new Vector3(PILE_SCALE);
         var empty = new Vector3(0f, -0.34f, 0f);
         // Rotated by -90 about z, local (x, y, z) lands at (y, -x, z) in the crate.
-        var turned = new Vector3(PileEmptyLocal.Y, -PileEmptyLocal.X, PileEmptyLocal.Z) * PILE_SCALE;
+        var turned = new Vector3(s_pileEmptyLocal.Y, -s_pileEmptyLocal.X, s_pileEmptyLocal.Z) * PILE_SCALE;
         anchor.Transform.LocalPosition = empty - turned;
         var pile = new SceneObject("Pile", anchor.Transform);
-        pile.Transform.LocalPosition = PileEmptyLocal;
+        pile.Transform.LocalPosition = s_pileEmptyLocal;
         var heap = new SceneObject("Heap", pile.Transform);
         heap.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
         heap.Transform.LocalScale = new Vector3(1f / PILE_SCALE);
@@ -243,7 +243,7 @@ public static class TowerRecipe
         line._fromTo = new Vector3FromTo(Vector3.Zero, new Vector3(-30f, 70f, 0f));
     }).GetComponent<UI_CurrentAccumulation>()!;
 
-    private static readonly DurationCurve GainPath = new(0.9f, new AnimationCurve(new Keyframe(0f, 0f, 0f, 2.2f), new Keyframe(1f, 1f)));
+    private static readonly DurationCurve s_gainPath = new(0.9f, new AnimationCurve(new Keyframe(0f, 0f, 0f, 2.2f), new Keyframe(1f, 1f)));
 
     // "+N": the plus is a text of its own, so a pop sets only its cached number and builds no string.
     private static UI_ResourceGain Gain() => SceneObject.CreateTemplate("Stock Gain", root =>
@@ -257,7 +257,7 @@ public static class TowerRecipe
         text.Alignment = TextAlign.MiddleLeft;
         var label = root.AddComponent<UI_DefaultIntLabel>();
         label._text = text;
-        RecipeWidgets.GainSlide(root, label, GainPath);
+        RecipeWidgets.GainSlide(root, label, s_gainPath);
     }).GetComponent<UI_ResourceGain>()!;
 
     private static void Pop(Text text, string value)

@@ -103,12 +103,12 @@ public static class ZombieRecipe
     public const float BAR_HEIGHT = 16f;
 
     /// <summary>The walker: the common kind, sent from the first hero level.</summary>
-    public static readonly ZombieKind Walker = new(ContentNames.WALKER,
+    public static ZombieKind Walker { get; } = new(ContentNames.WALKER,
         new ZombieFigure.Look("walker", "#7fbf5a", "#8a6a4a", "#4b536e", "#fff25a", 1f),
         1.1f, 4, 1.5f, new Vector2(1.5f, 3f), new Vector2(0.6f, 1.2f), new[] { ContentNames.GOLD, ContentNames.MEAT }, (2, 5));
 
     /// <summary>The brute: broader, darker, slower and much tougher; drops more, gold or crystal.</summary>
-    public static readonly ZombieKind Brute = new(ContentNames.BRUTE,
+    public static ZombieKind Brute { get; } = new(ContentNames.BRUTE,
         new ZombieFigure.Look("brute", "#5d9a48", "#a33a2e", "#3b3247", "#ff6b3a", 1.3f),
         1.35f, 10, 0.95f, new Vector2(2.5f, 4f), new Vector2(0.8f, 1.5f), new[] { ContentNames.GOLD, ContentNames.CRYSTAL }, (5, 9));
 
@@ -121,8 +121,8 @@ public static class ZombieRecipe
         return new ZombieKit(kinds, templates, deaths);
     }
 
-    private static readonly DurationCurve HitPulse = new(0.22f, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.25f, 1f), new Keyframe(1f, 0f)));
-    private static readonly Vector3FromTo HitScale = new(Vector3.One, new Vector3(1.18f, 0.86f, 1.18f));
+    private static readonly DurationCurve s_hitPulse = new(0.22f, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.25f, 1f), new Keyframe(1f, 0f)));
+    private static readonly Vector3FromTo s_hitScale = new(Vector3.One, new Vector3(1.18f, 0.86f, 1.18f));
 
     private static Spawnable Template(ZombieKind kind, ContentKit kit, Audio[] deaths)
     {
@@ -207,8 +207,8 @@ public static class ZombieRecipe
         effects._percentage = percentage;
         effects._setter = scale;
         effects._colorSetter = colour;
-        effects._durationCurve = HitPulse;
-        effects._fromTo = HitScale;
+        effects._durationCurve = s_hitPulse;
+        effects._fromTo = s_hitScale;
         effects._colorFromTo = new ColorFromTo(Color.FromHex(kind.Look.Skin), Color.FromHex("#ffe0d6"));
     }
 

@@ -60,7 +60,6 @@ internal sealed class DesktopHost : IDisposable
         // needed for the first picture: they are made once it is up (a voice waits silently for
         // its clip), so they do not slow the window's opening.
         FaceLoader.Start(DataFolder.PathOf(options.DataDir) is { } folder ? Path.Combine(folder, FaceCache.FileName) : null, after: JsonPreparation.Wait);
-        SynthClips.MakeLater();
         // The log's standard error stream takes milliseconds to make the first time.
         StartupThread.Run("Standard error", () => Console.Error);
         var clipWatch = new System.Diagnostics.Stopwatch();
@@ -147,7 +146,7 @@ internal sealed class DesktopHost : IDisposable
                     if (options.Frames is not 1)
                     {
                         clipWatch.Start();
-                        clips = SynthClips.StartMaking().ContinueWith(_ => clipWatch.Stop(), TaskScheduler.Default);
+                        clips = engine.Audio.Clips.StartMaking().ContinueWith(_ => clipWatch.Stop(), TaskScheduler.Default);
                         // Opens the sound device when there is one; without it the game runs silent.
                         RaylibAudio.Attach(engine);
                         startup.Step("audio");
@@ -329,6 +328,7 @@ internal sealed class DesktopHost : IDisposable
             });
             // The clips are made after the first picture; a voice on one waits silently for it.
             built.Audio.WaitForClips = false;
+            built.Audio.Clips.MakeLater();
             bootSteps.Add(("engine", bootWatch.Elapsed.TotalMilliseconds));
             built.Screen.Width = input.Playfield.Width;
             built.Screen.Height = input.Playfield.Height;

@@ -99,7 +99,7 @@ public sealed class Gun : Behaviour, IHarvester
         _accumulatorUI.Initialize(Accumulator);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_initialized || !LevelPlay.IsPlaying) return;
         Accumulator!.Tick();
@@ -124,7 +124,7 @@ public sealed class Gun : Behaviour, IHarvester
         Fire(target);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var harvestable = other?.SceneObject.GetComponent<IHarvestable>();
         if (harvestable == null) return;
@@ -132,13 +132,13 @@ public sealed class Gun : Behaviour, IHarvester
         _harvestables.Add(harvestable);
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         var harvestable = other?.SceneObject.GetComponent<IHarvestable>();
         if (harvestable != null) _harvestables.Remove(harvestable);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         // The weapon would otherwise stay in the cost tally (and keep paying experience) after its tower is gone.
         var weapon = Weapon;

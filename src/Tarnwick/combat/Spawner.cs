@@ -29,13 +29,13 @@ public sealed class Spawner : Behaviour
     /// <summary>Zombies this spawner placed that are still in play.</summary>
     public int Current => _current;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_routine != null) StopRoutine(_routine);
         _routine = StartRoutine(Spawning());
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         StopRoutine(_routine);
         _routine = null;

@@ -74,9 +74,9 @@ public class TowerBullet : Poolable
         _launched = true;
     }
 
-    protected internal override void OnEnable() => s_live.Add(this);
+    protected override void OnEnable() => s_live.Add(this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         s_live.Remove(this);
         _launched = false;
@@ -84,7 +84,7 @@ public class TowerBullet : Poolable
         _harvester = null;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_launched || !LevelPlay.IsPlaying) return;
         var dt = Engine.Current.Time.DeltaTime;
@@ -108,7 +108,7 @@ public class TowerBullet : Poolable
         Transform.Rotation = MathUtil.LookRotation(_direction, Vector3.UnitY);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!_launched || Damaged || !LevelPlay.IsPlaying || other == null) return;
         var harvestable = other.SceneObject.GetComponent<IHarvestable>();

@@ -6,7 +6,7 @@ namespace Tarnwick.Tests.Integration;
 public sealed class SoundButtonTests
 {
     [Fact]
-    public void TheHudButtonSwitchesSoundAndMusicAndIsNoJoystick()
+    public void The_hud_button_switches_sound_and_music_and_is_no_joystick()
     {
         var input = new ScriptedInput();
         using var game = new GameWorld(input: input);

@@ -39,8 +39,7 @@ internal sealed class DebugView
         DrawCells(physics);
         foreach (var collider in physics.EnabledColliders)
         {
-            collider.RefreshShape();
-            var shape = collider.Shape;
+            var shape = collider.WorldShape;
             var colour = collider.IsTrigger ? Trigger : collider.AttachedBody != null ? Moving : Solid;
             // One primitive run per shape keeps each within the batch's room.
             R.Rlgl.Begin(R.DrawMode.Lines);

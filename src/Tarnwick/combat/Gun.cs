@@ -100,7 +100,7 @@ public sealed class Gun : Behaviour, IHarvester
         _accumulatorUI.Initialize(Accumulator);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var debug = Engine.Debug;
         if (debug.Enabled) ShowRange(debug);
@@ -127,7 +127,7 @@ public sealed class Gun : Behaviour, IHarvester
         Fire(target);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var harvestable = other?.SceneObject.GetComponent<IHarvestable>();
         if (harvestable == null) return;
@@ -135,13 +135,13 @@ public sealed class Gun : Behaviour, IHarvester
         _harvestables.Add(harvestable);
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         var harvestable = other?.SceneObject.GetComponent<IHarvestable>();
         if (harvestable != null) _harvestables.Remove(harvestable);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         // The weapon would otherwise stay in the cost tally (and keep paying experience) after its tower is gone.
         var weapon = Weapon;

@@ -29,19 +29,19 @@ public sealed class Spawner : Behaviour
     /// <summary>Zombies this spawner placed that are still in play.</summary>
     public int Current => _current;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_routine != null) StopRoutine(_routine);
         _routine = StartRoutine(Spawning());
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         StopRoutine(_routine);
         _routine = null;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var debug = Engine.Debug;
         if (debug.Enabled) ShowRange(debug);

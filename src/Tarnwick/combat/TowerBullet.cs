@@ -59,9 +59,9 @@ public class TowerBullet : Poolable
         _launched = true;
     }
 
-    protected internal override void OnEnable() => s_live.Enter(this);
+    protected override void OnEnable() => s_live.Enter(this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         s_live.Leave(this);
         _launched = false;
@@ -69,7 +69,7 @@ public class TowerBullet : Poolable
         _harvester = null;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_launched || !LevelPlay.IsPlaying) return;
         var dt = Engine.Current.Time.DeltaTime;
@@ -93,7 +93,7 @@ public class TowerBullet : Poolable
         Transform.Rotation = MathUtil.LookRotation(_direction, Vector3.UnitY);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!_launched || Damaged || !LevelPlay.IsPlaying || other == null) return;
         var harvestable = other.SceneObject.GetComponent<IHarvestable>();

@@ -73,7 +73,7 @@ public sealed class Zombie : Behaviour, IHarvestable
         if (zombie.IsAlive && zombie.SceneObject.ActiveInHierarchy) zombie.Return();
     });
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _animator ??= GetComponent<ZombieAnimator>();
         _wait ??= GetComponent<WaitTime>();
@@ -93,7 +93,7 @@ public sealed class Zombie : Behaviour, IHarvestable
         _states = new StateMachine(new IState[] { walk, death, idle, attack }, _starting);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         s_live.Enter(this);
         DamagedByPlayer = false;
@@ -106,15 +106,15 @@ public sealed class Zombie : Behaviour, IHarvestable
         if (_starting != null) _states?.Set(_starting, false);
     }
 
-    protected internal override void OnDisable() => s_live.Leave(this);
+    protected override void OnDisable() => s_live.Leave(this);
 
     // A zombie struck down before its first frame stays dead: only a life still in its first state begins again.
-    protected internal override void Start()
+    protected override void Start()
     {
         if (_states != null && ReferenceEquals(_states.Current, _starting)) _states.Begin();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!LevelPlay.IsPlaying) return;
         _states?.Tick();

@@ -29,16 +29,39 @@ public sealed class Spawner : Behaviour
     /// <summary>Zombies this spawner placed that are still in play.</summary>
     public int Current => _current;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_routine != null) StopRoutine(_routine);
         _routine = StartRoutine(Spawning());
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         StopRoutine(_routine);
         _routine = null;
+    }
+
+    protected override void Update()
+    {
+        var debug = Engine.Debug;
+        if (debug.Enabled) ShowRange(debug);
+    }
+
+    private static readonly Color s_rangeColour = new(1f, 0.35f, 0.35f);
+
+    // The line zombies are set down on, and the way they set off.
+    private void ShowRange(DebugDraw debug)
+    {
+        var at = Transform.Position;
+        var right = Transform.Right * _side;
+        var forward = Transform.Forward;
+        debug.Line(at - right, at + right, s_rangeColour);
+        debug.Line(at - right - forward * 0.3f, at - right + forward * 0.3f, s_rangeColour);
+        debug.Line(at + right - forward * 0.3f, at + right + forward * 0.3f, s_rangeColour);
+        var tip = at + forward * 2f;
+        debug.Line(at, tip, s_rangeColour);
+        debug.Line(tip, tip - forward * 0.5f + Transform.Right * 0.35f, s_rangeColour);
+        debug.Line(tip, tip - forward * 0.5f - Transform.Right * 0.35f, s_rangeColour);
     }
 
     // The count is not reset here: every zombie placed reports its return exactly once, so the

@@ -44,18 +44,10 @@ public class TowerBullet : Poolable
     public float CurrentSpeed => _currentSpeed;
 
     /// <summary>Sends every bullet still out back to its pool. The level build calls this with the zombies'.</summary>
-    public static void RecallAll()
+    public static void RecallAll() => s_live.CurrentOrNull?.ForEach(static bullet =>
     {
-        var live = s_live.CurrentOrNull;
-        if (live == null) return;
-        var returning = live.Copy(out var count);
-        for (var i = 0; i < count; i++)
-        {
-            var bullet = returning[i];
-            returning[i] = null!;
-            if (bullet.IsAlive) bullet.Finish();
-        }
-    }
+        if (bullet.IsAlive) bullet.Finish();
+    });
 
     public void Launch(Vector3 position, Vector3 direction, IHarvestable? harvestable, IHarvester? harvester)
     {
@@ -71,7 +63,7 @@ public class TowerBullet : Poolable
         _launched = true;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_live == null)
         {
@@ -80,18 +72,18 @@ public class TowerBullet : Poolable
             _play = LevelPlay.Of(engine);
         }
 
-        _live.Add(this);
+        _live.Enter(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
-        _live?.Remove(this);
+        _live?.Leave(this);
         _launched = false;
         _harvestable = null;
         _harvester = null;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_launched || _play == null || !_play.IsPlaying) return;
         var dt = Engine.Current.Time.DeltaTime;
@@ -115,7 +107,7 @@ public class TowerBullet : Poolable
         Transform.Rotation = MathUtil.LookRotation(_direction, Vector3.UnitY);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!_launched || Damaged || _play == null || !_play.IsPlaying || other == null) return;
         var harvestable = other.SceneObject.GetComponent<IHarvestable>();

@@ -72,21 +72,12 @@ public sealed class Zombie : Behaviour, IHarvestable
     /// Sends every zombie still in play back to its pool, without dying or dropping. The level build
     /// calls this when it throws the last map away.
     /// </summary>
-    public static void ReturnAll()
+    public static void ReturnAll() => s_live.CurrentOrNull?.ForEach(static zombie =>
     {
-        var live = s_live.CurrentOrNull;
-        if (live == null) return;
-        // Each return takes the zombie out of the live list, so walk a copy.
-        var returning = live.Copy(out var count);
-        for (var i = 0; i < count; i++)
-        {
-            var zombie = returning[i];
-            returning[i] = null!;
-            if (zombie.IsAlive && zombie.SceneObject.ActiveInHierarchy) zombie.Return();
-        }
-    }
+        if (zombie.IsAlive && zombie.SceneObject.ActiveInHierarchy) zombie.Return();
+    });
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var engine = SceneObject.Engine ?? Engine.Current;
         _live = s_live.Get(engine);
@@ -109,9 +100,9 @@ public sealed class Zombie : Behaviour, IHarvestable
         _states = new StateMachine(new IState[] { walk, death, idle, attack }, _starting);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
-        _live?.Add(this);
+        _live?.Enter(this);
         DamagedByPlayer = false;
         Health.Restart();
         // The animator keeps its numbers across a trip through the pool: a new life shows full health.
@@ -122,15 +113,15 @@ public sealed class Zombie : Behaviour, IHarvestable
         if (_starting != null) _states?.Set(_starting, false);
     }
 
-    protected internal override void OnDisable() => _live?.Remove(this);
+    protected override void OnDisable() => _live?.Leave(this);
 
     // A zombie struck down before its first frame stays dead: only a life still in its first state begins again.
-    protected internal override void Start()
+    protected override void Start()
     {
         if (_states != null && ReferenceEquals(_states.Current, _starting)) _states.Begin();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_play == null || !_play.IsPlaying) return;
         _states?.Tick();

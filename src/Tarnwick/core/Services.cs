@@ -20,7 +20,7 @@ public abstract class SceneService : Behaviour, IService
 
     public bool Initialized { get; set; }
 
-    protected internal override void Awake() => Initialize();
+    protected override void Awake() => Initialize();
 
     public void Initialize()
     {
@@ -169,7 +169,7 @@ public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var current = s_instance.Of(SceneObject.Engine);
         if (current != null && current.IsAlive && !ReferenceEquals(current, this))

@@ -10,7 +10,7 @@ public sealed class Portal : Behaviour
     /// <summary>Shared by every portal of the running engine's scene.</summary>
     public static Listeners OnEntered => s_entered.Current;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other == null || other.SceneObject.GetComponent<Character>() == null) return;
         s_entered.Find(SceneObject.Engine)?.Raise();

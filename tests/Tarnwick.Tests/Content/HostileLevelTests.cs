@@ -160,6 +160,20 @@ public sealed class HostileLevelTests : IDisposable
     }
 
     [Fact]
+    public void A_level_file_played_alone_is_drawn_again_without_a_warning_about_the_level_list()
+    {
+        var path = Path.Combine(_root, "alone.json");
+        File.WriteAllText(path, """{ "theme": "autumn", "randomizable": false, "lands": [ { "cell": [0, 0], "start": true }, { "cell": [1, 0], "price": { "resource": "gold", "amount": 5 } }, { "cell": [1, 1], "portal": true, "price": { "resource": "gold", "amount": 5 } } ] }""");
+
+        using var game = new GameWorld(dev: true, levelFile: path);
+
+        game.StepUntil(() => game.Levels.LevelNumber.Current == 3, 120f, "the level file to be played twice");
+        game.StepUntil(() => game.Playing, 3f, "the level file to begin a third time");
+        Assert.Equal(3, game.Lands().Count());
+        Assert.DoesNotContain(game.Warnings(), w => w.Contains("Randomizable", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_problem_that_ends_in_a_full_stop_of_its_own_gets_no_second_one()
     {
         const string denied = "the file cannot be read: Access to the path '/x/level.json' is denied.";

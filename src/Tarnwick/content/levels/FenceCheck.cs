@@ -35,7 +35,7 @@ internal static class FenceCheck
             }
 
             var (c, r) = (cell[0], cell[1]);
-            if (Accept(review, fence, path + " at " + LevelReview.Cell(c, r), i, c, r, out var side) && !review.Unread(path))
+            if (Accept(review, fence, i, out var side) && !review.Unread(path))
             {
                 grid.PlaceFence(c, r, side, i);
                 review.Fences.Add(new FenceDefinition(grid.Column(c), grid.Row(r), side));
@@ -49,12 +49,16 @@ internal static class FenceCheck
         Unfenced(review);
     }
 
-    private static bool Accept(LevelReview review, FenceFile fence, string name, int index, int c, int r, out CellSide side)
+    // The fence's cell has been read.
+    private static bool Accept(LevelReview review, FenceFile fence, int index, out CellSide side)
     {
         var grid = review.Grid!;
+        var (c, r) = (fence._cell![0], fence._cell[1]);
+        var path = LevelReview.Item("fences", index);
+        var name = path + " at " + LevelReview.Cell(c, r);
         if (!CellSides.TryParse(fence._side, out side))
         {
-            if (fence._side != null || review.Missing(LevelReview.Item("fences", index), "side", Fields))
+            if (fence._side != null || review.Missing(path, "side", Fields))
             {
                 review.Add($"{name} needs \"side\": {LevelReview.Join(CellSides.Names)} (the side of the cell it stands along)");
             }

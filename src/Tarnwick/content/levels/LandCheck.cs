@@ -86,17 +86,23 @@ internal static class LandCheck
             maxR = Math.Max(maxR, cell[1]);
         }
 
-        if (minC > maxC) return hasCell;
-        long columns = (long)maxC - minC + 1, rows = (long)maxR - minR + 1;
+        if (minC <= maxC) Grid(review, cells, hasCell, (minC, minR, maxC, maxR), all);
+        return hasCell;
+    }
+
+    // The lands on a grid of their extent, when it fits the largest map. The first land on a cell
+    // holds it; a second one there overlaps it.
+    private static void Grid(LevelReview review, (int Column, int Row)[] cells, bool[] hasCell, (int MinC, int MinR, int MaxC, int MaxR) extent, bool all)
+    {
+        long columns = (long)extent.MaxC - extent.MinC + 1, rows = (long)extent.MaxR - extent.MinR + 1;
         if (columns > LevelRules.MaxColumns || rows > LevelRules.MaxRows)
         {
             review.Add($"the lands span {columns} columns and {rows} rows; at most {LevelRules.MaxColumns} by {LevelRules.MaxRows} fit");
-            return hasCell;
+            return;
         }
 
-        // The first land on a cell holds it; a second one there overlaps it.
-        var grid = new LevelGrid(minC, minR, maxC, maxR);
-        for (var i = 0; i < entries.Length; i++)
+        var grid = new LevelGrid(extent.MinC, extent.MinR, extent.MaxC, extent.MaxR);
+        for (var i = 0; i < cells.Length; i++)
         {
             if (!hasCell[i] || grid.PlaceLand(cells[i].Column, cells[i].Row, i, out var first)) continue;
             review.Add($"lands[{first}] and lands[{i}] overlap at {LevelReview.Cell(cells[i].Column, cells[i].Row)}");
@@ -104,7 +110,6 @@ internal static class LandCheck
 
         review.Grid = grid;
         review.LandsPlaced = all;
-        return hasCell;
     }
 
     private static void Price(LevelReview review, LandFile land, string path, string at)

@@ -101,7 +101,7 @@ internal sealed class GameWindow : IDisposable
         SetOrtho(w, h);
         R.Raylib.ClearBackground(ToRaylib(camera?.BackgroundColor ?? new Platform.Color(0.08f, 0.09f, 0.11f)));
         if (camera != null) _scene.Draw(world, camera, w, h, engine.Particles);
-        if (_options.Dev && R.Raylib.IsKeyPressed(DebugView.ToggleKey)) _debug.Visible = !_debug.Visible;
+        if (_options.Engine.Dev && R.Raylib.IsKeyPressed(DebugView.ToggleKey)) _debug.Visible = !_debug.Visible;
         if (_debug.Visible && camera != null) _debug.DrawWorld(engine.Physics, camera, w, h);
 
         // World canvases (price tags, signs, health bars) at their projected places, then the HUD.
@@ -155,7 +155,7 @@ internal sealed class GameWindow : IDisposable
             _text.Draw(msg, new Vector2((_playfield.Width - m.X) * 0.5f, (_playfield.Height - m.Y) * 0.5f), 28f * scale, R.Color.White);
         }
 
-        if (_options.Dev)
+        if (_options.Engine.Dev)
         {
             var fps = R.Raylib.GetFPS();
             if (fps != _lastFps)

@@ -1,8 +1,12 @@
 using System.Globalization;
+using Tarnwick.Platform;
 
 namespace Tarnwick.Desktop;
 
-/// <summary>What the command line asked for.</summary>
+/// <summary>
+/// What the command line asked for: the window's own settings here, the engine's and the game's in
+/// their own records (<see cref="Engine"/>, <see cref="Game"/>), which the boot hands on whole.
+/// </summary>
 public sealed class DesktopOptions
 {
     public const int DefaultWidth = 540;
@@ -17,8 +21,13 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; private set; }
 
     public string? DataDir { get; private set; }
-    public bool Dev { get; private set; }
-    public int? Seed { get; private set; }
+
+    /// <summary>The engine's options the command line sets (--dev, --seed); the window adds its clock, store, input and log.</summary>
+    public EngineOptions Engine { get; private set; } = new();
+
+    /// <summary>The game's options (--level, --lang).</summary>
+    public GameOptions Game { get; private set; } = GameOptions.Default;
+
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public bool Autoplay { get; private set; }
@@ -30,12 +39,6 @@ public sealed class DesktopOptions
 
     /// <summary>With <see cref="Frames"/>: run uncapped and print the measured frame times on exit.</summary>
     public bool Stats { get; private set; }
-
-    /// <summary>A level file to play directly (full path), or null.</summary>
-    public string? LevelFile { get; private set; }
-
-    /// <summary>A two-letter language code chosen instead of the desktop's, or null.</summary>
-    public string? Language { get; private set; }
 
     /// <summary>
     /// Every option, its value (null for a switch) and its help line. The help is made from this
@@ -115,7 +118,7 @@ public sealed class DesktopOptions
                     o.Help = true;
                     break;
                 case "--dev":
-                    o.Dev = true;
+                    o.Engine = o.Engine with { Dev = true };
                     break;
                 case "--autoplay":
                     o.Autoplay = true;
@@ -132,7 +135,7 @@ public sealed class DesktopOptions
                     break;
                 case "--seed":
                     if (!Int(arg, ref i, inline, int.MinValue, int.MaxValue, out var seed, out error)) return null;
-                    o.Seed = seed;
+                    o.Engine = o.Engine with { Seed = seed };
                     break;
                 case "--width":
                     if (!Int(arg, ref i, inline, MinSize, MaxSize, out var w, out error)) return null;
@@ -152,7 +155,7 @@ public sealed class DesktopOptions
                     break;
                 case "--level":
                     if (!Text(arg, ref i, inline, out var level, out error)) return null;
-                    o.LevelFile = Path.GetFullPath(level);
+                    o.Game = o.Game with { LevelFile = Path.GetFullPath(level) };
                     break;
                 case "--lang":
                     if (!Text(arg, ref i, inline, out var lang, out error)) return null;
@@ -163,7 +166,7 @@ public sealed class DesktopOptions
                         return null;
                     }
 
-                    o.Language = code;
+                    o.Game = o.Game with { Language = code };
                     break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";

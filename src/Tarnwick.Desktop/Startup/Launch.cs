@@ -54,10 +54,10 @@ internal sealed class Launch
     private Launch Run(DesktopOptions options)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        var dataDir = DataFolder.Resolve(options.DataDir);
-        // A level file played on its own keeps its progress apart from the player's game.
-        if (options.LevelFile != null && options.DataDir == null) dataDir = DataFolder.ForLevelFile(dataDir, options.LevelFile);
-        var log = Log = new PlatformLog(DataFolder.LogPath(dataDir), options.Dev);
+        // A level file played on its own keeps its progress apart from the player's game, unless
+        // the command line named the folder.
+        var dataDir = options.DataDir != null ? DataFolder.Resolve(options.DataDir) : options.Game.SaveFolder(DataFolder.Resolve(null));
+        var log = Log = new PlatformLog(DataFolder.LogPath(dataDir), options.Engine.Dev);
         FolderAndLogMs = watch.Elapsed.TotalMilliseconds;
 
         // The store opens (and checks its file) on a thread of its own while the window comes
@@ -96,18 +96,14 @@ internal sealed class Launch
         BootWatch.Start();
         // Handed over at once: from here the engine owns the store and the log, and whoever joins
         // the boot disposes it, whether or not the boot went through.
-        var built = Booted = new Engine(new EngineOptions
+        var built = Booted = new Engine(options.Engine with
         {
             Clock = clock,
             Store = store,
             // With --autoplay the game plays itself through synthesised pointer input instead.
             Input = options.Autoplay ? new AutoplayInput() : input,
-            Seed = options.Seed,
-            Dev = options.Dev,
             DataDirectory = dataDir,
             Log = log,
-            LevelFile = options.LevelFile,
-            Language = options.Language,
         });
         // The clips are made after the first picture; a voice on one waits silently for it.
         built.Audio.WaitForClips = false;
@@ -116,7 +112,7 @@ internal sealed class Launch
         built.Screen.Height = input.Playfield.Height;
         // The game, unless the engine check scene is asked for.
         if (options.CheckScene) CheckScene.Load(built);
-        else BootSteps.AddRange(TarnwickGame.Boot(built).Steps);
+        else BootSteps.AddRange(TarnwickGame.Boot(built, options.Game).Steps);
         BootWatch.Stop();
     }
 }

@@ -119,7 +119,7 @@ internal sealed class WindowStartup
 
         if (_clips != null) _steps.Add(_clips.IsCompleted ? "clips (made after it)" : "clips begun after it, still being made at", _clipWatch.Elapsed.TotalMilliseconds);
         _steps.AddJit();
-        if (_options.Dev) Launch.Log!.Info(_steps.Finish());
+        if (_options.Engine.Dev) Launch.Log!.Info(_steps.Finish());
     }
 
     /// <summary>Reports what brought the run down, in the log when there is one.</summary>
@@ -133,7 +133,7 @@ internal sealed class WindowStartup
 
     private bool OpenWindow()
     {
-        R.Raylib.SetTraceLogLevel(_options.Dev ? R.TraceLogLevel.Warning : R.TraceLogLevel.Error);
+        R.Raylib.SetTraceLogLevel(_options.Engine.Dev ? R.TraceLogLevel.Warning : R.TraceLogLevel.Error);
         // Measuring frames needs them unpaced: no vsync and no frame cap.
         R.Raylib.SetConfigFlags(!_options.Stats ? R.ConfigFlags.ResizableWindow | R.ConfigFlags.VSyncHint : R.ConfigFlags.ResizableWindow);
         R.Raylib.InitWindow(_options.Width, _options.Height, DesktopHost.Title);

@@ -44,32 +44,6 @@ public static class DataFolder
         }
     }
 
-    public const string LevelRunsFolderName = "level-runs";
-
-    /// <summary>
-    /// A data folder of its own for playing one level file, under the player's data folder: a
-    /// designer's run must neither advance nor wipe the player's saved game, and two level files
-    /// must not share land states. The name keeps the file's plain letters and adds a hash of its
-    /// full path, so no file name can reach outside the folder.
-    /// </summary>
-    public static string ForLevelFile(string dataDir, string levelFile)
-    {
-        ArgumentNullException.ThrowIfNull(dataDir);
-        ArgumentNullException.ThrowIfNull(levelFile);
-        var full = Path.GetFullPath(levelFile);
-        var stem = Path.GetFileNameWithoutExtension(full);
-        var plain = new System.Text.StringBuilder(Math.Min(stem.Length, 40));
-        foreach (var c in stem)
-        {
-            if (plain.Length == 40) break;
-            plain.Append(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' ? c : '_');
-        }
-
-        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(full));
-        var name = (plain.Length > 0 ? plain + "-" : "") + Convert.ToHexStringLower(hash, 0, 4);
-        return Resolve(Path.Combine(dataDir, LevelRunsFolderName, name));
-    }
-
     public static string PrefsPath(string dataDir) => Path.Combine(dataDir, PrefsFileName);
     public static string LogPath(string dataDir) => Path.Combine(dataDir, LogFileName);
 

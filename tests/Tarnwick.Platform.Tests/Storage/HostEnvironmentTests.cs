@@ -38,25 +38,6 @@ public sealed class HostEnvironmentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("designer.json", "designer-")]
-    [InlineData("../../etc/passwd", "passwd-")]
-    [InlineData("a b;rm -rf $(x).json", "a_b_rm_-rf___x_-")]
-    [InlineData("....json", "___-")]
-    public void A_level_file_gets_a_data_folder_of_its_own_inside_the_players(string file, string prefix)
-    {
-        var data = _dir.File("data");
-        var folder = DataFolder.ForLevelFile(data, _dir.File(file));
-
-        var parent = Path.Combine(data, DataFolder.LevelRunsFolderName);
-        Assert.Equal(parent, Path.GetDirectoryName(folder));
-        Assert.StartsWith(prefix, Path.GetFileName(folder), StringComparison.Ordinal);
-        Assert.True(Directory.Exists(folder));
-        // The same file finds the same folder again; another file with the same name does not.
-        Assert.Equal(folder, DataFolder.ForLevelFile(data, _dir.File(file)));
-        Assert.NotEqual(folder, DataFolder.ForLevelFile(data, _dir.File("elsewhere/" + Path.GetFileName(file))));
-    }
-
-    [Theory]
     [InlineData("de_DE.UTF-8", null, "en_US.UTF-8", "", "de")]
     [InlineData(null, "fr_FR", "en_US.UTF-8", "", "fr")]
     [InlineData(null, null, "PT_br.UTF-8", "", "pt")]

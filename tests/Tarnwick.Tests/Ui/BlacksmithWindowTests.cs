@@ -217,12 +217,11 @@ public sealed class BlacksmithWindowTests
             Input = new ScriptedInput(),
             Log = log,
             DataDirectory = folder,
-            Language = "de",
             RethrowCallbackExceptions = true,
         });
         try
         {
-            TarnwickGame.Boot(host.Engine);
+            TarnwickGame.Boot(host.Engine, new GameOptions { Language = "de" });
             host.Step(GameWorld.FRAME);
             Blacksmith.OnOpened.Raise(SceneServices.Get<Character>()!.Weapon!);
             host.Step(GameWorld.FRAME);

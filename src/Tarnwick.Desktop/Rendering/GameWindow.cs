@@ -59,18 +59,24 @@ internal sealed class GameWindow : IDisposable
         _canvases.Prepare();
         startup.Step("font");
         var flush = _scene.Flush;
-        _log.Info($"Window {R.Raylib.GetScreenWidth()}x{R.Raylib.GetScreenHeight()}, renderer {(flush.Renderer.Length > 0 ? flush.Renderer : "unknown")}"
+        var (screenW, screenH) = (R.Raylib.GetScreenWidth(), R.Raylib.GetScreenHeight());
+        var pixels = screenW != WindowPixels.Width || screenH != WindowPixels.Height ? $" ({WindowPixels.Width}x{WindowPixels.Height} pixels)" : string.Empty;
+        _log.Info($"Window {screenW}x{screenH}{pixels}, renderer {(flush.Renderer.Length > 0 ? flush.Renderer : "unknown")}"
             + $"{(flush.Active ? $" (software: flushed every {RasterFlush.Share} triangles)" : string.Empty)}, font {_text.FontPath ?? "built-in"}{(faces.FromCache ? " (glyphs kept from the last start)" : string.Empty)}, bold {_text.BoldFontPath ?? "drawn twice"}.");
-        _playfield = Playfield.Fit(R.Raylib.GetScreenWidth(), R.Raylib.GetScreenHeight());
+        _playfield = Playfield.Fit(WindowPixels.Width, WindowPixels.Height);
     }
 
     /// <summary>Compiles the software rasteriser's shader variants, which the first frame would.</summary>
     public void WarmUp() => _scene.WarmUp();
 
-    /// <summary>Fits the playfield to the window as it is now and tells the engine and the pointer.</summary>
+    /// <summary>
+    /// Fits the playfield to the window as it is now and tells the engine and the pointer. All in
+    /// framebuffer pixels: on a scaled display the playfield has every pixel the window has, so it
+    /// is drawn sharp, and the pointer lands where it points.
+    /// </summary>
     public void Fit(Engine engine, RaylibInput input)
     {
-        _playfield = Playfield.Fit(R.Raylib.GetScreenWidth(), R.Raylib.GetScreenHeight());
+        _playfield = Playfield.Fit(WindowPixels.Width, WindowPixels.Height);
         engine.Screen.Width = _playfield.Width;
         engine.Screen.Height = _playfield.Height;
         input.Playfield = _playfield;
@@ -87,9 +93,10 @@ internal sealed class GameWindow : IDisposable
         // Straight to the screen: the playfield is a viewport (and a scissor, so clearing it leaves
         // the bars alone) with its own 2D projection, exactly as a render texture of its size had.
         R.Raylib.BeginDrawing();
-        var bars = w != R.Raylib.GetScreenWidth() || h != R.Raylib.GetScreenHeight();
+        var (windowW, windowH) = (WindowPixels.Width, WindowPixels.Height);
+        var bars = w != windowW || h != windowH;
         if (bars) R.Raylib.ClearBackground(BarColor);
-        var gl = _playfield.GlViewport(R.Raylib.GetRenderHeight());
+        var gl = _playfield.GlViewport(windowH);
         R.Rlgl.DrawRenderBatchActive();
         R.Rlgl.Viewport(gl.X, gl.Y, gl.Width, gl.Height);
         if (bars)
@@ -119,7 +126,7 @@ internal sealed class GameWindow : IDisposable
 
         // Back to the whole window for raylib's own next frame.
         if (bars) R.Rlgl.DisableScissorTest();
-        R.Rlgl.Viewport(0, 0, R.Raylib.GetRenderWidth(), R.Raylib.GetRenderHeight());
+        R.Rlgl.Viewport(0, 0, windowW, windowH);
         SetOrtho(R.Raylib.GetScreenWidth(), R.Raylib.GetScreenHeight());
         R.Raylib.EndDrawing();
         DrawStats.EndFrame();

@@ -10,15 +10,15 @@ internal sealed class Screenshot : IDisposable
 {
     private R.Image _captured;
 
-    /// <summary>Keeps the playfield's pixels of the frame being drawn.</summary>
-    public void Capture(Playfield playfield)
+    /// <summary>Keeps the playfield's pixels (framebuffer pixels, as the playfield is) of the frame being drawn.</summary>
+    public unsafe void Capture(Playfield playfield)
     {
         if (_captured.Width > 0) R.Raylib.UnloadImage(_captured);
-        _captured = R.Raylib.LoadImageFromScreen();
-        // The read is in framebuffer pixels; a high-DPI window has more of them than the screen has points.
-        var sx = _captured.Width / (float)Math.Max(1, R.Raylib.GetScreenWidth());
-        var sy = _captured.Height / (float)Math.Max(1, R.Raylib.GetScreenHeight());
-        R.Raylib.ImageCrop(ref _captured, new R.Rectangle(playfield.X * sx, playfield.Y * sy, playfield.Width * sx, playfield.Height * sy));
+        // The whole framebuffer, top row first. raylib's own screen read sizes itself from the
+        // screen size and the display's scale, which after a resize is no longer the framebuffer.
+        var (width, height) = (WindowPixels.Width, WindowPixels.Height);
+        _captured = new R.Image { Data = R.Rlgl.ReadScreenPixels(width, height), Width = width, Height = height, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 };
+        R.Raylib.ImageCrop(ref _captured, new R.Rectangle(playfield.X, playfield.Y, playfield.Width, playfield.Height));
     }
 
     /// <summary>Writes the captured frame to <paramref name="path"/>; false (with the reason in the log) when it could not.</summary>

@@ -134,8 +134,10 @@ internal sealed class WindowStartup
     private bool OpenWindow()
     {
         R.Raylib.SetTraceLogLevel(_options.Engine.Dev ? R.TraceLogLevel.Warning : R.TraceLogLevel.Error);
+        // A scaled display gets a window of its scale in pixels, drawn at every pixel (WindowPixels).
         // Measuring frames needs them unpaced: no vsync and no frame cap.
-        R.Raylib.SetConfigFlags(!_options.Stats ? R.ConfigFlags.ResizableWindow | R.ConfigFlags.VSyncHint : R.ConfigFlags.ResizableWindow);
+        var flags = R.ConfigFlags.ResizableWindow | R.ConfigFlags.HighDpiWindow;
+        R.Raylib.SetConfigFlags(!_options.Stats ? flags | R.ConfigFlags.VSyncHint : flags);
         R.Raylib.InitWindow(_options.Width, _options.Height, DesktopHost.Title);
         if (!R.Raylib.IsWindowReady()) return false;
         _steps.Step("window");
@@ -155,6 +157,7 @@ internal sealed class WindowStartup
         }
 
         R.Raylib.SetWindowMinSize(DesktopOptions.MinSize, DesktopOptions.MinSize);
+        WindowPixels.UseRawPointer();
         R.Raylib.SetTargetFPS(paced ? DesktopHost.TargetFps : 0);
         // Escape belongs to the game, not to closing the window.
         R.Raylib.SetExitKey(R.KeyboardKey.Null);

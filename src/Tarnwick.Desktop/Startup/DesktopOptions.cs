@@ -37,6 +37,9 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; private set; }
+
     /// <summary>With <see cref="Frames"/>: run uncapped and print the measured frame times on exit.</summary>
     public bool Stats { get; private set; }
 
@@ -58,6 +61,7 @@ public sealed class DesktopOptions
         ("--check-scene", null, "show the engine check scene instead of the game"),
         ("--level", "PATH", "play the level file at PATH (checked like the shipped ones)"),
         ("--lang", "CODE", "show the texts in the language CODE (en, de, fr, ...)"),
+        ("--version", null, "print the version and exit"),
         ("--help", null, "show this help (also -h)"),
     ];
 
@@ -117,6 +121,9 @@ public sealed class DesktopOptions
                 case "-h":
                     o.Help = true;
                     break;
+                case "--version":
+                    o.Version = true;
+                    break;
                 case "--dev":
                     o.Engine = o.Engine with { Dev = true };
                     break;
@@ -173,7 +180,7 @@ public sealed class DesktopOptions
                     return null;
             }
 
-            if (inline != null && arg is "--help" or "-h" or "--dev" or "--autoplay" or "--check-scene" or "--stats")
+            if (inline != null && arg is "--help" or "-h" or "--version" or "--dev" or "--autoplay" or "--check-scene" or "--stats")
             {
                 error = $"option '{arg}' takes no value";
                 return null;
@@ -181,7 +188,7 @@ public sealed class DesktopOptions
         }
 
         // Without a frame count there is no end to print the figures at.
-        if (o.Stats && o.Frames == null && !o.Help)
+        if (o.Stats && o.Frames == null && !o.Help && !o.Version)
         {
             error = "option '--stats' needs --frames N";
             return null;

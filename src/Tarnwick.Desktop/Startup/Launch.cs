@@ -23,7 +23,7 @@ internal sealed class Launch
     public readonly List<(string, double)> BootSteps = new();
 
     /// <summary>Starts the work on a thread of its own; the main thread opens the window meanwhile.</summary>
-    public static Task Begin(DesktopOptions options, Launch launch) => StartupThread.Run("Start-up", () => launch.Run(options));
+    public static Task Begin(DesktopOptions options, WindowFolders folders, Launch launch) => StartupThread.Run("Start-up", () => launch.Run(options, folders));
 
     /// <summary>Waits for the boot; the engine it made (if any) is returned or, on failure, left in <see cref="Booted"/>.</summary>
     public Engine JoinBoot()
@@ -49,21 +49,23 @@ internal sealed class Launch
         }
     }
 
-    // The data folder and the log, then the store's opening, the boot and the window's drawing
-    // objects, each on a thread of its own.
-    private Launch Run(DesktopOptions options)
+    // The log (after what an older version left beside the saves has moved to its own folder),
+    // then the store's opening, the boot and the window's drawing objects, each on a thread of
+    // its own.
+    private Launch Run(DesktopOptions options, WindowFolders folders)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        // A level file played on its own keeps its progress apart from the player's game, unless
-        // the command line named the folder.
-        var dataDir = options.DataDir != null ? DataFolder.Resolve(options.DataDir) : options.Game.SaveFolder(DataFolder.Resolve(null));
-        var log = Log = new PlatformLog(DataFolder.LogPath(dataDir), options.Engine.Dev);
+        folders.MoveOlderFiles();
+        var log = Log = new PlatformLog(folders.LogPath, options.Engine.Dev);
+        log.Info($"Tarnwick {AppVersion.Text}: saves in {folders.Data}, log in {folders.State}, glyph cache in {folders.Cache}.");
+        folders.WriteNotes(log);
+        var dataDir = folders.Data;
         FolderAndLogMs = watch.Elapsed.TotalMilliseconds;
 
         // The store opens (and checks its file) on a thread of its own while the window comes
         // up; the boot does not wait for it until the game first reads its progress. Nothing
         // here waits for the thread pool to start.
-        var prefsPath = DataFolder.PrefsPath(dataDir);
+        var prefsPath = folders.PrefsPath;
         var storeWatch = StoreWatch;
         Opening = StartupThread.Run<IPreferenceStore>("Preference store", () =>
         {

@@ -23,6 +23,9 @@ internal sealed class WindowStartup
     /// <summary>The start-up thread itself, once started.</summary>
     public Task? Launching { get; private set; }
 
+    /// <summary>The run's folders, once the display is known to be there.</summary>
+    public WindowFolders? Folders { get; private set; }
+
     public bool WindowShown { get; private set; }
     public GameWindow? Window { get; private set; }
     public Engine? Engine { get; private set; }
@@ -42,7 +45,7 @@ internal sealed class WindowStartup
         // before the display is known. The sounds take longer than the whole start and are not
         // needed for the first picture: they are made once it is up (a voice waits silently for
         // its clip), so they do not slow the window's opening.
-        FaceLoader.Start(DataFolder.PathOf(_options.DataDir) is { } folder ? Path.Combine(folder, FaceCache.FileName) : null, after: JsonPreparation.Wait);
+        FaceLoader.Start(WindowFolders.GlyphCacheOf(_options), after: JsonPreparation.Wait);
         SynthClips.MakeLater();
         // The log's standard error stream takes milliseconds to make the first time.
         StartupThread.Run("Standard error", () => Console.Error);
@@ -55,6 +58,7 @@ internal sealed class WindowStartup
         }
 
         _steps.Step("display");
+        Folders = WindowFolders.Resolve(_options);
         return true;
     }
 
@@ -64,7 +68,7 @@ internal sealed class WindowStartup
     /// </summary>
     public bool Open()
     {
-        Launching = Launch.Begin(_options, Launch);
+        Launching = Launch.Begin(_options, Folders!, Launch);
         WindowShown = OpenWindow();
         DisplayCheck.LetGo();
         Launching.GetAwaiter().GetResult();
@@ -140,6 +144,7 @@ internal sealed class WindowStartup
         R.Raylib.SetConfigFlags(!_options.Stats ? flags | R.ConfigFlags.VSyncHint : flags);
         R.Raylib.InitWindow(_options.Width, _options.Height, DesktopHost.Title);
         if (!R.Raylib.IsWindowReady()) return false;
+        // The window's icon is set here, once the window exists and before its first frame.
         _steps.Step("window");
         return true;
     }

@@ -38,6 +38,28 @@ public sealed class HostEnvironmentTests : IDisposable
     }
 
     [Theory]
+    [InlineData(DataFolder.Kind.Data, "XDG_DATA_HOME", ".local/share")]
+    [InlineData(DataFolder.Kind.State, "XDG_STATE_HOME", ".local/state")]
+    [InlineData(DataFolder.Kind.Cache, "XDG_CACHE_HOME", ".cache")]
+    public void Each_kind_of_folder_has_its_own_xdg_place_and_the_override_takes_them_all(DataFolder.Kind kind, string variable, string belowHome)
+    {
+        var home = _dir.File("home");
+        var chosen = _dir.File("chosen-" + kind);
+        var over = _dir.File("everything");
+
+        Assert.Equal(Path.Combine(chosen, "tarnwick"), DataFolder.Resolve(null, Env((variable, chosen), ("HOME", home)), xdg: true, kind));
+        Assert.True(Directory.Exists(Path.Combine(chosen, "tarnwick")));
+        // Unset, or relative (which the XDG rules say to ignore): below the home folder.
+        Assert.Equal(Path.Combine(home, belowHome, "tarnwick"), DataFolder.Resolve(null, Env(("HOME", home)), xdg: true, kind));
+        Assert.Equal(Path.Combine(home, belowHome, "tarnwick"), DataFolder.Resolve(null, Env((variable, "relative/dir"), ("HOME", home)), xdg: true, kind));
+        // Another kind's variable is not this one's.
+        var other = variable == "XDG_CACHE_HOME" ? "XDG_STATE_HOME" : "XDG_CACHE_HOME";
+        Assert.Equal(Path.Combine(home, belowHome, "tarnwick"), DataFolder.Resolve(null, Env((other, chosen), ("HOME", home)), xdg: true, kind));
+        // --data-dir keeps every kind in the one folder.
+        Assert.Equal(over, DataFolder.Resolve(over, Env((variable, chosen), ("HOME", home)), xdg: true, kind));
+    }
+
+    [Theory]
     [InlineData("de_DE.UTF-8", null, "en_US.UTF-8", "", "de")]
     [InlineData(null, "fr_FR", "en_US.UTF-8", "", "fr")]
     [InlineData(null, null, "PT_br.UTF-8", "", "pt")]

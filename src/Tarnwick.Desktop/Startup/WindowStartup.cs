@@ -26,14 +26,18 @@ internal sealed class WindowStartup
     /// <summary>The run's folders, once the display is known to be there.</summary>
     public WindowFolders? Folders { get; private set; }
 
+    /// <summary>This run's hold on its data folder; the shutdown lets go of it last.</summary>
+    public DataLock? Lock { get; private set; }
+
     public bool WindowShown { get; private set; }
     public GameWindow? Window { get; private set; }
     public Engine? Engine { get; private set; }
 
     /// <summary>
-    /// Sets going what needs no window, then checks the display. False when there is none, said on
-    /// stderr before the data folder, the log or the store are touched: a run that cannot show
-    /// anything leaves nothing behind.
+    /// Sets going what needs no window, then checks the display and takes the data folder. False
+    /// when there is no display, said on stderr before the data folder, the log or the store are
+    /// touched (a run that cannot show anything leaves nothing behind), or when another game holds
+    /// the data folder.
     /// </summary>
     public bool BeforeTheWindow()
     {
@@ -58,7 +62,26 @@ internal sealed class WindowStartup
         }
 
         _steps.Step("display");
-        Folders = WindowFolders.Resolve(_options);
+        if (!TakeTheDataFolder()) return false;
+        _steps.Step("data folder lock");
+        return true;
+    }
+
+    // Before the store opens (on the start-up thread) and before the window: a second game on
+    // the same saves would have both commit, and whichever ended last would win.
+    private bool TakeTheDataFolder()
+    {
+        var folders = Folders = WindowFolders.Resolve(_options);
+        Lock = DataLock.Take(folders.Data, out var held, out var problem);
+        if (held)
+        {
+            // The running game's log takes the line too; nothing else is touched.
+            using var log = new PlatformLog(folders.LogPath, _options.Engine.Dev);
+            log.Error($"Tarnwick is already running with the data folder {folders.Data}; close it first, or start this one with another --data-dir.");
+            return false;
+        }
+
+        if (problem != null) folders.Note(true, $"The data folder {folders.Data} could not be locked ({problem}); a second copy of the game started on it would not be stopped.");
         return true;
     }
 

@@ -33,6 +33,7 @@ internal sealed class GameWindow : IDisposable
         _log = log;
         _scene = new SceneRenderer(log, _textures);
         _canvases = new CanvasDrawer(_text, _textures);
+        _debug.Visible = options.DebugView;
     }
 
     /// <summary>A caption drawn at the top of the playfield (the check scene's instructions), or null.</summary>
@@ -109,12 +110,14 @@ internal sealed class GameWindow : IDisposable
         R.Raylib.ClearBackground(ToRaylib(camera?.BackgroundColor ?? new Platform.Color(0.08f, 0.09f, 0.11f)));
         if (camera != null) _scene.Draw(world, camera, w, h, engine.Particles);
         if (_options.Engine.Dev && R.Raylib.IsKeyPressed(DebugView.ToggleKey)) _debug.Visible = !_debug.Visible;
-        if (_debug.Visible && camera != null) _debug.DrawWorld(engine.Physics, camera, w, h);
+        // The game adds its shapes only while the view is shown.
+        engine.Debug.Enabled = _debug.Visible;
+        if (_debug.Visible && camera != null) _debug.DrawWorld(engine.Physics, engine.Debug, camera, w, h);
 
         // World canvases (price tags, signs, health bars) at their projected places, then the HUD.
         _canvases.Draw(engine.Ui, camera, h);
         DrawOverlay(camera == null);
-        if (_debug.Visible) _debug.DrawFigures(_text, _playfield);
+        if (_debug.Visible) _debug.DrawFigures(_text, _playfield, engine.Debug, camera);
         R.Rlgl.DrawRenderBatchActive();
         _textures.EndFrame();
 

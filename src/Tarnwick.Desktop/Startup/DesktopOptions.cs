@@ -28,6 +28,9 @@ public sealed class DesktopOptions
     /// <summary>The game's options (--level, --lang).</summary>
     public GameOptions Game { get; private set; } = GameOptions.Default;
 
+    /// <summary>Start with the debug view shown (F3 toggles it under --dev).</summary>
+    public bool DebugView { get; private set; }
+
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public bool Autoplay { get; private set; }
@@ -54,6 +57,7 @@ public sealed class DesktopOptions
         ("--stats", null, "with --frames: no frame cap or vsync; print frame mean, p99 and fps"),
         ("--data-dir", "DIR", "keep saved progress and the log in DIR"),
         ("--dev", null, "development mode: real loggers, FPS counter, time-scale keys, F3 debug view"),
+        ("--debug-view", null, "start with the debug view shown (colliders, ranges, the bot's goal)"),
         ("--seed", "N", "seed the game's random numbers"),
         ("--width", "W", $"window width in pixels (default {DefaultWidth})"),
         ("--height", "H", $"window height in pixels (default {DefaultHeight})"),
@@ -126,6 +130,9 @@ public sealed class DesktopOptions
                     break;
                 case "--dev":
                     o.Engine = o.Engine with { Dev = true };
+                    break;
+                case "--debug-view":
+                    o.DebugView = true;
                     break;
                 case "--autoplay":
                     o.Autoplay = true;

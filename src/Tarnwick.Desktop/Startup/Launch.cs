@@ -107,8 +107,11 @@ internal sealed class Launch
             DataDirectory = dataDir,
             Log = log,
         });
-        // The clips are made after the first picture; a voice on one waits silently for it.
+        // The sounds take longer than the whole start and are not needed for the first picture:
+        // they are made once it is up, and a voice on one still being made waits silently for it.
         built.Audio.WaitForClips = false;
+        built.Audio.Clips.MakeLater();
+        built.Debug.Enabled = options.DebugView;
         BootSteps.Add(("engine", BootWatch.Elapsed.TotalMilliseconds));
         built.Screen.Width = input.Playfield.Width;
         built.Screen.Height = input.Playfield.Height;

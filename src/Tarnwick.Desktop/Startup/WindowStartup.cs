@@ -45,12 +45,9 @@ internal sealed class WindowStartup
         // first mapping costs tens of milliseconds), then the rest beside the opening window.
         TarnwickGame.PrepareJson();
         // The font faces are rasterised on another core once those are made (or read back from
-        // the data folder, where the last start kept them); that writes nothing, so it may start
-        // before the display is known. The sounds take longer than the whole start and are not
-        // needed for the first picture: they are made once it is up (a voice waits silently for
-        // its clip), so they do not slow the window's opening.
+        // the cache folder, where the last start kept them); that writes nothing, so it may start
+        // before the display is known.
         FaceLoader.Start(WindowFolders.GlyphCacheOf(_options), after: JsonPreparation.Wait);
-        SynthClips.MakeLater();
         // The log's standard error stream takes milliseconds to make the first time.
         StartupThread.Run("Standard error", () => Console.Error);
 
@@ -138,7 +135,7 @@ internal sealed class WindowStartup
         if (_options.Frames is not 1)
         {
             _clipWatch.Start();
-            _clips = SynthClips.StartMaking().ContinueWith(_ => _clipWatch.Stop(), TaskScheduler.Default);
+            _clips = Engine!.Audio.Clips.StartMaking().ContinueWith(_ => _clipWatch.Stop(), TaskScheduler.Default);
             // Opens the sound device when there is one; without it the game runs silent.
             RaylibAudio.Attach(Engine!);
             _steps.Step("audio");

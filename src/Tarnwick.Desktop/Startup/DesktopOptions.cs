@@ -55,7 +55,7 @@ public sealed class DesktopOptions
         ("--frames", "N", "render N frames, then exit"),
         ("--screenshot", "PATH", "save the last rendered frame as a PNG at PATH"),
         ("--stats", null, "with --frames: no frame cap or vsync; print frame mean, p99 and fps"),
-        ("--data-dir", "DIR", "keep saved progress and the log in DIR"),
+        ("--data-dir", "DIR", "keep saved progress, the log and the glyph cache in DIR"),
         ("--dev", null, "development mode: real loggers, FPS counter, time-scale keys, F3 debug view"),
         ("--debug-view", null, "start with the debug view shown (colliders, ranges, the bot's goal)"),
         ("--seed", "N", "seed the game's random numbers"),

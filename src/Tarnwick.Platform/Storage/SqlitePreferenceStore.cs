@@ -31,6 +31,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private bool _commitFailing;
     private bool _disposed;
 
+    // The database's own words for the last failed write, kept from before its rollback.
+    private string? _failure;
+
     private SqliteConnection? _connection;
     private sqlite3? _db;
     private sqlite3_stmt? _begin;
@@ -141,7 +144,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         var db = _db!;
         var rc = Run(_begin!);
-        if (rc != raw.SQLITE_OK) return rc;
+        if (rc != raw.SQLITE_OK)
+        {
+            _failure = IsBusy(rc) ? null : ErrorText(db, rc);
+            return rc;
+        }
 
         if (_wipePending) rc = Run(_deleteAll!);
         if (rc == raw.SQLITE_OK)
@@ -156,6 +163,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         if (rc == raw.SQLITE_OK) rc = Run(_end!);
         if (rc != raw.SQLITE_OK)
         {
+            // The rollback replaces the connection's error text, so the reason is read first. A
+            // busy lock needs no text (and reading it would allocate in every blocked frame).
+            _failure = IsBusy(rc) ? null : ErrorText(db, rc);
             // A failed COMMIT can leave the transaction open; undo it so the file stays as it was.
             if (raw.sqlite3_get_autocommit(db) == 0) Run(_rollback!);
             return rc;
@@ -216,9 +226,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private static bool IsBusy(int rc) => (rc & 0xFF) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
 
-    private string Describe(int rc)
+    /// <summary>Why the last write failed, as the database put it when it failed.</summary>
+    private string Describe(int rc) => _failure ?? raw.sqlite3_errstr(rc).utf8_to_string();
+
+    private static string ErrorText(sqlite3 db, int rc)
     {
-        var message = _db == null ? null : raw.sqlite3_errmsg(_db).utf8_to_string();
+        var message = raw.sqlite3_errmsg(db).utf8_to_string();
         return string.IsNullOrEmpty(message) ? raw.sqlite3_errstr(rc).utf8_to_string() : message;
     }
 

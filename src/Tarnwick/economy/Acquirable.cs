@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Tarnwick;
@@ -36,7 +37,7 @@ public sealed class Acquirable : IAcquirable
         _every = EVERY;
         _timer = 0f;
         _persistence = new PreferencesIntPersistence(path ?? "", required);
-        Current = _persistence.Load();
+        Current = StoredRemainder(path ?? "", required);
     }
 
     public IResource? Resource { get; }
@@ -104,6 +105,19 @@ public sealed class Acquirable : IAcquirable
     }
 
     public void Acquire() => OnAcquired.Raise();
+
+    // What is left to pay lies between nothing and the whole price; anything else came from a
+    // damaged store. It is corrected once, here, and written back.
+    private int StoredRemainder(string key, int required)
+    {
+        var stored = _persistence.Load();
+        if (!Tarnwick.Platform.Engine.Current.Prefs.HasKey(key)) return stored;
+        var safe = Math.Clamp(stored, 0, Math.Max(required, 0));
+        if (safe == stored) return stored;
+        StoredValues.Corrected(key, stored.ToString(CultureInfo.InvariantCulture), safe.ToString(CultureInfo.InvariantCulture) + (safe == 0 ? " (paid)" : " (the price)"));
+        _persistence.Save(safe);
+        return safe;
+    }
 
     private void PlayParticle()
     {

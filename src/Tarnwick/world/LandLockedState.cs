@@ -116,8 +116,7 @@ public sealed class LandLockedState : Behaviour, ISaveableState, IStateRecovery
     {
         if (_land == null || _acquire.Type != AcquireType.Resource || _acquire.Required <= 0) return null;
         var key = SaveKeys.LandPrice(_land.Path);
-        var prefs = Engine.Current.Prefs;
-        if (!prefs.HasKey(key) || prefs.GetInt(key, 1) > 0) return null;
+        if (!Engine.Current.Prefs.HasKey(key) || new PreferencesIntPersistence(key, _acquire.Required).Load() > 0) return null;
         return machine.State<LandUnlockedState>();
     }
 

@@ -73,10 +73,13 @@ public sealed class Acquirable : IAcquirable
         _timer += Tarnwick.Platform.Engine.Current.Time.DeltaTime;
         if (_timer < _every) return;
 
+        // The counter is looked up before the unit goes: the last unit of a balance takes the
+        // counter off the HUD, and its swarm still starts there.
+        var counter = (Current - 1) % 4 == 0 ? Counter() : null;
         resource.Remove(1);
         Current--;
         _persistence.Save(Current);
-        if (Current % 4 == 0) PlayParticle();
+        if (counter != null) PlayParticle(counter);
         OnUpdated.Raise(this);
         if (Current <= 0)
         {
@@ -119,11 +122,11 @@ public sealed class Acquirable : IAcquirable
         return safe;
     }
 
-    private void PlayParticle()
+    private UI_Resource? Counter() => _kind == null || _provider == null ? null : SceneServices.Get<UI_SpecificResourceProvider>()?.Get(_kind);
+
+    private void PlayParticle(UI_Resource hud)
     {
         if (_kind == null || _provider == null) return;
-        var hud = SceneServices.Get<UI_SpecificResourceProvider>()?.Get(_kind);
-        if (hud == null) return;
         var target = Land?.Followable;
         var template = _provider.Get(_kind);
         if (template == null || target == null || hud.Attraction == null) return;

@@ -131,5 +131,6 @@ public sealed class LandLockedState : Behaviour, ISaveableState, IStateRecovery
     protected internal override void OnDestroy()
     {
         if (_began && _acquirable != null) _acquirable.OnAcquired.Remove(_transition);
+        (_acquirable as ThresholdAcquirable)?.Release();
     }
 }

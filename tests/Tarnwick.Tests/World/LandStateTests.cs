@@ -124,6 +124,24 @@ public sealed class LandStateTests : IDisposable
         Assert.Equal((30, 30, 0f), (price.Current, price.Required, price.Percentage));
     }
 
+    // The land counter and the hero outlive every map: a threshold price still listening to
+    // them when its land goes would keep that whole map alive.
+    [Fact]
+    public void Threshold_prices_stop_following_the_counter_and_the_hero_when_their_map_goes()
+    {
+        var counter = _lw.Resources.Get(_lw.Lands)!;
+        var experience = _lw.Hero.Experience!;
+        var (counted, levels) = (counter.OnUpdated.Count, experience.OnUpdated.Count);
+        var byCount = new AcquireSettings { Type = AcquireType.Resource, Resource = _lw.Lands, Required = 9 };
+        var byLevel = new AcquireSettings { Type = AcquireType.Level, Required = 9 };
+        var map = LandKit.Start(World, LandKit.Template(TwoCells, Setup("A", West, byCount), Setup("B", East, byLevel)));
+        Assert.Equal((counted + 1, levels + 1), (counter.OnUpdated.Count, experience.OnUpdated.Count));
+
+        SceneObject.Destroy(map.SceneObject);
+        World.Step();
+        Assert.Equal((counted, levels), (counter.OnUpdated.Count, experience.OnUpdated.Count));
+    }
+
     [Fact]
     public void A_threshold_land_with_an_unknown_state_stays_locked_until_its_threshold_holds()
     {

@@ -11,7 +11,7 @@ public sealed class HarvestHit : Behaviour
 
     public void Initialize(IHarvester? harvester) => _harvester = harvester;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         // Under the report's fader the finished level is over: a blow there would drop into the next one.
         if (_harvester == null || other == null || !LevelPlay.IsPlaying) return;

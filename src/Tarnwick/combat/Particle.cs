@@ -65,7 +65,7 @@ public sealed class Particle : Poolable
     }
 
     // A pooled swarm outlives the map it flew to: the target is let go, or it would keep that map alive.
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _routine = null;
         _to = null;

@@ -128,7 +128,7 @@ public sealed class LandLockedState : Behaviour, ISaveableState, IStateRecovery
         else _states.Set(typeof(LandUnlockedState));
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_began && _acquirable != null) _acquirable.OnAcquired.Remove(_transition);
         (_acquirable as ThresholdAcquirable)?.Release();

@@ -13,19 +13,19 @@ public sealed class HudLookupTests : IDisposable
     private const string Missing = "Such UI_Resource Doesn't Exist In Dictionary";
 
     private readonly GameWorld _game;
+    private readonly string _level = BuildingWalk.WriteLevel();
 
     public HudLookupTests()
     {
         // Under --dev the game's own warnings reach the log.
-        _game = new GameWorld(input: new ScriptedInput(), dev: true, levelFile: BuildingWalk.WriteLevel());
+        _game = new GameWorld(input: new ScriptedInput(), dev: true, levelFile: _level);
         _game.StepUntil(() => _game.Playing, 3f, "the level to begin");
     }
 
     public void Dispose()
     {
-        var level = _game.Engine.Options.LevelFile;
         _game.Dispose();
-        if (level != null) File.Delete(level);
+        File.Delete(_level);
     }
 
     private IResource Of(ResourceType kind) => _game.Resources.Get(kind)!;

@@ -169,21 +169,31 @@ public sealed class AutoplaySight
     {
         Hero = null;
         Map = null;
+        // What was measured of the map goes too: it is measured again for the next one, and held
+        // here it would keep the finished level's whole map alive.
+        _measured = null;
+        Unmeasure();
     }
 
-    private void Measure(Map map)
+    // Everything taken from a measured map.
+    private void Unmeasure()
     {
-        _measured = map;
         Array.Clear(_lands);
         Array.Clear(_need);
         Array.Clear(_price);
         _fences.Clear();
-        map.SceneObject.GetComponentsInChildren(false, _fences);
         _buildings.Clear();
         _buildingCells.Clear();
         _exchangers.Clear();
         _smiths.Clear();
         _guns.Clear();
+    }
+
+    private void Measure(Map map)
+    {
+        _measured = map;
+        Unmeasure();
+        map.SceneObject.GetComponentsInChildren(false, _fences);
         map.SceneObject.GetComponentsInChildren(true, _buildings);
         Window ??= Engine.CurrentOrNull?.Scene.FindByName(BlacksmithWindowRecipe.NAME)?.GetComponent<UI_Blacksmith>();
         var lands = map.Lands;

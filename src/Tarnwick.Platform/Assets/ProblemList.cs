@@ -10,6 +10,9 @@ public sealed class ProblemList
 {
     public const int DEFAULT_SHOWN = 10;
 
+    /// <summary>How many characters of a value or a name a message quotes.</summary>
+    public const int QUOTED = 80;
+
     private const int MAX_FIELDS = 4096;
 
     private readonly List<string> _shown = new();
@@ -63,10 +66,32 @@ public sealed class ProblemList
     {
         if (_fields.Count >= MAX_FIELDS) return;
         _fields.Add(field);
-        for (var i = field.Length - 1; i > 0; i--)
+        for (var i = field.Length - 1; i > 0 && _fields.Count < MAX_FIELDS; i--)
         {
             if (field[i] is '.' or '[') _fields.Add(field[..i]);
         }
+    }
+
+    /// <summary>
+    /// A value or name for a message: whole up to <see cref="QUOTED"/> characters, else its start
+    /// and its length ("'aaaa…' (900000 characters)"), so a hostile file cannot make a huge log line.
+    /// </summary>
+    public static string Quote(string? text, char mark = '\'')
+    {
+        var shown = Shorten(text ?? "", out var length);
+        return length > QUOTED ? $"{mark}{shown}{mark} ({length} characters)" : $"{mark}{shown}{mark}";
+    }
+
+    /// <summary>The text, or its first <see cref="QUOTED"/> characters and "…" when it is longer.</summary>
+    public static string Shorten(string text) => Shorten(text, out _);
+
+    internal static string Shorten(string text, out int length)
+    {
+        length = text.Length;
+        if (length <= QUOTED) return text;
+        // Never cut between the two halves of a character.
+        var cut = char.IsHighSurrogate(text[QUOTED - 1]) ? QUOTED - 1 : QUOTED;
+        return string.Concat(text.AsSpan(0, cut), "…");
     }
 
     /// <summary>Counts a problem whose text is not wanted any more (see <see cref="IsFull"/>).</summary>

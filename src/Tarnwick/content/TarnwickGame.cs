@@ -14,7 +14,7 @@ public static class TarnwickGame
     /// the same without it.
     /// </summary>
     public static void PrepareJson() =>
-        JsonPreparation.Start(new[] { typeof(ResourceType), typeof(StartingBalancesFile), typeof(LevelFile) }, new[] { typeof(ExperienceData), typeof(WeaponData) });
+        JsonPreparation.Start(GameJson.Assets, GameJson.Records);
 
     public static GameBoot Boot(Engine engine)
     {

@@ -1,9 +1,13 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tarnwick.Platform;
 
 /// <summary>A component that can be enabled and disabled and takes part in the frame.</summary>
+// The frame callbacks a type overrides are found by reflection (Overrides below); a trimmed or
+// native build keeps the method metadata of every behaviour for it.
+[DynamicallyAccessedMembers(Callbacks.Kept)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
@@ -103,7 +107,7 @@ public abstract class Behaviour : Component
             {
                 if (!s_overrides.TryGetValue(t, out var o))
                 {
-                    o = (Overridden(t, nameof(Update)), Overridden(t, nameof(FixedUpdate)), Overridden(t, nameof(LateUpdate)));
+                    o = (Callbacks.Overridden(t, nameof(Update)), Callbacks.Overridden(t, nameof(FixedUpdate)), Callbacks.Overridden(t, nameof(LateUpdate)));
                     s_overrides[t] = o;
                 }
 
@@ -112,9 +116,15 @@ public abstract class Behaviour : Component
         }
     }
 
-    private static bool Overridden(Type t, string name)
+    // Outside the behaviour's own methods, which the attribute on the class opens to reflection.
+    private static class Callbacks
     {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+        public const DynamicallyAccessedMemberTypes Kept = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+        public static bool Overridden([DynamicallyAccessedMembers(Kept)] Type t, string name)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+        }
     }
 }

@@ -4,7 +4,10 @@ namespace Tarnwick.Platform;
 
 /// <summary>
 /// The problems found in one content file. All are counted, but only the first few are kept, so
-/// a file with thousands of faults costs no more memory than one with ten.
+/// a file with thousands of faults costs no more memory than one with ten. A kept message quotes
+/// no value whole that is longer than <see cref="QUOTED"/> characters: messages quote values with
+/// <see cref="Quote"/>, and a longer run in double quotes in one that did not is cut the same way
+/// as it is added, so a hostile file cannot make a huge log line.
 /// </summary>
 public sealed class ProblemList
 {
@@ -14,6 +17,9 @@ public sealed class ProblemList
     public const int QUOTED = 80;
 
     private const int MAX_FIELDS = 4096;
+
+    /// <summary>A kept message is cut past this length, whatever it holds.</summary>
+    private const int MAX_MESSAGE = 1000;
 
     private readonly List<string> _shown = new();
     private readonly HashSet<string> _fields = new(StringComparer.Ordinal);
@@ -45,7 +51,7 @@ public sealed class ProblemList
             FirstLine = line;
         }
 
-        if (_shown.Count < _limit) _shown.Add(problem);
+        if (_shown.Count < _limit) _shown.Add(Bounded(problem));
         if (field != null) Mark(field);
     }
 
@@ -80,6 +86,30 @@ public sealed class ProblemList
     {
         var shown = Shorten(text ?? "", out var length);
         return length > QUOTED ? $"{mark}{shown}{mark} ({length} characters)" : $"{mark}{shown}{mark}";
+    }
+
+    /// <summary>The message with every run in double quotes longer than <see cref="QUOTED"/> cut, and cut itself past <see cref="MAX_MESSAGE"/>.</summary>
+    private static string Bounded(string problem)
+    {
+        if (problem.Length <= QUOTED + 2) return problem;
+        var text = new StringBuilder(Math.Min(problem.Length, MAX_MESSAGE + 1));
+        var rest = problem.AsSpan();
+        while (text.Length <= MAX_MESSAGE)
+        {
+            var open = rest.IndexOf('"');
+            var close = open < 0 ? -1 : rest[(open + 1)..].IndexOf('"');
+            if (close < 0) break;
+            // A run already cut by Quote (its start and "…") is left as it is.
+            var run = rest.Slice(open + 1, close);
+            if (run.Length <= QUOTED + 1) text.Append(rest[..(open + close + 2)]);
+            else text.Append(rest[..open]).Append(Quote(run.ToString(), '"'));
+            rest = rest[(open + close + 2)..];
+        }
+
+        if (text.Length <= MAX_MESSAGE) text.Append(rest[..Math.Min(rest.Length, MAX_MESSAGE + 1 - text.Length)]);
+        if (text.Length <= MAX_MESSAGE) return text.ToString();
+        text.Length = MAX_MESSAGE;
+        return text.Append('…').ToString();
     }
 
     /// <summary>The text, or its first <see cref="QUOTED"/> characters and "…" when it is longer.</summary>

@@ -26,7 +26,7 @@ namespace Tarnwick.Platform;
 /// </summary>
 internal static class AssetJson
 {
-    public static readonly MappingResolver Resolver = new(ApplyRules, Reflected());
+    public static readonly MappingResolver Resolver = new(ApplyRules, Reflected(), JsonMappings.Assets);
 
     public static readonly JsonSerializerOptions Options = Create(Resolver);
 

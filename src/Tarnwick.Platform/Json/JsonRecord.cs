@@ -14,7 +14,7 @@ namespace Tarnwick.Platform;
 /// </summary>
 public static class JsonRecord
 {
-    internal static readonly MappingResolver Resolver = new(DeclarationOrder.ApplyGenerated, Reflected());
+    internal static readonly MappingResolver Resolver = new(DeclarationOrder.ApplyGenerated, Reflected(), JsonMappings.Records);
 
     internal static readonly JsonSerializerOptions Options = Create(Resolver);
 

@@ -20,10 +20,11 @@ public static class GameJson
     /// <summary>The records the game stores.</summary>
     public static readonly Type[] Records = { typeof(ExperienceData), typeof(WeaponData) };
 
-    // Before any of the game's code runs, so no read of a game type can miss the mappings.
+    // Before any of the game's code runs, so no read of a game type can miss the mappings; the
+    // contexts themselves are made at the first read, off the main thread.
     [ModuleInitializer]
     [SuppressMessage("Usage", "CA2255", Justification = "The engine must know the game's mappings before its first read, however the game is entered (window, tests, bench).")]
-    internal static void HandToEngine() => JsonMappings.Add(GameAssetJson.Default, GameRecordJson.Default);
+    internal static void HandToEngine() => JsonMappings.Add(static () => GameAssetJson.Default, static () => GameRecordJson.Default);
 }
 
 /// <summary>Content files: no fast path (the engine's rules change the metadata), enums by name.</summary>

@@ -351,6 +351,7 @@ internal sealed class DesktopHost : IDisposable
         R.Raylib.SetConfigFlags(!options.Stats ? R.ConfigFlags.ResizableWindow | R.ConfigFlags.VSyncHint : R.ConfigFlags.ResizableWindow);
         R.Raylib.InitWindow(options.Width, options.Height, Title);
         if (!R.Raylib.IsWindowReady()) return false;
+        WindowIcon.Apply();
         startup.Step("window");
         return true;
     }

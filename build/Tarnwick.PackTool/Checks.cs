@@ -17,6 +17,9 @@ internal sealed class Checks
     private const uint MachO64 = 0xFEEDFACF;
     private const uint MachOArm64 = 0x0100000C;
     private const uint LcCodeSignature = 0x1D;
+    private const uint LcBuildVersion = 0x32;
+
+    private static readonly byte[] PngSignature = { 0x89, (byte)'P', (byte)'N', (byte)'G' };
 
     private readonly List<string> _faults = new();
 
@@ -81,7 +84,6 @@ internal sealed class Checks
         Expect(Text("CFBundleVersion") == version, $"CFBundleVersion is {version} ({Text("CFBundleVersion")})");
         Expect(Text("CFBundlePackageType") == "APPL", "CFBundlePackageType is APPL");
         Expect(plist.TryGetValue("NSHighResolutionCapable", out var hi) && hi.Name == "true", "NSHighResolutionCapable is true");
-        Expect(Version.TryParse(Text("LSMinimumSystemVersion"), out _), $"LSMinimumSystemVersion is a version ({Text("LSMinimumSystemVersion")})");
 
         var exeName = Text("CFBundleExecutable") ?? string.Empty;
         var exe = Path.Combine(contents, "MacOS", exeName);
@@ -92,6 +94,11 @@ internal sealed class Checks
             // Apple silicon refuses to start an arm64 program without at least an ad-hoc signature.
             Expect(HasLoadCommand(image, LcCodeSignature), $"{exeName} has a code signature");
         }
+
+        // The system refuses to start a bundle with a library built for a newer macOS than it is.
+        var needed = MinimumMacOS(Path.Combine(contents, "MacOS"));
+        Expect(Version.TryParse(Text("LSMinimumSystemVersion"), out var minimum) && minimum >= needed,
+            $"LSMinimumSystemVersion {Text("LSMinimumSystemVersion")} is at least the {needed} the bundle's libraries are built for");
 
         var iconName = Text("CFBundleIconFile") ?? string.Empty;
         var icns = Path.Combine(contents, "Resources", iconName.EndsWith(".icns", StringComparison.Ordinal) ? iconName : iconName + ".icns");
@@ -130,6 +137,36 @@ internal sealed class Checks
         Expect(colours.Count >= 20, $"the picture has {colours.Count} distinct colours (a real picture has 20 or more)");
     }
 
+    /// <summary>The newest macOS that any Mach-O file in <paramref name="dir"/> is built for (its LC_BUILD_VERSION's minimum).</summary>
+    public static Version MinimumMacOS(string dir)
+    {
+        var newest = new Version(0, 0);
+        foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+        {
+            var image = File.ReadAllBytes(file);
+            if (!IsMachOArm64(image)) continue;
+            var count = BinaryPrimitives.ReadUInt32LittleEndian(image.AsSpan(16));
+            var at = 32;
+            for (var i = 0; i < count && at + 16 <= image.Length; i++)
+            {
+                var cmd = BinaryPrimitives.ReadUInt32LittleEndian(image.AsSpan(at));
+                var size = (int)BinaryPrimitives.ReadUInt32LittleEndian(image.AsSpan(at + 4));
+                if (cmd == LcBuildVersion)
+                {
+                    // xxxx.yy.zz in nibbles: major in the high half, then minor.
+                    var v = BinaryPrimitives.ReadUInt32LittleEndian(image.AsSpan(at + 12));
+                    var version = new Version((int)(v >> 16), (int)((v >> 8) & 0xFF));
+                    if (version > newest) newest = version;
+                }
+
+                if (size <= 0) break;
+                at += size;
+            }
+        }
+
+        return newest;
+    }
+
     private static (ushort Machine, ushort Subsystem) PeHeader(byte[] image)
     {
         if (image.Length < 0x40 || image[0] != 'M' || image[1] != 'Z') return (0, 0);
@@ -153,7 +190,7 @@ internal sealed class Checks
             var offset = BinaryPrimitives.ReadInt32LittleEndian(entry[12..]);
             if (offset < 0 || length < 8 || offset + length > ico.Length) continue;
             var data = ico.AsSpan(offset, length);
-            if (data[..4].SequenceEqual("\x89PNG"u8) && (best == null || length > best.Length)) best = data.ToArray();
+            if (data[..4].SequenceEqual(PngSignature) && (best == null || length > best.Length)) best = data.ToArray();
         }
 
         return best;

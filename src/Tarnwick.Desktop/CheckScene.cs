@@ -309,9 +309,9 @@ internal sealed class CheckMover : Behaviour
     /// <summary>The direction asked for this frame, on the ground (x, z), length 0..1.</summary>
     public Vector2 Wish { get; private set; }
 
-    protected internal override void Awake() => _body = GetComponent<Rigidbody>();
+    protected override void Awake() => _body = GetComponent<Rigidbody>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var input = SceneObject.Engine!.Input;
         var wish = new Vector2(input.GetAxisRaw(InputState.HorizontalAxis), input.GetAxisRaw(InputState.VerticalAxis));
@@ -337,7 +337,7 @@ internal sealed class CheckMover : Behaviour
         Wish = wish;
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (_body == null) return;
         var v = new Vector3(Wish.X, 0f, Wish.Y) * Speed;
@@ -362,16 +362,16 @@ internal sealed class CheckPad : Behaviour
 
     public bool Occupied => _inside > 0;
 
-    protected internal override void Awake() => _renderer = GetComponent<MeshRenderer>();
+    protected override void Awake() => _renderer = GetComponent<MeshRenderer>();
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.GetComponent<CheckMover>() == null) return;
         _inside++;
         Paint();
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (other.GetComponent<CheckMover>() == null) return;
         _inside = Math.Max(0, _inside - 1);
@@ -403,7 +403,7 @@ internal sealed class CheckFollow : Behaviour
         if (Target != null) Transform.Position = Goal();
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (Target == null) return;
         var dt = SceneObject.Engine!.Time.DeltaTime;
@@ -453,7 +453,7 @@ internal sealed class CheckHud : Behaviour
 
     public int Owed => (int)MathF.Ceiling(_owed);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var on = Pad is { Occupied: true };
         if (on) _owed = MathF.Max(0f, _owed - PayPerSecond * SceneObject.Engine!.Time.DeltaTime);

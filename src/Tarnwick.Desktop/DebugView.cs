@@ -6,9 +6,10 @@ using R = Raylib_cs;
 namespace Tarnwick.Desktop;
 
 /// <summary>
-/// The development overlay (F3 under --dev): every enabled collider outlined (solids green,
-/// triggers yellow, bodies' colliders cyan), the physics grid's occupied cells on the ground, and
-/// the previous frame's draw calls, triangles and texture switches.
+/// The development overlay (F3 under --dev, or from the start with --debug-view): every enabled
+/// collider outlined (solids green, triggers yellow, bodies' colliders cyan), the physics grid's
+/// occupied cells on the ground, what the game added to the engine's <see cref="DebugDraw"/> this
+/// frame, and the previous frame's draw calls, triangles and texture switches.
 /// </summary>
 internal sealed class DebugView
 {
@@ -28,8 +29,8 @@ internal sealed class DebugView
 
     public bool Visible { get; set; }
 
-    /// <summary>The outlines, drawn over the scene (no depth test) with the scene's camera.</summary>
-    public void DrawWorld(PhysicsWorld physics, Platform.Camera camera, int width, int height)
+    /// <summary>The outlines, then the game's shapes, drawn over the scene (no depth test) with the scene's camera.</summary>
+    public void DrawWorld(PhysicsWorld physics, DebugDraw shapes, Platform.Camera camera, int width, int height)
     {
         var aspect = height > 0 ? width / (float)height : 1f;
         SceneRenderer.BeginCamera(camera, aspect);
@@ -38,8 +39,7 @@ internal sealed class DebugView
         DrawCells(physics);
         foreach (var collider in physics.EnabledColliders)
         {
-            collider.RefreshShape();
-            var shape = collider.Shape;
+            var shape = collider.WorldShape;
             var colour = collider.IsTrigger ? Trigger : collider.AttachedBody != null ? Moving : Solid;
             // One primitive run per shape keeps each within the batch's room.
             R.Rlgl.Begin(R.DrawMode.Lines);
@@ -59,6 +59,7 @@ internal sealed class DebugView
             R.Rlgl.End();
         }
 
+        DrawShapes(shapes);
         R.Rlgl.DrawRenderBatchActive();
 
         R.Rlgl.MatrixMode(R.MatrixMode.Projection);
@@ -67,9 +68,15 @@ internal sealed class DebugView
         R.Rlgl.LoadIdentity();
     }
 
-    /// <summary>The figures of the previous frame, bottom-right of the playfield.</summary>
-    public void DrawFigures(TextDrawer text, Playfield playfield)
+    /// <summary>
+    /// The game's labels where their points are seen, and the figures of the previous frame,
+    /// bottom-right of the playfield. The frame's shapes are drawn by then, so the buffer is emptied.
+    /// </summary>
+    public void DrawFigures(TextDrawer text, Playfield playfield, DebugDraw shapes, Platform.Camera? camera)
     {
+        if (camera != null) DrawLabels(text, playfield, shapes, camera);
+        shapes.Clear();
+
         if (DrawStats.LastDrawCalls != _shownCalls || DrawStats.LastTriangles != _shownTriangles || DrawStats.LastTextureSwitches != _shownSwitches)
         {
             _shownCalls = DrawStats.LastDrawCalls;
@@ -85,6 +92,59 @@ internal sealed class DebugView
         var at = new Vector2(playfield.Width - m.X - 8f, playfield.Height - 56f * scale);
         R.Raylib.DrawRectangle((int)at.X - 4, (int)at.Y - 2, (int)m.X + 8, (int)m.Y + 4, new R.Color(0, 0, 0, 150));
         text.Draw(_label, at, size, new R.Color(200, 255, 200, 255));
+    }
+
+    private static void DrawShapes(DebugDraw shapes)
+    {
+        foreach (ref readonly var shape in shapes.Shapes)
+        {
+            var colour = ToRaylib(shape.Color);
+            switch (shape.Kind)
+            {
+                case DebugShapeKind.Line:
+                    R.Rlgl.Begin(R.DrawMode.Lines);
+                    Line(shape.A, shape.B, colour);
+                    R.Rlgl.End();
+                    break;
+                case DebugShapeKind.Box:
+                    R.Rlgl.Begin(R.DrawMode.Lines);
+                    var r = shape.Rotation;
+                    DrawBox(shape.A, Vector3.Transform(Vector3.UnitX, r) * shape.B.X, Vector3.Transform(Vector3.UnitY, r) * shape.B.Y, Vector3.Transform(Vector3.UnitZ, r) * shape.B.Z, colour);
+                    R.Rlgl.End();
+                    break;
+                case DebugShapeKind.Ring:
+                    R.Rlgl.Begin(R.DrawMode.Lines);
+                    // Rounder the wider it is, within the batch's room.
+                    var segments = Math.Clamp((int)(shape.Radius * 8f), CircleSegments, 128);
+                    Circle(shape.A, Vector3.UnitX * shape.Radius, Vector3.UnitZ * shape.Radius, colour, segments);
+                    R.Rlgl.End();
+                    break;
+            }
+        }
+    }
+
+    private static void DrawLabels(TextDrawer text, Playfield playfield, DebugDraw shapes, Platform.Camera camera)
+    {
+        var scale = playfield.Height / (float)DesktopOptions.DefaultHeight;
+        var size = 16f * scale;
+        foreach (ref readonly var shape in shapes.Shapes)
+        {
+            if (shape.Kind != DebugShapeKind.Text || shape.Text == null) continue;
+            var screen = camera.WorldToScreenPoint(shape.A);
+            // Behind the camera it would show mirrored.
+            if (screen.Z <= 0f) continue;
+            var m = text.Measure(shape.Text, size);
+            // Screen points count up from the bottom; the overlay draws from the top.
+            var at = new Vector2(screen.X - m.X * 0.5f, playfield.Height - screen.Y - m.Y);
+            R.Raylib.DrawRectangle((int)at.X - 3, (int)at.Y - 1, (int)m.X + 6, (int)m.Y + 2, new R.Color(0, 0, 0, 140));
+            text.Draw(shape.Text, at, size, ToRaylib(shape.Color));
+        }
+    }
+
+    private static R.Color ToRaylib(Platform.Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new R.Color(r, g, b, a);
     }
 
     private void DrawCells(PhysicsWorld physics)
@@ -113,12 +173,12 @@ internal sealed class DebugView
         }
     }
 
-    private static void DrawBox(in Shape box, R.Color colour)
+    private static void DrawBox(in Shape box, R.Color colour) =>
+        DrawBox(box.Center, box.AxisX * box.Half.X, box.AxisY * box.Half.Y, box.AxisZ * box.Half.Z, colour);
+
+    // The twelve edges of the box round c whose half axes are x, y and z.
+    private static void DrawBox(Vector3 c, Vector3 x, Vector3 y, Vector3 z, R.Color colour)
     {
-        var x = box.AxisX * box.Half.X;
-        var y = box.AxisY * box.Half.Y;
-        var z = box.AxisZ * box.Half.Z;
-        var c = box.Center;
         for (var sy = -1; sy <= 1; sy += 2)
         {
             for (var sz = -1; sz <= 1; sz += 2) Line(c - x + sy * y + sz * z, c + x + sy * y + sz * z, colour);
@@ -158,12 +218,12 @@ internal sealed class DebugView
         Circle(b, v, along * radius, colour);
     }
 
-    private static void Circle(Vector3 centre, Vector3 u, Vector3 v, R.Color colour)
+    private static void Circle(Vector3 centre, Vector3 u, Vector3 v, R.Color colour, int segments = CircleSegments)
     {
         var previous = centre + u;
-        for (var i = 1; i <= CircleSegments; i++)
+        for (var i = 1; i <= segments; i++)
         {
-            var t = i * (MathF.Tau / CircleSegments);
+            var t = i * (MathF.Tau / segments);
             var next = centre + u * MathF.Cos(t) + v * MathF.Sin(t);
             Line(previous, next, colour);
             previous = next;

@@ -39,6 +39,7 @@ internal sealed class DesktopHost : IDisposable
         _log = log;
         _scene = new SceneRenderer(log, _textures);
         _canvases = new CanvasDrawer(_text, _textures);
+        _debug.Visible = options.DebugView;
     }
 
     /// <summary>A caption drawn at the top of the playfield (the check scene's instructions), or null.</summary>
@@ -60,7 +61,6 @@ internal sealed class DesktopHost : IDisposable
         // needed for the first picture: they are made once it is up (a voice waits silently for
         // its clip), so they do not slow the window's opening.
         FaceLoader.Start(DataFolder.PathOf(options.DataDir) is { } folder ? Path.Combine(folder, FaceCache.FileName) : null, after: JsonPreparation.Wait);
-        SynthClips.MakeLater();
         // The log's standard error stream takes milliseconds to make the first time.
         StartupThread.Run("Standard error", () => Console.Error);
         var clipWatch = new System.Diagnostics.Stopwatch();
@@ -147,7 +147,7 @@ internal sealed class DesktopHost : IDisposable
                     if (options.Frames is not 1)
                     {
                         clipWatch.Start();
-                        clips = SynthClips.StartMaking().ContinueWith(_ => clipWatch.Stop(), TaskScheduler.Default);
+                        clips = engine.Audio.Clips.StartMaking().ContinueWith(_ => clipWatch.Stop(), TaskScheduler.Default);
                         // Opens the sound device when there is one; without it the game runs silent.
                         RaylibAudio.Attach(engine);
                         startup.Step("audio");
@@ -329,6 +329,8 @@ internal sealed class DesktopHost : IDisposable
             });
             // The clips are made after the first picture; a voice on one waits silently for it.
             built.Audio.WaitForClips = false;
+            built.Audio.Clips.MakeLater();
+            built.Debug.Enabled = options.DebugView;
             bootSteps.Add(("engine", bootWatch.Elapsed.TotalMilliseconds));
             built.Screen.Width = input.Playfield.Width;
             built.Screen.Height = input.Playfield.Height;
@@ -420,12 +422,14 @@ internal sealed class DesktopHost : IDisposable
         R.Raylib.ClearBackground(ToRaylib(camera?.BackgroundColor ?? new Platform.Color(0.08f, 0.09f, 0.11f)));
         if (camera != null) _scene.Draw(world, camera, w, h, engine.Particles);
         if (_options.Dev && R.Raylib.IsKeyPressed(DebugView.ToggleKey)) _debug.Visible = !_debug.Visible;
-        if (_debug.Visible && camera != null) _debug.DrawWorld(engine.Physics, camera, w, h);
+        // The game adds its shapes only while the view is shown.
+        engine.Debug.Enabled = _debug.Visible;
+        if (_debug.Visible && camera != null) _debug.DrawWorld(engine.Physics, engine.Debug, camera, w, h);
 
         // World canvases (price tags, signs, health bars) at their projected places, then the HUD.
         _canvases.Draw(engine.Ui, camera, h);
         DrawOverlay(camera == null);
-        if (_debug.Visible) _debug.DrawFigures(_text, _playfield);
+        if (_debug.Visible) _debug.DrawFigures(_text, _playfield, engine.Debug, camera);
         R.Rlgl.DrawRenderBatchActive();
         _textures.EndFrame();
 

@@ -18,6 +18,9 @@ public sealed class DesktopOptions
 
     public string? DataDir { get; private set; }
     public bool Dev { get; private set; }
+
+    /// <summary>Start with the debug view shown (F3 toggles it under --dev).</summary>
+    public bool DebugView { get; private set; }
     public int? Seed { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
@@ -48,6 +51,7 @@ public sealed class DesktopOptions
         ("--stats", null, "with --frames: no frame cap or vsync; print frame mean, p99 and fps"),
         ("--data-dir", "DIR", "keep saved progress and the log in DIR"),
         ("--dev", null, "development mode: real loggers, FPS counter, time-scale keys, F3 debug view"),
+        ("--debug-view", null, "start with the debug view shown (colliders, ranges, the bot's goal)"),
         ("--seed", "N", "seed the game's random numbers"),
         ("--width", "W", $"window width in pixels (default {DefaultWidth})"),
         ("--height", "H", $"window height in pixels (default {DefaultHeight})"),
@@ -116,6 +120,9 @@ public sealed class DesktopOptions
                     break;
                 case "--dev":
                     o.Dev = true;
+                    break;
+                case "--debug-view":
+                    o.DebugView = true;
                     break;
                 case "--autoplay":
                     o.Autoplay = true;

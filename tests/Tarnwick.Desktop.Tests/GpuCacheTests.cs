@@ -34,7 +34,7 @@ public sealed class GpuCacheTests
     }
 
     [Fact]
-    public void UploadsOncePerModelAndAgainOnlyWhenItChanges()
+    public void Uploads_once_per_model_and_again_only_when_it_changes()
     {
         using var cache = new FakeCache();
         var a = new Model("same");
@@ -54,7 +54,7 @@ public sealed class GpuCacheTests
     }
 
     [Fact]
-    public void CopiesNobodyUsesLeaveAndComeBackOnUse()
+    public void Copies_nobody_uses_leave_and_come_back_on_use()
     {
         using var cache = new FakeCache();
         var used = new Model("used");
@@ -74,7 +74,7 @@ public sealed class GpuCacheTests
     }
 
     [Fact]
-    public void DisposeFreesEveryCopy()
+    public void Dispose_frees_every_copy()
     {
         var cache = new FakeCache();
         for (var i = 0; i < 5; i++) cache.Get(new Model($"m{i}"));

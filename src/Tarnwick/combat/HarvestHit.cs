@@ -11,7 +11,7 @@ public sealed class HarvestHit : Behaviour
 
     public void Initialize(IHarvester? harvester) => _harvester = harvester;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (_harvester == null || other == null) return;
         var harvestable = other.SceneObject.GetComponent<IHarvestable>();

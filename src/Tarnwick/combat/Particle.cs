@@ -64,7 +64,7 @@ public sealed class Particle : Poolable
         _routine = null;
     }
 
-    protected internal override void OnDisable() => _routine = null;
+    protected override void OnDisable() => _routine = null;
 
     /// <summary>
     /// One flight as a rewindable body: burst at the start, wait the delay, then pull every

@@ -27,6 +27,9 @@ public static class TarnwickGame
         }
 
         engine.MakeCurrent();
+        // Every host gets the game's sounds here; the window makes them after its first picture.
+        var clips = engine.Audio.Clips;
+        GameSounds.Register(clips);
         var kit = ContentKit.Load(engine);
         Step("content");
         // A level file named on the command line is played alone; a bad one falls back to the list.
@@ -57,9 +60,9 @@ public static class TarnwickGame
         Step("clones");
         // The window makes the sound clips in the background from its first moment; a host that
         // did not (tests, the bench) makes them here, so no clip is synthesised inside a frame.
-        if (!SynthClips.Making)
+        if (!clips.Making)
         {
-            SynthClips.StartMaking().Wait();
+            clips.StartMaking().Wait();
             Step("clips");
         }
 

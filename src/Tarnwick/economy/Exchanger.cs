@@ -39,7 +39,7 @@ public sealed class Exchanger : Behaviour
     /// <summary>The hero's harvester while the hero is inside.</summary>
     public IHarvester? Harvester => _harvester;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _UI?.SetActive(false);
         if (_initializeAtAwake) Initialize();
@@ -59,7 +59,7 @@ public sealed class Exchanger : Behaviour
         _timer = TIME;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_initialized || _harvester == null || _resource == null || _gold == null) return;
         if (!LevelPlay.IsPlaying) return;
@@ -86,14 +86,14 @@ public sealed class Exchanger : Behaviour
         piece?.Play(sourceHud.Attraction.Position, Transform, SOURCE_DELAY, SOURCE_SPEED);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var character = other?.SceneObject.GetComponent<Character>();
         if (character == null) return;
         _harvester = character.Harvester;
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (other?.SceneObject.GetComponent<Character>() == null) return;
         _harvester = null;

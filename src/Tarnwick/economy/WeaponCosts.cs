@@ -26,7 +26,7 @@ public sealed class WeaponCosts : Behaviour
 
     public IReadOnlyList<Weapon> Weapons => _weapons;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var existing = Instance;
         if (existing != null && existing != this)

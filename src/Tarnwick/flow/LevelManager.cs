@@ -45,7 +45,7 @@ public sealed class LevelManager : SceneService
         Set();
     }
 
-    protected internal override void OnDestroy() => _save?.Release(_lasting);
+    protected override void OnDestroy() => _save?.Release(_lasting);
 
     public T? GetCurrent<T>() where T : Level
     {

@@ -41,7 +41,7 @@ public sealed class LocalizationManager : Behaviour
     /// <summary>The two-letter code of the chosen language; the column lookups read.</summary>
     public string CurrentLanguage { get; private set; } = FALLBACK_LANGUAGE;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var existing = Instance;
         if (existing != null && existing != this)

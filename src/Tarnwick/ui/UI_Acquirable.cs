@@ -42,13 +42,13 @@ public sealed class UI_Acquirable : Poolable
 
     // Looked up when the tag comes out of its pool, not every frame: a missing service would
     // otherwise search the scene and log in every frame.
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _character ??= SceneServices.Get<Character>();
         if (_lookAt) _camera ??= SceneServices.Get<DefaultCamera>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_acquirable is { Type: AcquireType.Level }) ApplyShown();
 
@@ -86,7 +86,7 @@ public sealed class UI_Acquirable : Poolable
         Show();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         _acquirable?.OnUpdated.Remove(_refresh);
         base.OnDestroy();

@@ -24,7 +24,7 @@ public sealed class UI_Blacksmith : Behaviour, IWindow
 
     public bool IsOpen => _visuals != null && _visuals.ActiveSelf;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _open ??= Open;
         _closeAction ??= Close;
@@ -33,7 +33,7 @@ public sealed class UI_Blacksmith : Behaviour, IWindow
         _close?.OnPressed.Add(_closeAction);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Blacksmith.OnOpened.Remove(_open);
         Blacksmith.OnClosed.Remove(_closeAction);

@@ -17,19 +17,19 @@ public sealed class UI_Resources : Behaviour
     /// <summary>How many elements the column shows.</summary>
     public int Count => _dictionary.Count;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _resources = SceneServices.Get<Resources>();
         if (_resources != null) Multiple(_resources.Current);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _single ??= Single;
         _resources?.OnUpdated.Add(_single);
     }
 
-    protected internal override void OnDisable() => _resources?.OnUpdated.Remove(_single);
+    protected override void OnDisable() => _resources?.OnUpdated.Remove(_single);
 
     public UI_Resource? Get(ResourceType? type)
     {

@@ -111,7 +111,7 @@ public sealed class LandLockedState : Behaviour, ISaveableState, IStateRecovery
 
     private void Transition() => _states?.Set(typeof(LandUnlockedState));
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_began && _acquirable != null) _acquirable.OnAcquired.Remove(_transition);
     }

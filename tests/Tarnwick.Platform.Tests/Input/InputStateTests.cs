@@ -18,7 +18,7 @@ public sealed class InputStateTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void KeysAndButtonsReportDownHeldAndUpOnTheRightFrames()
+    public void Keys_and_buttons_report_down_held_and_up_on_the_right_frames()
     {
         var seen = new List<string>();
         void Note() => seen.Add($"{Input.GetKeyDown(KeyCode.A)}/{Input.GetKey(KeyCode.A)}/{Input.GetKeyUp(KeyCode.A)} " +
@@ -51,7 +51,7 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
-    public void EveryQueryInAFrameSeesTheStateSampledAtItsStart()
+    public void Every_query_in_a_frame_sees_the_state_sampled_at_its_start()
     {
         var pressed = new List<bool>();
         var first = new SceneObject("first").AddComponent<Hook>();
@@ -81,7 +81,7 @@ public sealed class InputStateTests : IDisposable
     [InlineData("UpArrow", 0f, 1f)]
     [InlineData("S", 0f, -1f)]
     [InlineData("W,DownArrow,RightArrow", 1f, 0f)]
-    public void KeyAxesAreRawDifferences(string keys, float horizontal, float vertical)
+    public void Key_axes_are_raw_differences(string keys, float horizontal, float vertical)
     {
         foreach (var k in keys.Split(',', StringSplitOptions.RemoveEmptyEntries)) _script.Press(Enum.Parse<KeyCode>(k));
         _host.Step();
@@ -107,7 +107,7 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
-    public void DisconnectedStickIsIgnored()
+    public void Disconnected_stick_is_ignored()
     {
         _script.SetStick(new Vector2(0.9f, 0.9f));
         _script.GamepadConnected = false;
@@ -116,7 +116,7 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
-    public void UnknownAxisReadsZeroAndWarnsOnce()
+    public void Unknown_axis_reads_zero_and_warns_once()
     {
         _script.Press(KeyCode.RightArrow);
         _host.Step();
@@ -128,7 +128,7 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
-    public void OutOfRangeQueriesReadFalseAndMissingTouchesThrow()
+    public void Out_of_range_queries_read_false_and_missing_touches_throw()
     {
         _script.MouseDown();
         _host.Step();
@@ -139,7 +139,7 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
-    public void TouchesGoThroughBeganMovedStationaryEndedThenVanish()
+    public void Touches_go_through_began_moved_stationary_ended_then_vanish()
     {
         _script.DeviceType = DeviceType.Handheld;
         _script.TouchBegin(3, new Vector2(10, 20));
@@ -181,7 +181,7 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
-    public void AFingerThatLandsAndLiftsBetweenFramesStillReportsBegan()
+    public void A_finger_that_lands_and_lifts_between_frames_still_reports_began()
     {
         _script.DeviceType = DeviceType.Handheld;
         _script.TouchBegin(0, new Vector2(5, 5));
@@ -197,7 +197,7 @@ public sealed class InputStateTests : IDisposable
     [Theory]
     [InlineData(DeviceType.Desktop)]
     [InlineData(DeviceType.Handheld)]
-    public void PointerHelpersDriveTheDevicesPointer(DeviceType device)
+    public void Pointer_helpers_drive_the_devices_pointer(DeviceType device)
     {
         _script.DeviceType = device;
         var handheld = device == DeviceType.Handheld;
@@ -221,7 +221,7 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
-    public void ScriptMistakesAreReported()
+    public void Script_mistakes_are_reported()
     {
         _script.TouchBegin(1, Vector2.Zero);
         Assert.Throws<InvalidOperationException>(() => _script.TouchBegin(1, Vector2.One));
@@ -230,7 +230,7 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
-    public void SamplingAndQueryingAllocateNothing()
+    public void Sampling_and_querying_allocate_nothing()
     {
         var input = new InputState(_script);
         _script.DeviceType = DeviceType.Handheld;
@@ -260,7 +260,7 @@ public sealed class InputStateTests : IDisposable
     }
 
     [Fact]
-    public void ScrollIsReportedForOneFrame()
+    public void Scroll_is_reported_for_one_frame()
     {
         _script.Scroll(new Vector2(0, 2));
         _host.Step();

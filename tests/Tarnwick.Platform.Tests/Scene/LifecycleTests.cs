@@ -41,7 +41,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void CallbacksRunInLifecycleOrder()
+    public void Callbacks_run_in_lifecycle_order()
     {
         var obj = new SceneObject("a");
         Make("a", obj);
@@ -56,7 +56,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void UpdatesRunInCreationOrderEvenAfterReenabling()
+    public void Updates_run_in_creation_order_even_after_reenabling()
     {
         var a = Make("a", new SceneObject("a"));
         Make("b", new SceneObject("b"));
@@ -69,7 +69,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DeactivatingAParentDisablesChildrenAndReactivatingEnablesThem()
+    public void Deactivating_a_parent_disables_children_and_reactivating_enables_them()
     {
         var parent = new SceneObject("parent");
         var child = new SceneObject("child", parent.Transform);
@@ -88,7 +88,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void ComponentOnInactiveObjectAwakesOnlyWhenActivated()
+    public void Component_on_inactive_object_awakes_only_when_activated()
     {
         var obj = new SceneObject("sleeper");
         obj.SetActive(false);
@@ -101,7 +101,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void StartWaitsUntilTheBehaviourIsFirstEnabled()
+    public void Start_waits_until_the_behaviour_is_first_enabled()
     {
         var obj = new SceneObject("x");
         var probe = Make("x", obj);
@@ -115,7 +115,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void BuildDefersAwakeUntilTheRecipeHasSetEverything()
+    public void Build_defers_awake_until_the_recipe_has_set_everything()
     {
         int seen = -1;
         SceneObject.Build("built", root =>
@@ -128,7 +128,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void DestroyHappensAtEndOfFrameAndTakesChildren()
+    public void Destroy_happens_at_end_of_frame_and_takes_children()
     {
         var parent = new SceneObject("p");
         var child = new SceneObject("c", parent.Transform);
@@ -143,7 +143,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void SceneLoadReplacesRootsButKeepsObjectsMarkedToSurvive()
+    public void Scene_load_replaces_roots_but_keeps_objects_marked_to_survive()
     {
         var doomed = new SceneObject("loading-ui");
         var kept = new SceneObject("music");
@@ -159,7 +159,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void SearchesSeeActiveObjectsUnlessAskedForInactiveOnes()
+    public void Searches_see_active_objects_unless_asked_for_inactive_ones()
     {
         var hidden = new SceneObject("hidden") { Tag = "Player" };
         Make("h", hidden);
@@ -172,7 +172,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void InstanceNumbersAreUnique()
+    public void Instance_numbers_are_unique()
     {
         var a = new SceneObject("a");
         var b = new SceneObject("b");
@@ -183,7 +183,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void CallbackExceptionsSurfaceInTestsAndAreCounted()
+    public void Callback_exceptions_surface_in_tests_and_are_counted()
     {
         var obj = new SceneObject("bad");
         obj.AddComponent<Thrower>();
@@ -226,7 +226,7 @@ public sealed class TemplateTests : IDisposable
     });
 
     [Fact]
-    public void TemplatesAreInertAndOutsideTheScene()
+    public void Templates_are_inert_and_outside_the_scene()
     {
         Counter.Awakened = 0;
         var template = MakeTemplate();
@@ -239,7 +239,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void CloningRunsTheRecipeAgainIntoTheLiveScene()
+    public void Cloning_runs_the_recipe_again_into_the_live_scene()
     {
         Counter.Awakened = 0;
         var template = MakeTemplate();
@@ -254,7 +254,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void CloneUnderParentUsesLocalPlacementByDefault()
+    public void Clone_under_parent_uses_local_placement_by_default()
     {
         var template = MakeTemplate();
         var holder = new SceneObject("holder");
@@ -265,7 +265,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void ReparentingKeepsWorldPlacementUnlessAskedOtherwise()
+    public void Reparenting_keeps_world_placement_unless_asked_otherwise()
     {
         var a = new SceneObject("a");
         a.Transform.Position = new Vector3(5, 0, 0);
@@ -284,7 +284,7 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
-    public void ParentingUnderOwnChildIsRefused()
+    public void Parenting_under_own_child_is_refused()
     {
         var a = new SceneObject("a");
         var b = new SceneObject("b", a.Transform);

@@ -25,7 +25,7 @@ public sealed class MassDestroyTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void DestroyingEveryOtherObjectKeepsTheRestInOrder()
+    public void Destroying_every_other_object_keeps_the_rest_in_order()
     {
         var parent = new SceneObject("parent");
         var roots = new List<SceneObject>();
@@ -51,7 +51,7 @@ public sealed class MassDestroyTests : IDisposable
     }
 
     [Fact]
-    public void AnObjectDestroyedWithItsParentInTheSameFrameGoesOnce()
+    public void An_object_destroyed_with_its_parent_in_the_same_frame_goes_once()
     {
         var parent = new SceneObject("parent");
         var child = new SceneObject("child", parent.Transform);
@@ -69,7 +69,7 @@ public sealed class MassDestroyTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void DestroyingTwentyThousandInOneFrameIsLinear(bool underOneParent)
+    public void Destroying_twenty_thousand_in_one_frame_is_linear(bool underOneParent)
     {
         // Warm the JIT, then compare 5 000 with 20 000: linear work grows 4×, quadratic 16×.
         Measure(1000, underOneParent);

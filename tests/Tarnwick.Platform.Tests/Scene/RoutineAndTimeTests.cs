@@ -26,7 +26,7 @@ public sealed class RoutineAndTimeTests : IDisposable
     }
 
     [Fact]
-    public void RoutineRunsToFirstYieldAtOnceThenOnceAFrame()
+    public void Routine_runs_to_first_yield_at_once_then_once_a_frame()
     {
         var r = NewRunner();
         var routine = r.StartRoutine(Frames(r.Log));
@@ -45,7 +45,7 @@ public sealed class RoutineAndTimeTests : IDisposable
     }
 
     [Fact]
-    public void GameTimeWaitsFreezeAtTimeScaleZeroButRealTimeWaitsDoNot()
+    public void Game_time_waits_freeze_at_time_scale_zero_but_real_time_waits_do_not()
     {
         var r = NewRunner();
         var game = new List<string>();
@@ -64,7 +64,7 @@ public sealed class RoutineAndTimeTests : IDisposable
     }
 
     [Fact]
-    public void NestedRoutinesAndWaitingForAnotherRoutine()
+    public void Nested_routines_and_waiting_for_another_routine()
     {
         var r = NewRunner();
         var inner = r.StartRoutine(Frames(r.Log));
@@ -91,7 +91,7 @@ public sealed class RoutineAndTimeTests : IDisposable
     [InlineData("disable")]
     [InlineData("deactivate")]
     [InlineData("destroy")]
-    public void RoutinesStopWithTheirComponent(string how)
+    public void Routines_stop_with_their_component(string how)
     {
         var r = NewRunner();
         var routine = r.StartRoutine(Wait(r.Log, new WaitForSeconds(0.1f)));
@@ -108,7 +108,7 @@ public sealed class RoutineAndTimeTests : IDisposable
     }
 
     [Fact]
-    public void StartingOnAnInactiveBehaviourIsRefused()
+    public void Starting_on_an_inactive_behaviour_is_refused()
     {
         var r = NewRunner();
         r.SceneObject.SetActive(false);
@@ -127,7 +127,7 @@ public sealed class RoutineAndTimeTests : IDisposable
     }
 
     [Fact]
-    public void PhysicsStepsFollowGameTimeAtTheFixedInterval()
+    public void Physics_steps_follow_game_time_at_the_fixed_interval()
     {
         var c = new SceneObject("f").AddComponent<FixedCounter>();
         _host.StepFrames(10, 0.05f); // 0.5 s of game time
@@ -143,7 +143,7 @@ public sealed class RoutineAndTimeTests : IDisposable
     }
 
     [Fact]
-    public void AStallIsCappedSoPhysicsDoesNotRunAway()
+    public void A_stall_is_capped_so_physics_does_not_run_away()
     {
         var c = new SceneObject("f").AddComponent<FixedCounter>();
         _host.Step(5f);
@@ -178,7 +178,7 @@ public sealed class RoutineStartedInUpdateTests : IDisposable
     }
 
     [Fact]
-    public void ARoutineStartedInAFrameUpdateResumesInTheNextFrame()
+    public void A_routine_started_in_a_frame_update_resumes_in_the_next_frame()
     {
         var s = new SceneObject("s").AddComponent<Starter>();
         _host.Step();

@@ -42,7 +42,7 @@ public sealed class RoutineRestartTests : IDisposable
     }
 
     [Fact]
-    public void AFinishedRoutineRunsAgainInTheSameObjectAndAStoppedOneOnceFromItsPlaceInTheList()
+    public void A_finished_routine_runs_again_in_the_same_object_and_a_stopped_one_once_from_its_place_in_the_list()
     {
         var runner = new SceneObject("r").AddComponent<Runner>();
         var body = new TwoFrames();
@@ -78,7 +78,7 @@ public sealed class RoutineRestartTests : IDisposable
     }
 
     [Fact]
-    public void ARoutineWaitingOnAnotherResumesWhenThatRunEndsEvenIfItIsRestartedAtOnce()
+    public void A_routine_waiting_on_another_resumes_when_that_run_ends_even_if_it_is_restarted_at_once()
     {
         var runner = new SceneObject("r").AddComponent<Runner>();
         var waiter = new SceneObject("w").AddComponent<Runner>();

@@ -27,7 +27,7 @@ public sealed class SlotListTests
     }
 
     [Fact]
-    public void AddAndRemoveKeepEverySlotTrueAgainstAModel()
+    public void Add_and_remove_keep_every_slot_true_against_a_model()
     {
         var random = new Random(7);
         var list = new SlotList<Item>(1);
@@ -47,7 +47,7 @@ public sealed class SlotListTests
     }
 
     [Fact]
-    public void AnItemSitsInOneListOnly()
+    public void An_item_sits_in_one_list_only()
     {
         var (a, items) = Filled(3);
         var b = new SlotList<Item>();
@@ -62,7 +62,7 @@ public sealed class SlotListTests
     [InlineData("ahead")]
     [InlineData("behind")]
     [InlineData("last")]
-    public void RemovingDuringAWalkSkipsNoneAndRepeatsNone(string which)
+    public void Removing_during_a_walk_skips_none_and_repeats_none(string which)
     {
         var (list, items) = Filled(8);
         var seen = new List<Item>();
@@ -91,7 +91,7 @@ public sealed class SlotListTests
     }
 
     [Fact]
-    public void RemovingEverythingDuringAWalkThenAddingAgainWorks()
+    public void Removing_everything_during_a_walk_then_adding_again_works()
     {
         var (list, items) = Filled(5);
         var visits = 0;
@@ -108,7 +108,7 @@ public sealed class SlotListTests
     }
 
     [Fact]
-    public void ItemsAddedDuringAWalkAreVisited()
+    public void Items_added_during_a_walk_are_visited()
     {
         var (list, _) = Filled(3);
         var late = new Item(99);
@@ -123,7 +123,7 @@ public sealed class SlotListTests
     }
 
     [Fact]
-    public void GapsCloseOnlyWhenTheOutermostWalkEnds()
+    public void Gaps_close_only_when_the_outermost_walk_ends()
     {
         var (list, items) = Filled(4);
         var outer = new List<int>();
@@ -146,7 +146,7 @@ public sealed class SlotListTests
     }
 
     [Fact]
-    public void SortIsStableAndRefusedDuringAWalk()
+    public void Sort_is_stable_and_refused_during_a_walk()
     {
         var list = new SlotList<Item>();
         var items = new[] { 5, 1, 5, 0, 1 }.Select((key, i) => (key, item: new Item(i))).ToArray();
@@ -159,7 +159,7 @@ public sealed class SlotListTests
     }
 
     [Fact]
-    public void WalkingAllocatesNothing()
+    public void Walking_allocates_nothing()
     {
         var (list, _) = Filled(1000);
         var sum = 0;
@@ -175,7 +175,7 @@ public sealed class SlotListTests
     }
 
     [Fact]
-    public void MisuseThrows()
+    public void Misuse_throws()
     {
         var (list, _) = Filled(2);
         Assert.Throws<ArgumentNullException>(() => list.Add(null!));

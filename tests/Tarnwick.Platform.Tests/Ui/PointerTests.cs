@@ -49,7 +49,7 @@ public sealed class PointerTests : IDisposable
     }
 
     [Fact]
-    public void HitOrderFollowsChangesToSortOrderActivityAndSiblingOrder()
+    public void Hit_order_follows_changes_to_sort_order_activity_and_sibling_order()
     {
         BuildLayers();
         var p = new Vector2(450, 450);
@@ -82,7 +82,7 @@ public sealed class PointerTests : IDisposable
     private void Frame() => _world.Host.Step();
 
     [Fact]
-    public void MouseHoverPressDragAndReleaseOutside()
+    public void Mouse_hover_press_drag_and_release_outside()
     {
         BuildButton();
         var s = _world.Script;
@@ -106,7 +106,7 @@ public sealed class PointerTests : IDisposable
     }
 
     [Fact]
-    public void TouchEntersOnLandingAndExitsOnLifting()
+    public void Touch_enters_on_landing_and_exits_on_lifting()
     {
         BuildButton();
         var s = _world.Script;
@@ -135,7 +135,7 @@ public sealed class PointerTests : IDisposable
     }
 
     [Fact]
-    public void APressThatBeginsElsewhereIsNotDeliveredOnRelease()
+    public void A_press_that_begins_elsewhere_is_not_delivered_on_release()
     {
         BuildButton();
         var s = _world.Script;
@@ -150,7 +150,7 @@ public sealed class PointerTests : IDisposable
     }
 
     [Fact]
-    public void EventsGoToTheNearestAncestorWithAHandlerAndTellWhatIsUnderThePointer()
+    public void Events_go_to_the_nearest_ancestor_with_a_handler_and_tell_what_is_under_the_pointer()
     {
         var canvas = _world.Canvas();
         var panel = new SceneObject("panel", canvas.Transform);
@@ -170,7 +170,7 @@ public sealed class PointerTests : IDisposable
     }
 
     [Fact]
-    public void PointerOverWidgetIsAnsweredForTheFramesPointer()
+    public void Pointer_over_widget_is_answered_for_the_frames_pointer()
     {
         BuildButton();
         var text = new SceneObject("text", _world.Host.Engine.Scene.FindByName("canvas")!.Transform).AddComponent<Text>();
@@ -201,7 +201,7 @@ public sealed class PointerTests : IDisposable
     }
 
     [Fact]
-    public void AThrowingHandlerIsReportedAndTheOthersStillRun()
+    public void A_throwing_handler_is_reported_and_the_others_still_run()
     {
         using var world = new UiWorld(rethrow: false);
         var canvas = world.Canvas();
@@ -215,7 +215,7 @@ public sealed class PointerTests : IDisposable
     }
 
     [Fact]
-    public void SteadyPointerRoutingAllocatesNothing()
+    public void Steady_pointer_routing_allocates_nothing()
     {
         var canvas = _world.Canvas();
         for (var i = 0; i < 20; i++) _world.Image("img" + i, canvas, i * 40, 0, 40, 40);

@@ -44,7 +44,7 @@ public sealed class RectLayoutTests
     }
 
     [Fact]
-    public void ScaleOfAParentScalesItsChildrenAroundItsPivot()
+    public void Scale_of_a_parent_scales_its_children_around_its_pivot()
     {
         using var world = new UiWorld(540, 960);
         var canvas = world.Canvas();
@@ -63,7 +63,7 @@ public sealed class RectLayoutTests
     }
 
     [Fact]
-    public void PlacingAtAScreenPixelMovesTheCentreThereThroughTheLocalPosition()
+    public void Placing_at_a_screen_pixel_moves_the_centre_there_through_the_local_position()
     {
         using var world = new UiWorld(540, 960);
         var canvas = world.Canvas();
@@ -86,7 +86,7 @@ public sealed class RectLayoutTests
     }
 
     [Fact]
-    public void OffsetsDescribeCornersAgainstTheAnchors()
+    public void Offsets_describe_corners_against_the_anchors()
     {
         using var world = new UiWorld();
         var canvas = world.Canvas();
@@ -105,7 +105,7 @@ public sealed class RectLayoutTests
     }
 
     [Fact]
-    public void WorldCanvasCornersFollowTheCanvasTransform()
+    public void World_canvas_corners_follow_the_canvas_transform()
     {
         using var world = new UiWorld();
         var canvas = world.Canvas();
@@ -132,7 +132,7 @@ public sealed class RectLayoutTests
     }
 
     [Fact]
-    public void ScreenCanvasCornersArePixels()
+    public void Screen_canvas_corners_are_pixels()
     {
         using var world = new UiWorld(540, 960);
         var canvas = world.Canvas();

@@ -14,7 +14,7 @@ public sealed class WidgetTests : IDisposable
     [InlineData(2f, 1f)]
     [InlineData(float.NaN, 0f)]
     [InlineData(float.PositiveInfinity, 1f)]
-    public void FillAmountIsClampedAndDrivesTheLinearFill(float set, float expected)
+    public void Fill_amount_is_clamped_and_drives_the_linear_fill(float set, float expected)
     {
         var image = _world.Image("bar", _world.Canvas(), 0, 0, 200, 50);
         image.Type = ImageType.Filled;
@@ -30,7 +30,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void PreserveAspectFitsThePictureInsideTheRectangle()
+    public void Preserve_aspect_fits_the_picture_inside_the_rectangle()
     {
         var image = _world.Image("icon", _world.Canvas(), 0, 0, 100, 100);
         image.Sprite = new Texture("wide", 4, 2);
@@ -41,7 +41,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void SetNumberFormatsOnlyWhenTheNumberChanges()
+    public void Set_number_formats_only_when_the_number_changes()
     {
         var text = new SceneObject("label").AddComponent<Text>();
         text.SetNumber(1234);
@@ -69,7 +69,7 @@ public sealed class WidgetTests : IDisposable
     [InlineData("+", 25, "+25")]
     [InlineData("+", 123456, "+123456")]
     [InlineData("x ", -7, "x -7")]
-    public void NumbersPastTheSharedStringsAndPrefixedOnesAreDrawnWithoutAString(string prefix, int number, string shown)
+    public void Numbers_past_the_shared_strings_and_prefixed_ones_are_drawn_without_a_string(string prefix, int number, string shown)
     {
         var text = new SceneObject("label").AddComponent<Text>();
         // The label's buffer is made once, with its first such number; after that a number that
@@ -93,7 +93,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void FontMetricsEstimateTheWidestLine()
+    public void Font_metrics_estimate_the_widest_line()
     {
         var m = FontMetrics.Measure("ab\nabcd", 10f);
         Assert.Equal(22f, m.X, 4);
@@ -110,7 +110,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void VerticalLayoutStacksActiveChildrenFromTheTop()
+    public void Vertical_layout_stacks_active_children_from_the_top()
     {
         var canvas = _world.Canvas();
         var layout = new SceneObject("column", canvas.Transform).AddComponent<VerticalLayout>();
@@ -154,7 +154,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void ToggleFlipsOnAClickThatEndsOverIt()
+    public void Toggle_flips_on_a_click_that_ends_over_it()
     {
         var canvas = _world.Canvas();
         var toggle = _world.Image("toggle", canvas, 0, 0, 100, 100).SceneObject.AddComponent<Toggle>();
@@ -192,7 +192,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void SliderFollowsThePointerAlongItsWidth()
+    public void Slider_follows_the_pointer_along_its_width()
     {
         var canvas = _world.Canvas();
         var slider = _world.Image("slider", canvas, 100, 100, 400, 50).SceneObject.AddComponent<Slider>();
@@ -221,7 +221,7 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
-    public void CanvasGroupsMultiplyAlphaWhileEnabled()
+    public void Canvas_groups_multiply_alpha_while_enabled()
     {
         var canvas = _world.Canvas();
         var outer = canvas.SceneObject.AddComponent<CanvasGroup>();

@@ -38,7 +38,7 @@ public sealed class AutoplayPlannerTests
     private static Vector3 At(int column, int row) => new(column * S, 0f, row * S);
 
     [Fact]
-    public void TheHeroWalksRoundAHoleToThePriceAndLeansOnIt()
+    public void The_hero_walks_round_a_hole_to_the_price_and_leans_on_it()
     {
         var planner = Grid(
             "OOO",
@@ -55,7 +55,7 @@ public sealed class AutoplayPlannerTests
     }
 
     [Fact]
-    public void TheNearestPriceByWalkingWins()
+    public void The_nearest_price_by_walking_wins()
     {
         var planner = Grid(
             "WOO",
@@ -68,7 +68,7 @@ public sealed class AutoplayPlannerTests
     }
 
     [Fact]
-    public void AnOpenPortalIsWalkedRoundUntilNothingIsLeftToPay()
+    public void An_open_portal_is_walked_round_until_nothing_is_left_to_pay()
     {
         var planner = Grid(
             "OOO",
@@ -85,7 +85,7 @@ public sealed class AutoplayPlannerTests
     }
 
     [Fact]
-    public void APriceSeenOnlyAcrossACornerIsNotAimedAt()
+    public void A_price_seen_only_across_a_corner_is_not_aimed_at()
     {
         // Its tag has no edge to stand on until a side neighbour opens: the side price is taken.
         var planner = Grid(
@@ -101,7 +101,7 @@ public sealed class AutoplayPlannerTests
     }
 
     [Fact]
-    public void WithNothingToPayAndTheGateShutThereIsNowhereToGo()
+    public void With_nothing_to_pay_and_the_gate_shut_there_is_nowhere_to_go()
     {
         var planner = Grid(
             "Lp",
@@ -112,7 +112,7 @@ public sealed class AutoplayPlannerTests
     }
 
     [Fact]
-    public void TheNearestPriceItIsShortForIsFoundByWalkingAndOnlyWhenNothingCanBePaid()
+    public void The_nearest_price_it_is_short_for_is_found_by_walking_and_only_when_nothing_can_be_paid()
     {
         var planner = Grid(
             "SOO",
@@ -131,7 +131,7 @@ public sealed class AutoplayPlannerTests
     }
 
     [Fact]
-    public void AWalkToAPointInAnOpenCellGoesRoundThePortalAndFailsWhereNoWayLeads()
+    public void A_walk_to_a_point_in_an_open_cell_goes_round_the_portal_and_fails_where_no_way_leads()
     {
         var planner = Grid(
             "OOO",
@@ -155,7 +155,7 @@ public sealed class AutoplayPlannerTests
     }
 
     [Fact]
-    public void GoalsAreAskedLowestPriorityFirstWhateverOrderTheyAreGivenIn()
+    public void Goals_are_asked_lowest_priority_first_whatever_order_they_are_given_in()
     {
         var bot = new AutoplayInput(Tarnwick.Platform.DeviceType.Desktop, new FightGoal(), new PortalGoal(), new PriceGoal());
 

@@ -12,7 +12,7 @@ public sealed class CharacterTests : IDisposable
     private static UpgradeSettings Damage() => new() { Starting = 1, Max = 10, Increase = 1, StartingCost = 3, CostIncrease = 2 };
 
     [Fact]
-    public void HeroIsAServiceWithItsPartsBuiltAndMovingFirst()
+    public void Hero_is_a_service_with_its_parts_built_and_moving_first()
     {
         var hero = CombatRigs.Hero();
         _world.Step();
@@ -26,7 +26,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void WeaponUpgradesGiveThePricePaidAsExperience()
+    public void Weapon_upgrades_give_the_price_paid_as_experience()
     {
         var hero = CombatRigs.Hero(c => c._damage = Damage());
         hero.Weapon!.IncreaseDamage();
@@ -35,7 +35,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void OneSoundPerLevelChangeHoweverOftenTheHeroIsReenabled()
+    public void One_sound_per_level_change_however_often_the_hero_is_reenabled()
     {
         var sound = CombatRigs.Sound("Level Up", out var plays);
         var hero = CombatRigs.Hero(c => c._audio = sound);
@@ -55,7 +55,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void DeletingTheSavedProgressReloadsWeaponAndExperienceInPlace()
+    public void Deleting_the_saved_progress_reloads_weapon_and_experience_in_place()
     {
         var save = _world.Add<SaveManager>("Save");
         var hero = CombatRigs.Hero(c => c._damage = Damage());
@@ -88,7 +88,7 @@ public sealed class ExperienceParticleTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void EachGainSendsAParticleFromItsSourceToTheGaugeOnlyWhileTheHeroIsEnabled()
+    public void Each_gain_sends_a_particle_from_its_source_to_the_gauge_only_while_the_hero_is_enabled()
     {
         var gauge = new SceneObject("Gauge");
         gauge.SetActive(false);

@@ -7,7 +7,7 @@ namespace Tarnwick.Tests.Combat;
 public sealed class CombatAllocationTests
 {
     [Fact]
-    public void SteadyFramesOfPlayAllocateNothing()
+    public void Steady_frames_of_play_allocate_nothing()
     {
         using var world = new TestWorld();
         var hero = CombatRigs.Hero();

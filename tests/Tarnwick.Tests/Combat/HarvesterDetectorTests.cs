@@ -28,7 +28,7 @@ public sealed class HarvesterDetectorTests : IDisposable
     private void PhysicsStep() => _world.Step(0.02f);
 
     [Fact]
-    public void HoldsTheHerosHarvesterFromEntryToExitAndClearsItBeforeOnLeft()
+    public void Holds_the_heros_harvester_from_entry_to_exit_and_clears_it_before_on_left()
     {
         var hero = CombatRigs.Hero();
         PhysicsStep();
@@ -45,7 +45,7 @@ public sealed class HarvesterDetectorTests : IDisposable
     }
 
     [Fact]
-    public void SomethingElseWalkingThroughIsIgnored()
+    public void Something_else_walking_through_is_ignored()
     {
         var zombie = new SceneObject("Zombie");
         zombie.AddComponent<Rigidbody>();
@@ -63,7 +63,7 @@ public sealed class HarvesterDetectorTests : IDisposable
     }
 
     [Fact]
-    public void DistanceHelpersMeasureFromTheHero()
+    public void Distance_helpers_measure_from_the_hero()
     {
         var hero = CombatRigs.Hero();
         hero.Transform.Position = Pad + new Vector3(0f, 0f, 0.5f);

@@ -27,7 +27,7 @@ public sealed class HarvesterTests : IDisposable
     }
 
     [Fact]
-    public void AttackPlaysWhileSomethingStrikableIsInFrontAndStopsWhenNothingIs()
+    public void Attack_plays_while_something_strikable_is_in_front_and_stops_when_nothing_is()
     {
         var hero = CombatRigs.Hero();
         PhysicsStep();
@@ -47,7 +47,7 @@ public sealed class HarvesterTests : IDisposable
     }
 
     [Fact]
-    public void ADeadOneInTheZoneDoesNotKeepTheAttackOnButALiveOneBesideItDoes()
+    public void A_dead_one_in_the_zone_does_not_keep_the_attack_on_but_a_live_one_beside_it_does()
     {
         var hero = CombatRigs.Hero();
         var dead = CombatRigs.Dummy(new Vector3(0f, 0f, 1f), alive: false, name: "Dead");
@@ -65,7 +65,7 @@ public sealed class HarvesterTests : IDisposable
     }
 
     [Fact]
-    public void ADestroyedColliderIsSkipped()
+    public void A_destroyed_collider_is_skipped()
     {
         var hero = CombatRigs.Hero();
         var dummy = CombatRigs.Dummy(new Vector3(0f, 0f, 1f));
@@ -79,7 +79,7 @@ public sealed class HarvesterTests : IDisposable
     }
 
     [Fact]
-    public void HarvesterReportsWhetherTheHeroMoves()
+    public void Harvester_reports_whether_the_hero_moves()
     {
         var hero = CombatRigs.Hero();
         Assert.True(hero.Harvester!.Drop);
@@ -112,7 +112,7 @@ public sealed class HarvestHitTests : IDisposable
     private void PhysicsStep() => _world.Step(0.02f);
 
     [Fact]
-    public void ATargetIsStruckOncePerEntry()
+    public void A_target_is_struck_once_per_entry()
     {
         var dummy = CombatRigs.Dummy(Far);
         PhysicsStep();
@@ -136,7 +136,7 @@ public sealed class HarvestHitTests : IDisposable
     }
 
     [Fact]
-    public void AnUnstrikableTargetEnteringIsNotStruckAndMakesNoSound()
+    public void An_unstrikable_target_entering_is_not_struck_and_makes_no_sound()
     {
         var dummy = CombatRigs.Dummy(Far, alive: false);
         var plain = new SceneObject("Crate");

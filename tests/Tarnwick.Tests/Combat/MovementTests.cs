@@ -61,7 +61,7 @@ public sealed class MovementTests : IDisposable
     [InlineData(0f, 40f)]
     [InlineData(0f, -40f)]
     [InlineData(30f, 30f)]
-    public void ScreenRightIsWorldXAndScreenUpIsWorldZAtFullSpeedWhateverTheReach(float dx, float dy)
+    public void Screen_right_is_world_x_and_screen_up_is_world_z_at_full_speed_whatever_the_reach(float dx, float dy)
     {
         _world.Press(Start);
         _world.Drag(Start + new Vector2(dx, dy), frames: 3);
@@ -70,7 +70,7 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
-    public void ThePositionDrivesTheBody()
+    public void The_position_drives_the_body()
     {
         _world.Press(Start);
         _world.Drag(Start + new Vector2(50f, 0f));
@@ -80,7 +80,7 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
-    public void ReleaseStopsTheHeroAtTheNextPhysicsStep()
+    public void Release_stops_the_hero_at_the_next_physics_step()
     {
         _world.Press(Start);
         _world.Drag(Start + new Vector2(0f, 30f));
@@ -97,7 +97,7 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
-    public void APressOnAWidgetNeitherSteersNorLetsTheKeyboardSteer()
+    public void A_press_on_a_widget_neither_steers_nor_lets_the_keyboard_steer()
     {
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
         var button = new SceneObject("Button", canvas.Transform);
@@ -120,7 +120,7 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
-    public void KeyboardSteersOnlyAfterTheFirstPressOnThePlayingSurface()
+    public void Keyboard_steers_only_after_the_first_press_on_the_playing_surface()
     {
         _world.Input.Press(KeyCode.W);
         PhysicsStep();
@@ -139,7 +139,7 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
-    public void TheJoystickWinsOverTheKeyboard()
+    public void The_joystick_wins_over_the_keyboard()
     {
         _world.Input.Press(KeyCode.D);
         _world.Press(Start);
@@ -149,7 +149,7 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
-    public void DisallowingStopsTheHeroAndRearmsFromWhereThePointerWas()
+    public void Disallowing_stops_the_hero_and_rearms_from_where_the_pointer_was()
     {
         var movement = _hero.Movement!;
         _world.Press(Start);
@@ -176,7 +176,7 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
-    public void AKeyLetGoWhileCelebratingStopsTheHero()
+    public void A_key_let_go_while_celebrating_stops_the_hero()
     {
         _world.Press(Start);
         _world.Release();
@@ -200,7 +200,7 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
-    public void WhileCelebratingTheFingerIsIgnored()
+    public void While_celebrating_the_finger_is_ignored()
     {
         var animator = CombatRigs.AnimatorOf(_hero);
         _world.Step();
@@ -229,7 +229,7 @@ public sealed class MovementTests : IDisposable
 public sealed class TouchMovementTests
 {
     [Fact]
-    public void ATouchDragSteersAndALiftStops()
+    public void A_touch_drag_steers_and_a_lift_stops()
     {
         using var world = new TestWorld();
         world.Input.DeviceType = DeviceType.Handheld;

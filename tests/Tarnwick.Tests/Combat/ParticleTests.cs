@@ -39,7 +39,7 @@ public sealed class ParticleTests : IDisposable
     private bool InPool(Tarnwick.Particle p) => !p.SceneObject.ActiveSelf && ObjectPools.Get(_template).AvailableCount == 1;
 
     [Fact]
-    public void TheSwarmWaitsThenFliesToTheTargetPlaysOneArrivalSoundAndGoesBackToItsPool()
+    public void The_swarm_waits_then_flies_to_the_target_plays_one_arrival_sound_and_goes_back_to_its_pool()
     {
         var particle = Fly(new Vector3(0f, 0f, 0f));
         Assert.Equal(5, Effect(particle).ParticleCount);
@@ -58,7 +58,7 @@ public sealed class ParticleTests : IDisposable
     }
 
     [Fact]
-    public void AMovingTargetIsChased()
+    public void A_moving_target_is_chased()
     {
         var particle = Fly(Vector3.Zero);
         _world.StepSeconds(Delay + 0.2f);
@@ -77,7 +77,7 @@ public sealed class ParticleTests : IDisposable
     }
 
     [Fact]
-    public void ATargetDestroyedDuringTheDelayEndsTheFlightWhenTheDelayEnds()
+    public void A_target_destroyed_during_the_delay_ends_the_flight_when_the_delay_ends()
     {
         var particle = Fly(Vector3.Zero);
         _world.StepSeconds(0.1f);
@@ -91,7 +91,7 @@ public sealed class ParticleTests : IDisposable
     }
 
     [Fact]
-    public void ATargetDestroyedDuringTheFlightEndsItTheNextFrame()
+    public void A_target_destroyed_during_the_flight_ends_it_the_next_frame()
     {
         var particle = Fly(Vector3.Zero);
         _world.StepSeconds(Delay + 0.2f);
@@ -105,7 +105,7 @@ public sealed class ParticleTests : IDisposable
     }
 
     [Fact]
-    public void AnEffectThatEmittedNothingEndsOneFrameAfterTheDelay()
+    public void An_effect_that_emitted_nothing_ends_one_frame_after_the_delay()
     {
         var empty = Swarm("Nothing", CombatRigs.Sound("Silent", out var sounds), count: 0);
         var particle = empty.Get<Tarnwick.Particle>(true)!;
@@ -119,7 +119,7 @@ public sealed class ParticleTests : IDisposable
     }
 
     [Fact]
-    public void PlayingAgainMidFlightRestartsTheBurstAtTheNewStart()
+    public void Playing_again_mid_flight_restarts_the_burst_at_the_new_start()
     {
         var particle = Fly(Vector3.Zero, delay: 0.1f);
         _world.StepSeconds(0.4f);
@@ -142,7 +142,7 @@ public sealed class ParticleTests : IDisposable
     }
 
     [Fact]
-    public void ProviderGivesTheTemplateOfTheResourceKind()
+    public void Provider_gives_the_template_of_the_resource_kind()
     {
         var gold = new ResourceType();
         var gems = new ResourceType();
@@ -161,7 +161,7 @@ public sealed class ParticleScaleWithAspectTests
     [InlineData(0.6f, 0.08319f)]
     [InlineData(0.75f, 0.065f)]
     [InlineData(1.2f, 0.065f)]
-    public void MaximumSizeRunsFromTallToWideScreens(float aspect, float size)
+    public void Maximum_size_runs_from_tall_to_wide_screens(float aspect, float size)
     {
         using var world = new TestWorld();
         var scaler = world.Add<ParticleScaleWithAspect>();
@@ -169,7 +169,7 @@ public sealed class ParticleScaleWithAspectTests
     }
 
     [Fact]
-    public void EqualBoundsGiveTheLargestSize()
+    public void Equal_bounds_give_the_largest_size()
     {
         using var world = new TestWorld();
         var scaler = world.Add<ParticleScaleWithAspect>();
@@ -178,7 +178,7 @@ public sealed class ParticleScaleWithAspectTests
     }
 
     [Fact]
-    public void EachLateUpdateSetsTheEffectsSizeFromTheDefaultCamera()
+    public void Each_late_update_sets_the_effects_size_from_the_default_camera()
     {
         using var world = new TestWorld();
         world.Engine.Screen.Width = 600;

@@ -61,7 +61,7 @@ public sealed class BuildingFileTests
 
     [Theory]
     [MemberData(nameof(BadBuildings))]
-    public void ABadBuildingRejectsItsLevelNamingTheFileTheLandAndTheProblem(string building, bool member, string problem)
+    public void A_bad_building_rejects_its_level_naming_the_file_the_land_and_the_problem(string building, bool member, string problem)
     {
         var assets = Path.Combine(Path.GetTempPath(), "tarnwick-building-assets-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(assets, LevelLibrary.FOLDER));
@@ -82,7 +82,7 @@ public sealed class BuildingFileTests
     }
 
     [Fact]
-    public void AGoodBuildingIsReadWithItsSettingsAndItsDefaults()
+    public void A_good_building_is_read_with_its_settings_and_its_defaults()
     {
         var tower = Load(Level(TOWER + """, "stock": { "rate": 2.5, "kinds": [ { "resource": "gold" }, { "resource": "meat", "auto": true } ] }, "rate": { "max": 8 } }"""), out var problem);
         Assert.True(tower != null, problem);
@@ -111,7 +111,7 @@ public sealed class BuildingFileTests
     }
 
     [Fact]
-    public void EveryShippedLevelCarriesATowerAndTogetherTheyHoldEachKind()
+    public void Every_shipped_level_carries_a_tower_and_together_they_hold_each_kind()
     {
         var library = LevelLibrary.Load(new AssetFolder(AssetFolder.DefaultRoot()), Rules, null);
         Assert.Empty(library.Rejections);

@@ -7,7 +7,7 @@ namespace Tarnwick.Tests.Content;
 public sealed class HeroContentTests
 {
     [Fact]
-    public void TheFigureRunsSlashesAndCheersByTheHerosParameters()
+    public void The_figure_runs_slashes_and_cheers_by_the_heros_parameters()
     {
         using var world = new TestWorld();
         var hero = new SceneObject("Hero");
@@ -52,7 +52,7 @@ public sealed class HeroContentTests
     }
 
     [Fact]
-    public void TheSwordStrikesWhatStandsInFrontOfTheHeroOncePerSwing()
+    public void The_sword_strikes_what_stands_in_front_of_the_hero_once_per_swing()
     {
         using var game = new GameWorld(input: new ScriptedInput());
         game.StepUntil(() => game.Playing, 1f, "level 1 to begin");

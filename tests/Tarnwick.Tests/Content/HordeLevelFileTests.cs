@@ -42,7 +42,7 @@ public sealed class HordeLevelFileTests : IDisposable
     }
 
     [Fact]
-    public void AGoodSpawnerAndFenceAreReadWithTheirSettingsAndDefaults()
+    public void A_good_spawner_and_fence_are_read_with_their_settings_and_defaults()
     {
         var level = Load(
             """{ "cell": [1, 1], "facing": "left", "rate": [2, 3.5], "limit": 4, "delay": 0, "side": 1, "zombies": [ { "kind": "brute", "from": 3 }, { "kind": "walker", "from": 1 } ] },""" + GoodSpawner,
@@ -84,7 +84,7 @@ public sealed class HordeLevelFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadHordes))]
-    public void AFaultyHordeRejectsTheLevelNamingTheFileTheEntryAndTheProblem(string spawners, string fences, string expected)
+    public void A_faulty_horde_rejects_the_level_naming_the_file_the_entry_and_the_problem(string spawners, string fences, string expected)
     {
         Assert.Null(Load(spawners, fences, out var problem));
         Assert.Contains(expected, problem);
@@ -94,7 +94,7 @@ public sealed class HordeLevelFileTests : IDisposable
     }
 
     [Fact]
-    public void EveryShippedLevelHasSpawnersWithFencedGround()
+    public void Every_shipped_level_has_spawners_with_fenced_ground()
     {
         var library = LevelLibrary.Load(new AssetFolder(AssetFolder.DefaultRoot()), ShippedRules, null);
         Assert.Empty(library.Rejections);

@@ -27,7 +27,7 @@ public sealed class LevelFileTests : IDisposable
     private static AssetFolder Shipped => new(AssetFolder.DefaultRoot());
 
     [Fact]
-    public void EveryShippedLevelLoadsAndCarriesWhatALevelNeeds()
+    public void Every_shipped_level_loads_and_carries_what_a_level_needs()
     {
         var library = LevelLibrary.Load(Shipped, Rules, null);
 
@@ -61,7 +61,7 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
-    public void CellsCountFromTheLowerLeftLand()
+    public void Cells_count_from_the_lower_left_land()
     {
         Write("a.json", """{ "theme": "frost", "lands": [ { "cell": [3, 5], "start": true }, { "cell": [3, 6], "portal": true, "price": { "resource": "gold", "amount": 4 } } ] }""");
 
@@ -94,7 +94,7 @@ public sealed class LevelFileTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadLevels))]
-    public void ABadLevelIsRejectedWithTheFileAndTheProblem(string json, string problem)
+    public void A_bad_level_is_rejected_with_the_file_and_the_problem(string json, string problem)
     {
         Write("02-bad.json", json);
         Write("01-good.json", """{ "theme": "autumn", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [1, 0], "portal": true, "price": { "resource": "gold", "amount": 3 } } ] }""");
@@ -111,7 +111,7 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
-    public void EveryProblemOfAFileIsToldAtOnceInPlainWords()
+    public void Every_problem_of_a_file_is_told_at_once_in_plain_words()
     {
         Write("03-typos.json", """
             {
@@ -148,7 +148,7 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
-    public void ThousandsOfProblemsAreCountedButOnlyTheFirstAreTold()
+    public void Thousands_of_problems_are_counted_but_only_the_first_are_told()
     {
         var copies = string.Join(",\n", Enumerable.Repeat("""{ "cell": [0, 1], "price": { "resource": "gold", "amount": 5 } }""", 8000));
         Write("04-crowd.json", "{ \"theme\": \"meadow\", \"lands\": [ { \"cell\": [0, 0], \"start\": true }, { \"cell\": [0, 2], \"portal\": true, \"price\": { \"level\": 2 } },\n" + copies + " ] }");
@@ -163,7 +163,7 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
-    public void AFilePastTheSizeLimitIsRefusedBeforeItIsRead()
+    public void A_file_past_the_size_limit_is_refused_before_it_is_read()
     {
         const string good = """{ "theme": "autumn", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [1, 0], "portal": true, "price": { "resource": "gold", "amount": 3 } } ] }""";
         Write("05-padded.json", good + new string(' ', (int)LevelLibrary.MAX_FILE_BYTES));
@@ -174,7 +174,7 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
-    public void AByteOrderMarkIsReadPast()
+    public void A_byte_order_mark_is_read_past()
     {
         File.WriteAllText(Path.Combine(_root, LevelLibrary.FOLDER, "06-marked.json"),
             """{ "theme": "frost", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 1], "portal": true, "price": { "resource": "gold", "amount": 4 } } ] }""",
@@ -187,7 +187,7 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
-    public void WithNoGoodLevelTheBuiltInOneIsPlayed()
+    public void With_no_good_level_the_built_in_one_is_played()
     {
         Write("01-bad.json", "not json");
         var log = new PlatformLog(null, dev: false) { EchoToStderr = false };
@@ -202,7 +202,7 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
-    public void NoLevelFolderAtAllAlsoFallsBack()
+    public void No_level_folder_at_all_also_falls_back()
     {
         var library = LevelLibrary.Load(new AssetFolder(Path.Combine(_root, "nowhere")), Rules, null);
 

@@ -8,7 +8,7 @@ namespace Tarnwick.Tests.Economy;
 public sealed class BuildingAllocationTests
 {
     [Fact]
-    public void SteadyFramesOfPayingAndExchangingAllocateNothing()
+    public void Steady_frames_of_paying_and_exchanging_allocate_nothing()
     {
         using var rig = new HordeRig(lands: 2);
         var exchanger = ExchangerTests.Place(rig);

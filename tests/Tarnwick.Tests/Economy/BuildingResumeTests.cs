@@ -55,7 +55,7 @@ public sealed class BuildingResumeTests : IDisposable
     [InlineData("second", false)]
     [InlineData("unlocked", false)]
     [InlineData("unlocked", true)]
-    public void PhaseStagesAndRemaindersComeBackExactly(string stop, bool smith)
+    public void Phase_stages_and_remainders_come_back_exactly(string stop, bool smith)
     {
         var path = Path.Combine(_folder, "prefs.db");
         Snapshot before;
@@ -98,7 +98,7 @@ public sealed class BuildingResumeTests : IDisposable
     }
 
     [Fact]
-    public void APhaseLeftPaidButUnrecordedMovesOnWithoutPayingExperienceAgain()
+    public void A_phase_left_paid_but_unrecorded_moves_on_without_paying_experience_again()
     {
         var path = Path.Combine(_folder, "prefs.db");
         using (var log = new PlatformLog(null, dev: false) { EchoToStderr = false })
@@ -125,7 +125,7 @@ public sealed class BuildingResumeTests : IDisposable
     }
 
     [Fact]
-    public void ADamagedPhaseNameOfAPaidBuildingComesBackUnlocked()
+    public void A_damaged_phase_name_of_a_paid_building_comes_back_unlocked()
     {
         var path = Path.Combine(_folder, "prefs.db");
         using (var log = new PlatformLog(null, dev: false) { EchoToStderr = false })

@@ -9,7 +9,7 @@ public sealed class BuildingTests
     [InlineData(1, "_StagesAcquirable", true)]
     [InlineData(0, "_StagesAcquirable", true)]
     [InlineData(2, "_DefaultAcquirable", false)]
-    public void ALevelFirstPriceOfTheFirstLevelIsSkipped(int level, string state, bool visuals)
+    public void A_level_first_price_of_the_first_level_is_skipped(int level, string state, bool visuals)
     {
         using var rig = new BuildingRig();
         var b = rig.Build(new BuildingSetup { First = BuildingRig.LevelPrice(level) });
@@ -20,7 +20,7 @@ public sealed class BuildingTests
     }
 
     [Fact]
-    public void StagesShowAsTheirShareOfTheSecondPriceIsPaid()
+    public void Stages_show_as_their_share_of_the_second_price_is_paid()
     {
         using var rig = new BuildingRig(gold: 500);
         var b = rig.Build(new BuildingSetup { Second = rig.GoldPrice(100), Stages = new[] { 0.1f, 0.5f, 1f } });
@@ -56,7 +56,7 @@ public sealed class BuildingTests
     [Theory]
     [InlineData(true, 30)]
     [InlineData(false, 0)]
-    public void AFirstPriceInGoldGivesItsAmountInExperience(bool gold, int gained)
+    public void A_first_price_in_gold_gives_its_amount_in_experience(bool gold, int gained)
     {
         using var rig = new BuildingRig(gold: 100, wood: 100);
         var b = rig.Build(new BuildingSetup { First = gold ? rig.GoldPrice(30) : rig.WoodPrice(30), Second = rig.WoodPrice(50) });
@@ -72,7 +72,7 @@ public sealed class BuildingTests
     }
 
     [Fact]
-    public void BothPhasesInGoldGiveBothAmounts()
+    public void Both_phases_in_gold_give_both_amounts()
     {
         using var rig = new BuildingRig(gold: 100);
         var b = rig.Build(new BuildingSetup { First = rig.GoldPrice(20), Second = rig.GoldPrice(25) });
@@ -84,7 +84,7 @@ public sealed class BuildingTests
     }
 
     [Fact]
-    public void AZeroSecondPriceCompletesInsteadOfWaitingForEver()
+    public void A_zero_second_price_completes_instead_of_waiting_for_ever()
     {
         using var rig = new BuildingRig(gold: 100);
         var b = rig.Build(new BuildingSetup { Second = rig.GoldPrice(0) });
@@ -95,7 +95,7 @@ public sealed class BuildingTests
     }
 
     [Fact]
-    public void ABlacksmithBuildingSellsUpgradesForTheHerosWeapon()
+    public void A_blacksmith_building_sells_upgrades_for_the_heros_weapon()
     {
         using var rig = new BuildingRig();
         var b = rig.Build(new BuildingSetup { Blacksmith = true });
@@ -105,7 +105,7 @@ public sealed class BuildingTests
     }
 
     [Fact]
-    public void ACompanionSwitchesOnWhenTheBuildingIsCompletedAndNotBefore()
+    public void A_companion_switches_on_when_the_building_is_completed_and_not_before()
     {
         using var rig = new BuildingRig(gold: 100, wood: 50);
         var b = rig.Build(new BuildingSetup { Second = rig.GoldPrice(10), Exchanger = true });
@@ -120,7 +120,7 @@ public sealed class BuildingTests
     }
 
     [Fact]
-    public void ACompanionEnabledAfterTheAnnouncementStillSwitchesOn()
+    public void A_companion_enabled_after_the_announcement_still_switches_on()
     {
         using var rig = new BuildingRig();
         var b = rig.Build(new BuildingSetup { Second = rig.GoldPrice(0), Exchanger = true });
@@ -152,7 +152,7 @@ public sealed class BuildingTests
     }
 
     [Fact]
-    public void TwoBuildingsOnOneBuiltLandAreNamed()
+    public void Two_buildings_on_one_built_land_are_named()
     {
         using var rig = new BuildingRig();
         var a = rig.Build(new BuildingSetup(), begin: false);

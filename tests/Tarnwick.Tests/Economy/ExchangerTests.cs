@@ -39,7 +39,7 @@ public sealed class ExchangerTests
     }
 
     [Fact]
-    public void ExchangesAtOnceThenEverySecondWhileTheSourceLasts()
+    public void Exchanges_at_once_then_every_second_while_the_source_lasts()
     {
         using var rig = new HordeRig(lands: 2);
         Place(rig);
@@ -63,7 +63,7 @@ public sealed class ExchangerTests
     }
 
     [Fact]
-    public void ASourceExactlyThePriceAllowsOneExchange()
+    public void A_source_exactly_the_price_allows_one_exchange()
     {
         using var rig = new HordeRig(lands: 2);
         Place(rig);
@@ -78,7 +78,7 @@ public sealed class ExchangerTests
     }
 
     [Fact]
-    public void BeforeItIsSwitchedOnNothingIsExchangedAndTheSignIsHidden()
+    public void Before_it_is_switched_on_nothing_is_exchanged_and_the_sign_is_hidden()
     {
         using var rig = new HordeRig(lands: 2);
         var exchanger = Place(rig, atAwake: false);
@@ -96,7 +96,7 @@ public sealed class ExchangerTests
     }
 
     [Fact]
-    public void TheTimerIsKeptWhileTheHeroIsAway()
+    public void The_timer_is_kept_while_the_hero_is_away()
     {
         using var rig = new HordeRig(lands: 2);
         Place(rig);
@@ -117,7 +117,7 @@ public sealed class ExchangerTests
     }
 
     [Fact]
-    public void NothingIsExchangedWhileTheLevelIsNotBeingPlayed()
+    public void Nothing_is_exchanged_while_the_level_is_not_being_played()
     {
         using var rig = new HordeRig(lands: 2, fade: 0.5f);
         var exchanger = Place(rig);

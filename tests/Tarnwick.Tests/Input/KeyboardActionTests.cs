@@ -15,7 +15,7 @@ public sealed class KeyboardActionTests : IDisposable
     }
 
     [Fact]
-    public void TwoBindingsOnOneKeyBothRunInOnePass()
+    public void Two_bindings_on_one_key_both_run_in_one_pass()
     {
         var actions = new KeyboardAction[]
         {
@@ -31,7 +31,7 @@ public sealed class KeyboardActionTests : IDisposable
     }
 
     [Fact]
-    public void ABindingRunsOnlyInTheFrameItsKeyWentDown()
+    public void A_binding_runs_only_in_the_frame_its_key_went_down()
     {
         var processor = new KeyboardActionProcessor(new KeyboardAction[]
         {
@@ -49,7 +49,7 @@ public sealed class KeyboardActionTests : IDisposable
     }
 
     [Fact]
-    public void EventBindingCallsItsCallbacksInOrder()
+    public void Event_binding_calls_its_callbacks_in_order()
     {
         var calls = new List<string>();
         var action = new KeyboardEventAction { Key = KeyCode.F1 };
@@ -66,7 +66,7 @@ public sealed class KeyboardActionTests : IDisposable
     }
 
     [Fact]
-    public void ProcessorSeesInPlaceChangesOfItsArray()
+    public void Processor_sees_in_place_changes_of_its_array()
     {
         var actions = new KeyboardAction[1];
         var processor = new KeyboardActionProcessor(actions);
@@ -80,7 +80,7 @@ public sealed class KeyboardActionTests : IDisposable
     }
 
     [Fact]
-    public void EmptyProcessorDoesNothing()
+    public void Empty_processor_does_nothing()
     {
         PressFrame(KeyCode.Plus);
         new KeyboardActionProcessor(Array.Empty<KeyboardAction>()).Process();
@@ -89,7 +89,7 @@ public sealed class KeyboardActionTests : IDisposable
     }
 
     [Fact]
-    public void DirectorBuildsItsProcessorFromItsListWhenCreated()
+    public void Director_builds_its_processor_from_its_list_when_created()
     {
         var obj = new SceneObject("Keys");
         obj.SetActive(false);

@@ -12,7 +12,7 @@ public sealed class PointerDeviceTests : IDisposable
     private static (bool Tapped, bool Holding, bool Released) Phases(IPointerDevice d) => (d.Tapped, d.Holding, d.Released);
 
     [Fact]
-    public void TouchReportsEachPhaseOfTheFirstFinger()
+    public void Touch_reports_each_phase_of_the_first_finger()
     {
         _world.Input.DeviceType = DeviceType.Handheld;
         var touch = new TouchPointerDevice();
@@ -44,7 +44,7 @@ public sealed class PointerDeviceTests : IDisposable
     }
 
     [Fact]
-    public void TouchCancelledCountsAsReleased()
+    public void Touch_cancelled_counts_as_released()
     {
         _world.Input.DeviceType = DeviceType.Handheld;
         var touch = new TouchPointerDevice();
@@ -56,7 +56,7 @@ public sealed class PointerDeviceTests : IDisposable
     }
 
     [Fact]
-    public void OnlyTheTouchAtIndexZeroCounts()
+    public void Only_the_touch_at_index_zero_counts()
     {
         _world.Input.DeviceType = DeviceType.Handheld;
         var touch = new TouchPointerDevice();
@@ -74,7 +74,7 @@ public sealed class PointerDeviceTests : IDisposable
     }
 
     [Fact]
-    public void MousePressFrameIsBothTappedAndHoldingAndReleaseFrameIsNotHolding()
+    public void Mouse_press_frame_is_both_tapped_and_holding_and_release_frame_is_not_holding()
     {
         var mouse = new MousePointerDevice();
         _world.Input.MoveMouse(new Vector2(40, 60));
@@ -95,7 +95,7 @@ public sealed class PointerDeviceTests : IDisposable
     }
 
     [Fact]
-    public void MouseIgnoresOtherButtons()
+    public void Mouse_ignores_other_buttons()
     {
         var mouse = new MousePointerDevice();
         _world.Input.MouseDown(1);
@@ -106,7 +106,7 @@ public sealed class PointerDeviceTests : IDisposable
     [Theory]
     [InlineData(DeviceType.Handheld, typeof(TouchPointerDevice))]
     [InlineData(DeviceType.Desktop, typeof(MousePointerDevice))]
-    public void PointerIsChosenByDeviceTypeOnceAndKept(DeviceType type, Type expected)
+    public void Pointer_is_chosen_by_device_type_once_and_kept(DeviceType type, Type expected)
     {
         _world.Input.DeviceType = type;
         _world.Step();
@@ -120,7 +120,7 @@ public sealed class PointerDeviceTests : IDisposable
     }
 
     [Fact]
-    public void ReadsAreRepeatableWithinAFrame()
+    public void Reads_are_repeatable_within_a_frame()
     {
         var mouse = new MousePointerDevice();
         _world.Input.MouseDown(0);

@@ -43,7 +43,7 @@ public sealed class BotFightTests : IDisposable
     }
 
     [Fact]
-    public void ShortOfGoldTheBotStrikesZombiesDownAndBuysTheWayOutWithTheirDrops()
+    public void Short_of_gold_the_bot_strikes_zombies_down_and_buys_the_way_out_with_their_drops()
     {
         using var game = new GameWorld(levelFile: Level("hungry", Hungry));
         Assert.Empty(game.Warnings());
@@ -79,7 +79,7 @@ public sealed class BotFightTests : IDisposable
         """;
 
     [Fact]
-    public void ZombiesAtAFenceTheHeroCannotWalkUpToAreLeftAlone()
+    public void Zombies_at_a_fence_the_hero_cannot_walk_up_to_are_left_alone()
     {
         using var game = new GameWorld(levelFile: Level("half-walled", HalfWalled));
         Assert.Empty(game.Warnings());
@@ -100,7 +100,7 @@ public sealed class BotFightTests : IDisposable
     }
 
     [Fact]
-    public void AZombieTheHeroCannotStrikeIsGivenUpInTimeAndTheBotPlaysOnOnceItCan()
+    public void A_zombie_the_hero_cannot_strike_is_given_up_in_time_and_the_bot_plays_on_once_it_can()
     {
         using var game = new GameWorld(levelFile: Level("hungry", Hungry));
         game.StepUntil(() => game.Playing, 1f, "the level to begin");
@@ -133,7 +133,7 @@ public sealed class BotFightTests : IDisposable
     }
 
     [Fact]
-    public void FightingAllocatesNothingOnceWarm()
+    public void Fighting_allocates_nothing_once_warm()
     {
         using var game = new GameWorld(levelFile: Level("hungry", Hungry));
         game.StepUntil(() => game.Playing, 1f, "the level to begin");

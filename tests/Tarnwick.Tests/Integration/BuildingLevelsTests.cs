@@ -12,7 +12,7 @@ public sealed class BuildingLevelsTests
     [InlineData(4, "tower blacksmith")]
     [InlineData(5, "tower tower blacksmith")]
     [InlineData(6, "tower exchanger")]
-    public void TheBotBuysEveryBuildingOfTheLevelAndUsesIt(int number, string kinds)
+    public void The_bot_buys_every_building_of_the_level_and_uses_it(int number, string kinds)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(SaveKeys.CURRENT_LEVEL_NUMBER, number);

@@ -59,7 +59,7 @@ public sealed class BuildingResumePlayTests : IDisposable
     }
 
     [Fact]
-    public void PhasesStagesRemaindersStockAndUpgradesComeBackExactlyAndThePortalLeavesNothingBehind()
+    public void Phases_stages_remainders_stock_and_upgrades_come_back_exactly_and_the_portal_leaves_nothing_behind()
     {
         var path = Path.Combine(_folder, "prefs.db");
         var level = BuildingWalk.WriteLevel();

@@ -21,7 +21,7 @@ public sealed class DamagedContentTests : IDisposable
     }
 
     [Fact]
-    public void ABrokenLevelIsSkippedWithAMessageAndTheOthersArePlayed()
+    public void A_broken_level_is_skipped_with_a_message_and_the_others_are_played()
     {
         File.WriteAllText(Path.Combine(_assets, "levels", "00-broken.json"), """{ "theme": "meadow", "lands": [ { "cell": [0, 0] } ] }""");
 
@@ -36,7 +36,7 @@ public sealed class DamagedContentTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAnyGoodLevelTheBuiltInLevelIsPlayedToTheEnd()
+    public void Without_any_good_level_the_built_in_level_is_played_to_the_end()
     {
         foreach (var file in Directory.GetFiles(Path.Combine(_assets, "levels"))) File.Delete(file);
         File.WriteAllText(Path.Combine(_assets, "levels", "01-empty.json"), "{}");
@@ -52,7 +52,7 @@ public sealed class DamagedContentTests : IDisposable
     }
 
     [Fact]
-    public void MissingStartingBalancesAreReportedAndEveryKindStartsEmpty()
+    public void Missing_starting_balances_are_reported_and_every_kind_starts_empty()
     {
         File.Delete(Path.Combine(_assets, StartingBalancesFile.PATH));
 
@@ -64,7 +64,7 @@ public sealed class DamagedContentTests : IDisposable
     }
 
     [Fact]
-    public void AFileOfThousandsOfFaultsIsNamedWithItsFirstProblemsAndTheGameStartsInOrdinaryMemory()
+    public void A_file_of_thousands_of_faults_is_named_with_its_first_problems_and_the_game_starts_in_ordinary_memory()
     {
         var levels = Path.Combine(_assets, "levels");
         var copies = string.Join(",\n", Enumerable.Repeat("""{ "cell": [0, 1], "price": { "resource": "gold", "amount": 5 } }""", 8000));
@@ -90,7 +90,7 @@ public sealed class DamagedContentTests : IDisposable
     }
 
     [Fact]
-    public void ABrokenResourceKindIsOneMessageAndTheLevelsPricedInItAreRejected()
+    public void A_broken_resource_kind_is_one_message_and_the_levels_priced_in_it_are_rejected()
     {
         File.WriteAllText(Path.Combine(_assets, ContentKit.RESOURCES_FOLDER, "02-meat.json"), "{ \"name\": \"meat\", \"colour\": 3 }");
 
@@ -111,7 +111,7 @@ public sealed class DamagedContentTests : IDisposable
     }
 
     [Fact]
-    public void ALevelFileGivenToTheGameIsPlayedAloneAndAgainAfterThePortal()
+    public void A_level_file_given_to_the_game_is_played_alone_and_again_after_the_portal()
     {
         var file = Path.Combine(_assets, "..", Path.GetFileName(_assets) + "-designer.json");
         File.WriteAllText(file, """{ "theme": "autumn", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [1, 0], "price": { "resource": "gold", "amount": 5 } }, { "cell": [1, 1], "portal": true, "price": { "resource": "gold", "amount": 5 } } ] }""");

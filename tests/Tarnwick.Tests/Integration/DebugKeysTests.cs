@@ -5,7 +5,7 @@ namespace Tarnwick.Tests.Integration;
 public sealed class DebugKeysTests
 {
     [Fact]
-    public void TimeScaleKeysWorkOnlyUnderTheDevelopmentSetting()
+    public void Time_scale_keys_work_only_under_the_development_setting()
     {
         var keys = new ScriptedInput();
         using (var world = new GameWorld(input: keys, dev: true))

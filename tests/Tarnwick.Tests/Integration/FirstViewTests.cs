@@ -20,7 +20,7 @@ public sealed class FirstViewTests
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void TheStartingLandAndEveryTagAroundItShowWholeBelowTheHud(int number, int width, int height)
+    public void The_starting_land_and_every_tag_around_it_show_whole_below_the_hud(int number, int width, int height)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(SaveKeys.CURRENT_LEVEL_NUMBER, number);

@@ -11,7 +11,7 @@ namespace Tarnwick.Tests.Integration;
 public sealed class HordeAllocationTests
 {
     [Fact]
-    public void FramesWithZombiesWalkingAndBatteringAllocateNothing()
+    public void Frames_with_zombies_walking_and_battering_allocate_nothing()
     {
         using var game = new GameWorld(input: new ScriptedInput());
         game.StepUntil(() => game.Playing, 3f, "level 1 to begin");

@@ -13,7 +13,7 @@ public sealed class HordePoolTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void EveryZombieASpawnerPlacesStaysInPlayWhenTheLevelsHordeOutnumbersAPool()
+    public void Every_zombie_a_spawner_places_stays_in_play_when_the_levels_horde_outnumbers_a_pool()
     {
         // Seven spawners of 20 walkers on one cell: 140 out at once, quickly.
         var spawners = string.Join(",\n", Enumerable.Repeat(

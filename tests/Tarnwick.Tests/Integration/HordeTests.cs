@@ -75,7 +75,7 @@ public sealed class HordeTests
         """;
 
     [Fact]
-    public void ZombiesWalkToTheFenceBatterItOnceASecondAndDieToTheHeroWithADrop()
+    public void Zombies_walk_to_the_fence_batter_it_once_a_second_and_die_to_the_hero_with_a_drop()
     {
         var input = new ScriptedInput();
         var folder = HeadlessWorld.Start("tarnwick-horde");
@@ -177,7 +177,7 @@ public sealed class HordeTests
     }
 
     [Fact]
-    public void NoZombieSurvivesThePortalIntoTheNextLevel()
+    public void No_zombie_survives_the_portal_into_the_next_level()
     {
         using var game = new GameWorld();
         game.StepUntil(() => game.Playing, 3f, "level 1 to begin");

@@ -21,7 +21,7 @@ public sealed class PaySpotTests
     private static Vector3 TagOf(Land land) => land._lockedState!.ui_holder!.Position;
 
     [Fact]
-    public void TagsStandOnTheEdgeSharedWithTheOpenLandOrOverTheMiddleAcrossACorner()
+    public void Tags_stand_on_the_edge_shared_with_the_open_land_or_over_the_middle_across_a_corner()
     {
         var (game, _) = Start();
         using var _game = game;
@@ -37,7 +37,7 @@ public sealed class PaySpotTests
     }
 
     [Fact]
-    public void BrushingTheCornerOfLockedLandsPaysNothing()
+    public void Brushing_the_corner_of_locked_lands_pays_nothing()
     {
         var (game, input) = Start();
         using var _game = game;
@@ -63,7 +63,7 @@ public sealed class PaySpotTests
     }
 
     [Fact]
-    public void WalkingOntoTheTagPaysAndTheNextTagMovesToTheNewlyOpenSide()
+    public void Walking_onto_the_tag_pays_and_the_next_tag_moves_to_the_newly_open_side()
     {
         var (game, input) = Start();
         using var _game = game;

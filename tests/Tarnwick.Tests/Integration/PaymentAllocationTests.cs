@@ -7,7 +7,7 @@ namespace Tarnwick.Tests.Integration;
 public sealed class PaymentAllocationTests
 {
     [Fact]
-    public void FramesInWhichTheHeroPaysAllocateNothing()
+    public void Frames_in_which_the_hero_pays_allocate_nothing()
     {
         using var game = new GameWorld();
         game.StepUntil(() => game.Playing, 1f, "level 1 to begin");

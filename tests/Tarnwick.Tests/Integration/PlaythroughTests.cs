@@ -8,7 +8,7 @@ public sealed class PlaythroughTests
     private const float FINE = 0.001f;
 
     [Fact]
-    public void LevelOneIsPlayedFromTheFirstPriceToTheNextLevel()
+    public void Level_one_is_played_from_the_first_price_to_the_next_level()
     {
         using var game = new GameWorld();
         var store = (MemoryPreferenceStore)game.Store;
@@ -104,7 +104,7 @@ public sealed class PlaythroughTests
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
-    public void TheBotFinishesEveryShippedLevel(int number)
+    public void The_bot_finishes_every_shipped_level(int number)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt(SaveKeys.CURRENT_LEVEL_NUMBER, number);
@@ -121,7 +121,7 @@ public sealed class PlaythroughTests
     }
 
     [Fact]
-    public void OnATouchScreenTheBotPlaysWithAFinger()
+    public void On_a_touch_screen_the_bot_plays_with_a_finger()
     {
         using var game = new GameWorld(input: new AutoplayInput(DeviceType.Handheld));
 
@@ -134,7 +134,7 @@ public sealed class PlaythroughTests
     private const int ShippedLevels = 6;
 
     [Fact]
-    public void AfterTheListTheLevelsComeAtRandom()
+    public void After_the_list_the_levels_come_at_random()
     {
         var store = new MemoryPreferenceStore();
         var after = ShippedLevels + 1;

@@ -26,7 +26,7 @@ public sealed class ResumeTests : IDisposable
         int Damage, int DamageLevel, int DamageCost, float Rate, int RateCost);
 
     [Fact]
-    public void OpenedLandsUnpaidRemaindersWeaponAndExperienceComeBackExactly()
+    public void Opened_lands_unpaid_remainders_weapon_and_experience_come_back_exactly()
     {
         var path = Path.Combine(_folder, "prefs.db");
         Snapshot before;

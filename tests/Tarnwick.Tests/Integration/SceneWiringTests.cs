@@ -7,7 +7,7 @@ namespace Tarnwick.Tests.Integration;
 public sealed class SceneWiringTests
 {
     [Fact]
-    public void ALevelPlaysWithoutASingleSetUpWarning()
+    public void A_level_plays_without_a_single_set_up_warning()
     {
         using var game = new GameWorld(dev: true);
 
@@ -21,7 +21,7 @@ public sealed class SceneWiringTests
     }
 
     [Fact]
-    public void AStartUnderTheDevelopmentSettingWritesNoWarningAtAll()
+    public void A_start_under_the_development_setting_writes_no_warning_at_all()
     {
         using var game = new GameWorld(dev: true);
         game.StepUntil(() => game.Playing, 3f, "level 1 to begin");
@@ -33,7 +33,7 @@ public sealed class SceneWiringTests
     }
 
     [Fact]
-    public void LoadingAnotherSceneDestroysTheGameButKeepsTheWeaponCostTally()
+    public void Loading_another_scene_destroys_the_game_but_keeps_the_weapon_cost_tally()
     {
         using var game = new GameWorld();
         game.StepUntil(() => game.Playing, 3f, "level 1 to begin");
@@ -58,7 +58,7 @@ public sealed class SceneWiringTests
     }
 
     [Fact]
-    public void TheHudShowsBalancesLevelAndExperienceAndTheJoystickFollowsTheFinger()
+    public void The_hud_shows_balances_level_and_experience_and_the_joystick_follows_the_finger()
     {
         var input = new ScriptedInput();
         using var game = new GameWorld(input: input);

@@ -21,7 +21,7 @@ public sealed class ShopPlayTests
     }
 
     [Fact]
-    public void ACompleteExchangerTradesItsRatioEverySecondUnderItsSign()
+    public void A_complete_exchanger_trades_its_ratio_every_second_under_its_sign()
     {
         using var w = new BuildingWalk();
         var game = w.Game;
@@ -64,7 +64,7 @@ public sealed class ShopPlayTests
     }
 
     [Fact]
-    public void ACompleteBlacksmithOpensTheWindowForTheHerosWeaponAndWalkingAwayClosesIt()
+    public void A_complete_blacksmith_opens_the_window_for_the_heros_weapon_and_walking_away_closes_it()
     {
         using var w = new BuildingWalk();
         var game = w.Game;
@@ -94,7 +94,7 @@ public sealed class ShopPlayTests
     }
 
     [Fact]
-    public void ABuildingWhoseFirstPriceIsALevelIsPresentedAndOpensItsSecondPhaseWhenTheHeroGetsThere()
+    public void A_building_whose_first_price_is_a_level_is_presented_and_opens_its_second_phase_when_the_hero_gets_there()
     {
         var level = Path.Combine(Path.GetTempPath(), "tarnwick-building-levels", Guid.NewGuid().ToString("N") + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(level)!);

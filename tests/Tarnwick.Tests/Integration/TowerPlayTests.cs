@@ -51,7 +51,7 @@ public sealed class TowerPlayTests
     }
 
     [Fact]
-    public void ATowerIsBoughtInTwoPhasesShootsAZombieFillsItsStockAndSellsAStockUpgrade()
+    public void A_tower_is_bought_in_two_phases_shoots_a_zombie_fills_its_stock_and_sells_a_stock_upgrade()
     {
         using var w = new BuildingWalk();
         var game = w.Game;
@@ -138,7 +138,7 @@ public sealed class TowerPlayTests
     }
 
     [Fact]
-    public void FramesOfAShootingTowerWithItsStockAndSignAllocateNothing()
+    public void Frames_of_a_shooting_tower_with_its_stock_and_sign_allocate_nothing()
     {
         using var w = new BuildingWalk();
         var game = w.Game;

@@ -1,21 +1,31 @@
 using Tarnwick.Platform;
+using Tarnwick.Platform.Tests.Audio;
+using Tarnwick.Tests.Integration;
 
-namespace Tarnwick.Platform.Tests.Audio;
+namespace Tarnwick.Tests.Presentation;
 
-public sealed class SynthClipsTests
+public sealed class GameSoundsTests
 {
     public static TheoryData<string> Names()
     {
         var d = new TheoryData<string>();
-        foreach (var n in SynthClips.Names) d.Add(n);
+        foreach (var n in GameSounds.Names) d.Add(n);
         return d;
     }
+
+    /// <summary>
+    /// The levelled, band-limited clips: all but the groan, which keeps its own level and its plain
+    /// saw as it has always had.
+    /// </summary>
+    private static readonly string[] s_levelled = GameSounds.Names.Where(n => n != GameSounds.GROAN).ToArray();
+
+    public static TheoryData<string> Levelled() => new(s_levelled);
 
     [Theory]
     [MemberData(nameof(Names))]
     public void Every_clip_is_audible_within_range_and_the_same_each_time(string name)
     {
-        var clip = SynthClips.Build(name)!;
+        var clip = GameSounds.Build(name)!;
         Assert.Equal(name, clip.Name);
         Assert.Equal(AudioSystem.OutputSampleRate, clip.SampleRate);
         Assert.True(clip.Length is > 0.02f and < 20f, $"{name} lasts {clip.Length} s");
@@ -29,59 +39,62 @@ public sealed class SynthClipsTests
             sumSq += s * s;
         }
 
-        Assert.InRange(peak, 0.2f, SynthClips.PEAK + 1e-6f);
+        Assert.InRange(peak, 0.2f, Synth.PEAK + 1e-6f);
         Assert.True(Math.Sqrt(sumSq / clip.Samples.Length) > 0.01, $"{name} is nearly silent");
         // Does not start with a click.
         Assert.True(MathF.Abs(clip.Samples[0]) < 0.05f);
 
-        Assert.Equal(clip.Samples, SynthClips.Build(name)!.Samples);
+        Assert.Equal(clip.Samples, GameSounds.Build(name)!.Samples);
     }
 
     [Fact]
     public async Task Clips_made_in_the_background_equal_clips_made_on_the_spot()
     {
         // Reading one while the background makes it must neither make it twice nor see it half made.
-        var making = SynthClips.StartMaking();
-        Assert.Same(making, SynthClips.StartMaking());
-        var early = SynthClips.Music.Samples;
+        var cache = new ClipCache();
+        GameSounds.Register(cache);
+        var making = cache.StartMaking();
+        Assert.Same(making, cache.StartMaking());
+        var early = GameSounds.Music.Samples;
         await making;
-        foreach (var name in SynthClips.Names)
+        foreach (var name in GameSounds.Names)
         {
-            var clip = SynthClips.Get(name)!;
+            var clip = cache.Get(name)!;
+            Assert.Same(GameSounds.Get(name), clip);
             Assert.True(clip.IsReady, name);
-            Assert.Equal(SynthClips.Build(name)!.Samples, clip.Samples);
+            Assert.Equal(GameSounds.Build(name)!.Samples, clip.Samples);
         }
 
-        Assert.Same(early, SynthClips.Music.Samples);
+        Assert.Same(early, GameSounds.Music.Samples);
     }
 
     [Fact]
-    public void A_deferred_clip_is_made_once_by_its_first_reader()
+    public void The_boot_registers_every_clip_with_its_engine_and_has_them_made()
     {
-        var made = 0;
-        var clip = new AudioClip("x", 100, () =>
+        // The window boots through the same call; only its making of them comes later.
+        using var world = new GameWorld();
+        var clips = world.Engine.Audio.Clips;
+        Assert.Equal(GameSounds.Names.Count, clips.Clips.Count);
+        foreach (var name in GameSounds.Names)
         {
-            Interlocked.Increment(ref made);
-            return new float[50];
-        });
-        Assert.False(clip.IsReady);
-        Parallel.For(0, 8, _ => Assert.Equal(0.5f, clip.Length));
-        Assert.Equal(1, made);
-        Assert.Throws<InvalidOperationException>(() => new AudioClip("bad", 100, () => null!).Samples);
+            Assert.Same(GameSounds.Get(name), clips.Get(name));
+            Assert.True(clips.Get(name)!.IsReady, name);
+        }
     }
 
     [Fact]
     public void Cached_clips_are_made_once()
     {
-        Assert.Same(SynthClips.Coin, SynthClips.Get("coin"));
-        Assert.Same(SynthClips.Music, SynthClips.Music);
-        Assert.Null(SynthClips.Get("no such sound"));
+        Assert.Same(GameSounds.Coin, GameSounds.Get("coin"));
+        Assert.Same(GameSounds.Music, GameSounds.Music);
+        Assert.Null(GameSounds.Get("no such sound"));
+        Assert.Null(GameSounds.Build("no such sound"));
     }
 
     [Fact]
     public void Music_loop_joins_without_a_jump()
     {
-        var m = SynthClips.Music;
+        var m = GameSounds.Music;
         Assert.InRange(m.Length, 8f, 16f);
         // The jump across the seam is no bigger than the largest step inside the clip.
         var s = m.Samples;
@@ -93,10 +106,11 @@ public sealed class SynthClipsTests
     [Fact]
     public void Short_effects_are_short_and_cues_differ()
     {
-        Assert.True(SynthClips.Click.Length < 0.1f);
-        Assert.True(SynthClips.PayTick.Length < 0.1f);
-        Assert.True(SynthClips.Fanfare.Length > SynthClips.LevelUp.Length);
-        Assert.NotEqual(SynthClips.Coin.Samples.Take(2000), SynthClips.Pickup.Samples.Take(2000));
+        Assert.True(GameSounds.Click.Length < 0.1f);
+        Assert.True(GameSounds.PayTick.Length < 0.1f);
+        Assert.True(GameSounds.Fanfare.Length > GameSounds.LevelUp.Length);
+        Assert.NotEqual(GameSounds.Coin.Samples.Take(2000), GameSounds.Pickup.Samples.Take(2000));
+        Assert.NotEqual(GameSounds.Death.Samples.Take(2000), GameSounds.Groan.Samples.Take(2000));
     }
 
     /// <summary>
@@ -104,10 +118,10 @@ public sealed class SynthClipsTests
     /// partials of a sweep that folded back from the top would show there.
     /// </summary>
     [Theory]
-    [MemberData(nameof(Names))]
+    [MemberData(nameof(Levelled))]
     public void Mixed_clips_keep_the_top_of_the_band_60_dB_under_their_peak(string name)
     {
-        var clip = SynthClips.Get(name)!;
+        var clip = GameSounds.Get(name)!;
         var mixer = new AudioSystem();
         mixer.PlayOneShot(clip, 1f);
         var rendered = new float[clip.Samples.Length + 4096];
@@ -119,38 +133,11 @@ public sealed class SynthClipsTests
     }
 
     [Fact]
-    public void The_transform_puts_a_sine_in_its_own_bin()
-    {
-        var re = new double[4096];
-        var im = new double[4096];
-        for (var i = 0; i < re.Length; i++) re[i] = Math.Sin(2 * Math.PI * 100 * i / re.Length);
-        Frequencies.Fft(re, im);
-        Assert.Equal(2048.0, Math.Sqrt(re[100] * re[100] + im[100] * im[100]), 6);
-        Assert.True(Math.Abs(re[101]) + Math.Abs(im[101]) < 1e-6);
-    }
-
-    [Fact]
-    public void The_spectrum_check_does_see_aliasing()
-    {
-        // A naive rising saw: its upper harmonics fold back from the top of the band.
-        const int rate = AudioSystem.OutputSampleRate;
-        var saw = new float[rate / 2];
-        var phase = 0.0;
-        for (var i = 0; i < saw.Length; i++)
-        {
-            phase += (600.0 + 1200.0 * i / saw.Length) / rate;
-            saw[i] = (float)(2.0 * (phase - Math.Floor(phase)) - 1.0) * 0.5f;
-        }
-
-        var (peak, top) = Frequencies.PeakAndTop(saw, rate, 0.9);
-        Assert.True(20.0 * Math.Log10(top / peak) > -40.0);
-    }
-
-    [Fact]
     public void Effects_and_music_are_equally_loud()
     {
         var levels = new List<(string name, double db)>();
-        foreach (var name in SynthClips.Names) levels.Add((name, 20.0 * Math.Log10(Loudest50Ms(SynthClips.Get(name)!))));
+        foreach (var name in s_levelled) levels.Add((name, 20.0 * Math.Log10(Loudest50Ms(GameSounds.Get(name)!))));
+
         var loudest = levels.Max(l => l.db);
         var quietest = levels.Min(l => l.db);
         Assert.True(loudest - quietest < 3.0, "loudness spread " + string.Join(", ", levels.Select(l => $"{l.name} {l.db:0.0} dB")));

@@ -102,7 +102,11 @@ internal sealed class Checks
 
         var iconName = Text("CFBundleIconFile") ?? string.Empty;
         var icns = Path.Combine(contents, "Resources", iconName.EndsWith(".icns", StringComparison.Ordinal) ? iconName : iconName + ".icns");
-        Expect(iconName.Length > 0 && File.Exists(icns) && File.ReadAllBytes(icns).AsSpan(0, 4).SequenceEqual("icns"u8), $"CFBundleIconFile {iconName} is an .icns in Contents/Resources");
+        if (Expect(iconName.Length > 0 && File.Exists(icns), $"CFBundleIconFile {iconName} is in Contents/Resources"))
+        {
+            var problem = IcnsProblem(File.ReadAllBytes(icns));
+            Expect(problem == null, problem ?? $"{iconName} is an icon family of PNGs, each of its type's size");
+        }
 
         foreach (var native in new[] { "libraylib.dylib", "libe_sqlite3.dylib" })
         {
@@ -195,6 +199,32 @@ internal sealed class Checks
 
         return best;
     }
+
+    // What is wrong with an .icns file, or null: its length, its entries' lengths and their PNGs' sizes.
+    private static string? IcnsProblem(byte[] file)
+    {
+        if (file.Length < 8 || !file.AsSpan(0, 4).SequenceEqual("icns"u8)) return "the icon file does not start with 'icns'";
+        if (BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(4)) != file.Length) return "the icon file's length is not its own";
+        var at = 8;
+        var entries = 0;
+        while (at < file.Length)
+        {
+            if (at + 8 > file.Length) return $"an entry header at {at} runs past the end";
+            var type = System.Text.Encoding.ASCII.GetString(file, at, 4);
+            var length = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(at + 4));
+            if (length < 8 + 24 || at + length > file.Length) return $"the entry {type} has a bad length {length}";
+            var data = file.AsSpan(at + 8, length - 8);
+            if (!data[..4].SequenceEqual(PngSignature)) return $"the entry {type} is not a PNG";
+            var side = BinaryPrimitives.ReadInt32BigEndian(data[16..]);
+            if (IcnsSides.TryGetValue(type, out var expected) && side != expected) return $"the entry {type} is {side} px, not {expected}";
+            entries++;
+            at += length;
+        }
+
+        return entries == 0 ? "the icon file has no entry" : null;
+    }
+
+    private static readonly Dictionary<string, int> IcnsSides = IconFiles.IcnsEntries.ToDictionary(e => e.Type, e => e.Size, StringComparer.Ordinal);
 
     private static bool IsMachOArm64(byte[] image) =>
         image.Length >= 8 && BinaryPrimitives.ReadUInt32LittleEndian(image) == MachO64 && BinaryPrimitives.ReadUInt32LittleEndian(image.AsSpan(4)) == MachOArm64;

@@ -10,7 +10,7 @@ internal static class IconFiles
     public static readonly int[] IcoSizes = { 16, 24, 32, 48, 64, 256 };
 
     // The .icns entries: each type's pixel size (the "@2x" types are the doubled ones).
-    private static readonly (string Type, int Size)[] IcnsEntries =
+    public static readonly (string Type, int Size)[] IcnsEntries =
     {
         ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512),
         ("ic11", 32), ("ic12", 64), ("ic13", 256), ("ic14", 512), ("ic10", 1024),

@@ -293,10 +293,9 @@ public sealed class HordeScenario : IScenario
             Store = new MemoryPreferenceStore(),
             Input = new AutoplayInput(),
             Log = log,
-            LevelFile = level,
             RethrowCallbackExceptions = true,
         });
-        TarnwickGame.Boot(host.Engine);
+        TarnwickGame.Boot(host.Engine, new GameOptions { LevelFile = level });
         return host;
     }
 

@@ -168,6 +168,17 @@ public sealed class AutoplaySight
     {
         Hero = null;
         Map = null;
+        // What was measured of the map goes too: it is measured again for the next one, and held
+        // here it would keep the finished level's whole map alive.
+        _measured = null;
+        Array.Clear(_lands);
+        Array.Clear(_need);
+        Array.Clear(_price);
+        _fences.Clear();
+        _buildings.Clear();
+        _buildingCells.Clear();
+        _exchangers.Clear();
+        _smiths.Clear();
     }
 
     private void Measure(Map map)

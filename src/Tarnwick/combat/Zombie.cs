@@ -39,6 +39,8 @@ public sealed class Zombie : Behaviour, IHarvestable
 
     private IStateMachine? _states;
     private IState? _starting;
+    private Checker<IDamageable>? _damageable;
+    private Checker<LandUnlocked>? _land;
     private bool _harvestable = true;
 
     /// <summary>Zombies in play now (enabled, out of their pools).</summary>
@@ -85,6 +87,8 @@ public sealed class Zombie : Behaviour, IHarvestable
 
         var damageable = new Checker<IDamageable>(Transform, _layer, Direction.Forward, _damageableDistance);
         var land = new Checker<LandUnlocked>(Transform, _layer, Direction.Down, _landDistance);
+        _damageable = damageable;
+        _land = land;
         var walk = new ZombieWalkState(Transform, _moveSpeed, _animator, damageable, land, this, _pause, _every, _howLong);
         var death = new ZombieDeathState(this, _wait);
         var idle = new ZombieIdleState(this);
@@ -106,7 +110,14 @@ public sealed class Zombie : Behaviour, IHarvestable
         if (_starting != null) _states?.Set(_starting, false);
     }
 
-    protected override void OnDisable() => s_live.Leave(this);
+    // Back in its pool, the zombie forgets the fence and land it last saw: they belong to a map
+    // that goes with its level, and a probe holding them would keep that whole map alive.
+    protected override void OnDisable()
+    {
+        s_live.Leave(this);
+        _damageable?.Forget();
+        _land?.Forget();
+    }
 
     // A zombie struck down before its first frame stays dead: only a life still in its first state begins again.
     protected override void Start()

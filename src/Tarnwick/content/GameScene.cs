@@ -18,13 +18,13 @@ public static class GameScene
     public const float CAMERA_PITCH = 47f;
     public const float CAMERA_FIELD_OF_VIEW = 50f;
 
-    public static void Build(SceneObject root, ContentKit kit, IReadOnlyList<MapLevel> levels)
+    public static void Build(SceneObject root, ContentKit kit, IReadOnlyList<MapLevel> levels, GameOptions options)
     {
         var physics = Engine.Current.Physics;
         for (var layer = 0; layer < 32; layer++) physics.SetLayerCollision(ContentNames.LAND_LAYER, layer, false);
 
         // A root of its own, kept across loads; it wakes first, so titles made at set-up are translated.
-        new SceneObject("Localization").AddComponent<LocalizationManager>();
+        new SceneObject("Localization").AddComponent<LocalizationManager>()._language = options.Language;
 
         // Weapons register with this when they are made, so it comes first. It outlives scene
         // loads, so it stands on its own root: keeping it must not keep the game scene.

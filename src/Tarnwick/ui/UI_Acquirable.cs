@@ -36,6 +36,16 @@ public sealed class UI_Acquirable : Poolable
         if (acquirable != null) Refresh(acquirable);
     }
 
+    /// <summary>
+    /// Lets go of the price before the tag goes back to its pool: a pooled tag outlives its map,
+    /// and the price it still held kept that whole map alive until the tag was used again.
+    /// </summary>
+    public void Release()
+    {
+        _acquirable?.OnUpdated.Remove(_refresh);
+        _acquirable = null;
+    }
+
     public void Show() => _visuals?.SetActive(true);
 
     public void Hide() => _visuals?.SetActive(false);

@@ -53,6 +53,13 @@ public abstract class UI_WeaponUpgrade : Behaviour
         Paint();
     }
 
+    /// <summary>Stops showing and following the weapon (its window closed).</summary>
+    public void Release()
+    {
+        if (_refresh != null) _weapon?.OnUpdated.Remove(_refresh);
+        _weapon = null;
+    }
+
     protected override void OnEnable()
     {
         _purchase ??= Purchase;

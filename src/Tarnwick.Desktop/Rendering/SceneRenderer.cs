@@ -113,7 +113,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     };
 
     /// <summary>
-    /// Draws what is queued, then sets the camera's projection (pushed, so raylib's EndMode3D or a
+    /// Draws what is queued, then sets the camera's projection (pushed, so <see cref="EndCamera"/> or a
     /// pop restores the 2D one) and its view. The model-view is set, not pushed: a push in rlgl's
     /// model-view mode turns on its CPU-side vertex transform until the stack is empty again.
     /// </summary>
@@ -127,6 +127,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
         R.Rlgl.LoadIdentity();
         R.Rlgl.MultMatrixf(GlSpace.View(camera.Transform.Position, camera.Transform.Rotation));
+    }
+
+    /// <summary>
+    /// Draws what is queued and goes back to the 2D projection with a plain model-view, as raylib's
+    /// EndMode3D does, but without its screen scale: on a high-DPI window that would draw the
+    /// canvases after it at the display's scale over a playfield already counted in pixels.
+    /// </summary>
+    internal static void EndCamera()
+    {
+        R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.MatrixMode(R.MatrixMode.Projection);
+        R.Rlgl.PopMatrix();
+        R.Rlgl.MatrixMode(R.MatrixMode.ModelView);
+        R.Rlgl.LoadIdentity();
+        R.Rlgl.DisableDepthTest();
     }
 
     /// <summary>The 3D pass for <paramref name="camera"/> into the current target of the given size.</summary>
@@ -203,7 +218,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Depth-tested against the solid scene, still inside the 3D projection.
         if (particles != null) _particles.Draw(particles, camera);
-        R.Raylib.EndMode3D();
+        EndCamera();
         DrawnLastFrame = drawn;
         _meshes.EndFrame();
     }

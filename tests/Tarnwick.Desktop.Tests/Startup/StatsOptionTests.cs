@@ -5,6 +5,7 @@ using System.Text.RegularExpressions;
 namespace Tarnwick.Desktop.Tests;
 
 /// <summary>--stats: counted frames run unpaced and their real cost is printed as one line.</summary>
+[Collection(nameof(MeasuredAlone))]
 public sealed partial class StatsOptionTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);

@@ -72,7 +72,7 @@ internal sealed class StartupLog
             runtimeMs = 0;
         }
 
-        _line.Insert(0, string.Create(CultureInfo.InvariantCulture, $"Start-up (ms): runtime {runtimeMs:F0}"));
+        _line.Insert(0, string.Create(CultureInfo.InvariantCulture, $"Start-up of Tarnwick {AppVersion.Text} (ms): runtime {runtimeMs:F0}"));
         return _line.Append(CultureInfo.InvariantCulture, $"; total {runtimeMs + sinceOrigin:F0}").ToString();
     }
 }

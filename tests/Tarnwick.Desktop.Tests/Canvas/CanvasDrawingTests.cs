@@ -419,11 +419,34 @@ public sealed class CanvasDrawingTests : IDisposable
             255, 0, 0, 255, 0, 0, 0, 0, 0, 0, 0, 0,
             0, 0, 255, 255, 0, 0, 0, 0, 0, 0, 0, 0,
         };
-        TextureCache.BleedIntoClear(rgba, 3, 2);
+        TexturePixels.BleedIntoClear(rgba, 3, 2);
         Assert.Equal(new byte[] { 127, 0, 127, 0 }, rgba[4..8]);   // beside both
         Assert.Equal(new byte[] { 127, 0, 127, 0 }, rgba[16..20]);
         Assert.Equal(new byte[] { 0, 0, 0, 0 }, rgba[8..12]);      // no visible neighbour
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, rgba[0..4]);   // visible pixels untouched
+    }
+
+    [Theory]
+    [InlineData(TextureFilter.Point, false)]   // a point-filtered clear pixel stays black
+    [InlineData(TextureFilter.Bilinear, true)] // a bilinear one takes its visible neighbours' mean
+    public void A_texture_becomes_rgba_bytes_row_by_row_for_the_gpu(TextureFilter filter, bool bleeds)
+    {
+        // 2×2, row 0 first: red, clear / half-grey, green (half clear). The buffer is longer than the
+        // picture, as the texture cache's reused scratch is: its tail is left alone.
+        var texture = new Texture("Pixels", 2, 2) { Filter = filter };
+        texture.SetPixel(0, 0, new Color(1f, 0f, 0f));
+        texture.SetPixel(1, 0, new Color(0f, 0f, 0f, 0f));
+        texture.SetPixel(0, 1, new Color(0.5f, 0.5f, 0.5f));
+        texture.SetPixel(1, 1, new Color(0f, 1f, 0f, 0.5f));
+        var rgba = new byte[20];
+        Array.Fill(rgba, (byte)9);
+        TexturePixels.Fill(texture, rgba);
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, rgba[0..4]);
+        Assert.Equal(new byte[] { 128, 128, 128, 255 }, rgba[8..12]);
+        Assert.Equal(new byte[] { 0, 255, 0, 128 }, rgba[12..16]);
+        Assert.Equal(0, rgba[7]);                 // clear stays clear either way
+        Assert.Equal(bleeds ? new byte[] { (255 + 128) / 3, (128 + 255) / 3, 128 / 3 } : new byte[] { 0, 0, 0 }, rgba[4..7]);
+        Assert.Equal(new byte[] { 9, 9, 9, 9 }, rgba[16..20]);
     }
 
     // ---- helpers ----

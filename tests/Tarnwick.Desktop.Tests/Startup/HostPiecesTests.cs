@@ -45,13 +45,28 @@ public class HostPiecesTests
         Assert.Equal(12, o!.Frames);
         Assert.Equal(Path.GetFullPath("out/shot.png"), o.ScreenshotPath);
         Assert.Equal(Path.GetFullPath("d"), o.DataDir);
-        Assert.True(o.Dev && o.Autoplay && !o.Help);
-        Assert.Equal(-3, o.Seed);
+        Assert.True(o.Engine.Dev && o.Autoplay && !o.Help);
+        Assert.Equal(-3, o.Engine.Seed);
         Assert.Equal((720, 1280), (o.Width, o.Height));
 
         var defaults = DesktopOptions.Parse(Array.Empty<string>(), out _)!;
         Assert.Null(defaults.Frames);
         Assert.Equal((540, 960), (defaults.Width, defaults.Height));
+    }
+
+    [Fact]
+    public void The_game_and_engine_settings_land_in_their_own_records()
+    {
+        var o = DesktopOptions.Parse(new[] { "--level", "levels/mine.json", "--lang=DE", "--seed", "7", "--dev" }, out var error)!;
+        Assert.Null(error);
+        Assert.Equal(new GameOptions { LevelFile = Path.GetFullPath("levels/mine.json"), Language = "de" }, o.Game);
+        Assert.Equal((true, (int?)7), (o.Engine.Dev, o.Engine.Seed));
+        Assert.Null(o.Engine.Store);
+
+        // Nothing asked: the game's defaults, the engine's defaults.
+        var plain = DesktopOptions.Parse(Array.Empty<string>(), out _)!;
+        Assert.Equal(GameOptions.Default, plain.Game);
+        Assert.Equal((false, (int?)null), (plain.Engine.Dev, plain.Engine.Seed));
     }
 
     [Theory]

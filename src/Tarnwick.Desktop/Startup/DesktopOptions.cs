@@ -1,8 +1,12 @@
 using System.Globalization;
+using Tarnwick.Platform;
 
 namespace Tarnwick.Desktop;
 
-/// <summary>What the command line asked for.</summary>
+/// <summary>
+/// What the command line asked for: the window's own settings here, the engine's and the game's in
+/// their own records (<see cref="Engine"/>, <see cref="Game"/>), which the boot hands on whole.
+/// </summary>
 public sealed class DesktopOptions
 {
     public const int DefaultWidth = 540;
@@ -17,11 +21,16 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; private set; }
 
     public string? DataDir { get; private set; }
-    public bool Dev { get; private set; }
+
+    /// <summary>The engine's options the command line sets (--dev, --seed); the window adds its clock, store, input and log.</summary>
+    public EngineOptions Engine { get; private set; } = new();
+
+    /// <summary>The game's options (--level, --lang).</summary>
+    public GameOptions Game { get; private set; } = GameOptions.Default;
 
     /// <summary>Start with the debug view shown (F3 toggles it under --dev).</summary>
     public bool DebugView { get; private set; }
-    public int? Seed { get; private set; }
+
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public bool Autoplay { get; private set; }
@@ -31,14 +40,11 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; private set; }
+
     /// <summary>With <see cref="Frames"/>: run uncapped and print the measured frame times on exit.</summary>
     public bool Stats { get; private set; }
-
-    /// <summary>A level file to play directly (full path), or null.</summary>
-    public string? LevelFile { get; private set; }
-
-    /// <summary>A two-letter language code chosen instead of the desktop's, or null.</summary>
-    public string? Language { get; private set; }
 
     /// <summary>
     /// Every option, its value (null for a switch) and its help line. The help is made from this
@@ -49,7 +55,7 @@ public sealed class DesktopOptions
         ("--frames", "N", "render N frames, then exit"),
         ("--screenshot", "PATH", "save the last rendered frame as a PNG at PATH"),
         ("--stats", null, "with --frames: no frame cap or vsync; print frame mean, p99 and fps"),
-        ("--data-dir", "DIR", "keep saved progress and the log in DIR"),
+        ("--data-dir", "DIR", "keep saved progress, the log and the glyph cache in DIR"),
         ("--dev", null, "development mode: real loggers, FPS counter, time-scale keys, F3 debug view"),
         ("--debug-view", null, "start with the debug view shown (colliders, ranges, the bot's goal)"),
         ("--seed", "N", "seed the game's random numbers"),
@@ -59,6 +65,7 @@ public sealed class DesktopOptions
         ("--check-scene", null, "show the engine check scene instead of the game"),
         ("--level", "PATH", "play the level file at PATH (checked like the shipped ones)"),
         ("--lang", "CODE", "show the texts in the language CODE (en, de, fr, ...)"),
+        ("--version", null, "print the version and exit"),
         ("--help", null, "show this help (also -h)"),
     ];
 
@@ -118,8 +125,11 @@ public sealed class DesktopOptions
                 case "-h":
                     o.Help = true;
                     break;
+                case "--version":
+                    o.Version = true;
+                    break;
                 case "--dev":
-                    o.Dev = true;
+                    o.Engine = o.Engine with { Dev = true };
                     break;
                 case "--debug-view":
                     o.DebugView = true;
@@ -139,7 +149,7 @@ public sealed class DesktopOptions
                     break;
                 case "--seed":
                     if (!Int(arg, ref i, inline, int.MinValue, int.MaxValue, out var seed, out error)) return null;
-                    o.Seed = seed;
+                    o.Engine = o.Engine with { Seed = seed };
                     break;
                 case "--width":
                     if (!Int(arg, ref i, inline, MinSize, MaxSize, out var w, out error)) return null;
@@ -159,7 +169,7 @@ public sealed class DesktopOptions
                     break;
                 case "--level":
                     if (!Text(arg, ref i, inline, out var level, out error)) return null;
-                    o.LevelFile = Path.GetFullPath(level);
+                    o.Game = o.Game with { LevelFile = Path.GetFullPath(level) };
                     break;
                 case "--lang":
                     if (!Text(arg, ref i, inline, out var lang, out error)) return null;
@@ -170,14 +180,14 @@ public sealed class DesktopOptions
                         return null;
                     }
 
-                    o.Language = code;
+                    o.Game = o.Game with { Language = code };
                     break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option '{arg}'" : $"unexpected argument '{arg}'";
                     return null;
             }
 
-            if (inline != null && arg is "--help" or "-h" or "--dev" or "--autoplay" or "--check-scene" or "--stats")
+            if (inline != null && arg is "--help" or "-h" or "--version" or "--dev" or "--autoplay" or "--check-scene" or "--stats")
             {
                 error = $"option '{arg}' takes no value";
                 return null;
@@ -185,7 +195,7 @@ public sealed class DesktopOptions
         }
 
         // Without a frame count there is no end to print the figures at.
-        if (o.Stats && o.Frames == null && !o.Help)
+        if (o.Stats && o.Frames == null && !o.Help && !o.Version)
         {
             error = "option '--stats' needs --frames N";
             return null;

@@ -36,6 +36,13 @@ internal static class DesktopProcess
     /// <summary>Runs the executable; <paramref name="environment"/> sets variables, a null value removes one.</summary>
     public static Result Run(IReadOnlyList<string> args, TimeSpan timeout, string? display = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
+        using var running = Start(args, display, environment);
+        return running.Finish(timeout);
+    }
+
+    /// <summary>Starts the executable without waiting for it, for a test that acts while it runs.</summary>
+    public static Running Start(IReadOnlyList<string> args, string? display = null, IReadOnlyDictionary<string, string?>? environment = null)
+    {
         var dll = FindExecutable() ?? throw new FileNotFoundException("Tarnwick.Desktop.dll (with its runtimeconfig) was not found next to the tests or in the build output.");
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -53,23 +60,85 @@ internal static class DesktopProcess
             else psi.Environment[name] = value;
         }
 
-        using var p = new Process { StartInfo = psi };
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (stdout) stdout.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(timeout))
+        return new Running(psi);
+    }
+
+    /// <summary>A started executable and what it has printed so far.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process _process;
+        private readonly StringBuilder _stdout = new();
+        private readonly StringBuilder _stderr = new();
+
+        public Running(ProcessStartInfo psi)
         {
-            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            p.WaitForExit();
-            return new Result(-1, stdout.ToString(), stderr.ToString(), true);
+            _process = new Process { StartInfo = psi };
+            _process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_stdout) _stdout.AppendLine(e.Data); };
+            _process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_stderr) _stderr.AppendLine(e.Data); };
+            _process.Start();
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
         }
 
-        p.WaitForExit(); // drains the output readers
-        return new Result(p.ExitCode, stdout.ToString(), stderr.ToString(), false);
+        public bool HasExited => _process.HasExited;
+
+        public string Stderr
+        {
+            get { lock (_stderr) return _stderr.ToString(); }
+        }
+
+        /// <summary>Waits for the exit (killing it after <paramref name="timeout"/>) and gives what it printed.</summary>
+        public Result Finish(TimeSpan timeout)
+        {
+            if (!_process.WaitForExit(timeout))
+            {
+                Kill();
+                return new Result(-1, Text(_stdout), Text(_stderr), true);
+            }
+
+            _process.WaitForExit(); // drains the output readers
+            return new Result(_process.ExitCode, Text(_stdout), Text(_stderr), false);
+        }
+
+        /// <summary>Ends it at once, as a crash would: no clean-up of its own runs.</summary>
+        public void Kill()
+        {
+            try { _process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            _process.WaitForExit();
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) Kill();
+            _process.Dispose();
+        }
+
+        private static string Text(StringBuilder b)
+        {
+            lock (b) return b.ToString();
+        }
+    }
+
+    /// <summary>Waits until the file holds a line containing <paramref name="text"/> (true), or the process ends or time runs out (false).</summary>
+    public static bool WaitForLine(string file, string text, Running running, TimeSpan timeout)
+    {
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed < timeout && !running.HasExited)
+        {
+            try
+            {
+                using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                if (new StreamReader(stream).ReadToEnd().Contains(text, StringComparison.Ordinal)) return true;
+            }
+            catch (IOException)
+            {
+                // Not written yet.
+            }
+
+            Thread.Sleep(50);
+        }
+
+        return false;
     }
 
     public static string? FindOnPath(string name)
@@ -113,6 +182,45 @@ internal sealed class VirtualDisplay : IDisposable
             return null;
         }
 
+        return StartServer("1280x1024x24", noReset: false, out whyNot);
+    }
+
+    /// <summary>
+    /// A large server of its own (2560×2400), whose desktop asks for a scale of
+    /// <paramref name="dpi"/>/96 when given (the X resource Xft.dpi, which the window's toolkit
+    /// reads as the display's content scale), or null with the reason. It never resets, so the
+    /// resource stays set between clients.
+    /// </summary>
+    public static VirtualDisplay? AcquireLarge(int? dpi, out string? whyNot)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            whyNot = "a display of its own is made with Xvfb, on Linux";
+            return null;
+        }
+
+        var xprop = DesktopProcess.FindOnPath("xprop");
+        if (dpi != null && xprop == null)
+        {
+            whyNot = "xprop is not installed (apt-get install x11-utils): the display's scale cannot be set";
+            return null;
+        }
+
+        var display = StartServer("2560x2400x24", noReset: true, out whyNot);
+        if (display == null || dpi == null) return display;
+        var psi = new ProcessStartInfo(xprop!) { UseShellExecute = false };
+        foreach (var a in new[] { "-root", "-format", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", $"Xft.dpi:\t{dpi}\n" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Name;
+        using var set = Process.Start(psi)!;
+        if (set.WaitForExit(10_000) && set.ExitCode == 0) return display;
+        display.Dispose();
+        whyNot = "xprop could not set the display's scale";
+        return null;
+    }
+
+    private static VirtualDisplay? StartServer(string screen, bool noReset, out string? whyNot)
+    {
+        whyNot = null;
         var xvfb = DesktopProcess.FindOnPath("Xvfb");
         if (xvfb == null)
         {
@@ -130,7 +238,8 @@ internal sealed class VirtualDisplay : IDisposable
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            if (noReset) psi.ArgumentList.Add("-noreset");
             var server = Process.Start(psi)!;
             server.BeginErrorReadLine();
             var line = server.StandardOutput.ReadLineAsync();

@@ -6,7 +6,7 @@ namespace Tarnwick.Desktop;
 
 /// <summary>
 /// Reads raylib's keyboard, mouse and first gamepad into the engine's snapshot. The mouse is
-/// reported in playfield pixels from the bottom-left. A desktop reports no touches: raylib turns
+/// reported in playfield pixels (framebuffer pixels, <see cref="WindowPixels"/>) from the bottom-left. A desktop reports no touches: raylib turns
 /// the mouse into a pretend finger, and the game would then see both.
 /// </summary>
 internal sealed class RaylibInput : IInputBackend
@@ -19,7 +19,7 @@ internal sealed class RaylibInput : IInputBackend
     public void Sample(InputSnapshot into)
     {
         into.DeviceType = DeviceType.Desktop;
-        into.MousePosition = Playfield.FromWindow(R.Raylib.GetMousePosition());
+        into.MousePosition = Playfield.FromWindow(WindowPixels.Pointer());
         into.MouseButtons[0] = R.Raylib.IsMouseButtonDown(R.MouseButton.Left);
         into.MouseButtons[1] = R.Raylib.IsMouseButtonDown(R.MouseButton.Right);
         into.MouseButtons[2] = R.Raylib.IsMouseButtonDown(R.MouseButton.Middle);

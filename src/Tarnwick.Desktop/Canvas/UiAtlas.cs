@@ -362,19 +362,8 @@ internal sealed unsafe class UiAtlas : IDisposable
 
     private static byte[] FillSprite(PTexture texture)
     {
-        var n = texture.Width * texture.Height;
-        var rgba = new byte[n * 4];
-        var px = texture.Pixels;
-        for (var i = 0; i < n; i++)
-        {
-            var (r, g, b, a) = px[i].ToBytes();
-            rgba[i * 4] = r;
-            rgba[i * 4 + 1] = g;
-            rgba[i * 4 + 2] = b;
-            rgba[i * 4 + 3] = a;
-        }
-
-        if (texture.Filter == Platform.TextureFilter.Bilinear) TextureCache.BleedIntoClear(rgba, texture.Width, texture.Height);
+        var rgba = new byte[texture.Width * texture.Height * 4];
+        TexturePixels.Fill(texture, rgba);
         return rgba;
     }
 

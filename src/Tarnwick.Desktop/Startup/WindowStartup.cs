@@ -161,7 +161,7 @@ internal sealed class WindowStartup
         // A scaled display gets a window of its scale in pixels, drawn at every pixel (WindowPixels).
         // Measuring frames needs them unpaced: no vsync and no frame cap.
         var flags = R.ConfigFlags.ResizableWindow | R.ConfigFlags.HighDpiWindow;
-        R.Raylib.SetConfigFlags(!_options.Stats ? flags | R.ConfigFlags.VSyncHint : flags);
+        R.Raylib.SetConfigFlags(WindowPacing.For(_options.Stats).Vsync ? flags | R.ConfigFlags.VSyncHint : flags);
         R.Raylib.InitWindow(_options.Width, _options.Height, DesktopHost.Title);
         if (!R.Raylib.IsWindowReady()) return false;
         // The window's icon is set here, once the window exists and before its first frame.
@@ -173,8 +173,8 @@ internal sealed class WindowStartup
     // The window's pacing, its smallest size and its keys.
     private void SetUpWindow()
     {
-        var paced = !_options.Stats;
-        if (!paced)
+        var pacing = WindowPacing.For(_options.Stats);
+        if (!pacing.Vsync)
         {
             // Leaving the hint out keeps the driver's default swap interval, which may be 1; setting
             // and clearing the state is how raylib sets the interval to 0.
@@ -184,7 +184,7 @@ internal sealed class WindowStartup
 
         R.Raylib.SetWindowMinSize(DesktopOptions.MinSize, DesktopOptions.MinSize);
         WindowPixels.UseRawPointer();
-        R.Raylib.SetTargetFPS(paced ? DesktopHost.TargetFps : 0);
+        R.Raylib.SetTargetFPS(pacing.TargetFps);
         // Escape belongs to the game, not to closing the window.
         R.Raylib.SetExitKey(R.KeyboardKey.Null);
     }

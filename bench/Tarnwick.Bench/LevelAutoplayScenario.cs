@@ -19,7 +19,9 @@ namespace Tarnwick.Bench;
 /// <c>--hold-lock</c> adds a second process holding that store's write lock for the whole run and
 /// through the exit, as another program reading the file might.
 /// Each level the bot finishes adds its game time, from the start of play to the portal, as
-/// <c>level_N_s</c>.
+/// <c>level_N_s</c>, and the managed bytes still live after a full collection at its end (taken
+/// between frames, outside the timed step) as <c>level_N_live_kb</c>: with a large
+/// <c>--frames</c> that is the soak's memory curve.
 /// </summary>
 public sealed class LevelAutoplayScenario : IScenario
 {
@@ -88,6 +90,7 @@ public sealed class LevelAutoplayScenario : IScenario
                 var t1 = Stopwatch.GetTimestamp();
                 var used = GC.GetAllocatedBytesForCurrentThread() - bytes;
                 frameMs[f] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+                levelTimes.MeasureLiveIfDue();
                 allocated += used;
                 var after = game.Read();
                 var wrote = store.WritesSinceStart != storeWrites;
@@ -154,6 +157,14 @@ public sealed class LevelAutoplayScenario : IScenario
             }
 
             output.WriteLine($"  levels played  {finished} (game time from the start of play to the portal)");
+            var live = new System.Text.StringBuilder();
+            for (var i = 0; i < levelTimes.Count; i++)
+            {
+                if (i > 0) live.Append(", ");
+                live.Append(levelTimes.Level(i)).Append(": ").Append(BenchReport.Number(levelTimes.LiveBytes(i) / 1048576.0, 2));
+            }
+
+            output.WriteLine($"  live memory    MB after a full collection at each level's end: {live}");
         }
 
         output.WriteLine($"  store          {writes} writes, {BenchReport.Number(writesPerSecond, 1)} per second of play");
@@ -182,6 +193,7 @@ public sealed class LevelAutoplayScenario : IScenario
             ("exit_ms", BenchReport.Number(exitMs, 1)),
         };
         for (var i = 0; i < levelTimes.Count; i++) figures.Add(($"level_{levelTimes.Level(i)}_s", BenchReport.Number(levelTimes.Seconds(i), 2)));
+        for (var i = 0; i < levelTimes.Count; i++) figures.Add(($"level_{levelTimes.Level(i)}_live_kb", (levelTimes.LiveBytes(i) / 1024).ToString()));
         output.WriteLine(BenchReport.Line([.. figures]));
         return 0;
     }
@@ -215,8 +227,10 @@ public sealed class LevelAutoplayScenario : IScenario
     {
         private readonly int[] _levels;
         private readonly double[] _seconds;
+        private readonly long[] _live;
         private double _began = double.NaN;
         private int _level;
+        private bool _liveDue;
 
         // Play before a portal lasts at least a second, so one slot per 60 frames is plenty.
         public LevelTimes(int frames)
@@ -224,6 +238,7 @@ public sealed class LevelAutoplayScenario : IScenario
             var slots = frames / 60 + 2;
             _levels = new int[slots];
             _seconds = new double[slots];
+            _live = new long[slots];
         }
 
         public int Count { get; private set; }
@@ -231,6 +246,17 @@ public sealed class LevelAutoplayScenario : IScenario
         public int Level(int i) => _levels[i];
 
         public double Seconds(int i) => _seconds[i];
+
+        /// <summary>Managed bytes live after a full collection, taken after the frame that ended level <see cref="Level"/>.</summary>
+        public long LiveBytes(int i) => _live[i];
+
+        /// <summary>Between frames: the full collection the last finished level asked for.</summary>
+        public void MeasureLiveIfDue()
+        {
+            if (!_liveDue) return;
+            _liveDue = false;
+            _live[Count - 1] = GC.GetTotalMemory(forceFullCollection: true);
+        }
 
         public void Attach()
         {
@@ -254,6 +280,7 @@ public sealed class LevelAutoplayScenario : IScenario
             _seconds[Count] = Engine.Current.Time.Time - _began;
             Count++;
             _began = double.NaN;
+            _liveDue = true;
         }
     }
 

@@ -22,6 +22,12 @@ public static class Program
             return 0;
         }
 
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"Tarnwick {AppVersion.Text}");
+            return 0;
+        }
+
         var code = DesktopHost.Run(options, endsProcess: true);
         ProcessEnd.Now(code);
         return code;

@@ -130,10 +130,9 @@ internal static class HeadlessWorld
         return folder;
     }
 
-    public static HeadlessHost Host(IPreferenceStore store, IInputBackend input, PlatformLog log, string folder, int seed, bool dev, string? assetRoot, string? levelFile = null) =>
+    public static HeadlessHost Host(IPreferenceStore store, IInputBackend input, PlatformLog log, string folder, int seed, bool dev, string? assetRoot) =>
         new(new EngineOptions
         {
-            LevelFile = levelFile,
             Store = store,
             Input = input,
             Seed = seed,

@@ -55,6 +55,9 @@ public sealed class AudioSystem : IDisposable
 
     public IAudioBackend Backend => _backend;
 
+    /// <summary>The clips the game registered with this engine, and the background work that makes them.</summary>
+    public ClipCache Clips { get; } = new();
+
     /// <summary>
     /// Whether a voice started on a clip that is still being made waits for it on the caller's
     /// thread (the default: the voice starts at once, as every headless host expects) or starts

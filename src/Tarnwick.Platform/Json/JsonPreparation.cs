@@ -59,7 +59,7 @@ public static class JsonPreparation
     }
 
     /// <summary>Returns once no preparation is under way.</summary>
-    internal static void Wait() => s_records?.Wait();
+    public static void Wait() => s_records?.Wait();
 
     /// <summary>Returns once the asset mappings of a preparation under way are made.</summary>
     internal static void WaitForAssets() => s_assets?.Wait();

@@ -69,6 +69,16 @@ public abstract class Collider : Behaviour, ISlotItem
         }
     }
 
+    /// <summary>The shape in world space, brought up to date with the transform first.</summary>
+    public Shape WorldShape
+    {
+        get
+        {
+            RefreshShape();
+            return Shape;
+        }
+    }
+
     /// <summary>The enabled body on this object or its nearest ancestor that has one.</summary>
     public Rigidbody? AttachedBody => World != null ? Body : PhysicsWorld.ResolveBody(this);
 

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tarnwick.Platform;
 
-internal enum ShapeKind : byte
+public enum ShapeKind : byte
 {
     Sphere,
     Capsule,
@@ -11,37 +11,44 @@ internal enum ShapeKind : byte
 
 /// <summary>
 /// A collider's shape in world space. Spheres and capsules are a segment swept by a radius (a
-/// sphere's segment has no length); boxes are oriented, with unit axes and half extents.
+/// sphere's segment has no length); boxes are oriented, with unit axes and half extents. Read by
+/// the window's debug view through <see cref="Collider.WorldShape"/>; only the engine builds one.
 /// </summary>
-internal struct Shape
+public readonly struct Shape
 {
-    public ShapeKind Kind;
-    public Vector3 Center;
-    public Vector3 A;
-    public Vector3 B;
-    public float Radius;
-    public Vector3 AxisX;
-    public Vector3 AxisY;
-    public Vector3 AxisZ;
-    public Vector3 Half;
-    public Vector3 Min;
-    public Vector3 Max;
+    public ShapeKind Kind { get; internal init; }
+    public Vector3 Center { get; internal init; }
 
-    public readonly bool IsBox => Kind == ShapeKind.Box;
+    /// <summary>The ends of a sphere's or capsule's segment.</summary>
+    public Vector3 A { get; internal init; }
+    public Vector3 B { get; internal init; }
+    public float Radius { get; internal init; }
+
+    /// <summary>A box's unit axes and half extents along them.</summary>
+    public Vector3 AxisX { get; internal init; }
+    public Vector3 AxisY { get; internal init; }
+    public Vector3 AxisZ { get; internal init; }
+    public Vector3 Half { get; internal init; }
+
+    /// <summary>The world box around the shape.</summary>
+    public Vector3 Min { get; internal init; }
+    public Vector3 Max { get; internal init; }
+
+    public bool IsBox => Kind == ShapeKind.Box;
 
     /// <summary>The thinnest half-size: how far the shape may move in one sub-step without passing through a plane.</summary>
-    public readonly float Thickness => Kind == ShapeKind.Box ? MathF.Min(Half.X, MathF.Min(Half.Y, Half.Z)) : Radius;
+    internal float Thickness => Kind == ShapeKind.Box ? MathF.Min(Half.X, MathF.Min(Half.Y, Half.Z)) : Radius;
 
-    public readonly Bounds Bounds => new() { Center = (Min + Max) * 0.5f, Extents = (Max - Min) * 0.5f };
+    public Bounds Bounds => new() { Center = (Min + Max) * 0.5f, Extents = (Max - Min) * 0.5f };
 
-    public static Shape Sphere(Vector3 center, float radius)
+    internal static Shape Sphere(Vector3 center, float radius)
     {
         radius = MathF.Abs(radius);
         var r = new Vector3(radius);
         return new Shape { Kind = ShapeKind.Sphere, Center = center, A = center, B = center, Radius = radius, Min = center - r, Max = center + r };
     }
 
-    public static Shape Capsule(Vector3 a, Vector3 b, float radius)
+    internal static Shape Capsule(Vector3 a, Vector3 b, float radius)
     {
         radius = MathF.Abs(radius);
         var r = new Vector3(radius);
@@ -57,7 +64,7 @@ internal struct Shape
         };
     }
 
-    public static Shape Box(Vector3 center, Vector3 half, Quaternion rotation)
+    internal static Shape Box(Vector3 center, Vector3 half, Quaternion rotation)
     {
         half = Vector3.Abs(half);
         var ax = Vector3.Transform(Vector3.UnitX, rotation);
@@ -79,18 +86,18 @@ internal struct Shape
         };
     }
 
-    public readonly bool AabbOverlaps(in Shape o) =>
+    internal bool AabbOverlaps(in Shape o) =>
         Min.X <= o.Max.X && Max.X >= o.Min.X
         && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y
         && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
 
-    public readonly Vector3 ToLocal(Vector3 world)
+    internal Vector3 ToLocal(Vector3 world)
     {
         var d = world - Center;
         return new Vector3(Vector3.Dot(d, AxisX), Vector3.Dot(d, AxisY), Vector3.Dot(d, AxisZ));
     }
 
-    public readonly Vector3 ToWorld(Vector3 local) => Center + AxisX * local.X + AxisY * local.Y + AxisZ * local.Z;
+    internal Vector3 ToWorld(Vector3 local) => Center + AxisX * local.X + AxisY * local.Y + AxisZ * local.Z;
 }
 
 /// <summary>Overlap, separation and ray tests between shapes.</summary>

@@ -640,7 +640,9 @@ public sealed class PhysicsWorld
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask = ~0, QueryTriggers queryTriggers = QueryTriggers.Collide)
     {
         Cast(origin, direction, maxDistance, layerMask, queryTriggers, nearestOnly: false);
-        return _hits.ToArray();
+        var all = _hits.ToArray();
+        _hits.Clear();
+        return all;
     }
 
     /// <summary>Fills <paramref name="results"/> with the nearest hits, nearest first; returns how many. Allocates nothing.</summary>
@@ -649,6 +651,9 @@ public sealed class PhysicsWorld
         Cast(origin, direction, maxDistance, layerMask, queryTriggers, nearestOnly: false);
         var n = Math.Min(_hits.Count, results.Length);
         for (var i = 0; i < n; i++) results[i] = _hits[i];
+        // The scratch list lets go of what it hit: a collider of a map that is then destroyed
+        // would otherwise keep that whole map alive until the next cast.
+        _hits.Clear();
         return n;
     }
 
@@ -663,6 +668,7 @@ public sealed class PhysicsWorld
         }
 
         hit = _hits[0];
+        _hits.Clear();
         return true;
     }
 

@@ -5,9 +5,9 @@ using System.Reflection;
 namespace Tarnwick.Platform;
 
 /// <summary>A component that can be enabled and disabled and takes part in the frame.</summary>
-// The frame callbacks a type overrides are found by reflection (Overrides below); a trimmed or
-// native build keeps the method metadata of every behaviour for it.
-[DynamicallyAccessedMembers(Callbacks.Kept)]
+// Which frame callbacks a behaviour overrides is looked up by reflection once per type; a trimmed
+// or native build must keep those methods on every behaviour to answer it.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
@@ -96,35 +96,33 @@ public abstract class Behaviour : Component
     internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
 
     // Which frame callbacks a type overrides, so only those join the engine's lists.
+    internal (bool update, bool fixedUpdate, bool late) Overrides => FrameCallbacks.Of(GetType());
+}
+
+/// <summary>Which frame callbacks a behaviour type overrides, looked up once per type.</summary>
+internal static class FrameCallbacks
+{
+    private const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly Dictionary<Type, (bool update, bool fixedUpdate, bool late)> s_overrides = new();
 
-    internal (bool update, bool fixedUpdate, bool late) Overrides
+    public static (bool update, bool fixedUpdate, bool late) Of([DynamicallyAccessedMembers(Methods)] Type t)
     {
-        get
+        lock (s_overrides)
         {
-            var t = GetType();
-            lock (s_overrides)
+            if (!s_overrides.TryGetValue(t, out var o))
             {
-                if (!s_overrides.TryGetValue(t, out var o))
-                {
-                    o = (Callbacks.Overridden(t, nameof(Update)), Callbacks.Overridden(t, nameof(FixedUpdate)), Callbacks.Overridden(t, nameof(LateUpdate)));
-                    s_overrides[t] = o;
-                }
-
-                return o;
+                o = (Overridden(t, nameof(Behaviour.Update)), Overridden(t, nameof(Behaviour.FixedUpdate)), Overridden(t, nameof(Behaviour.LateUpdate)));
+                s_overrides[t] = o;
             }
+
+            return o;
         }
     }
 
-    // Outside the behaviour's own methods, which the attribute on the class opens to reflection.
-    private static class Callbacks
+    private static bool Overridden([DynamicallyAccessedMembers(Methods)] Type t, string name)
     {
-        public const DynamicallyAccessedMemberTypes Kept = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
-
-        public static bool Overridden([DynamicallyAccessedMembers(Kept)] Type t, string name)
-        {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-            return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
-        }
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
     }
 }

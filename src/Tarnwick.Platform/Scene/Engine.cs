@@ -56,6 +56,9 @@ public sealed class Engine : IDisposable
     public RenderWorld Rendering { get; } = new();
     public AudioSystem Audio => field ??= new AudioSystem(this);
     public ParticleWorld Particles { get; } = new();
+
+    /// <summary>Shapes behaviours add for the window's debug view; kept only while it is shown.</summary>
+    public DebugDraw Debug { get; } = new();
     public bool Dev { get; }
 
     /// <summary>Exceptions thrown by callbacks, counted so hosts and tests can tell.</summary>

@@ -64,7 +64,7 @@ public sealed class Routine
     /// sit in the runner's list; it is then run again from there, so a timer restarted on every blow
     /// (a health bar hiding a moment after the last one) does not make a routine each time.
     /// </summary>
-    internal bool Reusable => !IsRunning && !Stepping;
+    public bool Reusable => !IsRunning && !Stepping;
 
     internal void Stop() => IsRunning = false;
 

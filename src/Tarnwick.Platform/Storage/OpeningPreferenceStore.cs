@@ -34,6 +34,7 @@ public sealed class OpeningPreferenceStore : IPreferenceStore
     public float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
     public string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public bool HasKey(string key) => Store.HasKey(key);
+    public PreferenceKind KindOf(string key) => Store.KindOf(key);
     public void SetInt(string key, int value) => Store.SetInt(key, value);
     public void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public void SetString(string key, string value) => Store.SetString(key, value);

@@ -2,9 +2,9 @@ namespace Tarnwick.Platform;
 
 /// <summary>The key → int, float or text store behind saved progress.</summary>
 /// <remarks>
-/// A key holds one kind of value at a time; reading it as another kind gives the caller's default.
-/// Writes are visible to reads at once; <see cref="Commit"/> makes them durable (the engine calls
-/// it at the end of every frame and on exit).
+/// A key holds one kind of value at a time; reading it as another kind gives the caller's default,
+/// and <see cref="KindOf"/> tells which kind it holds. Writes are visible to reads at once;
+/// <see cref="Commit"/> makes them durable (the engine calls it at the end of every frame and on exit).
 /// </remarks>
 public interface IPreferenceStore : IDisposable
 {
@@ -15,6 +15,10 @@ public interface IPreferenceStore : IDisposable
     string GetString(string key, string defaultValue = "");
     void SetString(string key, string value);
     bool HasKey(string key);
+
+    /// <summary>The kind of value under <paramref name="key"/>; <see cref="PreferenceKind.None"/> when absent.</summary>
+    PreferenceKind KindOf(string key);
+
     void DeleteKey(string key);
     void DeleteAll();
     void Commit();
@@ -37,6 +41,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public float GetFloat(string key, float defaultValue = 0f) => _table.GetFloat(key, defaultValue);
     public string GetString(string key, string defaultValue = "") => _table.GetString(key, defaultValue);
     public bool HasKey(string key) => _table.Contains(key);
+    public PreferenceKind KindOf(string key) => _table.KindOf(key);
 
     public void SetInt(string key, int value)
     {

@@ -2,11 +2,18 @@ using System.Runtime.InteropServices;
 
 namespace Tarnwick.Platform;
 
-internal enum PreferenceKind : byte
+/// <summary>
+/// The kind of value a key holds. The numbers are the store file's kind column. The game writes
+/// only the first three; <see cref="Blob"/> is binary data found in a file written by something else.
+/// </summary>
+public enum PreferenceKind : byte
 {
+    /// <summary>The key holds nothing.</summary>
+    None = 0,
     Int = 1,
     Float = 2,
     Text = 3,
+    Blob = 4,
 }
 
 /// <summary>One stored value with its kind; a struct so the table never boxes.</summary>
@@ -16,13 +23,15 @@ internal readonly struct PreferenceValue
     public readonly int Int;
     public readonly float Float;
     public readonly string? Text;
+    public readonly byte[]? Bytes;
 
-    private PreferenceValue(PreferenceKind kind, int i, float f, string? text)
+    private PreferenceValue(PreferenceKind kind, int i, float f, string? text, byte[]? bytes = null)
     {
         Kind = kind;
         Int = i;
         Float = f;
         Text = text;
+        Bytes = bytes;
     }
 
     public static PreferenceValue FromInt(int value) => new(PreferenceKind.Int, value, 0f, null);
@@ -30,6 +39,9 @@ internal readonly struct PreferenceValue
 
     // A null slipping in from game code is stored as empty text rather than crashing the save.
     public static PreferenceValue FromText(string? value) => new(PreferenceKind.Text, 0, 0f, value ?? "");
+
+    /// <summary>Binary data read from the file; kept as it is so a commit never changes what nobody wrote.</summary>
+    public static PreferenceValue FromBlob(byte[] value) => new(PreferenceKind.Blob, 0, 0f, null, value);
 }
 
 /// <summary>The in-memory map both stores read from. One dictionary, so a key has one kind at a time.</summary>
@@ -55,6 +67,8 @@ internal sealed class PreferenceTable
 
     public bool Contains(string key) => _values.ContainsKey(key);
 
+    public PreferenceKind KindOf(string key) => _values.TryGetValue(key, out var v) ? v.Kind : PreferenceKind.None;
+
     /// <summary>Stores the value; false when the key already held exactly this value and kind.</summary>
     public bool Set(string key, PreferenceValue value)
     {
@@ -70,6 +84,7 @@ internal sealed class PreferenceTable
             PreferenceKind.Int => a.Int == b.Int,
             // Bitwise, so NaN matches itself and -0 differs from 0.
             PreferenceKind.Float => BitConverter.SingleToInt32Bits(a.Float) == BitConverter.SingleToInt32Bits(b.Float),
+            PreferenceKind.Blob => a.Bytes.AsSpan().SequenceEqual(b.Bytes),
             _ => string.Equals(a.Text, b.Text, StringComparison.Ordinal),
         };
 

@@ -31,6 +31,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private bool _commitFailing;
     private bool _disposed;
 
+    // The database's own words for the last failed write, kept from before its rollback.
+    private string? _failure;
+
     private SqliteConnection? _connection;
     private sqlite3? _db;
     private sqlite3_stmt? _begin;
@@ -77,6 +80,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public float GetFloat(string key, float defaultValue = 0f) => _table.GetFloat(key, defaultValue);
     public string GetString(string key, string defaultValue = "") => _table.GetString(key, defaultValue);
     public bool HasKey(string key) => _table.Contains(key);
+    public PreferenceKind KindOf(string key) => _table.KindOf(key);
 
     public void SetInt(string key, int value) => Write(key, PreferenceValue.FromInt(value));
     public void SetFloat(string key, float value) => Write(key, PreferenceValue.FromFloat(value));
@@ -141,7 +145,11 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     {
         var db = _db!;
         var rc = Run(_begin!);
-        if (rc != raw.SQLITE_OK) return rc;
+        if (rc != raw.SQLITE_OK)
+        {
+            _failure = IsBusy(rc) ? null : ErrorText(db, rc);
+            return rc;
+        }
 
         if (_wipePending) rc = Run(_deleteAll!);
         if (rc == raw.SQLITE_OK)
@@ -156,6 +164,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         if (rc == raw.SQLITE_OK) rc = Run(_end!);
         if (rc != raw.SQLITE_OK)
         {
+            // The rollback replaces the connection's error text, so the reason is read first. A
+            // busy lock needs no text (and reading it would allocate in every blocked frame).
+            _failure = IsBusy(rc) ? null : ErrorText(db, rc);
             // A failed COMMIT can leave the transaction open; undo it so the file stays as it was.
             if (raw.sqlite3_get_autocommit(db) == 0) Run(_rollback!);
             return rc;
@@ -180,6 +191,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 PreferenceKind.Float => float.IsFinite(value.Float)
                     ? raw.sqlite3_bind_double(statement, 3, value.Float)
                     : BindText(statement, 3, NonFiniteText(value.Float)),
+                PreferenceKind.Blob => raw.sqlite3_bind_blob(statement, 3, value.Bytes),
                 _ => BindText(statement, 3, value.Text!),
             };
         }
@@ -216,9 +228,12 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     private static bool IsBusy(int rc) => (rc & 0xFF) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
 
-    private string Describe(int rc)
+    /// <summary>Why the last write failed, as the database put it when it failed.</summary>
+    private string Describe(int rc) => _failure ?? raw.sqlite3_errstr(rc).utf8_to_string();
+
+    private static string ErrorText(sqlite3 db, int rc)
     {
-        var message = _db == null ? null : raw.sqlite3_errmsg(_db).utf8_to_string();
+        var message = raw.sqlite3_errmsg(db).utf8_to_string();
         return string.IsNullOrEmpty(message) ? raw.sqlite3_errstr(rc).utf8_to_string() : message;
     }
 
@@ -528,34 +543,45 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
             }
 
             var key = reader.GetString(0);
-            switch ((PreferenceKind)reader.GetInt64(1))
+            var kind = (PreferenceKind)reader.GetInt64(1);
+            if (kind is not (PreferenceKind.Int or PreferenceKind.Float or PreferenceKind.Text))
             {
-                case PreferenceKind.Int:
-                    _table.Set(key, PreferenceValue.FromInt(ReadInt(reader, key)));
-                    break;
-                case PreferenceKind.Float:
-                    var f = reader.GetFieldType(2) == typeof(string)
-                        ? float.TryParse(reader.GetString(2), NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) ? parsed : 0f
-                        : (float)reader.GetDouble(2);
-                    _table.Set(key, PreferenceValue.FromFloat(f));
-                    break;
-                case PreferenceKind.Text:
-                    _table.Set(key, PreferenceValue.FromText(reader.GetString(2)));
-                    break;
-                default:
-                    skipped++;
-                    break;
+                skipped++;
+                continue;
             }
+
+            _table.Set(key, ReadValue(reader, kind, key));
         }
 
         if (skipped > 0) _log.Warning($"Preference store {FilePath}: skipped {skipped} rows of unknown kind.");
     }
 
+    /// <summary>
+    /// A row is held as what its value is, whatever its kind column says, so a number written as
+    /// text or a real by something else is never read as the caller's default without a word: the
+    /// reader sees the kind and decides. A float row keeps its whole numbers and its text form of
+    /// a non-finite value (how such floats are written).
+    /// </summary>
+    private PreferenceValue ReadValue(SqliteDataReader reader, PreferenceKind kind, string key)
+    {
+        var stored = reader.GetFieldType(2);
+        if (stored == typeof(long))
+        {
+            return kind == PreferenceKind.Float ? PreferenceValue.FromFloat(reader.GetInt64(2)) : PreferenceValue.FromInt(ReadInt(reader.GetInt64(2), key));
+        }
+
+        if (stored == typeof(double)) return PreferenceValue.FromFloat((float)reader.GetDouble(2));
+        if (stored == typeof(byte[])) return PreferenceValue.FromBlob(reader.GetFieldValue<byte[]>(2));
+        var text = reader.GetString(2);
+        return kind == PreferenceKind.Float && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed)
+            ? PreferenceValue.FromFloat(parsed)
+            : PreferenceValue.FromText(text);
+    }
+
     // A row written by something else may hold more than 32 bits: saturate rather than wrap a
     // fortune into a debt, and name the key.
-    private int ReadInt(SqliteDataReader reader, string key)
+    private int ReadInt(long wide, string key)
     {
-        var wide = reader.GetInt64(2);
         if (wide is >= int.MinValue and <= int.MaxValue) return (int)wide;
         var safe = wide > int.MaxValue ? int.MaxValue : int.MinValue;
         _log.Warning($"Stored value under \"{key}\" ({wide}) is past the 32-bit range; using {safe}.");

@@ -182,6 +182,8 @@ public sealed class AutoplayInput : IInputBackend
         var goal = step.Goal;
         _standing = step.Standing;
         Goal = goal;
+        var debug = engine.Debug;
+        if (debug.Enabled) ShowGoal(debug, position, goal);
         var delta = goal - position;
         var flat = new Vector2(delta.X, delta.Z);
         if (flat.Length() < ARRIVED)
@@ -215,6 +217,18 @@ public sealed class AutoplayInput : IInputBackend
             _still = 0;
             _lift = true;
         }
+    }
+
+    private static readonly Color GoalColour = new(1f, 0.3f, 1f);
+
+    // A line from the hero to where it is sent, and a post there with the goal's name.
+    private void ShowGoal(DebugDraw debug, Vector3 hero, Vector3 goal)
+    {
+        debug.Line(hero, goal, GoalColour);
+        debug.Ring(goal, 0.45f, GoalColour);
+        var top = goal + Vector3.UnitY * 1.5f;
+        debug.Line(goal, top, GoalColour);
+        if (_current != null) debug.Text(top, _current.Name, GoalColour);
     }
 
     private void Release() => _down = false;

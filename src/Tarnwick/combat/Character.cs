@@ -63,31 +63,31 @@ public sealed class Character : SceneService
     /// <summary>Puts the hero on the level's starting land.</summary>
     public void Restart() => Movement?.Restart();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (Experience == null) return;
         Experience.OnLevelUpdated.Add(PlaySound);
         Experience.OnGained.Add(PlayParticle);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (Experience == null) return;
         Experience.OnLevelUpdated.Remove(PlaySound);
         Experience.OnGained.Remove(PlayParticle);
     }
 
-    protected internal override void Start() => States?.Begin();
+    protected override void Start() => States?.Begin();
 
-    protected internal override void Update() => States?.Tick();
+    protected override void Update() => States?.Tick();
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         Harvester?.FixedTick();
         Movement?.FixedTick();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         _save?.OnDeleted.Remove(RestartStats);
         Weapon?.Dispose();

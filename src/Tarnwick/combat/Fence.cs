@@ -14,20 +14,20 @@ public sealed class Fence : Behaviour, IDamageable
 
     private Action<float>? _set;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _percentage?.Initialize(_durationCurve, null);
         _colorSetter?.Initialize(_colorFromTo);
         _scaleSetter?.Initialize(_scaleFromTo);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _set ??= Set;
         _percentage?.OnPercentageUpdated.Add(_set);
     }
 
-    protected internal override void OnDisable() => _percentage?.OnPercentageUpdated.Remove(_set);
+    protected override void OnDisable() => _percentage?.OnPercentageUpdated.Remove(_set);
 
     /// <summary>Restarts the hit pulse, even while it runs.</summary>
     public void Damage() => _percentage?.Animate();

@@ -12,7 +12,7 @@ public sealed class FenceWarmer : Behaviour
     internal Fence? _fence;
     internal PercentageAnimation? _percentage;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (_fence == null || _percentage == null) return;
         _percentage.Animate();

@@ -37,6 +37,7 @@ public sealed class Gun : Behaviour, IHarvester
     private readonly Action<int> _onIncreased;
     private float _timer;
     private bool _initialized;
+    private SphereCollider? _range;
 
     public Gun() => _onIncreased = OnWeaponIncreased;
 
@@ -99,8 +100,10 @@ public sealed class Gun : Behaviour, IHarvester
         _accumulatorUI.Initialize(Accumulator);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
+        var debug = Engine.Debug;
+        if (debug.Enabled) ShowRange(debug);
         if (!_initialized || !LevelPlay.IsPlaying) return;
         Accumulator!.Tick();
         UpdatePile();
@@ -124,7 +127,7 @@ public sealed class Gun : Behaviour, IHarvester
         Fire(target);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var harvestable = other?.SceneObject.GetComponent<IHarvestable>();
         if (harvestable == null) return;
@@ -132,13 +135,13 @@ public sealed class Gun : Behaviour, IHarvester
         _harvestables.Add(harvestable);
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         var harvestable = other?.SceneObject.GetComponent<IHarvestable>();
         if (harvestable != null) _harvestables.Remove(harvestable);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         // The weapon would otherwise stay in the cost tally (and keep paying experience) after its tower is gone.
         var weapon = Weapon;
@@ -159,6 +162,27 @@ public sealed class Gun : Behaviour, IHarvester
         if (bullet == null) return;
         var barrel = _shotBarrel ?? Transform;
         bullet.Launch(barrel.Position, barrel.Forward, target, this);
+    }
+
+    private static readonly Color RangeColour = new(1f, 0.55f, 0.1f);
+    private static readonly Color TargetColour = new(1f, 0.85f, 0.3f, 0.8f);
+
+    // How far the gun reaches, on the ground round the tower, and a line to each thing in range.
+    private void ShowRange(DebugDraw debug)
+    {
+        _range ??= GetComponent<SphereCollider>();
+        if (_range == null) return;
+        var bounds = _range.Bounds;
+        var ground = bounds.Center;
+        ground.Y = _visuals != null ? _visuals.Position.Y + 0.05f : 0.05f;
+        debug.Ring(ground, bounds.Extents.X, RangeColour);
+        var from = (_shotBarrel ?? Transform).Position;
+        for (var i = 0; i < _harvestables.Count; i++)
+        {
+            var target = _harvestables[i];
+            if (target == null || target is Component { IsAlive: false }) continue;
+            debug.Line(from, target.Transform.Position, TargetColour);
+        }
     }
 
     private void UpdatePile()

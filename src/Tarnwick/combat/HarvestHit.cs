@@ -3,7 +3,7 @@ using Tarnwick.Platform;
 
 namespace Tarnwick;
 
-/// <summary>The hero's hit volume: whatever strikable thing enters it takes one blow.</summary>
+/// <summary>The hero's hit volume: whatever strikable thing enters it takes one blow, while the level is played.</summary>
 public sealed class HarvestHit : Behaviour
 {
     internal Audio? _audio = null;
@@ -11,9 +11,10 @@ public sealed class HarvestHit : Behaviour
 
     public void Initialize(IHarvester? harvester) => _harvester = harvester;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
-        if (_harvester == null || other == null) return;
+        // Under the report's fader the finished level is over: a blow there would drop into the next one.
+        if (_harvester == null || other == null || !LevelPlay.IsPlaying) return;
         var harvestable = other.SceneObject.GetComponent<IHarvestable>();
         if (harvestable == null || !harvestable.Harvestable) return;
         harvestable.Harvest(_harvester, true);

@@ -36,6 +36,12 @@ public sealed class Harvester : IHarvester
     public void FixedTick()
     {
         _animator?.SetMultiplier(1f + 2f * RateFraction());
+        // Outside play the hero lowers its sword, like every other world object stops.
+        if (!LevelPlay.IsPlaying)
+        {
+            Stop();
+            return;
+        }
 
         var centre = Transform.Position + Transform.Forward * _distance;
         var physics = Engine.Current.Physics;

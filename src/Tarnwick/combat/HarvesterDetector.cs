@@ -31,7 +31,7 @@ public sealed class HarvesterDetector : Behaviour
     public bool IsFarEnoughFrom(Transform target, float maxDistance) =>
         Harvester == null || Vector3.Distance(target.Position, Harvester.Transform.Position) >= maxDistance;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var character = other?.SceneObject.GetComponent<Character>();
         if (character == null) return;
@@ -39,7 +39,7 @@ public sealed class HarvesterDetector : Behaviour
         if (Harvester != null) OnDetected.Raise(Harvester);
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (other?.SceneObject.GetComponent<Character>() == null) return;
         Harvester = null;

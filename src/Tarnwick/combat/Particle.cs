@@ -64,7 +64,13 @@ public sealed class Particle : Poolable
         _routine = null;
     }
 
-    protected internal override void OnDisable() => _routine = null;
+    // A pooled swarm outlives the map it flew to: the target is let go, or it would keep that map alive.
+    protected override void OnDisable()
+    {
+        _routine = null;
+        _to = null;
+        _flight?.Forget();
+    }
 
     /// <summary>
     /// One flight as a rewindable body: burst at the start, wait the delay, then pull every
@@ -159,9 +165,12 @@ public sealed class Particle : Poolable
             return true;
         }
 
+        public void Forget() => _to = null;
+
         private bool End()
         {
             _state = DONE;
+            _to = null;
             _owner.Finish();
             return false;
         }
@@ -170,6 +179,7 @@ public sealed class Particle : Poolable
     private void Finish()
     {
         _routine = null;
+        _to = null;
         Return();
     }
 

@@ -18,7 +18,7 @@ public sealed class ParticleScaleWithAspect : Behaviour
     private DefaultCamera? _camera;
     private bool _lookedUp;
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (_renderer == null) return;
         if (!_lookedUp)

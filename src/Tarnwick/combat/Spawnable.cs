@@ -21,7 +21,7 @@ public sealed class Spawnable : Poolable
         if (direction.LengthSquared() > DIRECTION_EPSILON) Transform.Rotation = MathUtil.LookRotation(direction, Vector3.UnitY);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         // Taken before the call: each placing is reported gone exactly once, however often the object is switched off.
         var unavailable = _unavailable;

@@ -29,16 +29,39 @@ public sealed class Spawner : Behaviour
     /// <summary>Zombies this spawner placed that are still in play.</summary>
     public int Current => _current;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_routine != null) StopRoutine(_routine);
         _routine = StartRoutine(Spawning());
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         StopRoutine(_routine);
         _routine = null;
+    }
+
+    protected override void Update()
+    {
+        var debug = Engine.Debug;
+        if (debug.Enabled) ShowRange(debug);
+    }
+
+    private static readonly Color RangeColour = new(1f, 0.35f, 0.35f);
+
+    // The line zombies are set down on, and the way they set off.
+    private void ShowRange(DebugDraw debug)
+    {
+        var at = Transform.Position;
+        var right = Transform.Right * _side;
+        var forward = Transform.Forward;
+        debug.Line(at - right, at + right, RangeColour);
+        debug.Line(at - right - forward * 0.3f, at - right + forward * 0.3f, RangeColour);
+        debug.Line(at + right - forward * 0.3f, at + right + forward * 0.3f, RangeColour);
+        var tip = at + forward * 2f;
+        debug.Line(at, tip, RangeColour);
+        debug.Line(tip, tip - forward * 0.5f + Transform.Right * 0.35f, RangeColour);
+        debug.Line(tip, tip - forward * 0.5f - Transform.Right * 0.35f, RangeColour);
     }
 
     // The count is not reset here: every zombie placed reports its return exactly once, so the

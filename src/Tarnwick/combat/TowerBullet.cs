@@ -13,8 +13,7 @@ public class TowerBullet : Poolable
     private const float NORMALIZE_EPSILON = 1e-5f;
 
     // Every bullet out of its pool, so the level build can take them all back.
-    private static readonly List<TowerBullet> s_live = new();
-    private static TowerBullet[] s_returning = Array.Empty<TowerBullet>();
+    private static readonly LiveList<TowerBullet> s_live = new();
 
     internal float _waitTime = 2f;
     internal float _speed = 5f;
@@ -31,12 +30,6 @@ public class TowerBullet : Poolable
     private float _age;
     private bool _launched;
 
-    static TowerBullet() => ProcessReset.Register(static () =>
-    {
-        s_live.Clear();
-        s_returning = Array.Empty<TowerBullet>();
-    });
-
     /// <summary>Bullets out of their pools now.</summary>
     public static int LiveCount => s_live.Count;
 
@@ -47,18 +40,10 @@ public class TowerBullet : Poolable
     public float CurrentSpeed => _currentSpeed;
 
     /// <summary>Sends every bullet still out back to its pool. The level build calls this with the zombies'.</summary>
-    public static void RecallAll()
+    public static void RecallAll() => s_live.ForEach(static bullet =>
     {
-        var count = s_live.Count;
-        if (s_returning.Length < count) s_returning = new TowerBullet[Math.Max(count, s_returning.Length * 2)];
-        s_live.CopyTo(s_returning);
-        for (var i = 0; i < count; i++)
-        {
-            var bullet = s_returning[i];
-            s_returning[i] = null!;
-            if (bullet.IsAlive) bullet.Finish();
-        }
-    }
+        if (bullet.IsAlive) bullet.Finish();
+    });
 
     public void Launch(Vector3 position, Vector3 direction, IHarvestable? harvestable, IHarvester? harvester)
     {
@@ -74,17 +59,17 @@ public class TowerBullet : Poolable
         _launched = true;
     }
 
-    protected internal override void OnEnable() => s_live.Add(this);
+    protected override void OnEnable() => s_live.Enter(this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
-        s_live.Remove(this);
+        s_live.Leave(this);
         _launched = false;
         _harvestable = null;
         _harvester = null;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_launched || !LevelPlay.IsPlaying) return;
         var dt = Engine.Current.Time.DeltaTime;
@@ -108,7 +93,7 @@ public class TowerBullet : Poolable
         Transform.Rotation = MathUtil.LookRotation(_direction, Vector3.UnitY);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!_launched || Damaged || !LevelPlay.IsPlaying || other == null) return;
         var harvestable = other.SceneObject.GetComponent<IHarvestable>();

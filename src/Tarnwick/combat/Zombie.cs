@@ -17,8 +17,7 @@ public sealed class Zombie : Behaviour, IHarvestable
     private const float PARTICLE_SPEED = 35f;
 
     // Every zombie in play, so the level build can send them all back at once.
-    private static readonly List<Zombie> s_live = new();
-    private static Zombie[] s_returning = Array.Empty<Zombie>();
+    private static readonly LiveList<Zombie> s_live = new();
 
     internal Collider? _collider = null;
     internal ZombieAnimator? _animator = null;
@@ -40,19 +39,15 @@ public sealed class Zombie : Behaviour, IHarvestable
 
     private IStateMachine? _states;
     private IState? _starting;
+    private Checker<IDamageable>? _damageable;
+    private Checker<LandUnlocked>? _land;
     private bool _harvestable = true;
-
-    static Zombie() => ProcessReset.Register(static () =>
-    {
-        s_live.Clear();
-        s_returning = Array.Empty<Zombie>();
-    });
 
     /// <summary>Zombies in play now (enabled, out of their pools).</summary>
     public static int LiveCount => s_live.Count;
 
     /// <summary>The zombies in play now, to read by index (the autoplay bot picks its targets here).</summary>
-    public static IReadOnlyList<Zombie> Live => s_live;
+    public static IReadOnlyList<Zombie> Live => s_live.Items;
 
     /// <summary>After every blow this zombie takes, the killing one included.</summary>
     public Listeners OnHarvest { get; } = new();
@@ -75,21 +70,12 @@ public sealed class Zombie : Behaviour, IHarvestable
     /// Sends every zombie still in play back to its pool, without dying or dropping. The level build
     /// calls this when it throws the last map away.
     /// </summary>
-    public static void ReturnAll()
+    public static void ReturnAll() => s_live.ForEach(static zombie =>
     {
-        // Each return takes the zombie out of the live list, so walk a copy.
-        var count = s_live.Count;
-        if (s_returning.Length < count) s_returning = new Zombie[Math.Max(count, s_returning.Length * 2)];
-        s_live.CopyTo(s_returning);
-        for (var i = 0; i < count; i++)
-        {
-            var zombie = s_returning[i];
-            s_returning[i] = null!;
-            if (zombie.IsAlive && zombie.SceneObject.ActiveInHierarchy) zombie.Return();
-        }
-    }
+        if (zombie.IsAlive && zombie.SceneObject.ActiveInHierarchy) zombie.Return();
+    });
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _animator ??= GetComponent<ZombieAnimator>();
         _wait ??= GetComponent<WaitTime>();
@@ -101,6 +87,8 @@ public sealed class Zombie : Behaviour, IHarvestable
 
         var damageable = new Checker<IDamageable>(Transform, _layer, Direction.Forward, _damageableDistance);
         var land = new Checker<LandUnlocked>(Transform, _layer, Direction.Down, _landDistance);
+        _damageable = damageable;
+        _land = land;
         var walk = new ZombieWalkState(Transform, _moveSpeed, _animator, damageable, land, this, _pause, _every, _howLong);
         var death = new ZombieDeathState(this, _wait);
         var idle = new ZombieIdleState(this);
@@ -109,9 +97,9 @@ public sealed class Zombie : Behaviour, IHarvestable
         _states = new StateMachine(new IState[] { walk, death, idle, attack }, _starting);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
-        s_live.Add(this);
+        s_live.Enter(this);
         DamagedByPlayer = false;
         Health.Restart();
         // The animator keeps its numbers across a trip through the pool: a new life shows full health.
@@ -122,15 +110,22 @@ public sealed class Zombie : Behaviour, IHarvestable
         if (_starting != null) _states?.Set(_starting, false);
     }
 
-    protected internal override void OnDisable() => s_live.Remove(this);
+    // Back in its pool, the zombie forgets the fence and land it last saw: they belong to a map
+    // that goes with its level, and a probe holding them would keep that whole map alive.
+    protected override void OnDisable()
+    {
+        s_live.Leave(this);
+        _damageable?.Forget();
+        _land?.Forget();
+    }
 
     // A zombie struck down before its first frame stays dead: only a life still in its first state begins again.
-    protected internal override void Start()
+    protected override void Start()
     {
         if (_states != null && ReferenceEquals(_states.Current, _starting)) _states.Begin();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!LevelPlay.IsPlaying) return;
         _states?.Tick();

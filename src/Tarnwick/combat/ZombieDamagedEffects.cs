@@ -18,14 +18,14 @@ public sealed class ZombieDamagedEffects : Behaviour
     private bool _warmed;
     private Action<float>? _pulse;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _percentage?.Initialize(_durationCurve, null);
         _setter?.Initialize(_fromTo);
         _colorSetter?.Initialize(_colorFromTo);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _blow ??= Blow;
         _pulse ??= Pulse;
@@ -43,7 +43,7 @@ public sealed class ZombieDamagedEffects : Behaviour
         _percentage?.OnPercentageUpdated.Add(_pulse);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _zombie?.OnHarvest.Remove(_blow);
         _percentage?.OnPercentageUpdated.Remove(_pulse);

@@ -16,8 +16,10 @@ public static class TarnwickGame
     public static void PrepareJson() =>
         JsonPreparation.Start(GameJson.Assets, GameJson.Records);
 
-    public static GameBoot Boot(Engine engine)
+    /// <summary>Builds the game into <paramref name="engine"/>; <paramref name="options"/> are the host's (the defaults when null).</summary>
+    public static GameBoot Boot(Engine engine, GameOptions? options = null)
     {
+        options ??= GameOptions.Default;
         var steps = new List<(string, double)>();
         var watch = System.Diagnostics.Stopwatch.StartNew();
         void Step(string name)
@@ -27,10 +29,13 @@ public static class TarnwickGame
         }
 
         engine.MakeCurrent();
+        // Every host gets the game's sounds here; the window makes them after its first picture.
+        var clips = engine.Audio.Clips;
+        GameSounds.Register(clips);
         var kit = ContentKit.Load(engine);
         Step("content");
         // A level file named on the command line is played alone; a bad one falls back to the list.
-        var library = LevelLibrary.Load(engine.Assets, engine.Options.LevelFile, kit.Rules(), engine.Log);
+        var library = LevelLibrary.Load(engine.Assets, options.LevelFile, kit.Rules(), engine.Log);
         Step("level files");
 
         // One theme asset per theme name, shared by the levels that use it.
@@ -49,7 +54,7 @@ public static class TarnwickGame
         var levels = new MapLevel[library.Levels.Count];
         for (var i = 0; i < levels.Length; i++) levels[i] = MapRecipe.Level(library.Levels[i], kit, ThemeOf);
         Step("levels");
-        engine.LoadSceneNow(GameScene.NAME, root => GameScene.Build(root, kit, levels));
+        engine.LoadSceneNow(GameScene.NAME, root => GameScene.Build(root, kit, levels, options, alone: library.SingleFile != null));
         Step("scene");
 
         // After the build, so the warmed clones wake up now rather than on their first use.
@@ -57,9 +62,9 @@ public static class TarnwickGame
         Step("clones");
         // The window makes the sound clips in the background from its first moment; a host that
         // did not (tests, the bench) makes them here, so no clip is synthesised inside a frame.
-        if (!SynthClips.Making)
+        if (!clips.Making)
         {
-            SynthClips.StartMaking().Wait();
+            clips.StartMaking().Wait();
             Step("clips");
         }
 

@@ -30,6 +30,9 @@ public sealed class Checker<T> where T : class
     /// <summary>What the last check found; kept when a check hits nothing at all.</summary>
     public T? Component { get; private set; }
 
+    /// <summary>Drops what the last check found, so a probe left unused holds nothing of the world.</summary>
+    public void Forget() => Component = null;
+
     public bool Check()
     {
         var origin = _transform.Position + Vector3.UnitY * VERTICAL_OFFSET;

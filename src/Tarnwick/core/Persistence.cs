@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tarnwick.Platform;
 
 namespace Tarnwick;
@@ -42,6 +43,58 @@ public static class StoredValues
     public static void Corrected(string key, string stored, string used) =>
         Warn("Stored value under \"" + key + "\" (" + stored + ") is out of range or unreadable; using " + used + ". Should Fix.");
 
+    /// <summary>
+    /// The integer under <paramref name="key"/>, or <paramref name="fallback"/> when it holds none.
+    /// A value stored as another kind is never silently the default: a whole number in range
+    /// written as text or as a real is that number, and it is written back as an integer; anything
+    /// else is corrected to <paramref name="fallback"/> (written back) with one warning naming the key.
+    /// </summary>
+    public static int ReadInt(string key, int fallback)
+    {
+        var prefs = Engine.Current.Prefs;
+        var kind = prefs.KindOf(key);
+        if (kind == PreferenceKind.Int) return prefs.GetInt(key, fallback);
+        if (kind == PreferenceKind.None) return fallback;
+        if (WholeNumber(prefs, key, kind, out var value))
+        {
+            prefs.SetInt(key, value);
+            return value;
+        }
+
+        Corrected(key, Describe(prefs, key, kind), fallback.ToString(CultureInfo.InvariantCulture));
+        prefs.SetInt(key, fallback);
+        return fallback;
+    }
+
+    private static bool WholeNumber(IPreferenceStore prefs, string key, PreferenceKind kind, out int value)
+    {
+        value = 0;
+        double number;
+        if (kind == PreferenceKind.Float) number = prefs.GetFloat(key, float.NaN);
+        else if (kind != PreferenceKind.Text || !double.TryParse(prefs.GetString(key, ""), NumberStyles.Float, CultureInfo.InvariantCulture, out number)) return false;
+        if (!double.IsFinite(number) || Math.Floor(number) != number || number < int.MinValue || number > int.MaxValue) return false;
+        value = (int)number;
+        return true;
+    }
+
+    private const int QUOTED_TEXT = 40;
+
+    private static string Describe(IPreferenceStore prefs, string key, PreferenceKind kind)
+    {
+        switch (kind)
+        {
+            case PreferenceKind.Text:
+                var text = prefs.GetString(key, "");
+                return "the text \"" + (text.Length > QUOTED_TEXT ? text[..QUOTED_TEXT] + "…" : text) + "\"";
+            case PreferenceKind.Float:
+                return "the real " + prefs.GetFloat(key, 0f).ToString("R", CultureInfo.InvariantCulture);
+            case PreferenceKind.Blob:
+                return "binary data";
+            default:
+                return "a value of kind " + kind;
+        }
+    }
+
     public static void Warn(string message)
     {
         var engine = Engine.CurrentOrNull;
@@ -64,7 +117,7 @@ public sealed class PreferencesBoolPersistence : IBoolPersistence, IKeyedPersist
 
     public string Key => _path;
 
-    public bool Load() => Engine.Current.Prefs.GetInt(_path, _default.ToInt()) == 1;
+    public bool Load() => StoredValues.ReadInt(_path, _default.ToInt()) == 1;
 
     public void Save(bool boolean) => Engine.Current.Prefs.SetInt(_path, boolean.ToInt());
 }
@@ -82,7 +135,7 @@ public sealed class PreferencesIntPersistence : IIntPersistence, IKeyedPersisten
 
     public string Key => _path;
 
-    public int Load() => Engine.Current.Prefs.GetInt(_path, _default);
+    public int Load() => StoredValues.ReadInt(_path, _default);
 
     public void Save(int data) => Engine.Current.Prefs.SetInt(_path, data);
 }

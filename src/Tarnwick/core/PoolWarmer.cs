@@ -16,7 +16,7 @@ public sealed class PoolWarmer : Behaviour
     private SceneObject? _target;
     private int _frames;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         _target = new SceneObject("Pool Warmer Target", Transform);
         _target.Transform.Position = Far + new System.Numerics.Vector3(0f, -100f, 0f);
@@ -33,7 +33,7 @@ public sealed class PoolWarmer : Behaviour
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // Two frames: one for the flight to begin, one for it to see its target gone.
         if (++_frames == 2 && _target != null) SceneObject.Destroy(_target);

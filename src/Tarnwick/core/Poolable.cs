@@ -82,7 +82,7 @@ public abstract class Poolable : Behaviour
     }
 
     /// <summary>Subclasses that override this must call the base so the pool forgets the clone.</summary>
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         // Looked up without making a pool: a pool made here would only hold a negative count
         // (and, after the pools were forgotten, would wrongly take this clone as its template).

@@ -20,7 +20,7 @@ public abstract class SceneService : Behaviour, IService
 
     public bool Initialized { get; set; }
 
-    protected internal override void Awake() => Initialize();
+    protected override void Awake() => Initialize();
 
     public void Initialize()
     {
@@ -108,7 +108,7 @@ public abstract class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>
 
     public static T? Instance { get; protected set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var current = Instance;
         if (current != null && current.IsAlive && !ReferenceEquals(current, this))

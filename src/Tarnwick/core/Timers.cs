@@ -62,7 +62,7 @@ public sealed class WaitTime : Behaviour
 
     // The body and its routine are made when the component first comes out (a pool warming a
     // clone, a spawn), so its first delay in play makes nothing. The routine ends at its first step.
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_delay != null) return;
         _delay = new Delay { Done = true };
@@ -70,7 +70,7 @@ public sealed class WaitTime : Behaviour
     }
 
     // Deactivation stops the routine already; its callback must not run later either.
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_delay != null) _delay.Completed = null;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Tarnwick;
@@ -36,7 +37,7 @@ public sealed class Acquirable : IAcquirable
         _every = EVERY;
         _timer = 0f;
         _persistence = new PreferencesIntPersistence(path ?? "", required);
-        Current = _persistence.Load();
+        Current = StoredRemainder(path ?? "", required);
     }
 
     public IResource? Resource { get; }
@@ -72,10 +73,13 @@ public sealed class Acquirable : IAcquirable
         _timer += Tarnwick.Platform.Engine.Current.Time.DeltaTime;
         if (_timer < _every) return;
 
+        // The counter is looked up before the unit goes: the last unit of a balance takes the
+        // counter off the HUD, and its swarm still starts there.
+        var counter = (Current - 1) % 4 == 0 ? Counter() : null;
         resource.Remove(1);
         Current--;
         _persistence.Save(Current);
-        if (Current % 4 == 0) PlayParticle();
+        if (counter != null) PlayParticle(counter);
         OnUpdated.Raise(this);
         if (Current <= 0)
         {
@@ -105,11 +109,24 @@ public sealed class Acquirable : IAcquirable
 
     public void Acquire() => OnAcquired.Raise();
 
-    private void PlayParticle()
+    // What is left to pay lies between nothing and the whole price; anything else came from a
+    // damaged store. It is corrected once, here, and written back.
+    private int StoredRemainder(string key, int required)
+    {
+        var stored = _persistence.Load();
+        if (!Tarnwick.Platform.Engine.Current.Prefs.HasKey(key)) return stored;
+        var safe = Math.Clamp(stored, 0, Math.Max(required, 0));
+        if (safe == stored) return stored;
+        StoredValues.Corrected(key, stored.ToString(CultureInfo.InvariantCulture), safe.ToString(CultureInfo.InvariantCulture) + (safe == 0 ? " (paid)" : " (the price)"));
+        _persistence.Save(safe);
+        return safe;
+    }
+
+    private UI_Resource? Counter() => _kind == null || _provider == null ? null : SceneServices.Get<UI_SpecificResourceProvider>()?.Get(_kind);
+
+    private void PlayParticle(UI_Resource hud)
     {
         if (_kind == null || _provider == null) return;
-        var hud = SceneServices.Get<UI_SpecificResourceProvider>()?.Get(_kind);
-        if (hud == null) return;
         var target = Land?.Followable;
         var template = _provider.Get(_kind);
         if (template == null || target == null || hud.Attraction == null) return;

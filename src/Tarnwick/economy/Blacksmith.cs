@@ -35,7 +35,7 @@ public sealed class Blacksmith : Behaviour
         if (_character != null) Open();
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var character = other.SceneObject.GetComponent<Character>();
         if (character == null) return;
@@ -43,7 +43,7 @@ public sealed class Blacksmith : Behaviour
         if (_initialized) Open();
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (other.SceneObject.GetComponent<Character>() == null) return;
         _character = null;

@@ -39,7 +39,7 @@ public sealed class Exchanger : Behaviour
     /// <summary>The hero's harvester while the hero is inside.</summary>
     public IHarvester? Harvester => _harvester;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _UI?.SetActive(false);
         if (_initializeAtAwake) Initialize();
@@ -59,7 +59,7 @@ public sealed class Exchanger : Behaviour
         _timer = TIME;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_initialized || _harvester == null || _resource == null || _gold == null) return;
         if (!LevelPlay.IsPlaying) return;
@@ -67,33 +67,34 @@ public sealed class Exchanger : Behaviour
         _timer += Engine.Time.DeltaTime;
         if (_timer < TIME) return;
         _timer = 0f;
-        PlayParticles(_harvester);
+        // A counter shows only while its balance is above 0: the source's is read before the
+        // last of it goes, and gold's after the first gold comes.
+        _huds ??= SceneServices.Get<UI_SpecificResourceProvider>();
+        var sourceHud = _huds?.Get(_resourceType);
         _resource.Remove(_required);
         _gold.Add(_gain);
+        PlayParticles(_harvester, sourceHud, _huds?.Get(_goldType));
     }
 
-    private void PlayParticles(IHarvester harvester)
+    private void PlayParticles(IHarvester harvester, UI_Resource? sourceHud, UI_Resource? goldHud)
     {
-        _huds ??= SceneServices.Get<UI_SpecificResourceProvider>();
-        var goldHud = _huds?.Get(_goldType);
         if (goldHud == null) return;
         var coin = _provider?.Get(_goldType)?.Get<Particle>(true);
         coin?.Play(harvester.Transform.Position, goldHud.Attraction, GOLD_DELAY, GOLD_SPEED);
 
-        var sourceHud = _huds!.Get(_resourceType);
         if (sourceHud?.Attraction == null) return;
         var piece = _toBuildingProvider?.Get(_resourceType)?.Get<Particle>(true);
         piece?.Play(sourceHud.Attraction.Position, Transform, SOURCE_DELAY, SOURCE_SPEED);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var character = other?.SceneObject.GetComponent<Character>();
         if (character == null) return;
         _harvester = character.Harvester;
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (other?.SceneObject.GetComponent<Character>() == null) return;
         _harvester = null;

@@ -94,6 +94,9 @@ public class Initializable : Behaviour, IInitializable
 
     public void Tick() => _states?.Tick();
 
+    // A phase waiting on a threshold lets go of the balance or level it follows when the map goes.
+    protected override void OnDestroy() => ((_states?.Current as PayingPhaseState)?.Acquirable as ThresholdAcquirable)?.Release();
+
     /// <summary>Raises <see cref="OnUnlocked"/>.</summary>
     public void Invoke()
     {

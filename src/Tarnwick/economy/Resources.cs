@@ -49,7 +49,7 @@ public sealed class Resources : SceneService
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         base.OnDestroy();
         for (var i = 0; i < _current.Count; i++)

@@ -51,5 +51,12 @@ public abstract class ThresholdAcquirable : IAcquirable
         SceneServices.Get<LandUnlockedQueue>()?.Add(this);
     }
 
+    /// <summary>
+    /// Stops following the balance or level. The owner calls this when its land goes with the map:
+    /// the balance and the hero outlive every map, and a threshold still on their listeners kept
+    /// its whole map alive until their next change.
+    /// </summary>
+    public void Release() => StopListening();
+
     private protected abstract void StopListening();
 }

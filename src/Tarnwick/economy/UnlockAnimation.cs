@@ -14,7 +14,7 @@ public sealed class UnlockAnimation : Behaviour
 
     private Action<float>? _set;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _set = Set;
         if (_percentage == null) return;
@@ -32,7 +32,7 @@ public sealed class UnlockAnimation : Behaviour
         _positionSetter?.Set(percentage);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_set != null) _percentage?.OnPercentageUpdated.Remove(_set);
     }

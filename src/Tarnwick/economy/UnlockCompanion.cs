@@ -14,7 +14,7 @@ public abstract class UnlockCompanion : Behaviour
     private Action? _handler;
     private Initializable? _listened;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _handler ??= Unlocked;
         _listened = _initializable;
@@ -23,7 +23,7 @@ public abstract class UnlockCompanion : Behaviour
         if (_listened.Unlocked) Unlocked();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_listened != null && _handler != null) _listened.OnUnlocked.Remove(_handler);
         _listened = null;

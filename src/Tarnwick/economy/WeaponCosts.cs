@@ -26,7 +26,7 @@ public sealed class WeaponCosts : Behaviour
 
     public IReadOnlyList<Weapon> Weapons => _weapons;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var existing = Instance;
         if (existing != null && existing != this)
@@ -45,7 +45,19 @@ public sealed class WeaponCosts : Behaviour
     public void Add(Weapon weapon)
     {
         if (weapon == null || _weapons.Contains(weapon)) return;
+        ForgetDestroyed();
         _weapons.Add(weapon);
+    }
+
+    // A tower that never came into play (on a land still locked when its map went) never gets
+    // its destroy call, so its weapon never leaves by itself; held here it kept the whole map
+    // alive for the rest of the run. Weapons whose owner is gone are dropped as new ones come.
+    private void ForgetDestroyed()
+    {
+        for (var i = _weapons.Count - 1; i >= 0; i--)
+        {
+            if (_weapons[i].Object is { IsDestroyed: true }) _weapons.RemoveAt(i);
+        }
     }
 
     public void Remove(Weapon weapon)

@@ -20,7 +20,7 @@ public sealed class ChangeableTheme : Behaviour
     /// <summary>Raised after a theme was applied.</summary>
     public Listeners OnUpdated { get; } = new();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _renderers = SceneObject.GetComponentsInChildren<Renderer>(false);
         _propertyBlock = new MaterialPropertyBlock();

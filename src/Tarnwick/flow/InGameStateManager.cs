@@ -21,9 +21,9 @@ public sealed class InGameStateManager : SceneService
         _stateMachine = new StateMachine(new IState[] { builder, playing, report }, builder);
     }
 
-    protected internal override void Start() => _stateMachine?.Begin();
+    protected override void Start() => _stateMachine?.Begin();
 
-    protected internal override void Update() => _stateMachine?.Tick();
+    protected override void Update() => _stateMachine?.Tick();
 
     /// <summary>The machine's instance of level-cycle state <typeparamref name="T"/>.</summary>
     public T? State<T>() where T : class, IState => _stateMachine?.State<T>();

@@ -10,7 +10,7 @@ public sealed class Portal : Behaviour
     /// <summary>Shared by every portal of the scene.</summary>
     public static Listeners OnEntered { get; } = new();
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other == null || other.SceneObject.GetComponent<Character>() == null) return;
         OnEntered.Raise();

@@ -36,10 +36,10 @@ public sealed class Audio : Poolable
 
     public void Stop() => _stop?.Stop();
 
-    protected internal override void Awake() => _source = GetComponent<AudioSource>();
+    protected override void Awake() => _source = GetComponent<AudioSource>();
 
     // Also catches plays started through the strategy directly rather than through Play.
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_returnWhenDone || _source == null) return;
         if (_source.VoiceCount > 0)
@@ -55,5 +55,5 @@ public sealed class Audio : Poolable
         if (ObjectPools.Find(this) is { } pool && pool.IsHandedOut(this)) Return();
     }
 
-    protected internal override void OnDisable() => _sounding = false;
+    protected override void OnDisable() => _sounding = false;
 }

@@ -32,7 +32,7 @@ public sealed class AudioFader : Behaviour
         _fade = null;
     }
 
-    protected internal override void OnDisable() => _fade = null;
+    protected override void OnDisable() => _fade = null;
 
     private IEnumerator Fade(float from, float to, float duration, AnimationCurve? curve)
     {

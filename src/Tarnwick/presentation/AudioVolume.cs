@@ -15,20 +15,20 @@ public sealed class AudioVolume : Behaviour
     /// <summary>The source's volume as authored.</summary>
     public float Max { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _source = GetComponent<AudioSource>() ?? _source;
         Max = _source?.Volume ?? 0f;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_source != null) _source.Mute = Volume.Muted;
         _mute ??= Mute;
         Volume.OnUpdated.Add(_mute);
     }
 
-    protected internal override void OnDisable() => Volume.OnUpdated.Remove(_mute);
+    protected override void OnDisable() => Volume.OnUpdated.Remove(_mute);
 
     public void Set(float volume)
     {

@@ -18,7 +18,7 @@ public sealed class Music : Behaviour
 
     public Audio? Instance => _audio;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _audio = _template?.Get<Audio>(true);
         if (_audio == null) return;
@@ -27,7 +27,7 @@ public sealed class Music : Behaviour
         if (_playOnAwake) Play();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_audio == null || _audio.IsDestroyed) return;
         if (!_audio.SceneObject.ActiveSelf) _audio.SceneObject.SetActive(true);
@@ -35,7 +35,7 @@ public sealed class Music : Behaviour
     }
 
     // Deactivating the instance disables its source, which takes its voice out of the mixer.
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_audio is { IsDestroyed: false }) _audio.SceneObject.SetActive(false);
     }

@@ -104,7 +104,7 @@ public sealed class PercentageAnimation : Animation
     }
 
     // Deactivation stops routines already; forget ours so Playing tells the truth.
-    protected internal override void OnDisable() => _routine = null;
+    protected override void OnDisable() => _routine = null;
 
     private float Step(float duration)
     {

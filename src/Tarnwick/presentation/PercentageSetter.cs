@@ -32,7 +32,7 @@ public sealed class PercentageBasedRendererMaterialColorSetter : PercentageSette
     internal MaterialPropertyBlock? _block;
     internal ColorFromTo? _settings;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _block = new MaterialPropertyBlock();
         _propertyID = MaterialProperty.ToId(_property);
@@ -56,7 +56,7 @@ public sealed class PercentageBasedCompositeRendererMaterialColorSetter : Percen
     internal MaterialPropertyBlock? _block;
     internal ColorFromTo? _settings;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _block = new MaterialPropertyBlock();
         _propertyID = MaterialProperty.ToId(_property);

@@ -12,9 +12,9 @@ public sealed class Spinner : Behaviour
     private float _time;
     private float _baseY;
 
-    protected internal override void Awake() => _baseY = Transform.LocalPosition.Y;
+    protected override void Awake() => _baseY = Transform.LocalPosition.Y;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var dt = Engine.Current.Time.DeltaTime;
         _time += dt;

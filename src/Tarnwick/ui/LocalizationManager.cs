@@ -38,10 +38,13 @@ public sealed class LocalizationManager : Behaviour
     /// </summary>
     public CultureInfo currentCultureInfo { get; private set; } = CultureInfo.InvariantCulture;
 
+    /// <summary>The language the player chose (the game's options), or null for the device's.</summary>
+    internal string? _language;
+
     /// <summary>The two-letter code of the chosen language; the column lookups read.</summary>
     public string CurrentLanguage { get; private set; } = FALLBACK_LANGUAGE;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var existing = Instance;
         if (existing != null && existing != this)
@@ -123,10 +126,10 @@ public sealed class LocalizationManager : Behaviour
         // The device is always asked, so its language is in the log even when the command line
         // chose another one.
         var region = GetDeviceRegion();
-        var chosen = engine?.Options.Language;
+        var chosen = _language;
         if (!string.IsNullOrEmpty(chosen))
         {
-            engine!.Log.Info("Language : " + chosen + " (chosen at start-up)");
+            engine?.Log.Info("Language : " + chosen + " (chosen at start-up)");
             region = chosen;
         }
 

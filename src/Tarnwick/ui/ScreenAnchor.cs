@@ -13,7 +13,7 @@ public sealed class ScreenAnchor : Behaviour
     internal float _depth = 10f;
     private Camera? _camera;
 
-    protected internal override void LateUpdate() => Place();
+    protected override void LateUpdate() => Place();
 
     public void Place()
     {

@@ -22,9 +22,9 @@ public sealed class UIAboveHead : Behaviour
 
     public UI_ResourceGain? OpenGain => _gainObj;
 
-    protected internal override void Awake() => _useFromTo = _fromTo?.Copy() ?? new Vector3FromTo();
+    protected override void Awake() => _useFromTo = _fromTo?.Copy() ?? new Vector3FromTo();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var resources = SceneServices.Get<Resources>();
         if (resources == null) return;
@@ -38,7 +38,7 @@ public sealed class UIAboveHead : Behaviour
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         for (var i = 0; i < _subscribed.Count; i++) _subscribed[i].OnAdded.Remove(_gained);
         _subscribed.Clear();

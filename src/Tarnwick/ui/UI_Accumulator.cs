@@ -63,9 +63,9 @@ public sealed class UI_Accumulator : Behaviour
         _accumulations.Clear();
     }
 
-    protected internal override void OnEnable() => _camera ??= SceneServices.Get<DefaultCamera>();
+    protected override void OnEnable() => _camera ??= SceneServices.Get<DefaultCamera>();
 
-    protected internal override void Update() => SignFacing.Face(Transform, _camera);
+    protected override void Update() => SignFacing.Face(Transform, _camera);
 }
 
 /// <summary>Signs over buildings turn to the camera on the vertical and depth axes only, so they never lean sideways.</summary>

@@ -36,19 +36,29 @@ public sealed class UI_Acquirable : Poolable
         if (acquirable != null) Refresh(acquirable);
     }
 
+    /// <summary>
+    /// Lets go of the price before the tag goes back to its pool: a pooled tag outlives its map,
+    /// and the price it still held kept that whole map alive until the tag was used again.
+    /// </summary>
+    public void Release()
+    {
+        _acquirable?.OnUpdated.Remove(_refresh);
+        _acquirable = null;
+    }
+
     public void Show() => _visuals?.SetActive(true);
 
     public void Hide() => _visuals?.SetActive(false);
 
     // Looked up when the tag comes out of its pool, not every frame: a missing service would
     // otherwise search the scene and log in every frame.
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _character ??= SceneServices.Get<Character>();
         if (_lookAt) _camera ??= SceneServices.Get<DefaultCamera>();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_acquirable is { Type: AcquireType.Level }) ApplyShown();
 
@@ -86,7 +96,7 @@ public sealed class UI_Acquirable : Poolable
         Show();
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         _acquirable?.OnUpdated.Remove(_refresh);
         base.OnDestroy();

@@ -78,7 +78,9 @@ public class UI_AcquirableHolder : IAcquirableHolder
         if (Buy == null) return;
         var tag = Buy;
         Buy = null;
-        if (tag.IsAlive) tag.Return(false, true);
+        if (!tag.IsAlive) return;
+        tag.Release();
+        tag.Return(false, true);
     }
 }
 

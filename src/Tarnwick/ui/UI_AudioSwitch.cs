@@ -21,9 +21,9 @@ public sealed class UI_AudioSwitch : Behaviour
     public bool MusicEnabled => isMusicEnabled;
     public bool SFXEnabled => isSFXEnabled;
 
-    protected internal override void Start() => musicSourceObject = Engine.Current.Scene.FindWithTag(MUSIC_TAG);
+    protected override void Start() => musicSourceObject = Engine.Current.Scene.FindWithTag(MUSIC_TAG);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (musicSourceObject is { IsDestroyed: false } music && music.ActiveSelf != isMusicEnabled) music.SetActive(isMusicEnabled);
         Show(UI_Music_On, isMusicEnabled);

@@ -19,12 +19,12 @@ public sealed class UI_Blacksmith : Behaviour, IWindow
     private Action<Weapon>? _open;
     private Action? _closeAction;
 
-    /// <summary>The weapon the window was last opened for.</summary>
+    /// <summary>The weapon the window is open for; none while it is closed.</summary>
     public Weapon? Weapon { get; private set; }
 
     public bool IsOpen => _visuals != null && _visuals.ActiveSelf;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _open ??= Open;
         _closeAction ??= Close;
@@ -33,7 +33,7 @@ public sealed class UI_Blacksmith : Behaviour, IWindow
         _close?.OnPressed.Add(_closeAction);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Blacksmith.OnOpened.Remove(_open);
         Blacksmith.OnClosed.Remove(_closeAction);
@@ -50,5 +50,13 @@ public sealed class UI_Blacksmith : Behaviour, IWindow
         _visuals?.SetActive(true);
     }
 
-    public void Close() => _visuals?.SetActive(false);
+    // The window lives as long as the scene and a tower's weapon only as long as its map: a
+    // closed window lets go of it, or it would keep that whole map alive after its level.
+    public void Close()
+    {
+        _visuals?.SetActive(false);
+        Weapon = null;
+        _rateUpgrade?.Release();
+        _damageUpgrade?.Release();
+    }
 }

@@ -30,7 +30,7 @@ public sealed class UI_CurrentAccumulation : Poolable
     /// <summary>What the line shows now.</summary>
     public string Shown => _text?.Value ?? "";
 
-    protected internal override void Awake() => _path = _fromTo?.Copy() ?? new Vector3FromTo();
+    protected override void Awake() => _path = _fromTo?.Copy() ?? new Vector3FromTo();
 
     public void Initialize(float every, CurrentAccumulation counter)
     {
@@ -60,21 +60,21 @@ public sealed class UI_CurrentAccumulation : Poolable
         _accumulation = null;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_accumulation != null) Listen();
     }
 
-    protected internal override void OnDisable() => Unlisten();
+    protected override void OnDisable() => Unlisten();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var counter = _accumulation;
         if (counter == null || _text == null) return;
         _text.Value = FractionText.Of(counter.Current, counter.Max);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         Release();
         base.OnDestroy();

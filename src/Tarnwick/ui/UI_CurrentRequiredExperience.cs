@@ -13,9 +13,9 @@ public sealed class UI_CurrentRequiredExperience : Behaviour
 
     private Action<Experience>? _update;
 
-    protected internal override void Awake() => _experience ??= SceneServices.Get<Character>()?.Experience;
+    protected override void Awake() => _experience ??= SceneServices.Get<Character>()?.Experience;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_experience == null) return;
         _update ??= UpdateGauge;
@@ -23,7 +23,7 @@ public sealed class UI_CurrentRequiredExperience : Behaviour
         _experience.OnUpdated.Add(_update);
     }
 
-    protected internal override void OnDisable() => _experience?.OnUpdated.Remove(_update);
+    protected override void OnDisable() => _experience?.OnUpdated.Remove(_update);
 
     private void UpdateGauge(Experience experience)
     {

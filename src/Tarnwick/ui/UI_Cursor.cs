@@ -10,9 +10,9 @@ public sealed class UI_Cursor : Behaviour
     internal SceneObject? _visuals;
     internal Canvas? _canvas;
 
-    protected internal override void Awake() => _visuals?.SetActive(false);
+    protected override void Awake() => _visuals?.SetActive(false);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Engine.Current.Input.DeviceType != DeviceType.Handheld) return;
         var pointer = Device.Pointer;

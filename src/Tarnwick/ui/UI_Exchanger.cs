@@ -19,7 +19,7 @@ public sealed class UI_Exchanger : Behaviour
         _gain?.SetNumber(gain);
     }
 
-    protected internal override void OnEnable() => _camera ??= SceneServices.Get<DefaultCamera>();
+    protected override void OnEnable() => _camera ??= SceneServices.Get<DefaultCamera>();
 
-    protected internal override void Update() => SignFacing.Face(Transform, _camera);
+    protected override void Update() => SignFacing.Face(Transform, _camera);
 }

@@ -21,7 +21,7 @@ public sealed class UI_Fader : SceneService
         _percentage?.OnPercentageUpdated.Add(_set);
     }
 
-    protected internal override void OnDestroy() => _percentage?.OnPercentageUpdated.Remove(_set);
+    protected override void OnDestroy() => _percentage?.OnPercentageUpdated.Remove(_set);
 
     /// <summary>Covers the screen at once.</summary>
     public void FadeInInstantly()

@@ -18,9 +18,9 @@ public sealed class UI_JoystickTutorial : Behaviour
     /// <summary>The face shown elsewhere (mouse and keyboard); optional.</summary>
     internal SceneObject? _desktop;
 
-    protected internal override void OnEnable() => ShowFace();
+    protected override void OnEnable() => ShowFace();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Device.Pointer.Tapped)
         {

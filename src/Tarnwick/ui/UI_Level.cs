@@ -12,9 +12,9 @@ public sealed class UI_Level : Behaviour
 
     private Action<Experience>? _update;
 
-    protected internal override void Awake() => _experience ??= SceneServices.Get<Character>()?.Experience;
+    protected override void Awake() => _experience ??= SceneServices.Get<Character>()?.Experience;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (_experience == null) return;
         _update ??= UpdateLevel;
@@ -22,7 +22,7 @@ public sealed class UI_Level : Behaviour
         _experience.OnUpdated.Add(_update);
     }
 
-    protected internal override void OnDisable() => _experience?.OnUpdated.Remove(_update);
+    protected override void OnDisable() => _experience?.OnUpdated.Remove(_update);
 
     private void UpdateLevel(Experience experience) => _text?.SetNumber(experience.Level);
 }

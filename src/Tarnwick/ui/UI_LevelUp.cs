@@ -35,21 +35,21 @@ public sealed class UI_LevelUp : Behaviour
         _setter?.Initialize(_fromTo);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Hide();
         _set ??= Set;
         _percentage?.OnPercentageUpdated.Add(_set);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _percentage?.OnPercentageUpdated.Remove(_set);
         _wait?.Stop();
         _percentage?.Stop();
     }
 
-    protected internal override void OnDestroy() => _experience?.OnLevelUpdated.Remove(_banner);
+    protected override void OnDestroy() => _experience?.OnLevelUpdated.Remove(_banner);
 
     private void Banner(int level)
     {

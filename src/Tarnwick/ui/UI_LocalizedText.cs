@@ -10,7 +10,7 @@ public sealed class UI_LocalizedText : Behaviour
 {
     internal string _key = "";
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         var text = SceneObject.GetComponent<Text>();
         if (text != null) text.Value = LocalizationManager.Localized(_key);

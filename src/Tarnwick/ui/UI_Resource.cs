@@ -34,14 +34,14 @@ public sealed class UI_Resource : Poolable
     /// <summary>The gain label still taking merges, if any.</summary>
     public UI_ResourceGain? OpenGain => _gainObj;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _useFromTo = _fromTo?.Copy() ?? new Vector3FromTo();
         _resource = Lookup();
         _right = _defaultRight;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         // A fixed element whose kind is set after creation still finds its resource.
         _resource ??= Lookup();
@@ -53,7 +53,7 @@ public sealed class UI_Resource : Poolable
         _resource.OnAdded.Add(_gained);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_resource != null)
         {

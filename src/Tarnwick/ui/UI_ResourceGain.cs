@@ -24,13 +24,13 @@ public sealed class UI_ResourceGain : Poolable
     public int Gain => _gain;
     public Vector3FromTo? Path => _fromTo;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _set ??= SetPercentage;
         _percentage?.OnPercentageUpdated.Add(_set);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _percentage?.Stop();
         _percentage?.OnPercentageUpdated.Remove(_set);

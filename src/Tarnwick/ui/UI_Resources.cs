@@ -17,19 +17,17 @@ public sealed class UI_Resources : Behaviour
     /// <summary>How many elements the column shows.</summary>
     public int Count => _dictionary.Count;
 
-    protected internal override void Awake()
-    {
-        _resources = SceneServices.Get<Resources>();
-        if (_resources != null) Multiple(_resources.Current);
-    }
+    protected override void Awake() => _resources = SceneServices.Get<Resources>();
 
-    protected internal override void OnEnable()
+    // Balances go on changing while the column is hidden: it catches up each time it shows.
+    protected override void OnEnable()
     {
         _single ??= Single;
         _resources?.OnUpdated.Add(_single);
+        if (_resources != null) Multiple(_resources.Current);
     }
 
-    protected internal override void OnDisable() => _resources?.OnUpdated.Remove(_single);
+    protected override void OnDisable() => _resources?.OnUpdated.Remove(_single);
 
     public UI_Resource? Get(ResourceType? type)
     {

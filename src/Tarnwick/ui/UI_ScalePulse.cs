@@ -16,20 +16,20 @@ public abstract class UI_ScalePulse : Behaviour
 
     private Action<float>? _set;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _percentage?.Initialize(_durationCurve, null);
         _setter?.Initialize(_fromTo);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _setter?.Set1();
         _set ??= Set;
         _percentage?.OnPercentageUpdated.Add(_set);
     }
 
-    protected internal override void OnDisable() => _percentage?.OnPercentageUpdated.Remove(_set);
+    protected override void OnDisable() => _percentage?.OnPercentageUpdated.Remove(_set);
 
     private void Set(float p) => _setter?.Set(p);
 

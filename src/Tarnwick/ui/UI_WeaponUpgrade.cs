@@ -53,7 +53,14 @@ public abstract class UI_WeaponUpgrade : Behaviour
         Paint();
     }
 
-    protected internal override void OnEnable()
+    /// <summary>Stops showing and following the weapon (its window closed).</summary>
+    public void Release()
+    {
+        if (_refresh != null) _weapon?.OnUpdated.Remove(_refresh);
+        _weapon = null;
+    }
+
+    protected override void OnEnable()
     {
         _purchase ??= Purchase;
         _button?.OnPressed.Add(_purchase);
@@ -61,14 +68,14 @@ public abstract class UI_WeaponUpgrade : Behaviour
         Paint();
     }
 
-    protected internal override void OnDisable() => _button?.OnPressed.Remove(_purchase);
+    protected override void OnDisable() => _button?.OnPressed.Remove(_purchase);
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_refresh != null) _weapon?.OnUpdated.Remove(_refresh);
     }
 
-    protected internal override void Update() => Paint();
+    protected override void Update() => Paint();
 
     private void Purchase()
     {

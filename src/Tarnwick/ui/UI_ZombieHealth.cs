@@ -18,14 +18,14 @@ public sealed class UI_ZombieHealth : Behaviour
     private Action? _update;
     private Action? _hide;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _update ??= UpdateBar;
         _hide ??= Hide;
         _zombie?.OnHarvest.Add(_update);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Hide();
         _wait?.Stop();

@@ -41,9 +41,9 @@ public sealed class DefaultCamera : SceneService
         if (_followable == null) Debugger.Logger<WarningLogger>().Log("Followable Is Not Assign In Default Camera. Must Fix.", this);
     }
 
-    protected internal override void Start() => PlaceInstantly();
+    protected override void Start() => PlaceInstantly();
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (_current == null || !_current.IsAlive) _current = _followable;
         switch (_state)

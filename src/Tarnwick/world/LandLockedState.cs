@@ -26,6 +26,9 @@ public sealed class LandLockedState : Behaviour, ISaveableState, IStateRecovery
     private Character? _character;
     private bool _began;
 
+    // The stored remainder said the price was already paid: the land opens as it was left.
+    private bool _paidOnLoad;
+
     public new string Name => SaveKeys.LAND_LOCKED_STATE;
     public bool Saveable => true;
     public bool Loadable() => true;
@@ -63,6 +66,7 @@ public sealed class LandLockedState : Behaviour, ISaveableState, IStateRecovery
     {
         _obj?.SetActive(true);
         _began = true;
+        _paidOnLoad = false;
         _holder = new UI_NearbyAcquirableHolder(_acquire.Resource, ui_holder, _acquireProvider, _neighbours, _default);
         var key = SaveKeys.LandPrice(_land?.Path ?? "");
         _acquirable = SceneServices.Get<AcquirableFactory>()?.Get(_acquire, _detector, _land, _particleProvider, key);
@@ -70,6 +74,14 @@ public sealed class LandLockedState : Behaviour, ISaveableState, IStateRecovery
         _holder.Set(_acquirable, 1f);
         _transition ??= Transition;
         _acquirable.OnAcquired.Add(_transition);
+
+        // A price paid down to nothing never pays again, so it would never be met: the land was
+        // bought (its change of state was lost), and it opens without granting or playing anything.
+        if (_acquirable is Acquirable { Current: <= 0 })
+        {
+            _paidOnLoad = true;
+            _acquirable.Acquire();
+        }
     }
 
     public void Tick()
@@ -85,13 +97,13 @@ public sealed class LandLockedState : Behaviour, ISaveableState, IStateRecovery
         if (_acquirable != null)
         {
             _acquirable.OnAcquired.Remove(_transition);
-            if (_acquire.Type == AcquireType.Resource && _gold != null && ReferenceEquals(_acquire.Resource, _gold))
+            if (!_paidOnLoad && _acquire.Type == AcquireType.Resource && _gold != null && ReferenceEquals(_acquire.Resource, _gold))
             {
                 _character?.Experience?.Increase(_acquirable.Required, Transform);
             }
         }
 
-        _audio?.Get<Audio>(true)?.Play();
+        if (!_paidOnLoad) _audio?.Get<Audio>(true)?.Play();
     }
 
     /// <summary>
@@ -104,15 +116,21 @@ public sealed class LandLockedState : Behaviour, ISaveableState, IStateRecovery
     {
         if (_land == null || _acquire.Type != AcquireType.Resource || _acquire.Required <= 0) return null;
         var key = SaveKeys.LandPrice(_land.Path);
-        var prefs = Engine.Current.Prefs;
-        if (!prefs.HasKey(key) || prefs.GetInt(key, 1) > 0) return null;
+        if (!Engine.Current.Prefs.HasKey(key) || new PreferencesIntPersistence(key, _acquire.Required).Load() > 0) return null;
         return machine.State<LandUnlockedState>();
     }
 
-    private void Transition() => _states?.Set(typeof(LandUnlockedState));
+    private void Transition()
+    {
+        if (_states == null) return;
+        // Found paid on load: entered as a restored open land (counted, no particle or pop-in).
+        if (_paidOnLoad && _states.State<LandUnlockedState>() is { } unlocked) _states.Set(unlocked, true);
+        else _states.Set(typeof(LandUnlockedState));
+    }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_began && _acquirable != null) _acquirable.OnAcquired.Remove(_transition);
+        (_acquirable as ThresholdAcquirable)?.Release();
     }
 }

@@ -145,7 +145,7 @@ public sealed class LandUnlocked : Behaviour
     }
 
     // Switched off mid pop-in (the routine stops with it): no piece is left small or unseen.
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_popIn == null) return;
         _popIn = null;
@@ -153,7 +153,7 @@ public sealed class LandUnlocked : Behaviour
         for (var i = 0; i < _positions.Count; i++) _positions[i].Set(1f);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_animation != null && _set != null) _animation.OnPercentageUpdated.Remove(_set);
     }

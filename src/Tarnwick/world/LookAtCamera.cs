@@ -13,13 +13,13 @@ public sealed class LookAtCamera : Behaviour
 
     private DefaultCamera? _camera;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _camera = SceneServices.Get<DefaultCamera>();
         if (_canvas != null && _camera != null) _canvas.WorldCamera = _camera.Camera;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_whileShown is { ActiveSelf: false }) return;
         Face();

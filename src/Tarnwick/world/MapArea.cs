@@ -8,5 +8,5 @@ public sealed class MapArea : Behaviour
 {
     internal Bounds _bounds;
 
-    protected internal override void Awake() => Engine.Current.Physics.ReserveArea(_bounds);
+    protected override void Awake() => Engine.Current.Physics.ReserveArea(_bounds);
 }

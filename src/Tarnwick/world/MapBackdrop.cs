@@ -8,7 +8,7 @@ public sealed class MapBackdrop : Behaviour
 {
     internal Color _color = Color.FromHex("#8fd3f4");
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         var camera = SceneServices.Get<DefaultCamera>()?.Camera ?? Camera.Main;
         if (camera != null) camera.BackgroundColor = _color;

@@ -38,13 +38,13 @@ public sealed class PaySpot : Behaviour
     /// <summary>The open neighbour whose edge carries the spot, or null.</summary>
     public ILand? Side => _side;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _placed = false;
         Place();
     }
 
-    protected internal override void Update() => Place();
+    protected override void Update() => Place();
 
     /// <summary>Moves the tag and the pay volume to the edge of the best open side.</summary>
     public void Place()

@@ -17,7 +17,7 @@ public sealed class SceneryTile : Behaviour
     /// <summary>Tiles nearer the camera than this (world z) take only low looks; maps put their first row at z = 0.</summary>
     internal float _frontZ = -1f;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (_variants.Length == 0) return;
         var p = Transform.Position;

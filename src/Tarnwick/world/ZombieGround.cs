@@ -15,13 +15,13 @@ public sealed class ZombieGround : Behaviour
 
     public bool Ready => _volume is { Enabled: true };
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _unlocked?.UnlockInstantlyWithoutAdding();
         if (_volume != null) _volume.Enabled = false;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_volume == null || _volume.Enabled || !LevelPlay.IsPlaying) return;
         _volume.Enabled = true;

@@ -222,7 +222,12 @@ public sealed class AudioSystemTests : IDisposable
     public void Thirty_loud_voices_never_take_the_mix_past_full_scale_and_it_recovers_after()
     {
         var audio = new AudioSystem();
-        var clips = new[] { SynthClips.Hit, SynthClips.Coin, SynthClips.Fanfare, SynthClips.Death, SynthClips.Music };
+        // Levelled like every sound of a game: equally loud, peaks under full scale.
+        var clips = new[]
+        {
+            SynthTests.Clip("low", 2f, 45, SynthWave.Triangle, noise: true), SynthTests.Clip("mid", 2f, 60, SynthWave.Square),
+            SynthTests.Clip("bell", 2f, 72, SynthWave.Bell), SynthTests.Clip("organ", 2f, 52, SynthWave.Organ), SynthTests.Clip("sine", 2f, 57, SynthWave.Sine),
+        };
         for (var i = 0; i < 30; i++) audio.PlayOneShot(clips[i % clips.Length], 1f);
         Assert.Equal(30, audio.ActiveVoiceCount);
 
@@ -308,12 +313,12 @@ public sealed class AudioSystemTests : IDisposable
     public void Mixing_and_advancing_allocate_nothing()
     {
         var audio = _host.Engine.Audio;
-        var music = Source(SynthClips.Music);
+        var music = Source(SynthTests.Clip("loop", 1f, 48, SynthWave.Triangle));
         music.Loop = true;
         music.Play();
         var sfx = Source();
-        sfx.PlayOneShot(SynthClips.Coin);
-        sfx.PlayOneShot(SynthClips.Hit, 0.7f);
+        sfx.PlayOneShot(SynthTests.Clip("coin", 0.3f, 83, SynthWave.Square));
+        sfx.PlayOneShot(SynthTests.Clip("hit", 0.2f, 50, SynthWave.Sine, noise: true), 0.7f);
         var buffer = new float[2048];
         audio.Mix(buffer);
 

@@ -25,6 +25,51 @@ public sealed class RaycastTests : PhysicsTestBase
         return names;
     }
 
+    // The world's own list of hits is scratch: once a query has handed its results over, what it
+    // hit must be free to go (a collider of a destroyed map would keep the whole map alive).
+    [Theory]
+    [InlineData("all")]
+    [InlineData("buffer")]
+    [InlineData("nearest")]
+    public void A_ray_cast_keeps_nothing_it_hit_once_its_results_are_handed_over(string query)
+    {
+        var held = CastAtAColliderThatGoes(query);
+        for (var i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        Assert.False(held.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference CastAtAColliderThatGoes(string query)
+    {
+        var target = Box("target", new Vector3(0f, 0f, 5f), Vector3.One);
+        var from = Vector3.Zero;
+        int hits;
+        switch (query)
+        {
+            case "all":
+                hits = World.RaycastAll(from, Vector3.UnitZ, 10f).Length;
+                break;
+            case "buffer":
+                var buffer = new RaycastHit[4];
+                hits = World.RaycastAll(from, Vector3.UnitZ, 10f, buffer);
+                break;
+            default:
+                hits = World.Raycast(from, Vector3.UnitZ, out _, 10f) ? 1 : 0;
+                break;
+        }
+
+        Assert.Equal(1, hits);
+        var obj = target.SceneObject;
+        SceneObject.Destroy(obj);
+        Host.Step();
+        return new WeakReference(obj);
+    }
+
     [Fact]
     public void RaycastAll_returns_every_hit_nearest_first_with_points_and_normals()
     {

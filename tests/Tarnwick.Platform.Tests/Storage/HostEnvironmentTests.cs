@@ -38,22 +38,25 @@ public sealed class HostEnvironmentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("designer.json", "designer-")]
-    [InlineData("../../etc/passwd", "passwd-")]
-    [InlineData("a b;rm -rf $(x).json", "a_b_rm_-rf___x_-")]
-    [InlineData("....json", "___-")]
-    public void A_level_file_gets_a_data_folder_of_its_own_inside_the_players(string file, string prefix)
+    [InlineData(DataFolder.Kind.Data, "XDG_DATA_HOME", ".local/share")]
+    [InlineData(DataFolder.Kind.State, "XDG_STATE_HOME", ".local/state")]
+    [InlineData(DataFolder.Kind.Cache, "XDG_CACHE_HOME", ".cache")]
+    public void Each_kind_of_folder_has_its_own_xdg_place_and_the_override_takes_them_all(DataFolder.Kind kind, string variable, string belowHome)
     {
-        var data = _dir.File("data");
-        var folder = DataFolder.ForLevelFile(data, _dir.File(file));
+        var home = _dir.File("home");
+        var chosen = _dir.File("chosen-" + kind);
+        var over = _dir.File("everything");
 
-        var parent = Path.Combine(data, DataFolder.LevelRunsFolderName);
-        Assert.Equal(parent, Path.GetDirectoryName(folder));
-        Assert.StartsWith(prefix, Path.GetFileName(folder), StringComparison.Ordinal);
-        Assert.True(Directory.Exists(folder));
-        // The same file finds the same folder again; another file with the same name does not.
-        Assert.Equal(folder, DataFolder.ForLevelFile(data, _dir.File(file)));
-        Assert.NotEqual(folder, DataFolder.ForLevelFile(data, _dir.File("elsewhere/" + Path.GetFileName(file))));
+        Assert.Equal(Path.Combine(chosen, "tarnwick"), DataFolder.Resolve(null, Env((variable, chosen), ("HOME", home)), xdg: true, kind));
+        Assert.True(Directory.Exists(Path.Combine(chosen, "tarnwick")));
+        // Unset, or relative (which the XDG rules say to ignore): below the home folder.
+        Assert.Equal(Path.Combine(home, belowHome, "tarnwick"), DataFolder.Resolve(null, Env(("HOME", home)), xdg: true, kind));
+        Assert.Equal(Path.Combine(home, belowHome, "tarnwick"), DataFolder.Resolve(null, Env((variable, "relative/dir"), ("HOME", home)), xdg: true, kind));
+        // Another kind's variable is not this one's.
+        var other = variable == "XDG_CACHE_HOME" ? "XDG_STATE_HOME" : "XDG_CACHE_HOME";
+        Assert.Equal(Path.Combine(home, belowHome, "tarnwick"), DataFolder.Resolve(null, Env((other, chosen), ("HOME", home)), xdg: true, kind));
+        // --data-dir keeps every kind in the one folder.
+        Assert.Equal(over, DataFolder.Resolve(over, Env((variable, chosen), ("HOME", home)), xdg: true, kind));
     }
 
     [Theory]

@@ -64,14 +64,21 @@ public sealed class PreferenceStoreTests : IDisposable
     public void A_key_read_as_another_kind_gives_the_default(string kind)
     {
         var store = Make(kind);
+        Assert.Equal(PreferenceKind.None, store.KindOf("k"));
         store.SetInt("k", 5);
+        Assert.Equal(PreferenceKind.Int, store.KindOf("k"));
         Assert.Equal(9f, store.GetFloat("k", 9f));
         Assert.Equal("d", store.GetString("k", "d"));
 
         // Writing another kind replaces the value: the old kind is gone.
         store.SetString("k", "text");
+        Assert.Equal(PreferenceKind.Text, store.KindOf("k"));
         Assert.Equal(-1, store.GetInt("k", -1));
         Assert.Equal("text", store.GetString("k"));
+        store.SetFloat("k", 2f);
+        Assert.Equal(PreferenceKind.Float, store.KindOf("k"));
+        store.DeleteKey("k");
+        Assert.Equal(PreferenceKind.None, store.KindOf("k"));
     }
 
     [Theory]

@@ -55,6 +55,50 @@ public sealed class SqlitePreferenceStoreTests : IDisposable
         Assert.Equal(7, reopened.Count);
     }
 
+    // Rows written by something else: the value's own storage decides what the key holds, so a
+    // reader can see a number written as text (or a blob) instead of getting its default in silence.
+    public static TheoryData<int, object, PreferenceKind> ForeignRows => new()
+    {
+        { 1, "3", PreferenceKind.Text },
+        { 1, 7.5, PreferenceKind.Float },
+        { 1, new byte[] { 1, 2 }, PreferenceKind.Blob },
+        { 3, 5L, PreferenceKind.Int },
+        { 3, new byte[] { 65 }, PreferenceKind.Blob },
+        { 2, 4L, PreferenceKind.Float },
+        { 2, "-Infinity", PreferenceKind.Float },
+        { 2, "lots", PreferenceKind.Text },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignRows))]
+    public void A_row_is_held_as_what_its_value_is_and_kept_untouched_by_other_commits(int kindColumn, object value, PreferenceKind held)
+    {
+        using (var store = Open()) store.SetInt("other", 1);
+        using (var connection = new SqliteConnection($"Data Source={_path};Pooling=False"))
+        {
+            connection.Open();
+            using var insert = connection.CreateCommand();
+            insert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ('k', $kind, $v);";
+            insert.Parameters.AddWithValue("$kind", kindColumn);
+            insert.Parameters.AddWithValue("$v", value);
+            insert.ExecuteNonQuery();
+        }
+
+        using (var store = Open())
+        {
+            Assert.Equal(held, store.KindOf("k"));
+            if (held == PreferenceKind.Text) Assert.Equal((string)value, store.GetString("k"));
+            if (held == PreferenceKind.Int) Assert.Equal(5, store.GetInt("k"));
+            if (held == PreferenceKind.Float) Assert.Equal(value is string ? float.NegativeInfinity : Convert.ToSingle(value), store.GetFloat("k"));
+            store.SetInt("other", 2);
+            store.Commit();
+        }
+
+        using var reopened = Open();
+        Assert.Equal(held, reopened.KindOf("k"));
+        Assert.Equal(0, _log.WarningCount);
+    }
+
     [Fact]
     public void Writes_reach_the_file_only_when_committed_and_a_crash_loses_only_the_uncommitted()
     {

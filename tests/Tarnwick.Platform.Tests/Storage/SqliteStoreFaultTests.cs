@@ -176,6 +176,43 @@ public sealed class SqliteStoreFaultTests : IDisposable
         Assert.Equal(1, after.GetInt("kept"));
     }
 
+    // A trigger stands in for any refusal the database gives in the middle of a commit (a full
+    // disk, a constraint): the log must carry the database's reason, both at the frame and at exit.
+    [Fact]
+    public void A_commit_the_database_refuses_is_logged_with_its_reason_and_the_changes_stay_queued()
+    {
+        using (var first = Open()) first.SetInt("kept", 1);
+        using (var connection = new SqliteConnection($"Data Source={_path};Pooling=False"))
+        {
+            connection.Open();
+            using var trigger = connection.CreateCommand();
+            trigger.CommandText = "CREATE TRIGGER refuse BEFORE INSERT ON prefs WHEN NEW.key = 'refused' BEGIN SELECT RAISE(ABORT, 'the shelf is full'); END;";
+            trigger.ExecuteNonQuery();
+        }
+
+        var store = Open();
+        store.SetInt("refused", 1);
+        store.SetInt("kept", 2);
+        store.Commit();
+        Assert.Equal(2, store.PendingChanges);
+        Assert.Equal(1, _log.WarningCount);
+        Assert.Contains("could not save (the shelf is full)", LogText());
+
+        store.ExitWait = TimeSpan.FromMilliseconds(100);
+        store.Dispose();
+        Assert.Equal(2, _log.WarningCount);
+        var log = LogText();
+        Assert.Contains("could not save before exit (the shelf is full); lost 2 changed keys: kept, refused.", log);
+        Assert.DoesNotContain("not an error", log);
+
+        // Nothing of the refused transaction reached the file.
+        using var after = new SqliteConnection($"Data Source={_path};Pooling=False;Mode=ReadOnly");
+        after.Open();
+        using var read = after.CreateCommand();
+        read.CommandText = "SELECT value FROM prefs WHERE key = 'kept';";
+        Assert.Equal(1L, read.ExecuteScalar());
+    }
+
     [Fact]
     public void Exit_saves_when_the_lock_frees_within_the_wait()
     {

@@ -10,6 +10,7 @@ public sealed class CombatAllocationTests
     public void Steady_frames_of_play_allocate_nothing()
     {
         using var world = new TestWorld();
+        CombatRigs.Playing(world);
         var hero = CombatRigs.Hero();
         for (var i = 0; i < 4; i++) CombatRigs.Dummy(new Vector3(i * 0.2f, 0f, 1.2f));
         var target = new SceneObject("Target").Transform;

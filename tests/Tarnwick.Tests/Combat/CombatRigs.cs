@@ -97,6 +97,18 @@ public static class CombatRigs
         return joystick;
     }
 
+    /// <summary>
+    /// A bare level cycle (no levels, no map) stepped into its playing state: world objects, the
+    /// hero's strikes among them, act only while a level is played.
+    /// </summary>
+    public static InGameStateManager Playing(TestWorld world)
+    {
+        var cycle = new SceneObject("Level Cycle").AddComponent<InGameStateManager>();
+        world.Step();
+        Assert.IsType<PlayingState>(cycle.Machine!.Current);
+        return cycle;
+    }
+
     public static Animator AnimatorOf(Character hero) => hero.GetComponent<Animator>()!;
 
     public static Rigidbody BodyOf(Character hero) => hero.GetComponent<Rigidbody>()!;

@@ -6,8 +6,10 @@ namespace Tarnwick.Tests.Combat;
 /// <summary>A tower shooting at a zombie and filling its stock allocates nothing per frame.</summary>
 public sealed class GunAllocationTests
 {
-    [Fact]
-    public void Steady_frames_with_a_gun_firing_and_producing_allocate_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Steady_frames_with_a_gun_firing_and_producing_allocate_nothing(bool debugView)
     {
         using var rig = new GunRig();
         var world = rig.World;
@@ -20,11 +22,23 @@ public sealed class GunAllocationTests
         });
         gun._pile = new SceneObject("Pile").Transform;
 
-        world.StepSeconds(5f);
+        // With the debug view shown its shapes are drawn and emptied every frame, as the window does.
+        var debug = world.Engine.Debug;
+        debug.Enabled = debugView;
+        void Frames(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                world.Step();
+                debug.Clear();
+            }
+        }
+
+        Frames(300);
         var health = zombie.Health.Current;
         var gold = horde.GoldBalance.Balance;
         var before = GC.GetAllocatedBytesForCurrentThread();
-        world.StepFrames(300);
+        Frames(300);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         // It did shoot, hit and deliver meanwhile.

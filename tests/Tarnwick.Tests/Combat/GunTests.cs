@@ -221,6 +221,31 @@ public sealed class GunTests : IDisposable
     }
 
     [Fact]
+    public void With_the_debug_view_on_a_gun_rings_its_reach_on_the_ground_and_lines_each_zombie_in_it()
+    {
+        var template = _rig.StandingTemplate(health: 1000);
+        var near = _rig.Standing(template, new Vector3(0f, 0f, 4f));
+        var far = _rig.Standing(template, new Vector3(0f, 0f, GunRig.Range + 4f));
+        _rig.Gun();
+        var debug = World.Engine.Debug;
+        World.StepFrames(3);
+        Assert.Equal(0, debug.Count);
+
+        debug.Enabled = true;
+        debug.Clear();
+        World.Step();
+        var shapes = debug.Shapes.ToArray();
+        var ring = Assert.Single(shapes, s => s.Kind == DebugShapeKind.Ring);
+        Assert.Equal(GunRig.Range, ring.Radius, 4);
+        Assert.Equal(_rig.GunPosition.X, ring.A.X, 4);
+        Assert.Equal(_rig.GunPosition.Z, ring.A.Z, 4);
+        var barrel = _rig.GunPosition + new Vector3(0f, 0f, 0.5f);
+        var line = Assert.Single(shapes, s => s.Kind == DebugShapeKind.Line && Vector3.Distance(s.A, barrel) < 1e-3f);
+        Assert.True(Vector3.Distance(line.B, near.Transform.Position) < 1e-3f);
+        Assert.NotEqual(far.Transform.Position, line.B);
+    }
+
+    [Fact]
     public void The_pile_rises_as_the_stock_fills()
     {
         var pile = new SceneObject("Pile");

@@ -7,6 +7,8 @@ public sealed class HarvesterTests : IDisposable
 {
     private readonly TestWorld _world = new();
 
+    public HarvesterTests() => CombatRigs.Playing(_world);
+
     public void Dispose() => _world.Dispose();
 
     private static bool Attacking(Character hero) => CombatRigs.AnimatorOf(hero).GetBool(CharacterAnimator.ATTACK_NAME);
@@ -97,8 +99,11 @@ public sealed class HarvestHitTests : IDisposable
     private readonly Character _hero;
     private readonly int[] _hitSounds;
 
+    private readonly InGameStateManager _cycle;
+
     public HarvestHitTests()
     {
+        _cycle = CombatRigs.Playing(_world);
         var sound = CombatRigs.Sound("Hit Sound", out _hitSounds);
         _hero = CombatRigs.Hero();
         CombatRigs.HitOf(_hero)._audio = sound;
@@ -136,6 +141,21 @@ public sealed class HarvestHitTests : IDisposable
     }
 
     [Fact]
+    public void Outside_play_the_hero_neither_swings_nor_strikes()
+    {
+        var dummy = CombatRigs.Dummy(Far);
+        PhysicsStep();
+        // A cycle standing anywhere but in play (the report, a build) holds the world still.
+        _cycle.Machine!.Set(new HeldState(), false);
+
+        dummy.Transform.Position = InVolume;
+        _world.StepSeconds(0.2f);
+        Assert.Empty(dummy.Blows);
+        Assert.Equal(0, _hitSounds[0]);
+        Assert.False(CombatRigs.AnimatorOf(_hero).GetBool(CharacterAnimator.ATTACK_NAME));
+    }
+
+    [Fact]
     public void An_unstrikable_target_entering_is_not_struck_and_makes_no_sound()
     {
         var dummy = CombatRigs.Dummy(Far, alive: false);
@@ -150,5 +170,13 @@ public sealed class HarvestHitTests : IDisposable
 
         Assert.Empty(dummy.Blows);
         Assert.Equal(0, _hitSounds[0]);
+    }
+}
+
+/// <summary>A level-cycle state that is not play and never moves on.</summary>
+internal sealed class HeldState : StateBase
+{
+    public override void Begin(bool starting)
+    {
     }
 }

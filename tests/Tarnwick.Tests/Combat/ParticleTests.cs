@@ -38,6 +38,45 @@ public sealed class ParticleTests : IDisposable
 
     private bool InPool(Tarnwick.Particle p) => !p.SceneObject.ActiveSelf && ObjectPools.Get(_template).AvailableCount == 1;
 
+    // The swarm outlives what it flew to (a land of a map that then goes): back in its pool it
+    // must not keep that target, and the object tree above it, alive.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_swarm_back_in_its_pool_holds_nothing_of_where_it_flew(bool arrives)
+    {
+        var held = FlyToATargetThatGoes(arrives);
+        for (var i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        Assert.False(held.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference FlyToATargetThatGoes(bool arrives)
+    {
+        var land = new SceneObject("Land");
+        var point = new SceneObject("Point", land.Transform);
+        point.Transform.Position = new Vector3(3f, 0f, 0f);
+        var particle = _template.Get<Tarnwick.Particle>(true)!;
+        particle.Play(Vector3.Zero, point.Transform, 0.1f, Speed);
+        // It lands and goes back to its pool, or is taken back mid-flight.
+        if (arrives) _world.StepSeconds(2f);
+        else
+        {
+            _world.StepSeconds(0.2f);
+            particle.Return();
+        }
+
+        Assert.True(InPool(particle));
+        SceneObject.Destroy(land);
+        _world.Step();
+        return new WeakReference(land);
+    }
+
     [Fact]
     public void The_swarm_waits_then_flies_to_the_target_plays_one_arrival_sound_and_goes_back_to_its_pool()
     {

@@ -190,6 +190,27 @@ public sealed class SpawnerTests : IDisposable
         Assert.Equal(0, HordeRig.PoolOf(template).UnavailableCount);
     }
 
+    [Fact]
+    public void With_the_debug_view_on_a_spawner_shows_the_line_it_sets_zombies_down_on_and_the_way_they_go()
+    {
+        var spawner = Spawner(Idle(), side: 1.5f);
+        spawner.Transform.Rotation = MathUtil.LookRotation(Vector3.UnitX, Vector3.UnitY);
+        var debug = World.Engine.Debug;
+        World.Step();
+        Assert.Equal(0, debug.Count);
+
+        debug.Enabled = true;
+        World.Step();
+        var lines = debug.Shapes.ToArray().Where(s => s.Kind == DebugShapeKind.Line).ToArray();
+        var at = spawner.Transform.Position;
+        // Facing +X, the line runs along Z, either way round.
+        var side = 1.5f * Vector3.UnitZ;
+        Assert.Contains(lines, s => (Near(s.A, at - side) && Near(s.B, at + side)) || (Near(s.A, at + side) && Near(s.B, at - side)));
+        Assert.Contains(lines, s => Near(s.A, at) && Near(s.B, at + 2f * Vector3.UnitX));
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
+
     private static List<Zombie> InPlay(Zombie template)
     {
         var list = new List<Zombie>();

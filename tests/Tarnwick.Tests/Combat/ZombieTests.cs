@@ -80,6 +80,35 @@ public sealed class ZombieTests : IDisposable
         Assert.True(zombie.Transform.Position.Z > stoppedAt + 0.5f);
     }
 
+    // A pooled zombie outlives the map of the fence it battered: back in its pool it must not
+    // keep that fence, and the map above it, alive.
+    [Fact]
+    public void A_zombie_back_in_its_pool_holds_nothing_of_the_fence_it_battered()
+    {
+        var held = BatterAWallThatGoes();
+        for (var i = 0; i < 3; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        Assert.False(held.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference BatterAWallThatGoes()
+    {
+        var wall = HordeRig.Wall(_rig.LandCentre(0).Z + 0.5f);
+        var zombie = _rig.Place(_rig.Template(), _rig.LandCentre(0));
+        World.StepSeconds(1.2f);
+        Assert.Equal(1, wall.Blows);
+
+        zombie.Return();
+        SceneObject.Destroy(wall.SceneObject);
+        World.Step();
+        return new WeakReference(wall);
+    }
+
     [Fact]
     public void The_first_blow_on_a_fence_lands_one_second_after_the_attack_begins()
     {

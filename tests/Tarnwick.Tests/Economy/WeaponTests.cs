@@ -203,6 +203,25 @@ public class WeaponCostsTests
         Assert.Equal(expected, costs.GetAverageCost());
     }
 
+    // A tower on a land still locked when its map goes never came into play, so it never hears
+    // its own destruction; its weapon must not stay in the tally (and keep the map alive).
+    [Fact]
+    public void A_weapon_whose_owner_was_destroyed_unheard_leaves_the_tally_when_the_next_one_comes()
+    {
+        using var w = new TestWorld();
+        var costs = Costs();
+        var map = new SceneObject("Map");
+        var tower = new SceneObject("Tower", map.Transform);
+        tower.SetActive(false);
+        Priced(tower, "a", 30, 30);
+        Assert.Single(costs.Weapons);
+
+        SceneObject.Destroy(map);
+        w.Step();
+        var next = Priced(new SceneObject("Next Tower"), "b", 20, 20);
+        Assert.Same(next, Assert.Single(costs.Weapons));
+    }
+
     [Fact]
     public void Adding_twice_lists_once()
     {

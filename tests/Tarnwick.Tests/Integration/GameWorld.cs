@@ -17,8 +17,8 @@ internal sealed class GameWorld : IDisposable
         Log = new PlatformLog(Path.Combine(Folder, "game.log"), dev) { EchoToStderr = false };
         Store = store ?? new MemoryPreferenceStore();
         Input = input ?? new AutoplayInput();
-        Host = HeadlessWorld.Host(Store, Input, Log, Folder, seed, dev, assetRoot, levelFile);
-        Boot = TarnwickGame.Boot(Host.Engine);
+        Host = HeadlessWorld.Host(Store, Input, Log, Folder, seed, dev, assetRoot);
+        Boot = TarnwickGame.Boot(Host.Engine, new GameOptions { LevelFile = levelFile });
     }
 
     public string Folder { get; }

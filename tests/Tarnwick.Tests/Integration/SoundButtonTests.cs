@@ -27,10 +27,10 @@ public sealed class SoundButtonTests
         }
 
         var mixer = game.Engine.Audio;
-        Assert.Equal(1, mixer.VoicesOf(SynthClips.Music));
+        Assert.Equal(1, mixer.VoicesOf(GameSounds.Music));
 
         Click();
-        Assert.Equal(0, mixer.VoicesOf(SynthClips.Music));
+        Assert.Equal(0, mixer.VoicesOf(GameSounds.Music));
         Assert.True(Volume.Muted);
         Assert.Equal(1, game.Store.GetInt(Volume.KEY));
         Assert.False(audio.MusicEnabled);
@@ -43,7 +43,7 @@ public sealed class SoundButtonTests
         Assert.False(Volume.Muted);
         Assert.Equal(0, game.Store.GetInt(Volume.KEY));
         Assert.True(music.ActiveSelf);
-        Assert.Equal(1, mixer.VoicesOf(SynthClips.Music));
+        Assert.Equal(1, mixer.VoicesOf(GameSounds.Music));
         Assert.True(Vector3.Distance(start, game.Hero.Transform.Position) < 0.01f, "the hero moved on a button press");
     }
 }

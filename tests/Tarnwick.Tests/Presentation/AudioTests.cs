@@ -16,7 +16,7 @@ public class AudioTests
         var obj = SceneObject.CreateTemplate("Sound", root =>
         {
             var source = root.AddComponent<AudioSource>();
-            source.Clip = SynthClips.Coin;
+            source.Clip = GameSounds.Coin;
             source.Volume = Authored;
             var volume = withVolume ? root.AddComponent<AudioVolume>() : null;
             var fader = root.AddComponent<AudioFader>();
@@ -306,18 +306,18 @@ public class AudioTests
     public void Twenty_quick_payments_sound_together_up_to_the_pool_limit_and_all_come_back()
     {
         using var world = new TestWorld();
-        var template = SoundKit.OneShot("Tick", SynthClips.PayTick, 0.35f);
+        var template = SoundKit.OneShot("Tick", GameSounds.PayTick, 0.35f);
         var mixer = world.Engine.Audio;
         var pool = ObjectPools.Get(template);
 
         for (var i = 0; i < 20; i++) template.Get<Audio>(true)!.Play();
 
         // Within one frame every instance is still sounding: the pool can give no more than its limit.
-        Assert.Equal(SoundKit.VOICES, mixer.VoicesOf(SynthClips.PayTick));
+        Assert.Equal(SoundKit.VOICES, mixer.VoicesOf(GameSounds.PayTick));
         Assert.Equal(SoundKit.VOICES, pool.Count);
 
-        world.StepSeconds(SynthClips.PayTick.Length + 0.05f);
-        Assert.Equal(0, mixer.VoicesOf(SynthClips.PayTick));
+        world.StepSeconds(GameSounds.PayTick.Length + 0.05f);
+        Assert.Equal(0, mixer.VoicesOf(GameSounds.PayTick));
         Assert.Equal(0, pool.UnavailableCount);
         Assert.Equal(pool.Count, pool.AvailableCount);
     }
@@ -326,7 +326,7 @@ public class AudioTests
     public void A_payment_a_frame_overlaps_the_ones_before_and_none_is_cut_off()
     {
         using var world = new TestWorld();
-        var template = SoundKit.OneShot("Tick", SynthClips.PayTick, 0.35f);
+        var template = SoundKit.OneShot("Tick", GameSounds.PayTick, 0.35f);
         var mixer = world.Engine.Audio;
         var pool = ObjectPools.Get(template);
         var most = 0;
@@ -334,7 +334,7 @@ public class AudioTests
         for (var i = 0; i < 20; i++)
         {
             template.Get<Audio>(true)!.Play();
-            most = Math.Max(most, mixer.VoicesOf(SynthClips.PayTick));
+            most = Math.Max(most, mixer.VoicesOf(GameSounds.PayTick));
             world.Step();
         }
 
@@ -343,7 +343,7 @@ public class AudioTests
         // Silent instances were used again, so the pool never had to take back a sounding one.
         Assert.InRange(pool.Count, most, SoundKit.VOICES - 1);
 
-        world.StepSeconds(SynthClips.PayTick.Length + 0.05f);
+        world.StepSeconds(GameSounds.PayTick.Length + 0.05f);
         Assert.Equal(0, pool.UnavailableCount);
         Assert.Equal(pool.Count, pool.AvailableCount);
     }
@@ -352,13 +352,13 @@ public class AudioTests
     public void An_instance_the_pool_took_back_while_it_sounded_is_not_returned_twice()
     {
         using var world = new TestWorld();
-        var template = SoundKit.OneShot("Tick", SynthClips.PayTick, 0.35f);
+        var template = SoundKit.OneShot("Tick", GameSounds.PayTick, 0.35f);
         var pool = ObjectPools.Get(template);
         template.Get<Audio>(true)!.Play();
         template.Get<Audio>(true)!.Play();
 
         ObjectPools.ReturnAll(); // counted as available while they still sound
-        world.StepSeconds(SynthClips.PayTick.Length + 0.05f);
+        world.StepSeconds(GameSounds.PayTick.Length + 0.05f);
 
         Assert.Equal(2, pool.Count);
         Assert.Equal(2, pool.AvailableCount);
@@ -369,7 +369,7 @@ public class AudioTests
     public void A_silent_instance_that_was_never_played_stays_with_its_taker()
     {
         using var world = new TestWorld();
-        var template = SoundKit.OneShot("Tick", SynthClips.PayTick, 0.35f);
+        var template = SoundKit.OneShot("Tick", GameSounds.PayTick, 0.35f);
         template.Get<Audio>(true);
         world.StepFrames(10);
         Assert.Equal(1, ObjectPools.Get(template).UnavailableCount);
@@ -394,7 +394,7 @@ public class AudioTests
     public void Switching_the_music_object_off_takes_the_music_out_of_the_mixer_and_on_brings_it_back()
     {
         using var world = new TestWorld();
-        var clip = SynthClips.Music;
+        var clip = GameSounds.Music;
         var template = SoundKit.OneShot("Song", clip, 0.2f);
         var (music, holder) = MusicOn(template);
         var instance = music.Instance;
@@ -428,7 +428,7 @@ public class AudioTests
     public void The_music_switch_silences_the_music_voice_in_the_mixer()
     {
         using var world = new TestWorld();
-        var clip = SynthClips.Music;
+        var clip = GameSounds.Music;
         MusicOn(SoundKit.OneShot("Song", clip, 0.2f));
         var audioSwitch = world.Add<UI_AudioSwitch>("Settings");
         world.Step();

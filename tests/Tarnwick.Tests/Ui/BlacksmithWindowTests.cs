@@ -177,6 +177,11 @@ public sealed class BlacksmithWindowTests
         // The land presentation closes every window before the camera moves.
         SceneServices.Get<WindowsManager>()!.CloseAll();
         Assert.False(window.IsOpen);
+        // Closed, it holds the tower's weapon no more: a tower's weapon goes with its map.
+        Assert.Null(window.Weapon);
+        Assert.Null(window._damageUpgrade.Weapon);
+        Assert.Null(window._rateUpgrade.Weapon);
+        Assert.True(tower.OnUpdated.IsEmpty);
     }
 
     [Theory]
@@ -217,12 +222,11 @@ public sealed class BlacksmithWindowTests
             Input = new ScriptedInput(),
             Log = log,
             DataDirectory = folder,
-            Language = "de",
             RethrowCallbackExceptions = true,
         });
         try
         {
-            TarnwickGame.Boot(host.Engine);
+            TarnwickGame.Boot(host.Engine, new GameOptions { Language = "de" });
             host.Step(GameWorld.FRAME);
             Blacksmith.OnOpened.Raise(SceneServices.Get<Character>()!.Weapon!);
             host.Step(GameWorld.FRAME);

@@ -134,6 +134,9 @@ public class CostDisplayTests
         Assert.Null(holder.Buy);
         Assert.False(tag.SceneObject.ActiveSelf);
         Assert.Null(tag.Transform.Parent);
+        // Back in its pool the tag holds the price no more (nor, through it, the price's land).
+        Assert.Null(tag.Acquirable);
+        Assert.True(first.OnUpdated.IsEmpty);
 
         var second = new Price(AcquireType.Resource, 9, 9);
         holder.Set(second, 1f);

@@ -11,9 +11,11 @@ internal sealed class LocalizationWorld : IDisposable
 {
     private readonly string _folder;
     private readonly string _logPath;
+    private readonly string? _language;
 
     public LocalizationWorld(string? table, string? language, bool dev = true, bool byteOrderMark = false)
     {
+        _language = language;
         _folder = HeadlessWorld.Start("tarnwick-l10n");
         var assets = Path.Combine(_folder, "assets");
         Directory.CreateDirectory(assets);
@@ -27,7 +29,6 @@ internal sealed class LocalizationWorld : IDisposable
             AssetRoot = assets,
             DataDirectory = _folder,
             Dev = dev,
-            Language = language,
             RethrowCallbackExceptions = true,
         });
     }
@@ -35,7 +36,17 @@ internal sealed class LocalizationWorld : IDisposable
     public HeadlessHost Host { get; }
     public PlatformLog Log { get; }
 
-    public static LocalizationManager Create() => new SceneObject("Localization").AddComponent<LocalizationManager>();
+    /// <summary>A manager with the world's chosen language, set before it wakes, as the game scene sets it.</summary>
+    public LocalizationManager Create()
+    {
+        LocalizationManager? manager = null;
+        SceneObject.Build("Localization", o =>
+        {
+            manager = o.AddComponent<LocalizationManager>();
+            manager._language = _language;
+        });
+        return manager!;
+    }
 
     public List<string> Lines() => HeadlessWorld.ReadLog(_logPath);
 
@@ -72,7 +83,7 @@ public sealed class LocalizationTests
     public void Lookups_by_key_follow_the_chosen_language_and_fall_back_to_english(string table, string language, string key, string expected)
     {
         using var world = new LocalizationWorld(table, language);
-        var manager = LocalizationWorld.Create();
+        var manager = world.Create();
 
         Assert.Same(manager, LocalizationManager.Instance);
         Assert.Equal(expected, manager.GetLocalizedValue(key));
@@ -87,7 +98,7 @@ public sealed class LocalizationTests
     public void The_language_is_the_chosen_one_only_when_the_table_has_it(string table, string language, string current, bool supported)
     {
         using var world = new LocalizationWorld(table, language);
-        var manager = LocalizationWorld.Create();
+        var manager = world.Create();
 
         Assert.Equal(current, manager.CurrentLanguage);
         Assert.Equal(supported, manager.IsLanguageSupported(language));
@@ -98,7 +109,7 @@ public sealed class LocalizationTests
     {
         using (var world = new LocalizationWorld("Key,en,de\nhello,Hello,Hallo", "de", byteOrderMark: true))
         {
-            Assert.Equal("Hallo", LocalizationWorld.Create().GetLocalizedValue("hello"));
+            Assert.Equal("Hallo", world.Create().GetLocalizedValue("hello"));
         }
 
         // Text handed over with the mark still in it (not every reader strips it).
@@ -110,7 +121,7 @@ public sealed class LocalizationTests
     public void A_missing_table_is_reported_and_every_lookup_shows_its_key()
     {
         using var world = new LocalizationWorld(null, "de");
-        var manager = LocalizationWorld.Create();
+        var manager = world.Create();
 
         Assert.Contains("warning: It's null", world.Lines().ConvertAll(Unstamped));
         Assert.Empty(manager.localizedText);
@@ -122,7 +133,7 @@ public sealed class LocalizationTests
     public void An_unknown_key_and_a_key_without_english_are_tolerable_faults_in_the_warnings()
     {
         using var world = new LocalizationWorld("Key,de\nhello,Hallo", "fr");
-        var manager = LocalizationWorld.Create();
+        var manager = world.Create();
         manager.GetLocalizedValue("missing");
         manager.GetLocalizedValue("hello");
 
@@ -139,7 +150,7 @@ public sealed class LocalizationTests
 
         using (var world = new LocalizationWorld(table, null))
         {
-            var manager = LocalizationWorld.Create();
+            var manager = world.Create();
             Assert.Contains("Device Region : " + device, world.Lines().ConvertAll(Unstamped));
             Assert.Equal(device, manager.CurrentLanguage);
             Assert.Equal(device == "en" ? "Hello" : "Device", manager.GetLocalizedValue("hello"));
@@ -147,7 +158,7 @@ public sealed class LocalizationTests
 
         using (var world = new LocalizationWorld("Key,en,de\nhello,Hello,Hallo", "de"))
         {
-            var manager = LocalizationWorld.Create();
+            var manager = world.Create();
             Assert.Contains("Device Region : " + device, world.Lines().ConvertAll(Unstamped));
             Assert.Equal("de", manager.CurrentLanguage);
         }
@@ -158,7 +169,7 @@ public sealed class LocalizationTests
     {
         using var world = new LocalizationWorld("Key,en,de\nhello,Hello,Hallo", "de");
         var engine = world.Host.Engine;
-        var first = LocalizationWorld.Create();
+        var first = world.Create();
 
         LocalizationManager? second = null;
         engine.LoadSceneNow("Again", root => second = new SceneObject("Localization").AddComponent<LocalizationManager>());
@@ -228,12 +239,11 @@ public sealed class LocalizationTests
             Input = new ScriptedInput(),
             Log = log,
             DataDirectory = folder,
-            Language = language,
             RethrowCallbackExceptions = true,
         });
         try
         {
-            TarnwickGame.Boot(host.Engine);
+            TarnwickGame.Boot(host.Engine, new GameOptions { Language = language });
             host.Step();
 
             var weapon = SceneServices.Get<Character>()!.Weapon!;

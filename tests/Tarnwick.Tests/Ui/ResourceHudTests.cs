@@ -86,6 +86,20 @@ public class ResourceHudTests
     }
 
     [Fact]
+    public void Balances_that_changed_while_the_column_was_hidden_show_when_it_comes_back()
+    {
+        using var hud = Build();
+        hud.Column.SceneObject.SetActive(false);
+        hud.Of("Wood").Add(12);
+        hud.Of("Gold").Remove(30);
+
+        hud.Column.SceneObject.SetActive(true);
+        Assert.Equal(1, hud.Column.Count);
+        Assert.Equal("12", HudKit.TextOf(hud.Column.Get(hud.Kind("Wood"))!._label!));
+        Assert.Null(hud.Column.Get(hud.Kind("Gold")));
+    }
+
+    [Fact]
     public void Gains_within_the_merge_window_share_one_label()
     {
         using var hud = Build();

@@ -85,6 +85,63 @@ public sealed class LandStateTests : IDisposable
         Assert.DoesNotContain(World.Warnings(), w => w.Contains("\"_Land_1_State\"", StringComparison.Ordinal));
     }
 
+    // A locked land whose stored remainder is out of range: one paid to nothing (or below) was
+    // bought and opens as a restored land does, without its price given again as experience;
+    // one above the price is the price. Only a value that cannot be right is warned about.
+    [Theory]
+    [InlineData(0, true, 0, 0)]
+    [InlineData(-3, true, 0, 1)]
+    [InlineData(31, false, 30, 1)]
+    [InlineData(int.MaxValue, false, 30, 1)]
+    public void A_locked_land_with_a_stored_remainder_out_of_range_opens_when_paid_and_never_asks_past_its_price(int stored, bool open, int remainder, int warnings)
+    {
+        var sound = TestWorld.Template<Audio>("Unlock");
+        var setup = Setup("A", West);
+        setup.UnlockSound = sound;
+        World.Store.SetString("_Land_0_State", "_Land_Locked_State");
+        World.Store.SetInt("_Land_0_Land_Locked_State", stored);
+        var experience = _lw.Hero.Experience!;
+        var before = (experience.Level, experience.Current);
+        var map = LandKit.Start(World, LandKit.Template(TwoCells, setup, Setup("B", East)));
+        var a = LandKit.Find(map, "A");
+
+        Assert.Equal(open, a.Available);
+        Assert.Equal(open ? "_Land_Unlocked_State" : "_Land_Locked_State", World.Store.GetString("_Land_0_State"));
+        Assert.Equal(open ? 1 : 0, _lw.Counter);
+        Assert.Equal(remainder, World.Store.GetInt("_Land_0_Land_Locked_State", -99));
+        Assert.Equal(before, (experience.Level, experience.Current));
+        Assert.Equal(warnings, World.Warnings().Count(w => w.Contains("\"_Land_0_Land_Locked_State\"", StringComparison.Ordinal)));
+        if (open)
+        {
+            // Opened as it was left: no particle, no pop-in, no unlock sound, no tag.
+            Assert.False(LandKit.Particle(a).IsEmitting);
+            Assert.False(a.GetComponent<LandUnlocked>()!.Animating);
+            Assert.Equal(0, ObjectPools.Get(sound).UnavailableCount);
+            return;
+        }
+
+        var price = LockedState(a).Acquirable!;
+        Assert.Equal((30, 30, 0f), (price.Current, price.Required, price.Percentage));
+    }
+
+    // The land counter and the hero outlive every map: a threshold price still listening to
+    // them when its land goes would keep that whole map alive.
+    [Fact]
+    public void Threshold_prices_stop_following_the_counter_and_the_hero_when_their_map_goes()
+    {
+        var counter = _lw.Resources.Get(_lw.Lands)!;
+        var experience = _lw.Hero.Experience!;
+        var (counted, levels) = (counter.OnUpdated.Count, experience.OnUpdated.Count);
+        var byCount = new AcquireSettings { Type = AcquireType.Resource, Resource = _lw.Lands, Required = 9 };
+        var byLevel = new AcquireSettings { Type = AcquireType.Level, Required = 9 };
+        var map = LandKit.Start(World, LandKit.Template(TwoCells, Setup("A", West, byCount), Setup("B", East, byLevel)));
+        Assert.Equal((counted + 1, levels + 1), (counter.OnUpdated.Count, experience.OnUpdated.Count));
+
+        SceneObject.Destroy(map.SceneObject);
+        World.Step();
+        Assert.Equal((counted, levels), (counter.OnUpdated.Count, experience.OnUpdated.Count));
+    }
+
     [Fact]
     public void A_threshold_land_with_an_unknown_state_stays_locked_until_its_threshold_holds()
     {

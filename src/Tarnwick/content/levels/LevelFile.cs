@@ -102,13 +102,16 @@ public sealed class BuildingFile
     [JsonInclude] internal UpgradeFile? _damage;
     [JsonInclude] internal UpgradeFile? _rate;
     [JsonInclude] internal PriceFile? _takes;
-    [JsonInclude] internal int _gives;
+
+    // Null when left out, so a written 0 is told rather than taken for the default.
+    [JsonInclude] internal int? _gives;
 }
 
 /// <summary>What a tower's stock makes, and how often.</summary>
 public sealed class StockFile
 {
-    [JsonInclude] internal float _rate;
+    // Null when left out, so a written 0 is told rather than taken for the default.
+    [JsonInclude] internal float? _rate;
     [JsonInclude] internal StockKindFile?[]? _kinds;
 }
 

@@ -20,9 +20,6 @@ public static class BlacksmithWindowRecipe
     public const string CLOSE = "Close";
     public const string CLOSE_PLATE = "Close Plate";
 
-    /// <summary>Above the HUD, below the fader.</summary>
-    public const int SORT_ORDER = 20;
-
     /// <summary>Under the development setting: opens the window for the hero's weapon, or closes it.</summary>
     public const KeyCode DEV_KEY = KeyCode.B;
 
@@ -51,7 +48,7 @@ public static class BlacksmithWindowRecipe
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.ScreenSpace;
         canvas.ReferenceResolution = HudRecipe.Reference;
-        canvas.SortOrder = SORT_ORDER;
+        canvas.SortOrder = CanvasOrder.WINDOW;
         RectTransform.Of(root);
 
         var visuals = new SceneObject("Visuals", root.Transform);

@@ -51,7 +51,7 @@ public static class HudRecipe
         var canvas = hud.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.ScreenSpace;
         canvas.ReferenceResolution = Reference;
-        canvas.SortOrder = 10;
+        canvas.SortOrder = CanvasOrder.HUD;
         RectTransform.Of(hud);
 
         var column = Column(hud, kit);
@@ -66,7 +66,7 @@ public static class HudRecipe
         var coverCanvas = cover.AddComponent<Canvas>();
         coverCanvas.RenderMode = RenderMode.ScreenSpace;
         coverCanvas.ReferenceResolution = Reference;
-        coverCanvas.SortOrder = 100;
+        coverCanvas.SortOrder = CanvasOrder.FADER;
         RectTransform.Of(cover);
         var fader = Fader(cover);
         return new HudParts(column, levelUp, fader, joystick, experience)

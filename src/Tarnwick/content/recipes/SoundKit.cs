@@ -43,16 +43,16 @@ public sealed class SoundKit
     public Audio Music { get; }
 
     public static SoundKit Build() => new(
-        OneShot("Sound Unlock", SynthClips.Unlock, 0.8f),
-        OneShot("Sound Payment", SynthClips.PayTick, 0.35f),
-        OneShot("Sound Coin", SynthClips.Coin, 0.5f),
-        OneShot("Sound Level Up", SynthClips.LevelUp, 0.9f),
-        OneShot("Sound Level End", SynthClips.Fanfare, 0.9f),
-        OneShot("Sound Hit", SynthClips.Hit, 0.7f),
-        OneShot("Sound Experience", SynthClips.Pickup, 0.4f),
+        OneShot("Sound Unlock", GameSounds.Unlock, 0.8f),
+        OneShot("Sound Payment", GameSounds.PayTick, 0.35f),
+        OneShot("Sound Coin", GameSounds.Coin, 0.5f),
+        OneShot("Sound Level Up", GameSounds.LevelUp, 0.9f),
+        OneShot("Sound Level End", GameSounds.Fanfare, 0.9f),
+        OneShot("Sound Hit", GameSounds.Hit, 0.7f),
+        OneShot("Sound Experience", GameSounds.Pickup, 0.4f),
         // Every clip is made equally loud, so these volumes alone set the balance: the music sits
         // a few decibels under the effects.
-        Loop("Sound Music", SynthClips.Music, 0.18f));
+        Loop("Sound Music", GameSounds.Music, 0.18f));
 
     /// <summary>
     /// Clones a one-shot sound keeps: how many of it may sound at once. A clone goes back to the

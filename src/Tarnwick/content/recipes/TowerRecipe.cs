@@ -15,7 +15,7 @@ public sealed class GunAim : Behaviour
 
     public IHarvestable? Target { get; private set; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_gun == null || _head == null || !LevelPlay.IsPlaying) return;
         Target = null;

@@ -7,7 +7,7 @@ public sealed class DebugKeysTicker : Behaviour
 {
     internal KeyboardDirector[] _directors = Array.Empty<KeyboardDirector>();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var directors = _directors;
         for (var i = 0; i < directors.Length; i++) directors[i].Tick();

@@ -8,7 +8,7 @@ public class KeyboardDirector : Behaviour
     internal KeyboardActions? _actions = null;
     protected KeyboardActionProcessor? _processor;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (_actions == null)
             Debugger.Logger<WarningLogger>().Log("KeyboardDirector Has No Actions. Must Fix.", SceneObject);

@@ -25,13 +25,13 @@ public abstract class UI_ButtonPercentageAnimationResponse : UI_ButtonAnimationR
     {
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         _set ??= Set;
         _percentage?.OnPercentageUpdated.Add(_set);
     }
 
-    protected internal override void OnDisable() => _percentage?.OnPercentageUpdated.Remove(_set);
+    protected override void OnDisable() => _percentage?.OnPercentageUpdated.Remove(_set);
 
     public override void AnimateDown(Action? onCompleted) => Animate(_downSettings, onCompleted);
 

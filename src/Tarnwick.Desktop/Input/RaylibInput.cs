@@ -1,0 +1,84 @@
+using System.Numerics;
+using Tarnwick.Platform;
+using R = Raylib_cs;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>
+/// Reads raylib's keyboard, mouse and first gamepad into the engine's snapshot. The mouse is
+/// reported in playfield pixels (framebuffer pixels, <see cref="WindowPixels"/>) from the bottom-left. A desktop reports no touches: raylib turns
+/// the mouse into a pretend finger, and the game would then see both.
+/// </summary>
+internal sealed class RaylibInput : IInputBackend
+{
+    private static readonly (KeyCode code, R.KeyboardKey key)[] Map = BuildMap();
+
+    /// <summary>Where the playfield sits in the window; the host keeps it current.</summary>
+    public Playfield Playfield { get; set; } = new(0, 0, DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+
+    public void Sample(InputSnapshot into)
+    {
+        into.DeviceType = DeviceType.Desktop;
+        into.MousePosition = Playfield.FromWindow(WindowPixels.Pointer());
+        into.MouseButtons[0] = R.Raylib.IsMouseButtonDown(R.MouseButton.Left);
+        into.MouseButtons[1] = R.Raylib.IsMouseButtonDown(R.MouseButton.Right);
+        into.MouseButtons[2] = R.Raylib.IsMouseButtonDown(R.MouseButton.Middle);
+        into.ScrollDelta = R.Raylib.GetMouseWheelMoveV();
+
+        var keys = into.Keys;
+        for (var i = 0; i < Map.Length; i++)
+        {
+            if (R.Raylib.IsKeyDown(Map[i].key)) keys[(int)Map[i].code] = true;
+        }
+
+        // "+" has no key of its own on most layouts: it is shift and "=".
+        if (keys[(int)KeyCode.Equals] && (keys[(int)KeyCode.LeftShift] || keys[(int)KeyCode.RightShift])) keys[(int)KeyCode.Plus] = true;
+
+        if (R.Raylib.IsGamepadAvailable(0))
+        {
+            into.GamepadConnected = true;
+            // raylib's stick Y grows downwards; ours grows up.
+            into.GamepadLeftStick = new Vector2(
+                R.Raylib.GetGamepadAxisMovement(0, R.GamepadAxis.LeftX),
+                -R.Raylib.GetGamepadAxisMovement(0, R.GamepadAxis.LeftY));
+        }
+    }
+
+    /// <summary>The raylib key behind a game key, or Null when it has none.</summary>
+    internal static R.KeyboardKey KeyFor(KeyCode code)
+    {
+        for (var i = 0; i < Map.Length; i++)
+        {
+            if (Map[i].code == code) return Map[i].key;
+        }
+
+        return R.KeyboardKey.Null;
+    }
+
+    private static (KeyCode, R.KeyboardKey)[] BuildMap()
+    {
+        var list = new List<(KeyCode, R.KeyboardKey)>();
+        for (var i = 0; i < 26; i++) list.Add((KeyCode.A + i, R.KeyboardKey.A + i));
+        for (var i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, R.KeyboardKey.Zero + i));
+        for (var i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, R.KeyboardKey.F1 + i));
+        list.Add((KeyCode.Space, R.KeyboardKey.Space));
+        list.Add((KeyCode.Return, R.KeyboardKey.Enter));
+        list.Add((KeyCode.Return, R.KeyboardKey.KpEnter));
+        list.Add((KeyCode.Escape, R.KeyboardKey.Escape));
+        list.Add((KeyCode.Tab, R.KeyboardKey.Tab));
+        list.Add((KeyCode.Backspace, R.KeyboardKey.Backspace));
+        list.Add((KeyCode.LeftArrow, R.KeyboardKey.Left));
+        list.Add((KeyCode.RightArrow, R.KeyboardKey.Right));
+        list.Add((KeyCode.UpArrow, R.KeyboardKey.Up));
+        list.Add((KeyCode.DownArrow, R.KeyboardKey.Down));
+        list.Add((KeyCode.LeftShift, R.KeyboardKey.LeftShift));
+        list.Add((KeyCode.RightShift, R.KeyboardKey.RightShift));
+        list.Add((KeyCode.LeftControl, R.KeyboardKey.LeftControl));
+        list.Add((KeyCode.RightControl, R.KeyboardKey.RightControl));
+        list.Add((KeyCode.Minus, R.KeyboardKey.Minus));
+        list.Add((KeyCode.Equals, R.KeyboardKey.Equal));
+        list.Add((KeyCode.KeypadPlus, R.KeyboardKey.KpAdd));
+        list.Add((KeyCode.KeypadMinus, R.KeyboardKey.KpSubtract));
+        return list.ToArray();
+    }
+}

@@ -10,7 +10,7 @@ namespace Tarnwick.Tests.Content;
 /// ends or never starts. Each must come back as a rejection naming the file, soon, with the
 /// shipped levels played instead.
 /// </summary>
-public sealed class HostileLevelFileTests : IDisposable
+public sealed class LevelFileReadingTests : IDisposable
 {
     private static readonly LevelRules Rules = new(
         new[] { ContentNames.GOLD, ContentNames.MEAT, ContentNames.CRYSTAL, ContentNames.LAND },
@@ -22,7 +22,7 @@ public sealed class HostileLevelFileTests : IDisposable
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnwick-hostile", Guid.NewGuid().ToString("N"));
     private readonly List<(AnonymousPipeServerStream Writer, Thread Writing)> _pipes = new();
 
-    public HostileLevelFileTests() => Directory.CreateDirectory(_dir);
+    public LevelFileReadingTests() => Directory.CreateDirectory(_dir);
 
     public void Dispose()
     {
@@ -150,6 +150,9 @@ public sealed class HostileLevelFileTests : IDisposable
     private string Pipe(Action<Stream> write, bool close, string via)
     {
         var writer = new AnonymousPipeServerStream(PipeDirection.Out, HandleInheritability.None);
+
+        // Taken before the writer may close its end: the stream closes a read end nobody took.
+        var fd = writer.ClientSafePipeHandle.DangerousGetHandle().ToInt32();
         var thread = new Thread(() =>
         {
             try
@@ -167,6 +170,6 @@ public sealed class HostileLevelFileTests : IDisposable
         }) { IsBackground = true };
         _pipes.Add((writer, thread));
         thread.Start();
-        return via + writer.ClientSafePipeHandle.DangerousGetHandle().ToInt32();
+        return via + fd;
     }
 }

@@ -5,25 +5,29 @@
 # xvfb-run -a when there is no display), its screenshot checked to be a real picture; the Windows
 # and macOS ones, which this machine cannot start, are checked file by file.
 #
-# Usage: build/player-builds.sh [--native] [--out DIR] [RID...]
+# Usage: build/player-builds.sh [--jit] [--out DIR] [RID...]
 #   RID        linux-x64, win-x64, osx-arm64 (default: all three)
-#   --native   the Linux build compiled natively (NativeAOT); when that fails to build, or its run
+#   --jit      the Linux build ReadyToRun over the JIT, as the Windows and macOS ones are. Without it
+#              the Linux build is compiled natively (NativeAOT); when that fails to build, or its run
 #              shows the content did not read, the ReadyToRun build is made instead and the summary
-#              says so. Without it every build is ReadyToRun over the JIT.
+#              says so. (--native, the old way to ask for it, is still taken.)
 #   --out DIR  where the archives go (default: artifacts/player)
+# Every publish builds under a temp folder of its own (--artifacts-path): a runtime-specific publish
+# in the source tree would share obj/ with the developer's Release build and leave its images there.
 # Folders, not single files: a single-file build is not shipped until its crash is understood.
 set -euo pipefail
 
 root=$(cd "$(dirname "$0")/.." && pwd)
 out="$root/artifacts/player"
-native=false
+native=true
 rids=()
 while [ $# -gt 0 ]; do
   case "$1" in
     --native) native=true ;;
+    --jit) native=false ;;
     --out) out=$(mkdir -p "$2" && cd "$2" && pwd); shift ;;
     linux-x64|win-x64|osx-arm64) rids+=("$1") ;;
-    -h|--help) sed -n '2,15p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) sed -n '2,18p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) echo "player-builds: unknown argument '$1' (try --help)" >&2; exit 2 ;;
   esac
   shift
@@ -42,8 +46,8 @@ mkdir -p "$out"
 dotnet_q() { dotnet "$@" -v q -nologo -p:UseSharedCompilation=false; }
 
 echo "== pack tool and icons"
-dotnet_q build "$root/build/Tarnwick.PackTool" -c Release >/dev/null
-pack() { dotnet "$root/build/Tarnwick.PackTool/bin/Release/net10.0/Tarnwick.PackTool.dll" "$@"; }
+dotnet_q build "$root/build/Tarnwick.PackTool" -c Release --artifacts-path "$work/artifacts" >/dev/null
+pack() { dotnet "$work/artifacts/bin/Tarnwick.PackTool/release/Tarnwick.PackTool.dll" "$@"; }
 icons="$work/icons"
 pack icons "$icons" >/dev/null
 
@@ -52,6 +56,7 @@ publish() {
   local rid=$1 dir=$2
   shift 2
   dotnet_q publish "$root/src/Tarnwick.Desktop" -c Release -r "$rid" --self-contained -o "$dir" \
+    --artifacts-path "$work/artifacts" \
     -p:TarnwickIcon="$icons/tarnwick.ico" "$@"
   find "$dir" \( -name '*.pdb' -o -name '*.dbg' \) -delete
 }
@@ -156,6 +161,7 @@ for rid in "${rids[@]}"; do
     linux-x64)
       archive="$out/$name.tar.gz"
       if $native; then
+        kind="readytorun (the native build failed)"
         if ! linux_archive native >"$work/native.log" 2>&1; then
           echo "player-builds: the native build failed ($(grep -cE 'error [A-Z]+[0-9]+' "$work/native.log" || true) error lines; the first:"
           grep -m1 -oE 'error [A-Z]+[0-9]+:[^[]*' "$work/native.log" | cut -c1-300 || true
@@ -163,6 +169,7 @@ for rid in "${rids[@]}"; do
         elif check_linux "$archive"; then
           kind=native
         else
+          kind="readytorun (the native build did not play)"
           echo "player-builds: the native build does not play as it should; making the ReadyToRun build instead"
         fi
       fi

@@ -36,10 +36,12 @@ if [ ${#games[@]} -eq 0 ]; then
   games=("$(echo "$work"/tarnwick-*/)")
 fi
 
-# The bare window, both ways; no compiler server left running beside the timed runs.
+# The bare window, both ways; no compiler server left running beside the timed runs. Each builds
+# under a folder of its own: the two would otherwise share obj/ in the source tree with each other
+# and with the developer's builds.
 q=(-c Release -r linux-x64 -v q -nologo -p:UseSharedCompilation=false)
-dotnet publish "$root/bench/Tarnwick.Baseline" "${q[@]}" -p:PublishAot=true -o "$work/bare-native" >/dev/null
-dotnet publish "$root/bench/Tarnwick.Baseline" "${q[@]}" --self-contained -p:PublishReadyToRun=true -o "$work/bare-jit" >/dev/null
+dotnet publish "$root/bench/Tarnwick.Baseline" "${q[@]}" --artifacts-path "$work/build-native" -p:PublishAot=true -o "$work/bare-native" >/dev/null
+dotnet publish "$root/bench/Tarnwick.Baseline" "${q[@]}" --artifacts-path "$work/build-jit" --self-contained -p:PublishReadyToRun=true -o "$work/bare-jit" >/dev/null
 
 names=(bare-native bare-jit)
 cmds=("$work/bare-native/Tarnwick.Baseline" "$work/bare-jit/Tarnwick.Baseline")

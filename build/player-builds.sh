@@ -5,12 +5,15 @@
 # xvfb-run -a when there is no display), its screenshot checked to be a real picture; the Windows
 # and macOS ones, which this machine cannot start, are checked file by file.
 #
-# Usage: build/player-builds.sh [--jit] [--out DIR] [RID...]
+# Usage: build/player-builds.sh [--jit] [--window-tests] [--out DIR] [RID...]
 #   RID        linux-x64, win-x64, osx-arm64 (default: all three)
 #   --jit      the Linux build ReadyToRun over the JIT, as the Windows and macOS ones are. Without it
 #              the Linux build is compiled natively (NativeAOT); when that fails to build, or its run
 #              shows the content did not read, the ReadyToRun build is made instead and the summary
 #              says so. (--native, the old way to ask for it, is still taken.)
+#   --window-tests  the unpacked Linux build also runs the whole window test suite
+#              (tests/Tarnwick.Desktop.Tests with TARNWICK_WINDOW_EXE naming it); a native build
+#              that fails it is replaced by the ReadyToRun one, as when its run warns.
 #   --out DIR  where the archives go (default: artifacts/player)
 # Every publish builds under a temp folder of its own (--artifacts-path): a runtime-specific publish
 # in the source tree would share obj/ with the developer's Release build and leave its images there.
@@ -20,14 +23,16 @@ set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 out="$root/artifacts/player"
 native=true
+window_tests=false
 rids=()
 while [ $# -gt 0 ]; do
   case "$1" in
     --native) native=true ;;
     --jit) native=false ;;
+    --window-tests) window_tests=true ;;
     --out) out=$(mkdir -p "$2" && cd "$2" && pwd); shift ;;
     linux-x64|win-x64|osx-arm64) rids+=("$1") ;;
-    -h|--help) sed -n '2,18p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) sed -n '2,20p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) echo "player-builds: unknown argument '$1' (try --help)" >&2; exit 2 ;;
   esac
   shift
@@ -106,6 +111,12 @@ check_linux() {
     echo "FAIL: the run warned:"; cut -c1-300 "$t/warnings.txt"; return 1
   fi
   echo "ok: the log has no warning (the content read, the store opened)"
+  if $window_tests; then
+    if ! TARNWICK_WINDOW_EXE="$dir/Tarnwick" dotnet test "$root/tests/Tarnwick.Desktop.Tests" -nologo -p:UseSharedCompilation=false >"$t/tests.txt" 2>&1; then
+      echo "FAIL: the window tests failed on it:"; grep -E '^\s+Failed |Failed!|error' "$t/tests.txt" | head -20; return 1
+    fi
+    echo "ok: the window tests pass on it ($(grep -oE 'Passed: +[0-9]+' "$t/tests.txt" | tail -1 | tr -s ' '))"
+  fi
   cp "$t/shot.png" "$out/linux-x64-screenshot.png"
 }
 

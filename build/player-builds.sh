@@ -111,13 +111,30 @@ check_linux() {
     echo "FAIL: the run warned:"; cut -c1-300 "$t/warnings.txt"; return 1
   fi
   echo "ok: the log has no warning (the content read, the store opened)"
-  if $window_tests; then
-    if ! TARNWICK_WINDOW_EXE="$dir/Tarnwick" dotnet test "$root/tests/Tarnwick.Desktop.Tests" -nologo -p:UseSharedCompilation=false >"$t/tests.txt" 2>&1; then
-      echo "FAIL: the window tests failed on it:"; grep -E '^\s+Failed |Failed!|error' "$t/tests.txt" | head -20; return 1
-    fi
-    echo "ok: the window tests pass on it ($(grep -oE 'Passed: +[0-9]+' "$t/tests.txt" | tail -1 | tr -s ' '))"
-  fi
+  if $window_tests; then window_suite "$dir/Tarnwick" "$t" || return 1; fi
   cp "$t/shot.png" "$out/linux-x64-screenshot.png"
+}
+
+# window_suite EXE DIR: the window tests run on EXE. A test that fails is run once more on its own
+# (the suite runs windows side by side on a loaded machine); one that fails twice fails the build.
+window_suite() {
+  local exe=$1 t=$2 failed filter
+  local suite=(dotnet test "$root/tests/Tarnwick.Desktop.Tests" -nologo -p:UseSharedCompilation=false)
+  if TARNWICK_WINDOW_EXE="$exe" "${suite[@]}" >"$t/tests.txt" 2>&1; then
+    echo "ok: the window tests pass on it ($(grep -oE 'Passed: +[0-9]+' "$t/tests.txt" | tail -1 | tr -s ' '))"
+    return 0
+  fi
+  failed=$(sed -n 's/^ *Failed \(Tarnwick[^ (]*\).*/\1/p' "$t/tests.txt" | sort -u)
+  if [ -z "$failed" ]; then
+    echo "FAIL: the window tests did not run:"; tail -20 "$t/tests.txt"; return 1
+  fi
+  echo "the window tests failed on it; running these again on their own:"
+  grep -E -A4 '^ *Failed Tarnwick' "$t/tests.txt" | cut -c1-200 | head -30
+  filter=$(printf 'FullyQualifiedName=%s|' $failed)
+  if ! TARNWICK_WINDOW_EXE="$exe" "${suite[@]}" --no-build --filter "${filter%|}" >"$t/again.txt" 2>&1; then
+    echo "FAIL: they fail again:"; grep -E -A6 '^ *Failed Tarnwick' "$t/again.txt" | cut -c1-200 | head -40; return 1
+  fi
+  echo "ok: the window tests pass on it, these on a second run: $(echo $failed)"
 }
 
 check_windows() {

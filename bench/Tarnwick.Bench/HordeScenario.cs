@@ -228,14 +228,23 @@ public sealed class HordeScenario : IScenario
         return Playing() ? 0 : 1;
     }
 
-    /// <summary>Gives the spawners limits that add up to <paramref name="crowd"/>, as evenly as they go.</summary>
+    /// <summary>Gives the spawners limits that add up to <paramref name="crowd"/>, as evenly as they go, and their zombies' pools room for it.</summary>
     private static void ShareCrowd(int crowd)
     {
         var map = SceneServices.Get<InGameStateManager>()?.State<LevelBuilderState>()?.Map
             ?? throw new InvalidOperationException("The horde level has no map.");
         var spawners = map.SceneObject.GetComponentsInChildren<Spawner>(true);
         if (spawners.Length == 0) throw new InvalidOperationException("The horde level has no spawners.");
-        for (var i = 0; i < spawners.Length; i++) spawners[i]._limit = crowd / spawners.Length + (i < crowd % spawners.Length ? 1 : 0);
+        for (var i = 0; i < spawners.Length; i++)
+        {
+            var spawner = spawners[i];
+            spawner._limit = crowd / spawners.Length + (i < crowd % spawners.Length ? 1 : 0);
+            // Each kind's pool may then hold the whole crowd.
+            foreach (var row in spawner._settings)
+            {
+                if (row?.Spawnable is { } template && template._limit < crowd) template._limit = crowd;
+            }
+        }
     }
 
     private static bool AnyStruckByHero()

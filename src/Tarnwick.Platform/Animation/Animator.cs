@@ -491,6 +491,12 @@ public sealed class Animator : Behaviour
         public Transform Target;
         public MotionProperty Property;
         public Vector3 Rest;
+
+        // What the last write gave and what the transform kept of it: a bone the clip holds
+        // still is not written (nor its subtree marked) again while it still holds that value.
+        public bool HasWritten;
+        public Vector3 Written;
+        public Quaternion Kept;
     }
 
     /// <summary>Resolves clip paths again (after the hierarchy changed) on the next evaluation.</summary>
@@ -504,7 +510,7 @@ public sealed class Animator : Behaviour
     /// <summary>Puts every animated transform back to the values it had when first bound.</summary>
     public void RestorePose()
     {
-        for (var i = 0; i < _bindings.Length; i++) Write(in _bindings[i], _bindings[i].Rest);
+        for (var i = 0; i < _bindings.Length; i++) Write(ref _bindings[i], _bindings[i].Rest);
     }
 
     private void WritePose(AnimatorController c)
@@ -521,7 +527,7 @@ public sealed class Animator : Behaviour
             for (var i = 0; i < _poseA.Length; i++) _poseA[i] = Vector3.Lerp(_poseB[i], _poseA[i], w);
         }
 
-        for (var i = 0; i < _bindings.Length; i++) Write(in _bindings[i], _poseA[i]);
+        for (var i = 0; i < _bindings.Length; i++) Write(ref _bindings[i], _poseA[i]);
     }
 
     private void Sample(AnimatorState state, float time, Vector3[] pose)
@@ -546,15 +552,30 @@ public sealed class Animator : Behaviour
         }
     }
 
-    private static void Write(in Binding b, Vector3 v)
+    private static void Write(ref Binding b, Vector3 v)
     {
-        if (b.Target.SceneObject.IsDestroyed) return;
+        var target = b.Target;
+        if (target.SceneObject.IsDestroyed) return;
+        var again = b.HasWritten && v == b.Written;
         switch (b.Property)
         {
-            case MotionProperty.LocalPosition: b.Target.LocalPosition = v; break;
-            case MotionProperty.LocalEulerRotation: b.Target.LocalRotation = MathUtil.FromEuler(v); break;
-            default: b.Target.LocalScale = v; break;
+            case MotionProperty.LocalPosition:
+                if (again && target.LocalPosition == v) return;
+                target.LocalPosition = v;
+                break;
+            case MotionProperty.LocalEulerRotation:
+                if (again && target.LocalRotation == b.Kept) return;
+                target.LocalRotation = MathUtil.FromEuler(v);
+                b.Kept = target.LocalRotation;
+                break;
+            default:
+                if (again && target.LocalScale == v) return;
+                target.LocalScale = v;
+                break;
         }
+
+        b.HasWritten = true;
+        b.Written = v;
     }
 
     private void Bind(AnimatorController c, int version)

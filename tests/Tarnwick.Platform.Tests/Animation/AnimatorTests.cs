@@ -241,6 +241,54 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(1.5f, head.Transform.LocalPosition.Y, 5);
     }
 
+    [Theory]
+    [InlineData(MotionProperty.LocalPosition)]
+    [InlineData(MotionProperty.LocalEulerRotation)]
+    [InlineData(MotionProperty.LocalScale)]
+    public void A_bone_the_clip_holds_still_is_put_back_when_other_code_moves_it_and_follows_its_moving_parent(MotionProperty property)
+    {
+        var c = new AnimatorController("Hold");
+        c.AddState("Hold", new MotionClip("Hold").Set("Body/Arm", property, MotionAxis.Y, AnimationCurve.Constant(0f, 1f, 2f)), loop: true);
+        var root = new SceneObject("Root");
+        var body = new SceneObject("Body", root.Transform);
+        var arm = new SceneObject("Arm", body.Transform);
+        var hand = new SceneObject("Hand", arm.Transform);
+        hand.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        root.AddComponent<Animator>().Controller = c;
+        Frames(2);
+        var held = Local(arm.Transform, property);
+        Assert.Equal(2f, held.Y, 4);
+
+        // Someone else writes the bone between frames: the next pose writes it back.
+        Set(arm.Transform, property, new Vector3(5f, 5f, 5f));
+        Frames(1);
+        Assert.Equal(held, Local(arm.Transform, property));
+
+        // The held bone and what hangs from it follow the parents, frame after frame.
+        for (var f = 1; f <= 3; f++)
+        {
+            var before = hand.Transform.Position;
+            root.Transform.Position += new Vector3(1f, 0f, 0f);
+            body.Transform.LocalPosition += new Vector3(0f, 0f, 1f);
+            Frames(1);
+            Assert.Equal(before + new Vector3(1f, 0f, 1f), hand.Transform.Position);
+        }
+    }
+
+    private static Vector3 Local(Transform t, MotionProperty property) => property switch
+    {
+        MotionProperty.LocalPosition => t.LocalPosition,
+        MotionProperty.LocalScale => t.LocalScale,
+        _ => t.LocalEulerAngles,
+    };
+
+    private static void Set(Transform t, MotionProperty property, Vector3 v)
+    {
+        if (property == MotionProperty.LocalPosition) t.LocalPosition = v;
+        else if (property == MotionProperty.LocalScale) t.LocalScale = v;
+        else t.LocalEulerAngles = v;
+    }
+
     [Fact]
     public void Cross_fade_blends_from_the_old_pose_to_the_new()
     {

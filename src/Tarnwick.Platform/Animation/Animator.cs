@@ -538,6 +538,7 @@ public sealed class Animator : Behaviour
         var map = _channelBindings[state.Index];
         var t = SampleTime(state, time);
         var channels = clip.Channels;
+        var values = clip.SampleAt((SceneObject.Engine ?? Engine.Current).Time, t);
         var n = Math.Min(map.Length, channels.Count);
         for (var i = 0; i < n; i++)
         {
@@ -545,9 +546,9 @@ public sealed class Animator : Behaviour
             if (b < 0) continue;
             var ch = channels[i];
             var v = pose[b];
-            if (ch.X != null) v.X = ch.X.Evaluate(t);
-            if (ch.Y != null) v.Y = ch.Y.Evaluate(t);
-            if (ch.Z != null) v.Z = ch.Z.Evaluate(t);
+            if (ch.X != null) v.X = values[i * 3];
+            if (ch.Y != null) v.Y = values[i * 3 + 1];
+            if (ch.Z != null) v.Z = values[i * 3 + 2];
             pose[b] = v;
         }
     }

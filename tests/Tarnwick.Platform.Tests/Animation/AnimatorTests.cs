@@ -290,6 +290,40 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Figures_in_the_same_clip_and_phase_share_one_sample_a_frame_and_others_get_their_own()
+    {
+        var curve = AnimationCurve.Linear(0f, 0f, 1f, 90f);
+        var clip = new MotionClip("Sway").Rotate("Arm", MotionAxis.X, curve).Move("Arm", MotionAxis.Y, AnimationCurve.Linear(0f, 1f, 1f, 2f));
+        var c = new AnimatorController("Sway");
+        c.AddState("Sway", clip, loop: true);
+        Transform Figure()
+        {
+            var root = new SceneObject("Figure");
+            var arm = new SceneObject("Arm", root.Transform);
+            root.AddComponent<Animator>().Controller = c;
+            return arm.Transform;
+        }
+
+        var together = new Transform[20];
+        for (var i = 0; i < together.Length; i++) together[i] = Figure();
+        Frames(10);
+        var late = Figure();
+        Frames(5);
+
+        var before = clip.SampledCount;
+        Frames(3);
+        Assert.Equal(2 * 3, clip.SampledCount - before);
+        Assert.All(together, arm => Assert.Equal(together[0].LocalRotation, arm.LocalRotation));
+        Assert.All(together, arm => Assert.Equal(together[0].LocalPosition, arm.LocalPosition));
+        Assert.True(late.LocalEulerAngles.X < together[0].LocalEulerAngles.X - 1f);
+
+        // A curve edited between frames is sampled afresh in the next.
+        curve.RemoveKey(1);
+        Frames(1);
+        Assert.Equal(0f, together[0].LocalEulerAngles.X, 3);
+    }
+
+    [Fact]
     public void Cross_fade_blends_from_the_old_pose_to_the_new()
     {
         var c = new AnimatorController("Fade").AddTrigger("go");

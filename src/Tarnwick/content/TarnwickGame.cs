@@ -54,7 +54,7 @@ public static class TarnwickGame
         var levels = new MapLevel[library.Levels.Count];
         for (var i = 0; i < levels.Length; i++) levels[i] = MapRecipe.Level(library.Levels[i], kit, ThemeOf);
         Step("levels");
-        engine.LoadSceneNow(GameScene.NAME, root => GameScene.Build(root, kit, levels, options));
+        engine.LoadSceneNow(GameScene.NAME, root => GameScene.Build(root, kit, levels, options, alone: library.SingleFile != null));
         Step("scene");
 
         // After the build, so the warmed clones wake up now rather than on their first use.

@@ -100,13 +100,16 @@ public sealed class BuildingFile
     internal UpgradeFile? _damage;
     internal UpgradeFile? _rate;
     internal PriceFile? _takes;
-    internal int _gives;
+
+    // Null when left out, so a written 0 is told rather than taken for the default.
+    internal int? _gives;
 }
 
 /// <summary>What a tower's stock makes, and how often.</summary>
 public sealed class StockFile
 {
-    internal float _rate;
+    // Null when left out, so a written 0 is told rather than taken for the default.
+    internal float? _rate;
     internal StockKindFile?[]? _kinds;
 }
 

@@ -51,7 +51,7 @@ public sealed class LevelLibrary
             return new LevelLibrary(new[] { level }, Array.Empty<string>(), false, levelFile);
         }
 
-        var message = $"Level file '{levelFile}' is rejected: {problem}. The shipped levels are played instead.";
+        var message = FileRejection(levelFile, problem ?? "");
         log?.Warning(message);
         var shipped = Load(assets, rules, log);
         var rejections = new List<string>(shipped.Rejections.Count + 1) { message };
@@ -72,7 +72,7 @@ public sealed class LevelLibrary
                 continue;
             }
 
-            var message = $"Level '{path}' is rejected and skipped: {problem}.";
+            var message = Rejection(path, problem ?? "");
             rejections.Add(message);
             log?.Warning(message);
         }
@@ -86,6 +86,15 @@ public sealed class LevelLibrary
 
         return new LevelLibrary(levels, rejections, fallback, null);
     }
+
+    /// <summary>The line logged for a shipped level that is left out.</summary>
+    public static string Rejection(string path, string problem) => $"Level '{path}' is rejected and skipped: {Sentence(problem)}";
+
+    /// <summary>The line logged for a level file named on the command line that is not played.</summary>
+    public static string FileRejection(string path, string problem) => $"Level file '{path}' is rejected: {Sentence(problem)} The shipped levels are played instead.";
+
+    // A problem may end in a full stop of its own (a system message does); it gets no second one.
+    private static string Sentence(string text) => text.EndsWith('.') ? text : text + ".";
 
     /// <summary>One level file (path relative to the asset root), checked; null with the reason when it is not playable.</summary>
     public static LevelDefinition? LoadOne(AssetFolder assets, string path, LevelRules rules, out string? problem) =>

@@ -466,13 +466,17 @@ public sealed class Animator : Behaviour
     }
 
     // A state without a clip (or with an empty one) counts one second per pass, so exit times still work.
-    private static float StateLength(AnimatorState state)
+    private float StateLength(AnimatorState state)
     {
-        var l = state.Clip?.Length ?? 0f;
+        var clip = state.Clip;
+        var clock = Clock;
+        var l = clip == null ? 0f : clock != null ? clip.LengthAt(clock) : clip.Length;
         return l > 1e-6f ? l : 1f;
     }
 
-    private static float SampleTime(AnimatorState state, float time)
+    private GameTime? Clock => (SceneObject.Engine ?? Engine.CurrentOrNull)?.Time;
+
+    private float SampleTime(AnimatorState state, float time)
     {
         var l = StateLength(state);
         if (state.Loop)
@@ -538,7 +542,7 @@ public sealed class Animator : Behaviour
         var map = _channelBindings[state.Index];
         var t = SampleTime(state, time);
         var channels = clip.Channels;
-        var values = clip.SampleAt((SceneObject.Engine ?? Engine.Current).Time, t);
+        var values = clip.SampleAt(Clock ?? Engine.Current.Time, t);
         var n = Math.Min(map.Length, channels.Count);
         for (var i = 0; i < n; i++)
         {
@@ -556,23 +560,27 @@ public sealed class Animator : Behaviour
     private static void Write(ref Binding b, Vector3 v)
     {
         var target = b.Target;
+        if (b.HasWritten && v == b.Written)
+        {
+            // Held still, and nobody moved it since: nothing to write (destroyed or not).
+            var kept = b.Property switch
+            {
+                MotionProperty.LocalPosition => target.LocalPosition == v,
+                MotionProperty.LocalEulerRotation => target.LocalRotation == b.Kept,
+                _ => target.LocalScale == v,
+            };
+            if (kept) return;
+        }
+
         if (target.SceneObject.IsDestroyed) return;
-        var again = b.HasWritten && v == b.Written;
         switch (b.Property)
         {
-            case MotionProperty.LocalPosition:
-                if (again && target.LocalPosition == v) return;
-                target.LocalPosition = v;
-                break;
+            case MotionProperty.LocalPosition: target.LocalPosition = v; break;
             case MotionProperty.LocalEulerRotation:
-                if (again && target.LocalRotation == b.Kept) return;
                 target.LocalRotation = MathUtil.FromEuler(v);
                 b.Kept = target.LocalRotation;
                 break;
-            default:
-                if (again && target.LocalScale == v) return;
-                target.LocalScale = v;
-                break;
+            default: target.LocalScale = v; break;
         }
 
         b.HasWritten = true;

@@ -95,7 +95,26 @@ public sealed class MotionClip
 
             return end;
         }
-        set => _length = value >= 0f && float.IsFinite(value) ? value : null;
+        set
+        {
+            _length = value >= 0f && float.IsFinite(value) ? value : null;
+            _lengthClock = null;
+        }
+    }
+
+    private GameTime? _lengthClock;
+    private long _lengthFrame;
+    private float _lengthThisFrame;
+
+    /// <summary><see cref="Length"/>, worked out once a frame of <paramref name="clock"/> (its curves may change between frames).</summary>
+    internal float LengthAt(GameTime clock)
+    {
+        var frame = clock.FrameCount;
+        if (_lengthClock == clock && _lengthFrame == frame) return _lengthThisFrame;
+        _lengthThisFrame = Length;
+        _lengthClock = clock;
+        _lengthFrame = frame;
+        return _lengthThisFrame;
     }
 
     /// <summary>Bumped on every change so animators know to bind again.</summary>
@@ -148,6 +167,7 @@ public sealed class MotionClip
         }
 
         Version++;
+        _lengthClock = null;
         // Room for every axis of every channel in each slot, made with the clip, never mid-play.
         _cacheValues = new float[CacheSlots * _channels.Count * 3];
         Array.Clear(_cache);

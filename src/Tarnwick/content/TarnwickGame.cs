@@ -14,7 +14,7 @@ public static class TarnwickGame
     /// the same without it.
     /// </summary>
     public static void PrepareJson() =>
-        JsonPreparation.Start(new[] { typeof(ResourceType), typeof(StartingBalancesFile), typeof(LevelFile) }, new[] { typeof(ExperienceData), typeof(WeaponData) });
+        JsonPreparation.Start(GameJson.Assets, GameJson.Records);
 
     /// <summary>Builds the game into <paramref name="engine"/>; <paramref name="options"/> are the host's (the defaults when null).</summary>
     public static GameBoot Boot(Engine engine, GameOptions? options = null)

@@ -13,8 +13,11 @@ public sealed class LevelLibrary
     public const string FOLDER = "levels";
     public const string BUILT_IN = "built-in level";
 
-    /// <summary>A level file larger than this is refused unread; the largest map needs a few KiB.</summary>
+    /// <summary>A level file larger than this is refused unread (and a pipe is read no further); the largest map needs a few KiB.</summary>
     public const long MAX_FILE_BYTES = 1 << 20;
+
+    /// <summary>How long the boot waits for a level handed over through a pipe (--level &lt;(…)).</summary>
+    public static readonly TimeSpan ReadWait = TimeSpan.FromSeconds(5);
 
     private LevelLibrary(IReadOnlyList<LevelDefinition> levels, IReadOnlyList<string> rejections, bool usesFallback, string? single)
     {
@@ -103,12 +106,26 @@ public sealed class LevelLibrary
     /// <summary>
     /// A level file anywhere, checked; null with the reason when it is not playable. The reason
     /// holds the first problems found (faults of the JSON and of the level alike) and how many
-    /// more there were. A file over <see cref="MAX_FILE_BYTES"/> is refused before it is read.
+    /// more there were. A file over <see cref="MAX_FILE_BYTES"/> is refused before it is read; what
+    /// is not a file (a device, a named pipe) is refused, and a pipe the shell hands over is waited
+    /// for <see cref="ReadWait"/> at most.
     /// </summary>
     public static LevelDefinition? LoadFile(string fullPath, string source, LevelRules rules, out string? problem)
     {
         var problems = new ProblemList();
-        var file = AssetFolder.ReadFile<LevelFile>(fullPath, MAX_FILE_BYTES, problems);
+        LevelFile? file;
+        try
+        {
+            file = AssetFolder.ReadFile<LevelFile>(fullPath, MAX_FILE_BYTES, problems, ReadWait);
+        }
+        catch (AssetException ex)
+        {
+            // The level type itself could not be mapped (a build without its JSON mappings): still
+            // only this file is lost, and the game plays on.
+            problems.Add(ex.Message);
+            file = null;
+        }
+
         var level = file == null ? null : LevelValidator.Validate(source, file, rules, problems);
         if (problems.Count > 0) level = null;
         problem = level == null ? problems.ToString() : null;

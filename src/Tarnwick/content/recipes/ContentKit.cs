@@ -144,6 +144,11 @@ public sealed class ContentKit
         BuildingRecipe.Prewarm(this, taken);
         // The counters' "+N" labels: a fight at the fences pops several of each at once.
         foreach (var counter in Engine.Current.Scene.FindObjectsOfType<UI_Resource>(includeInactive: true)) Take(counter._gain, GAIN_PREWARM, taken);
+        foreach (var clone in taken)
+        {
+            if (clone is UI_ResourceGain gain) gain.WarmUp();
+        }
+
         foreach (var clone in taken) clone.Return(false, true);
 
         // The weapon window opens once while loading, so its rows and buttons make their lists

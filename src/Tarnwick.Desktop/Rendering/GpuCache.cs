@@ -61,6 +61,13 @@ internal abstract class GpuCache<TModel, TGpu> : IDisposable where TModel : clas
         return added.Gpu;
     }
 
+    /// <summary>Frees a model's copy now, if it has one.</summary>
+    public void Forget(TModel model)
+    {
+        if (!_entries.Remove(model, out var entry)) return;
+        Free(entry.Gpu);
+    }
+
     /// <summary>Call once per rendered frame, after drawing; every so often the unused copies go.</summary>
     public void EndFrame()
     {

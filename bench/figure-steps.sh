@@ -5,13 +5,13 @@
 #
 # WINDOW is a built Tarnwick.Desktop.dll (or executable), or a directory holding the desktop project
 # (src/Tarnwick.Desktop below it or the project itself), built Release if it has no build yet.
-# For N = 50, 100, ... up to MAXN (default 400) it writes a level derived from
-# bench/levels/stress-horde.json (same lands, towers and fences) whose graves hold N zombies at
-# once, half walkers and half brutes, and plays it under one Xvfb at 540x960 with --stats. With
-# several windows, every point is run once per window in turn, R times over (default 3), so drift
-# on the machine falls on all of them alike. Prints per window N -> frame_mean_ms, p99 and
-# draw_calls (mean and spread of the runs) and the least-squares slope in ms per figure; with two
-# or more windows, the ratio of each slope to the first one's.
+# For N = 50, 100, ... up to MAXN (default 400, the most the stress level's four graves hold) it
+# writes a level derived from bench/levels/stress-horde.json (same lands, towers, graves and fences)
+# whose graves hold N zombies at once, half walkers and half brutes, and plays it under one Xvfb at
+# 540x960 with --stats. With several windows, every point is run once per window in turn, R times
+# over (default 3), so drift on the machine falls on all of them alike. Prints per window N ->
+# frame_mean_ms, p99 and draw_calls (mean and spread of the runs) and the least-squares slope in ms
+# per figure; with two or more windows, the ratio of each slope to the first one's.
 #
 # The hero stands still unless --autoplay: the camera then stays on the start land and every zombie
 # stands at a fence in view; the bot walks the camera away from the left graves and kills zombies, so
@@ -28,7 +28,7 @@ while (($#)); do
         --frames) frames="$2"; shift 2 ;;
         --autoplay) autoplay=--autoplay; shift ;;
         --keep) keep="$2"; shift 2 ;;
-        -h|--help) sed -n '2,19p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+        -h|--help) sed -n '2,18p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
         -*) echo "unknown option $1" >&2; exit 2 ;;
         *) windows+=("$1"); shift ;;
     esac
@@ -69,17 +69,19 @@ resolve() {
     return 1
 }
 
-# Level with N zombies: spawners of 5 at once (so every N fills its graves in the same few seconds),
-# dealt round the three graves of the stress level and alternating walker and brute. Both kinds are
-# sent from hero level 1 on, so the mix does not change as the hero levels up.
+# Level with N zombies: one spawner on each grave of the stress level (a cell holds one), the N
+# dealt evenly round them, walkers and brutes on alternate graves; each sends its share in about
+# 2.5 s, so every N fills its graves in the same few seconds. Both kinds are sent from hero level 1
+# on, so the mix does not change as the hero levels up.
 level() {
     local n="$1" out="$2"
-    sed 's#^[[:space:]]*//.*##' "$stress" | jq --argjson n "$n" '
+    sed 's#^[[:space:]]*//.*##' "$stress" | jq --argjson n "$n" --argjson fastest "$fastest" '
         .spawners as $s
-        | ([$s[] | {cell, facing}] | unique_by(.cell)) as $graves
-        | .spawners = [range(0; $n / 5) as $i
-            | $graves[$i % ($graves | length)]
-            + { rate: [0.5, 0.5], limit: 5, delay: 0, side: 2,
+        | ($s | length) as $g
+        | .spawners = [range(0; $g) as $i
+            | ((($n + $g - 1 - $i) / $g) | floor) as $limit
+            | ([2.5 / $limit, $fastest] | max) as $rate
+            | { cell: $s[$i].cell, facing: $s[$i].facing, rate: [$rate, $rate], limit: $limit, delay: 0, side: 2,
                 zombies: [ { kind: (if $i % 2 == 0 then "walker" else "brute" end), from: 1 } ] }]' >"$out"
 }
 
@@ -100,6 +102,10 @@ for w in "${windows[@]}"; do
 done
 top=0
 for m in "${maxes[@]}"; do ((m > top)) && top=$m; done
+# A level's spawner sends at most 100 zombies, once every 0.02 s at the fastest.
+fastest=0.02
+graves=$(sed 's#^[[:space:]]*//.*##' "$stress" | jq '.spawners | length')
+((top <= graves * 100)) || { echo "at most $((graves * 100)) zombies: the stress level has $graves graves of at most 100" >&2; exit 2; }
 for ((n = 50; n <= top; n += 50)); do level "$n" "$work/level-$n.json"; done
 
 results="$work/results.txt"   # window-index N run mean p99 draws

@@ -21,7 +21,7 @@ public sealed class HordeScenario : IScenario
 {
     public const int Columns = LevelRules.MaxColumns;
     public const int Rows = LevelRules.MaxRows;
-    public const int SpawnerLimit = LevelRules.MaxLimit;
+    public const int SpawnerLimit = 20;
     public const int SpawnerCount = 50;
     public const int TowerCount = 50;
 

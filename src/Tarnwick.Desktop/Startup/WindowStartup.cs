@@ -165,6 +165,7 @@ internal sealed class WindowStartup
         R.Raylib.InitWindow(_options.Width, _options.Height, DesktopHost.Title);
         if (!R.Raylib.IsWindowReady()) return false;
         // The window's icon is set here, once the window exists and before its first frame.
+        WindowIcon.Apply();
         _steps.Step("window");
         return true;
     }

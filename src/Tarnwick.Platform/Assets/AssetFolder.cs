@@ -1,5 +1,5 @@
 using System.Collections.ObjectModel;
-using System.Globalization;
+using System.Text;
 
 namespace Tarnwick.Platform;
 
@@ -12,6 +12,12 @@ public sealed class AssetFolder
 {
     /// <summary>Extensions a text asset asked for by bare name may carry, in order of preference.</summary>
     public static readonly IReadOnlyList<string> TextExtensions = new[] { ".csv", ".txt", ".json" };
+
+    /// <summary>An asset file larger than this is refused unread: the game's own files are a few KiB.</summary>
+    public const long MAX_ASSET_BYTES = 16 << 20;
+
+    /// <summary>How long a read from a pipe may take before it is given up (<see cref="ReadFile{T}"/>).</summary>
+    public static readonly TimeSpan ReadWait = TimeSpan.FromSeconds(5);
 
     private readonly string _fullRoot;
     private readonly Dictionary<(string Path, Type Type), object> _assets = new();
@@ -133,15 +139,8 @@ public sealed class AssetFolder
 
     private T Read<T>(string path) where T : class
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(FullPath(path)!);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new AssetException(path, $"Asset '{path}' cannot be read: {ex.Message}", inner: ex);
-        }
+        var (bytes, fault) = ContentFile.ReadOrFault(FullPath(path)!, MAX_ASSET_BYTES, ReadWait);
+        if (bytes == null) throw new AssetException(path, $"Asset '{path}' cannot be read: {fault}.");
 
         var problems = new ProblemList();
         var asset = Parse<T>(bytes, path, problems);
@@ -151,43 +150,16 @@ public sealed class AssetFolder
 
     /// <summary>
     /// Reads one JSON file from anywhere (a level given on the command line, say) with the asset
-    /// mapping, refusing a file over <paramref name="maxBytes"/> before reading it. Every fault goes
-    /// to <paramref name="problems"/>; the result is what could be read, or null.
+    /// mapping. The read stops past <paramref name="maxBytes"/>, refuses what is not a file (a
+    /// device, a named pipe, a folder), and gives up on a pipe handed over by the shell after
+    /// <paramref name="wait"/> (<see cref="ReadWait"/> when not given). Every fault of the file goes
+    /// to <paramref name="problems"/>; the result is what could be read, or null. A type that
+    /// cannot be mapped at all is a fault of the code and throws <see cref="AssetException"/>.
     /// </summary>
-    public static T? ReadFile<T>(string fullPath, long maxBytes, ProblemList problems) where T : class
+    public static T? ReadFile<T>(string fullPath, long maxBytes, ProblemList problems, TimeSpan? wait = null) where T : class
     {
-        byte[] bytes;
-        try
-        {
-            var info = new FileInfo(fullPath);
-            if (!info.Exists)
-            {
-                problems.Add("the file does not exist");
-                return null;
-            }
-
-            if (info.Length > maxBytes)
-            {
-                problems.Add($"the file holds {Size(info.Length)}, more than the {Size(maxBytes)} a file of this kind may hold; it is not read");
-                return null;
-            }
-
-            bytes = File.ReadAllBytes(fullPath);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            problems.Add($"the file cannot be read: {ex.Message}");
-            return null;
-        }
-
-        // It may have grown between the look and the read.
-        if (bytes.LongLength > maxBytes)
-        {
-            problems.Add($"the file holds more than the {Size(maxBytes)} a file of this kind may hold; it is not read");
-            return null;
-        }
-
-        return Parse<T>(bytes, fullPath, problems);
+        var bytes = ContentFile.Read(fullPath, maxBytes, wait ?? ReadWait, problems);
+        return bytes == null ? null : Parse<T>(bytes, fullPath, problems);
     }
 
     private static T? Parse<T>(byte[] bytes, string path, ProblemList problems) where T : class
@@ -202,10 +174,6 @@ public sealed class AssetFolder
             throw new AssetException(path, $"Asset '{path}' cannot be read as {typeof(T).Name}: {ex.Message}", inner: ex);
         }
     }
-
-    private static string Size(long bytes) => bytes >= 1 << 20 && bytes % (1 << 20) == 0 ? $"{bytes >> 20} MiB"
-        : bytes >= 1 << 20 ? string.Create(CultureInfo.InvariantCulture, $"{bytes / (double)(1 << 20):0.0} MiB")
-        : bytes >= 1 << 10 ? $"{bytes >> 10} KiB" : $"{bytes} bytes";
 
     private void Loaded<T>(string path, T asset)
     {
@@ -255,15 +223,16 @@ public sealed class AssetFolder
 
     private string ReadText(string file)
     {
-        try
-        {
-            return File.ReadAllText(file);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        var (bytes, fault) = ContentFile.ReadOrFault(file, MAX_ASSET_BYTES, ReadWait);
+        if (bytes == null)
         {
             var path = Relative(file);
-            throw new AssetException(path, $"Asset '{path}' cannot be read: {ex.Message}", inner: ex);
+            throw new AssetException(path, $"Asset '{path}' cannot be read: {fault}.");
         }
+
+        // As File.ReadAllText: a byte-order mark picks the encoding, UTF-8 otherwise.
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     private static bool IsTextExtension(string extension)

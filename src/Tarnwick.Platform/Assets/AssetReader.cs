@@ -1,8 +1,10 @@
+using System.Buffers;
 using System.Collections;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using System.Text.Unicode;
 
 namespace Tarnwick.Platform;
 
@@ -27,7 +29,10 @@ internal static class AssetReader
         utf8.StartsWith(Encoding.UTF8.Preamble) ? utf8[Encoding.UTF8.Preamble.Length..] : utf8;
 
     /// <summary>The asset, or null when nothing usable was read; every fault goes to <paramref name="problems"/>.</summary>
-    public static T? Read<T>(ReadOnlySpan<byte> utf8, ProblemList problems) where T : class
+    public static T? Read<T>(ReadOnlySpan<byte> utf8, ProblemList problems) where T : class => Read<T>(utf8, problems, AssetJson.Options);
+
+    /// <summary>The same with other options (the tests read through the generated mappings alone).</summary>
+    internal static T? Read<T>(ReadOnlySpan<byte> utf8, ProblemList problems, JsonSerializerOptions options) where T : class
     {
         utf8 = WithoutByteOrderMark(utf8);
         if (utf8.Trim(" \t\r\n"u8).IsEmpty)
@@ -43,7 +48,7 @@ internal static class AssetReader
         {
             reader.Read();
             var isNull = reader.TokenType == JsonTokenType.Null;
-            var value = ReadValue(ref reader, AssetJson.Options.GetTypeInfo(typeof(T)), "", ref context);
+            var value = ReadValue(ref reader, options.GetTypeInfo(typeof(T)), "", ref context);
 
             // Anything after the value is a syntax fault the reader raises here.
             while (reader.Read())
@@ -76,22 +81,28 @@ internal static class AssetReader
         var target = info.CreateObject!();
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
-            var name = reader.GetString() ?? "";
             var at = reader.TokenStartIndex;
+            var readable = TryGetText(ref reader, out var name);
+            var fault = readable ? null : TextFault(ref reader);
             reader.Read();
-            var property = Find(info, name);
+            var property = readable ? Find(info, name) : null;
             if (property == null)
             {
                 reader.Skip();
+
+                // A name no member has is only ever shown, so a long one is kept short in the path too.
+                var field = Join(path, ProblemList.Shorten(name));
                 if (context.Problems.IsFull)
                 {
-                    context.Problems.Skip(Join(path, name));
+                    context.Problems.Skip(field);
                     continue;
                 }
 
                 var line = context.Line(at);
                 var where = path.Length == 0 ? $"line {line}" : $"in {path}, line {line}";
-                context.Problems.Add($"unknown field '{name}' ({where})", Join(path, name), line);
+                context.Problems.Add(readable
+                    ? $"unknown field {ProblemList.Quote(name)} ({where})"
+                    : $"a field name that {fault} ({ProblemList.Quote(name)}, {where})", field, line);
                 continue;
             }
 
@@ -129,7 +140,7 @@ internal static class AssetReader
 
         if (info.Type.IsArray)
         {
-            var array = Array.CreateInstance(element, items.Count);
+            var array = Array.CreateInstanceFromArrayType(info.Type, items.Count);
             for (var i = 0; i < items.Count; i++)
             {
                 if (items[i] != null) array.SetValue(items[i], i);
@@ -145,6 +156,7 @@ internal static class AssetReader
 
     private static object? ReadSingle(ref Utf8JsonReader reader, JsonTypeInfo info, string path, ref Context context)
     {
+        if (reader.TokenType == JsonTokenType.String && !IsText(ref reader)) return BrokenText(ref reader, path, ref context);
         var start = reader;
         try
         {
@@ -203,7 +215,7 @@ internal static class AssetReader
         }
 
         var line = ex.LineNumber is { } n ? (int)n + 1 : context.Line(at);
-        var inner = ex.Path is { Length: > 1 } p && p.StartsWith("$.", StringComparison.Ordinal) ? p[2..] : null;
+        var inner = ex.Path is { Length: > 1 } p && p.StartsWith("$.", StringComparison.Ordinal) ? ProblemList.Shorten(p[2..]) : null;
         var field = inner == null ? path : Join(path, inner);
         var name = field.Length == 0 ? "the file" : "'" + field + "'";
         context.Problems.Add($"{name} cannot be read (line {line})", field.Length == 0 ? null : field, line);
@@ -265,20 +277,83 @@ internal static class AssetReader
     /// <summary>A short quote of the value that was found, for the message.</summary>
     private static string Shown(ref Utf8JsonReader reader)
     {
-        string text;
         switch (reader.TokenType)
         {
             case JsonTokenType.String:
-                text = "\"" + (reader.GetString() ?? "") + "\"";
-                break;
+                TryGetText(ref reader, out var text);
+                return ProblemList.Quote(text, '"');
             case JsonTokenType.Null:
                 return "null";
             default:
-                text = Encoding.UTF8.GetString(reader.ValueSpan);
-                break;
+                return ProblemList.Shorten(Encoding.UTF8.GetString(Raw(ref reader)), out var length) + Length(length);
         }
 
-        return text.Length > 24 ? text[..21] + "…" : text;
+        static string Length(int length) => length > ProblemList.QUOTED ? $" ({length} characters)" : "";
+    }
+
+    /// <summary>
+    /// The text of a string token or a field name. False when it is not text at all (bytes that are
+    /// not UTF-8, or a \u escape of half a surrogate pair); then the raw bytes, decoded with
+    /// replacement characters, are given for the message.
+    /// </summary>
+    private static bool TryGetText(ref Utf8JsonReader reader, out string text)
+    {
+        var raw = Raw(ref reader);
+        if (!reader.ValueIsEscaped)
+        {
+            if (Utf8.IsValid(raw))
+            {
+                text = reader.GetString() ?? "";
+                return true;
+            }
+        }
+        else
+        {
+            try
+            {
+                text = reader.GetString() ?? "";
+                return true;
+            }
+            catch (InvalidOperationException)
+            {
+                // The reader's own words for it name its types; the message says it plainly.
+            }
+        }
+
+        text = Encoding.UTF8.GetString(raw);
+        return false;
+    }
+
+    private static bool IsText(ref Utf8JsonReader reader)
+    {
+        if (!reader.ValueIsEscaped) return Utf8.IsValid(Raw(ref reader));
+        return TryGetText(ref reader, out _);
+    }
+
+    // Read only after the value, or the name, was found not to be text.
+    private static string TextFault(ref Utf8JsonReader reader) =>
+        Utf8.IsValid(Raw(ref reader)) ? "has a \\u escape of half a character" : "is not valid UTF-8";
+
+    private static ReadOnlySpan<byte> Raw(ref Utf8JsonReader reader) =>
+        reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan;
+
+    private static object BrokenText(ref Utf8JsonReader reader, string path, ref Context context)
+    {
+        var at = reader.TokenStartIndex;
+        var fault = TextFault(ref reader);
+        reader.Skip();
+        if (context.Problems.IsFull)
+        {
+            if (path.Length == 0) context.Problems.Skip();
+            else context.Problems.Skip(path);
+            return Unread;
+        }
+
+        var line = context.Line(at);
+        var name = path.Length == 0 ? "the file" : "'" + Last(path) + "'";
+        var where = path.Length == 0 || path == Last(path) ? $"line {line}" : $"{path}, line {line}";
+        context.Problems.Add($"{name} holds text that {fault} ({where})", path.Length == 0 ? null : path, line);
+        return Unread;
     }
 
     private static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;

@@ -1,9 +1,13 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tarnwick.Platform;
 
 /// <summary>A component that can be enabled and disabled and takes part in the frame.</summary>
+// Which frame callbacks a behaviour overrides is looked up by reflection once per type; a trimmed
+// or native build must keep those methods on every behaviour to answer it.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     private bool _enabled = true;
@@ -92,27 +96,31 @@ public abstract class Behaviour : Component
     internal void ForgetRoutine(Routine routine) => _routines?.Remove(routine);
 
     // Which frame callbacks a type overrides, so only those join the engine's lists.
+    internal (bool update, bool fixedUpdate, bool late) Overrides => FrameCallbacks.Of(GetType());
+}
+
+/// <summary>Which frame callbacks a behaviour type overrides, looked up once per type.</summary>
+internal static class FrameCallbacks
+{
+    private const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly Dictionary<Type, (bool update, bool fixedUpdate, bool late)> s_overrides = new();
 
-    internal (bool update, bool fixedUpdate, bool late) Overrides
+    public static (bool update, bool fixedUpdate, bool late) Of([DynamicallyAccessedMembers(Methods)] Type t)
     {
-        get
+        lock (s_overrides)
         {
-            var t = GetType();
-            lock (s_overrides)
+            if (!s_overrides.TryGetValue(t, out var o))
             {
-                if (!s_overrides.TryGetValue(t, out var o))
-                {
-                    o = (Overridden(t, nameof(Update)), Overridden(t, nameof(FixedUpdate)), Overridden(t, nameof(LateUpdate)));
-                    s_overrides[t] = o;
-                }
-
-                return o;
+                o = (Overridden(t, nameof(Behaviour.Update)), Overridden(t, nameof(Behaviour.FixedUpdate)), Overridden(t, nameof(Behaviour.LateUpdate)));
+                s_overrides[t] = o;
             }
+
+            return o;
         }
     }
 
-    private static bool Overridden(Type t, string name)
+    private static bool Overridden([DynamicallyAccessedMembers(Methods)] Type t, string name)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);

@@ -19,6 +19,7 @@ public sealed class AutoplaySight
     private readonly List<int> _buildingCells = new();
     private readonly List<Exchanger?> _exchangers = new();
     private readonly List<Blacksmith?> _smiths = new();
+    private readonly List<Gun?> _guns = new();
     private Map? _measured;
     private int _portalCell = -1;
     private float _minX;
@@ -51,7 +52,7 @@ public sealed class AutoplaySight
     public Blacksmith? SmithOf(int i) => _smiths[i];
 
     /// <summary>The stock of the tower at <paramref name="i"/>, or null when it is another kind.</summary>
-    public ResourceAccumulator? StockOf(int i) => (_buildings[i] as ShootingTower)?.Gun?.Accumulator;
+    public ResourceAccumulator? StockOf(int i) => _guns[i]?.Accumulator;
 
     /// <summary>The weapon upgrade window (shared by blacksmiths and the towers' anvils), or null.</summary>
     public UI_Blacksmith? Window { get; private set; }
@@ -171,6 +172,12 @@ public sealed class AutoplaySight
         // What was measured of the map goes too: it is measured again for the next one, and held
         // here it would keep the finished level's whole map alive.
         _measured = null;
+        Unmeasure();
+    }
+
+    // Everything taken from a measured map.
+    private void Unmeasure()
+    {
         Array.Clear(_lands);
         Array.Clear(_need);
         Array.Clear(_price);
@@ -179,20 +186,14 @@ public sealed class AutoplaySight
         _buildingCells.Clear();
         _exchangers.Clear();
         _smiths.Clear();
+        _guns.Clear();
     }
 
     private void Measure(Map map)
     {
         _measured = map;
-        Array.Clear(_lands);
-        Array.Clear(_need);
-        Array.Clear(_price);
-        _fences.Clear();
+        Unmeasure();
         map.SceneObject.GetComponentsInChildren(false, _fences);
-        _buildings.Clear();
-        _buildingCells.Clear();
-        _exchangers.Clear();
-        _smiths.Clear();
         map.SceneObject.GetComponentsInChildren(true, _buildings);
         Window ??= Engine.CurrentOrNull?.Scene.FindByName(BlacksmithWindowRecipe.NAME)?.GetComponent<UI_Blacksmith>();
         var lands = map.Lands;
@@ -225,8 +226,11 @@ public sealed class AutoplaySight
         {
             var building = _buildings[i];
             _buildingCells.Add(Planner.CellAt(building.Transform.Position - BuildingRecipe.Corner));
-            _exchangers.Add(building is ExchangerBuilding ? building.GetComponentInChildren<Exchanger>(true) : null);
-            _smiths.Add(building is BlacksmithBuilding smith ? smith._blacksmith : null);
+            // What the bot does there is its kind's row; a building of no kind in the table is only bought.
+            var use = BuildingKinds.Of(building)?.Use;
+            _exchangers.Add(use == BuildingUse.Trade ? building.GetComponentInChildren<Exchanger>(true) : null);
+            _smiths.Add(use == BuildingUse.UpgradeWeapon ? building.GetComponentInChildren<Blacksmith>(true) : null);
+            _guns.Add(use == BuildingUse.CollectStock ? building.GetComponentInChildren<Gun>(true) : null);
         }
     }
 

@@ -18,7 +18,8 @@ public static class GameScene
     public const float CAMERA_PITCH = 47f;
     public const float CAMERA_FIELD_OF_VIEW = 50f;
 
-    public static void Build(SceneObject root, ContentKit kit, IReadOnlyList<MapLevel> levels, GameOptions options)
+    /// <param name="alone">The levels are one level file played on its own, so no random choice among them is asked for.</param>
+    public static void Build(SceneObject root, ContentKit kit, IReadOnlyList<MapLevel> levels, GameOptions options, bool alone = false)
     {
         var physics = Engine.Current.Physics;
         for (var layer = 0; layer < 32; layer++) physics.SetLayerCollision(ContentNames.LAND_LAYER, layer, false);
@@ -44,6 +45,7 @@ public static class GameScene
         services.AddComponent<AcquirableFactory>()._type = kit.Land;
         var levelManager = services.AddComponent<LevelManager>();
         levelManager._levels = ToArray(levels);
+        levelManager._alone = alone;
         services.AddComponent<WindowsManager>();
         services.AddComponent<GTMIntegration>();
 

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Tarnwick.Platform;
 
 // The fields are filled by the asset reader from the file, not by code.
@@ -10,13 +11,13 @@ public sealed class StartingBalancesFile
 {
     public const string PATH = "economy/StartingBalances.json";
 
-    internal BalanceRow?[]? _balances;
+    [JsonInclude] internal BalanceRow?[]? _balances;
 }
 
 public sealed class BalanceRow
 {
-    internal string? _resource;
-    internal int _amount;
+    [JsonInclude] internal string? _resource;
+    [JsonInclude] internal int _amount;
 }
 
 /// <summary>Turns the starting-balance file into the provider the resources service reads.</summary>

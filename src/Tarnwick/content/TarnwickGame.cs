@@ -14,7 +14,7 @@ public static class TarnwickGame
     /// the same without it.
     /// </summary>
     public static void PrepareJson() =>
-        JsonPreparation.Start(new[] { typeof(ResourceType), typeof(StartingBalancesFile), typeof(LevelFile) }, new[] { typeof(ExperienceData), typeof(WeaponData) });
+        JsonPreparation.Start(GameJson.Assets, GameJson.Records);
 
     /// <summary>Builds the game into <paramref name="engine"/>; <paramref name="options"/> are the host's (the defaults when null).</summary>
     public static GameBoot Boot(Engine engine, GameOptions? options = null)
@@ -54,7 +54,7 @@ public static class TarnwickGame
         var levels = new MapLevel[library.Levels.Count];
         for (var i = 0; i < levels.Length; i++) levels[i] = MapRecipe.Level(library.Levels[i], kit, ThemeOf);
         Step("levels");
-        engine.LoadSceneNow(GameScene.NAME, root => GameScene.Build(root, kit, levels, options));
+        engine.LoadSceneNow(GameScene.NAME, root => GameScene.Build(root, kit, levels, options, alone: library.SingleFile != null));
         Step("scene");
 
         // After the build, so the warmed clones wake up now rather than on their first use.

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using Tarnwick.Platform;
 
 namespace Tarnwick;
@@ -216,8 +215,9 @@ public sealed class SaveableIncrementalNumber : IIncrementalNumber
 }
 
 /// <summary>
-/// An object kept in a file of its own in the persistent data folder, as UTF-8 JSON bytes.
-/// Nothing in the game uses it yet; it is here for records too large for the preference store.
+/// An object kept in a file of its own in the persistent data folder, as UTF-8 JSON bytes written
+/// like every stored record (<see cref="JsonRecord"/>). Nothing in the game uses it yet; it is here
+/// for records too large for the preference store.
 /// </summary>
 public sealed class BinaryPersistence<T> where T : class, new()
 {
@@ -237,7 +237,7 @@ public sealed class BinaryPersistence<T> where T : class, new()
         {
             var folder = System.IO.Path.GetDirectoryName(_path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            File.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(data));
+            File.WriteAllText(_path, JsonRecord.Write(data));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -251,9 +251,11 @@ public sealed class BinaryPersistence<T> where T : class, new()
         {
             var file = new FileInfo(_path);
             if (!file.Exists || file.Length == 0) return new T();
-            return JsonSerializer.Deserialize<T>(File.ReadAllBytes(_path)) ?? new T();
+            if (JsonRecord.TryRead<T>(File.ReadAllText(_path), out var data, out var error)) return data!;
+            Debugger.Logger<WarningLogger>().Log("Binary Load Failed :: " + _path + " :: " + error + " Should Fix.", null);
+            return new T();
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Debugger.Logger<WarningLogger>().Log("Binary Load Failed :: " + _path + " :: " + ex.Message + " Should Fix.", null);
             return new T();

@@ -1,9 +1,11 @@
+using System.Text.Json.Serialization;
+
 namespace Tarnwick;
 
 /// <summary>One kind of countable resource (gold and the others). Kinds compare by identity; the name only forms the store key.</summary>
 public sealed class ResourceType
 {
-    internal string _name = "";
+    [JsonInclude] internal string _name = "";
 
     public ResourceType()
     {

@@ -12,6 +12,9 @@ public sealed class LevelManager : SceneService
 {
     internal Level?[] _levels = Array.Empty<Level?>();
 
+    /// <summary>One level played on its own (a level file tried out), again after each portal: drawing it is no fault of the list.</summary>
+    internal bool _alone;
+
     private Level? _current;
     private Level? _previous;
     private int _randomizableCount;
@@ -158,13 +161,13 @@ public sealed class LevelManager : SceneService
         var random = Engine.Current.Random;
         if (_randomizableCount == 0)
         {
-            Debugger.Logger<WarningLogger>().Log("There Are 0 Levels With Randomizable. Setting Level Randomly. Must Fix.", this);
+            if (!_alone) Debugger.Logger<WarningLogger>().Log("There Are 0 Levels With Randomizable. Setting Level Randomly. Must Fix.", this);
             return _levels.Length > 0 ? _levels[random.Range(0, _levels.Length)] : null;
         }
 
         if (_randomizableCount == 1)
         {
-            Debugger.Logger<WarningLogger>().Log("There Is Only 1 Randomizable. Should Fix.", this);
+            if (!_alone) Debugger.Logger<WarningLogger>().Log("There Is Only 1 Randomizable. Should Fix.", this);
             return FirstRandomizable();
         }
 

@@ -243,3 +243,83 @@ public sealed class AssetFolderTests : IDisposable
         Assert.Equal(expected, _assets.LoadText(name));
     }
 }
+
+public sealed class HostileAssetTests : IDisposable
+{
+    private readonly ScratchFolder _dir = new();
+    private readonly AssetFolder _assets;
+
+    public HostileAssetTests()
+    {
+        Directory.CreateDirectory(_dir.File("assets/Kinds"));
+        _dir.Write("assets/Kinds/a_good.json", "{ \"name\": \"Good\" }");
+        _assets = new AssetFolder(_dir.File("assets"));
+    }
+
+    public void Dispose() => _dir.Dispose();
+
+    // Bytes as written, one per character, so "\xFF" is the byte 0xFF (never UTF-8).
+    [Theory]
+    [InlineData("{\n  \"na\xFFme\": \"x\"\n}", "a field name that is not valid UTF-8 ('na\uFFFDme', line 2)", 2)]
+    [InlineData("{\n  \"name\": \"G\xFFld\"\n}", "'name' holds text that is not valid UTF-8 (line 2)", 2)]
+    [InlineData("{ \"name\": \"G\\udc00ld\" }", "'name' holds text that has a \\u escape of half a character (line 1)", 1)]
+    [InlineData("{ \"rarity\": \"\xC3\" }", "'rarity' holds text that is not valid UTF-8 (line 1)", 1)]
+    public void Text_that_is_not_text_is_a_fault_of_the_file_with_its_field_and_line(string json, string expected, int line)
+    {
+        File.WriteAllBytes(_dir.File("assets/Kinds/b_bad.json"), System.Text.Encoding.Latin1.GetBytes(json));
+        var skipped = new List<AssetException>();
+
+        var kinds = _assets.LoadAll<ResourceKind>("Kinds", skipped);
+
+        Assert.Equal("Good", Assert.Single(kinds)._name);
+        var fault = Assert.Single(skipped);
+        Assert.Equal("Kinds/b_bad.json", fault.AssetPath);
+        Assert.Contains(expected, fault.Message);
+        Assert.Equal(line, fault.Line);
+        Assert.NotNull(fault.Field);
+    }
+
+    [Fact]
+    public async Task A_pipe_or_a_device_among_the_assets_is_refused_without_waiting()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        System.Diagnostics.Process.Start("mkfifo", _dir.File("assets/Kinds/b_pipe.json"))!.WaitForExit();
+        File.CreateSymbolicLink(_dir.File("assets/Kinds/c_zero.json"), "/dev/zero");
+        var skipped = new List<AssetException>();
+
+        var kinds = await Task.Run(() => _assets.LoadAll<ResourceKind>("Kinds", skipped)).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Equal("Good", Assert.Single(kinds)._name);
+        Assert.Equal(new[] { "Kinds/b_pipe.json", "Kinds/c_zero.json" }, skipped.Select(s => s.AssetPath));
+        Assert.Contains("it is a named pipe, not a file", skipped[0].Message);
+        Assert.Contains("it is a device, not a file", skipped[1].Message);
+    }
+
+    [Fact]
+    public void A_long_unknown_name_or_value_is_quoted_short_with_its_length()
+    {
+        _dir.Write("assets/Kinds/b_long.json", "{ \"" + new string('n', 5000) + "\": 1, \"rarity\": \"" + new string('r', 3000) + "\" }");
+        var skipped = new List<AssetException>();
+
+        _assets.LoadAll<ResourceKind>("Kinds", skipped);
+
+        var message = Assert.Single(skipped).Message;
+        Assert.Contains($"unknown field '{new string('n', ProblemList.QUOTED)}…' (5000 characters) (line 1)", message);
+        Assert.Contains($"'rarity' must be one of Common, Rare, not \"{new string('r', ProblemList.QUOTED)}…\" (3000 characters)", message);
+        Assert.True(message.Length < 600, message);
+    }
+
+    [Theory]
+    [InlineData("a \"" + "x" + "\" b", "a \"x\" b")]
+    [InlineData("unknown theme \"{long}\" (known themes: meadow)", "unknown theme \"{short}…\" (900000 characters) (known themes: meadow)")]
+    [InlineData("{long}", "{short}{rest}…")]
+    public void A_message_never_quotes_a_long_value_whole(string problem, string kept)
+    {
+        var shortRun = new string('v', ProblemList.QUOTED);
+        var problems = new ProblemList();
+
+        problems.Add(problem.Replace("{long}", new string('v', 900_000)));
+
+        Assert.Equal(kept.Replace("{short}", shortRun).Replace("{rest}", new string('v', 1000 - ProblemList.QUOTED)), problems.Shown[0]);
+    }
+}

@@ -53,9 +53,22 @@ public sealed class JsonRecordTests
     [InlineData("{\"Level\":1.5}")]
     [InlineData("{\"Stages\":{}}")]
     [InlineData("{\"Level\":1} trailing")]
+    [InlineData("{\"Name\":\"\\ud800\"}")] // an escape of half a character
+    [InlineData("{\"Level\":99999999999}")]
+    [InlineData("{\"Stages\":[1,[2]]}")]
     public void Bad_text_gives_false_and_a_message(string? text)
     {
         Assert.False(JsonRecord.TryRead<Sample>(text, out var record, out var error));
+        Assert.Null(record);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Fact]
+    public void Text_nested_past_the_reader_s_depth_gives_false_and_a_message()
+    {
+        var deep = "{\"Stages\":" + new string('[', 5000) + new string(']', 5000) + "}";
+
+        Assert.False(JsonRecord.TryRead<Sample>(deep, out var record, out var error));
         Assert.Null(record);
         Assert.False(string.IsNullOrWhiteSpace(error));
     }

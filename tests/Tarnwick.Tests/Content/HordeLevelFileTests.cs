@@ -45,8 +45,9 @@ public sealed class HordeLevelFileTests : IDisposable
     public void A_good_spawner_and_fence_are_read_with_their_settings_and_defaults()
     {
         var level = Load(
-            """{ "cell": [1, 1], "facing": "left", "rate": [2, 3.5], "limit": 4, "delay": 0, "side": 1, "zombies": [ { "kind": "brute", "from": 3 }, { "kind": "walker", "from": 1 } ] },""" + GoodSpawner,
-            GoodFence, out var problem);
+            """{ "cell": [1, 1], "facing": "left", "rate": [2, 3.5], "limit": 4, "delay": 0, "side": 1, "zombies": [ { "kind": "brute", "from": 3 }, { "kind": "walker", "from": 1 } ] },"""
+            + """{ "cell": [-1, 0], "facing": "right", "zombies": [ { "kind": "walker", "from": 1 } ] }""",
+            GoodFence + """, { "cell": [-1, 0], "side": "right" }""", out var problem);
 
         Assert.Null(problem);
         Assert.NotNull(level);
@@ -59,6 +60,7 @@ public sealed class HordeLevelFileTests : IDisposable
             (plain.RateMin, plain.RateMax, plain.Limit, plain.Delay, plain.Side));
         Assert.Equal((1, 1, CellSide.Left), (level.Fences[0].Column, level.Fences[0].Row, level.Fences[0].Side));
         Assert.True(level.IsZombieGround(1, 1));
+        Assert.True(level.IsZombieGround(-1, 0));
         Assert.False(level.IsZombieGround(0, 1));
     }
 

@@ -134,21 +134,46 @@ public sealed class LevelFileTests : IDisposable
         Assert.Contains("'cell[1]' must be a whole number, not \"3\" (lands[3].cell[1], line 7)", problem);
         Assert.Contains("'portal' must be true or false, not \"yes\" (lands[3].portal, line 7)", problem);
         Assert.Contains("unknown theme \"lava\"", problem);
-        Assert.Contains("no portal", problem);
         Assert.Contains("'lands[4]' must be an object { … }, not 7 (line 8)", problem);
 
-        // What the reader could not read is not blamed again; what it left missing is.
+        // Each is told at its first cause: what the reader could not read is not blamed again, nor
+        // a field missing beside one it did not know (the misspelt amount), nor a portal missing
+        // where the one portal could not be read.
         Assert.DoesNotContain("lands[3] needs", problem);
         Assert.DoesNotContain("lands[4] is empty", problem);
         Assert.DoesNotContain("the land at (0, 2) needs an amount", problem);
-        Assert.Contains("the land at (0, 1) needs an amount of at least 1, not 0", problem);
+        Assert.DoesNotContain("the land at (0, 1) needs an amount", problem);
+        Assert.DoesNotContain("no portal", problem);
+        Assert.Equal(6, problem!.Split("; ").Length);
         Assert.DoesNotContain("more problem", problem);
         Assert.DoesNotContain("System.", problem);
         Assert.DoesNotContain("Json", problem);
     }
 
     [Fact]
-    public void Thousands_of_problems_are_counted_but_only_the_first_are_told()
+    public void Hundreds_of_problems_are_counted_but_only_the_first_are_told()
+    {
+        // The largest map, every land but the start and the portal priced at nothing.
+        var lands = new List<string> { """{ "cell": [0, 0], "start": true }""", """{ "cell": [1, 0], "portal": true, "price": { "resource": "gold", "amount": 3 } }""" };
+        for (var r = 0; r < LevelRules.MaxRows; r++)
+        {
+            for (var c = 0; c < LevelRules.MaxColumns; c++)
+            {
+                if (r > 0 || c > 1) lands.Add($$"""{ "cell": [{{c}}, {{r}}], "price": { "resource": "gold", "amount": 0 } }""");
+            }
+        }
+
+        Write("04-free.json", "{ \"theme\": \"meadow\", \"lands\": [\n" + string.Join(",\n", lands) + " ] }");
+
+        Assert.Null(LevelLibrary.LoadOne(Folder(), "levels/04-free.json", Rules, out var problem));
+
+        Assert.StartsWith("the price of the land at (2, 0) needs an amount of at least 1, not 0; the price of the land at (3, 0) needs an amount", problem);
+        Assert.EndsWith("; and 276 more problems", problem);
+        Assert.Equal(ProblemList.DEFAULT_SHOWN, problem!.Split("; ").Length - 1);
+    }
+
+    [Fact]
+    public void Thousands_of_lands_are_one_problem_and_are_not_checked_one_by_one()
     {
         var copies = string.Join(",\n", Enumerable.Repeat("""{ "cell": [0, 1], "price": { "resource": "gold", "amount": 5 } }""", 8000));
         Write("04-crowd.json", "{ \"theme\": \"meadow\", \"lands\": [ { \"cell\": [0, 0], \"start\": true }, { \"cell\": [0, 2], \"portal\": true, \"price\": { \"level\": 2 } },\n" + copies + " ] }");
@@ -156,10 +181,8 @@ public sealed class LevelFileTests : IDisposable
 
         Assert.Null(LevelLibrary.LoadOne(Folder(), "levels/04-crowd.json", Rules, out var problem));
 
-        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 << 20, "the check of 8000 lands allocated more than 16 MiB");
-        Assert.StartsWith("lands[2] and lands[3] overlap at (0, 1); lands[2] and lands[4] overlap at (0, 1);", problem);
-        Assert.EndsWith("; and 7989 more problems", problem);
-        Assert.Equal(ProblemList.DEFAULT_SHOWN, problem!.Split("; ").Length - 1);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 << 20, "reading and refusing 8000 lands allocated more than 16 MiB");
+        Assert.Equal($"8002 lands; a level holds at most {LevelRules.MaxLands}", problem);
     }
 
     [Fact]

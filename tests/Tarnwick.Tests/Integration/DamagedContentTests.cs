@@ -64,7 +64,7 @@ public sealed class DamagedContentTests : IDisposable
     }
 
     [Fact]
-    public void A_file_of_thousands_of_faults_is_named_with_its_first_problems_and_the_game_starts_in_ordinary_memory()
+    public void A_file_of_thousands_of_lands_is_refused_in_one_line_and_the_game_starts_in_ordinary_memory()
     {
         var levels = Path.Combine(_assets, "levels");
         var copies = string.Join(",\n", Enumerable.Repeat("""{ "cell": [0, 1], "price": { "resource": "gold", "amount": 5 } }""", 8000));
@@ -80,9 +80,7 @@ public sealed class DamagedContentTests : IDisposable
         var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
 
         var warning = Assert.Single(game.Warnings());
-        Assert.StartsWith("Level 'levels/07-crowd.json' is rejected and skipped: lands[2] and lands[3] overlap at (0, 1);", warning);
-        Assert.EndsWith("; and 7989 more problems.", warning);
-        Assert.True(warning.Length < 1000, $"the message runs to {warning.Length} characters");
+        Assert.Equal($"Level 'levels/07-crowd.json' is rejected and skipped: 8002 lands; a level holds at most {LevelRules.MaxLands}.", warning);
         Assert.Equal("levels/08-marked.json", game.Boot.Library.Levels[^1].Source);
         Assert.Equal(7, game.Boot.Levels.Count);
         Assert.True(allocated < 48L << 20, $"booting with the bad file allocated {allocated >> 20} MiB");
@@ -134,7 +132,7 @@ public sealed class DamagedContentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "theme": "autumn", "lands": [ { "cell": [0, 0], "start": true, "portal": 1 } ] }""", "'portal' must be true or false, not 1 (lands[0].portal, line 1); no portal (mark")]
+    [InlineData("""{ "theme": "autumn", "lands": [ { "cell": [0, 0], "start": true, "portal": 1 } ] }""", "'portal' must be true or false, not 1 (lands[0].portal, line 1). The shipped levels")]
     [InlineData(null, "the file does not exist")]
     public void ABadLevelFileGivenToTheGameIsNamedAndTheShippedLevelsArePlayed(string? json, string problem)
     {

@@ -15,16 +15,18 @@ public sealed class HordePoolTests : IDisposable
     [Fact]
     public void Every_zombie_a_spawner_places_stays_in_play_when_the_levels_horde_outnumbers_a_pool()
     {
-        // Seven spawners of 20 walkers on one cell: 140 out at once, quickly.
-        var spawners = string.Join(",\n", Enumerable.Repeat(
-            """{ "cell": [-1, 0], "facing": "right", "rate": [0.5, 0.5], "limit": 20, "delay": 0, "zombies": [ { "kind": "walker", "from": 1 } ] }""", 7));
+        // Two spawners of 70 walkers, one at each end: 140 out at once, quickly.
+        var spawners = """
+            { "cell": [-1, 0], "facing": "right", "rate": [0.1, 0.1], "limit": 70, "delay": 0, "zombies": [ { "kind": "walker", "from": 1 } ] },
+            { "cell": [2, 0], "facing": "left", "rate": [0.1, 0.1], "limit": 70, "delay": 0, "zombies": [ { "kind": "walker", "from": 1 } ] }
+            """;
         var file = Path.Combine(_dir, "crowd.json");
         File.WriteAllText(file, $$"""
             {
               "theme": "meadow", "randomizable": false,
               "lands": [ { "cell": [0, 0], "start": true }, { "cell": [1, 0], "price": { "resource": "crystal", "amount": 900 }, "portal": true } ],
               "spawners": [ {{spawners}} ],
-              "fences": [ { "cell": [-1, 0], "side": "right" } ]
+              "fences": [ { "cell": [-1, 0], "side": "right" }, { "cell": [2, 0], "side": "left" } ]
             }
             """);
         using var game = new GameWorld(input: new ScriptedInput(), levelFile: file);

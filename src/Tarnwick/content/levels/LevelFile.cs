@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Tarnwick;
 
 // The fields are filled by the asset reader from the file, not by code.
@@ -19,35 +21,35 @@ namespace Tarnwick;
 /// </summary>
 public sealed class LevelFile
 {
-    internal string? _theme;
-    internal bool _randomizable = true;
-    internal LandFile?[]? _lands;
-    internal SpawnerFile?[]? _spawners;
-    internal FenceFile?[]? _fences;
+    [JsonInclude] internal string? _theme;
+    [JsonInclude] internal bool _randomizable = true;
+    [JsonInclude] internal LandFile?[]? _lands;
+    [JsonInclude] internal SpawnerFile?[]? _spawners;
+    [JsonInclude] internal FenceFile?[]? _fences;
 }
 
 /// <summary>One land of a level file.</summary>
 public sealed class LandFile
 {
-    internal int[]? _cell;
-    internal bool _start;
-    internal bool _portal;
-    internal PriceFile? _price;
+    [JsonInclude] internal int[]? _cell;
+    [JsonInclude] internal bool _start;
+    [JsonInclude] internal bool _portal;
+    [JsonInclude] internal PriceFile? _price;
 
     // --- buildings ---
-    internal BuildingFile? _building;
+    [JsonInclude] internal BuildingFile? _building;
 
     /// <summary>The list form, so a second building is reported rather than silently replacing the first.</summary>
-    internal BuildingFile?[]? _buildings;
+    [JsonInclude] internal BuildingFile?[]? _buildings;
     // --- end buildings ---
 }
 
 /// <summary>What opens a land: an amount of a resource kind, or the hero's level.</summary>
 public sealed class PriceFile
 {
-    internal string? _resource;
-    internal int _amount;
-    internal int _level;
+    [JsonInclude] internal string? _resource;
+    [JsonInclude] internal int _amount;
+    [JsonInclude] internal int _level;
 }
 
 /// <summary>
@@ -56,27 +58,27 @@ public sealed class PriceFile
 /// </summary>
 public sealed class SpawnerFile
 {
-    internal int[]? _cell;
-    internal string? _facing;
-    internal float[]? _rate;
-    internal int _limit = SpawnerDefinition.DEFAULT_LIMIT;
-    internal float _delay = SpawnerDefinition.DEFAULT_DELAY;
-    internal float _side = SpawnerDefinition.DEFAULT_SIDE;
-    internal ZombieRowFile?[]? _zombies;
+    [JsonInclude] internal int[]? _cell;
+    [JsonInclude] internal string? _facing;
+    [JsonInclude] internal float[]? _rate;
+    [JsonInclude] internal int _limit = SpawnerDefinition.DEFAULT_LIMIT;
+    [JsonInclude] internal float _delay = SpawnerDefinition.DEFAULT_DELAY;
+    [JsonInclude] internal float _side = SpawnerDefinition.DEFAULT_SIDE;
+    [JsonInclude] internal ZombieRowFile?[]? _zombies;
 }
 
 /// <summary>One row of a spawner's table: the kind of zombie sent from a hero level on.</summary>
 public sealed class ZombieRowFile
 {
-    internal string? _kind;
-    internal int _from;
+    [JsonInclude] internal string? _kind;
+    [JsonInclude] internal int _from;
 }
 
 /// <summary>A fence along one side of a zombie-ground cell, holding the zombies off the land beyond.</summary>
 public sealed class FenceFile
 {
-    internal int[]? _cell;
-    internal string? _side;
+    [JsonInclude] internal int[]? _cell;
+    [JsonInclude] internal string? _side;
 }
 
 // --- buildings ---
@@ -93,37 +95,40 @@ public sealed class FenceFile
 /// </summary>
 public sealed class BuildingFile
 {
-    internal string? _kind;
-    internal PriceFile? _first;
-    internal PriceFile? _second;
-    internal StockFile? _stock;
-    internal UpgradeFile? _damage;
-    internal UpgradeFile? _rate;
-    internal PriceFile? _takes;
-    internal int _gives;
+    [JsonInclude] internal string? _kind;
+    [JsonInclude] internal PriceFile? _first;
+    [JsonInclude] internal PriceFile? _second;
+    [JsonInclude] internal StockFile? _stock;
+    [JsonInclude] internal UpgradeFile? _damage;
+    [JsonInclude] internal UpgradeFile? _rate;
+    [JsonInclude] internal PriceFile? _takes;
+
+    // Null when left out, so a written 0 is told rather than taken for the default.
+    [JsonInclude] internal int? _gives;
 }
 
 /// <summary>What a tower's stock makes, and how often.</summary>
 public sealed class StockFile
 {
-    internal float _rate;
-    internal StockKindFile?[]? _kinds;
+    // Null when left out, so a written 0 is told rather than taken for the default.
+    [JsonInclude] internal float? _rate;
+    [JsonInclude] internal StockKindFile?[]? _kinds;
 }
 
 /// <summary>One kind a tower's stock makes; "auto" ones go to the player without the hero.</summary>
 public sealed class StockKindFile
 {
-    internal string? _resource;
-    internal bool _auto;
+    [JsonInclude] internal string? _resource;
+    [JsonInclude] internal bool _auto;
 }
 
 /// <summary>One upgradable statistic of a tower's gun; omitted values keep their defaults.</summary>
 public sealed class UpgradeFile
 {
-    internal int? _starting;
-    internal int? _max;
-    internal int? _increase;
-    internal int? _cost;
-    internal int? _costIncrease;
+    [JsonInclude] internal int? _starting;
+    [JsonInclude] internal int? _max;
+    [JsonInclude] internal int? _increase;
+    [JsonInclude] internal int? _cost;
+    [JsonInclude] internal int? _costIncrease;
 }
 // --- end buildings ---

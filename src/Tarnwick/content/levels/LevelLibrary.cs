@@ -13,8 +13,11 @@ public sealed class LevelLibrary
     public const string FOLDER = "levels";
     public const string BUILT_IN = "built-in level";
 
-    /// <summary>A level file larger than this is refused unread; the largest map needs a few KiB.</summary>
+    /// <summary>A level file larger than this is refused unread (and a pipe is read no further); the largest map needs a few KiB.</summary>
     public const long MAX_FILE_BYTES = 1 << 20;
+
+    /// <summary>How long the boot waits for a level handed over through a pipe (--level &lt;(…)).</summary>
+    public static readonly TimeSpan ReadWait = TimeSpan.FromSeconds(5);
 
     private LevelLibrary(IReadOnlyList<LevelDefinition> levels, IReadOnlyList<string> rejections, bool usesFallback, string? single)
     {
@@ -51,7 +54,7 @@ public sealed class LevelLibrary
             return new LevelLibrary(new[] { level }, Array.Empty<string>(), false, levelFile);
         }
 
-        var message = $"Level file '{levelFile}' is rejected: {problem}. The shipped levels are played instead.";
+        var message = FileRejection(levelFile, problem ?? "");
         log?.Warning(message);
         var shipped = Load(assets, rules, log);
         var rejections = new List<string>(shipped.Rejections.Count + 1) { message };
@@ -72,7 +75,7 @@ public sealed class LevelLibrary
                 continue;
             }
 
-            var message = $"Level '{path}' is rejected and skipped: {problem}.";
+            var message = Rejection(path, problem ?? "");
             rejections.Add(message);
             log?.Warning(message);
         }
@@ -87,6 +90,15 @@ public sealed class LevelLibrary
         return new LevelLibrary(levels, rejections, fallback, null);
     }
 
+    /// <summary>The line logged for a shipped level that is left out.</summary>
+    public static string Rejection(string path, string problem) => $"Level '{path}' is rejected and skipped: {Sentence(problem)}";
+
+    /// <summary>The line logged for a level file named on the command line that is not played.</summary>
+    public static string FileRejection(string path, string problem) => $"Level file '{path}' is rejected: {Sentence(problem)} The shipped levels are played instead.";
+
+    // A problem may end in a full stop of its own (a system message does); it gets no second one.
+    private static string Sentence(string text) => text.EndsWith('.') ? text : text + ".";
+
     /// <summary>One level file (path relative to the asset root), checked; null with the reason when it is not playable.</summary>
     public static LevelDefinition? LoadOne(AssetFolder assets, string path, LevelRules rules, out string? problem) =>
         LoadFile(Path.Combine(assets.Root, path), path, rules, out problem);
@@ -94,12 +106,26 @@ public sealed class LevelLibrary
     /// <summary>
     /// A level file anywhere, checked; null with the reason when it is not playable. The reason
     /// holds the first problems found (faults of the JSON and of the level alike) and how many
-    /// more there were. A file over <see cref="MAX_FILE_BYTES"/> is refused before it is read.
+    /// more there were. A file over <see cref="MAX_FILE_BYTES"/> is refused before it is read; what
+    /// is not a file (a device, a named pipe) is refused, and a pipe the shell hands over is waited
+    /// for <see cref="ReadWait"/> at most.
     /// </summary>
     public static LevelDefinition? LoadFile(string fullPath, string source, LevelRules rules, out string? problem)
     {
         var problems = new ProblemList();
-        var file = AssetFolder.ReadFile<LevelFile>(fullPath, MAX_FILE_BYTES, problems);
+        LevelFile? file;
+        try
+        {
+            file = AssetFolder.ReadFile<LevelFile>(fullPath, MAX_FILE_BYTES, problems, ReadWait);
+        }
+        catch (AssetException ex)
+        {
+            // The level type itself could not be mapped (a build without its JSON mappings): still
+            // only this file is lost, and the game plays on.
+            problems.Add(ex.Message);
+            file = null;
+        }
+
         var level = file == null ? null : LevelValidator.Validate(source, file, rules, problems);
         if (problems.Count > 0) level = null;
         problem = level == null ? problems.ToString() : null;

@@ -31,6 +31,7 @@ public static class BuildingRecipe
 
     public const float TAG_SIZE = 0.7f;
 
+    // The buildings' stored phases are kept under these: changing one loses players' progress.
     public const string TOWER_NAME = "_Tower_Building";
     public const string BLACKSMITH_NAME = "_Blacksmith_Building";
     public const string EXCHANGER_NAME = "_Exchanger_Building";
@@ -44,7 +45,8 @@ public static class BuildingRecipe
     {
         var def = land.Building;
         if (def == null) return null;
-        var root = new SceneObject($"Building {def.Kind} ({land.Column}, {land.Row})", parent) { Layer = ContentNames.LAND_LAYER };
+        var kind = BuildingKinds.Of(def.Kind);
+        var root = new SceneObject($"Building {kind.DisplayName} ({land.Column}, {land.Row})", parent) { Layer = ContentNames.LAND_LAYER };
         root.Transform.LocalPosition = landPosition + Corner;
         // What the land's scan finds; on the lands' layer it meets nothing in play.
         var marker = root.AddComponent<BoxCollider>();
@@ -63,23 +65,8 @@ public static class BuildingRecipe
         var detector = pay.AddComponent<HarvesterDetector>();
 
         var parts = new BuildingParts { Root = root, Visuals = visuals, Foundation = foundation, Detector = detector, Definition = def, Kit = kit };
-        Initializable building;
-        StagesAcquirableSettings[] stages;
-        switch (def.Kind)
-        {
-            case BuildingKind.Tower:
-                building = TowerRecipe.Build(parts, out stages);
-                building._name = TOWER_NAME;
-                break;
-            case BuildingKind.Blacksmith:
-                building = BlacksmithRecipe.Build(parts, out stages);
-                building._name = BLACKSMITH_NAME;
-                break;
-            default:
-                building = ExchangerRecipe.Build(parts, out stages);
-                building._name = EXCHANGER_NAME;
-                break;
-        }
+        var building = kind.Recipe(parts, out var stages);
+        building._name = kind.SaveName;
 
         var tag = Palette.Pivot(root.Transform, "Tag", new Vector3(0.35f, 1.5f, -1.05f));
         var confetti = ParticleRecipes.Confetti(root.Transform, ParticleRecipes.ColourOf(def.Second.Resource ?? ContentNames.GOLD));

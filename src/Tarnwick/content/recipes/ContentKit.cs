@@ -36,6 +36,9 @@ public sealed class ContentKit
     /// <summary>Clones of each zombie kind made while the game loads: more than the shipped levels keep alive at once.</summary>
     public const int ZOMBIE_PREWARM = 12;
 
+    /// <summary>The most clones of a kind made while loading, however large a level's horde: a file may ask for thousands.</summary>
+    public const int ZOMBIE_PREWARM_MOST = 320;
+
     /// <summary>Clones of each counter's and stock line's "+N" label made while the game loads.</summary>
     public const int GAIN_PREWARM = 6;
 
@@ -135,9 +138,9 @@ public sealed class ContentKit
         Take(Tags.Level, 6, taken);
         foreach (var death in Zombies.Deaths) Take(death, SoundKit.VOICES, taken);
         var zombiesFrom = taken.Count;
-        // A level whose horde is larger than the usual warm-up gets its whole horde made now, or its
-        // pools would grow clone by clone through the fight.
-        foreach (var zombie in Zombies.Templates) Take(zombie, Math.Min(zombie.Limit, Math.Max(ZOMBIE_PREWARM, Zombies.HordeOf(zombie))), taken);
+        // A level whose horde is larger than the usual warm-up gets its horde made now (up to a
+        // stress level's), or its pools would grow clone by clone through the fight.
+        foreach (var zombie in Zombies.Templates) Take(zombie, Math.Min(zombie.Limit, Math.Clamp(Zombies.HordeOf(zombie), ZOMBIE_PREWARM, ZOMBIE_PREWARM_MOST)), taken);
         // A figure binds its clips to its parts on its first pose: done here, not on its first walk.
         for (var i = zombiesFrom; i < taken.Count; i++) taken[i].GetComponentInChildren<Animator>()?.Evaluate(0f);
         // Tower bullets and stock signs, so the first shots and the first finished tower build nothing.

@@ -167,7 +167,7 @@ public sealed class ContentKit
         // Drops in flight at once grow with the zombies dying at once, so with the largest horde.
         var horde = 0;
         foreach (var zombie in Zombies.Templates) horde = Math.Max(horde, Zombies.HordeOf(zombie));
-        var drops = Math.Max(4, horde / 8);
+        var drops = Math.Max(4, horde / 4);
         var swarms = new List<(Particle, int)>();
         foreach (var kind in Kinds)
         {

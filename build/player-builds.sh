@@ -5,25 +5,34 @@
 # xvfb-run -a when there is no display), its screenshot checked to be a real picture; the Windows
 # and macOS ones, which this machine cannot start, are checked file by file.
 #
-# Usage: build/player-builds.sh [--native] [--out DIR] [RID...]
+# Usage: build/player-builds.sh [--jit] [--window-tests] [--out DIR] [RID...]
 #   RID        linux-x64, win-x64, osx-arm64 (default: all three)
-#   --native   the Linux build compiled natively (NativeAOT); when that fails to build, or its run
+#   --jit      the Linux build ReadyToRun over the JIT, as the Windows and macOS ones are. Without it
+#              the Linux build is compiled natively (NativeAOT); when that fails to build, or its run
 #              shows the content did not read, the ReadyToRun build is made instead and the summary
-#              says so. Without it every build is ReadyToRun over the JIT.
+#              says so. (--native, the old way to ask for it, is still taken.)
+#   --window-tests  the unpacked Linux build also runs the whole window test suite
+#              (tests/Tarnwick.Desktop.Tests with TARNWICK_WINDOW_EXE naming it); a native build
+#              that fails it is replaced by the ReadyToRun one, as when its run warns.
 #   --out DIR  where the archives go (default: artifacts/player)
+# Every publish builds under a temp folder of its own (--artifacts-path): a runtime-specific publish
+# in the source tree would share obj/ with the developer's Release build and leave its images there.
 # Folders, not single files: a single-file build is not shipped until its crash is understood.
 set -euo pipefail
 
 root=$(cd "$(dirname "$0")/.." && pwd)
 out="$root/artifacts/player"
-native=false
+native=true
+window_tests=false
 rids=()
 while [ $# -gt 0 ]; do
   case "$1" in
     --native) native=true ;;
+    --jit) native=false ;;
+    --window-tests) window_tests=true ;;
     --out) out=$(mkdir -p "$2" && cd "$2" && pwd); shift ;;
     linux-x64|win-x64|osx-arm64) rids+=("$1") ;;
-    -h|--help) sed -n '2,15p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) sed -n '2,20p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     *) echo "player-builds: unknown argument '$1' (try --help)" >&2; exit 2 ;;
   esac
   shift
@@ -42,8 +51,8 @@ mkdir -p "$out"
 dotnet_q() { dotnet "$@" -v q -nologo -p:UseSharedCompilation=false; }
 
 echo "== pack tool and icons"
-dotnet_q build "$root/build/Tarnwick.PackTool" -c Release >/dev/null
-pack() { dotnet "$root/build/Tarnwick.PackTool/bin/Release/net10.0/Tarnwick.PackTool.dll" "$@"; }
+dotnet_q build "$root/build/Tarnwick.PackTool" -c Release --artifacts-path "$work/artifacts" >/dev/null
+pack() { dotnet "$work/artifacts/bin/Tarnwick.PackTool/release/Tarnwick.PackTool.dll" "$@"; }
 icons="$work/icons"
 pack icons "$icons" >/dev/null
 
@@ -52,6 +61,7 @@ publish() {
   local rid=$1 dir=$2
   shift 2
   dotnet_q publish "$root/src/Tarnwick.Desktop" -c Release -r "$rid" --self-contained -o "$dir" \
+    --artifacts-path "$work/artifacts" \
     -p:TarnwickIcon="$icons/tarnwick.ico" "$@"
   find "$dir" \( -name '*.pdb' -o -name '*.dbg' \) -delete
 }
@@ -101,7 +111,30 @@ check_linux() {
     echo "FAIL: the run warned:"; cut -c1-300 "$t/warnings.txt"; return 1
   fi
   echo "ok: the log has no warning (the content read, the store opened)"
+  if $window_tests; then window_suite "$dir/Tarnwick" "$t" || return 1; fi
   cp "$t/shot.png" "$out/linux-x64-screenshot.png"
+}
+
+# window_suite EXE DIR: the window tests run on EXE. A test that fails is run once more on its own
+# (the suite runs windows side by side on a loaded machine); one that fails twice fails the build.
+window_suite() {
+  local exe=$1 t=$2 failed filter
+  local suite=(dotnet test "$root/tests/Tarnwick.Desktop.Tests" -nologo -p:UseSharedCompilation=false)
+  if TARNWICK_WINDOW_EXE="$exe" "${suite[@]}" >"$t/tests.txt" 2>&1; then
+    echo "ok: the window tests pass on it ($(grep -oE 'Passed: +[0-9]+' "$t/tests.txt" | tail -1 | tr -s ' '))"
+    return 0
+  fi
+  failed=$(sed -n 's/^ *Failed \(Tarnwick[^ (]*\).*/\1/p' "$t/tests.txt" | sort -u)
+  if [ -z "$failed" ]; then
+    echo "FAIL: the window tests did not run:"; tail -20 "$t/tests.txt"; return 1
+  fi
+  echo "the window tests failed on it; running these again on their own:"
+  grep -E -A4 '^ *Failed Tarnwick' "$t/tests.txt" | cut -c1-200 | head -30
+  filter=$(printf 'FullyQualifiedName=%s|' $failed)
+  if ! TARNWICK_WINDOW_EXE="$exe" "${suite[@]}" --no-build --filter "${filter%|}" >"$t/again.txt" 2>&1; then
+    echo "FAIL: they fail again:"; grep -E -A6 '^ *Failed Tarnwick' "$t/again.txt" | cut -c1-200 | head -40; return 1
+  fi
+  echo "ok: the window tests pass on it, these on a second run: $(echo $failed)"
 }
 
 check_windows() {
@@ -156,6 +189,7 @@ for rid in "${rids[@]}"; do
     linux-x64)
       archive="$out/$name.tar.gz"
       if $native; then
+        kind="readytorun (the native build failed)"
         if ! linux_archive native >"$work/native.log" 2>&1; then
           echo "player-builds: the native build failed ($(grep -cE 'error [A-Z]+[0-9]+' "$work/native.log" || true) error lines; the first:"
           grep -m1 -oE 'error [A-Z]+[0-9]+:[^[]*' "$work/native.log" | cut -c1-300 || true
@@ -163,6 +197,7 @@ for rid in "${rids[@]}"; do
         elif check_linux "$archive"; then
           kind=native
         else
+          kind="readytorun (the native build did not play)"
           echo "player-builds: the native build does not play as it should; making the ReadyToRun build instead"
         fi
       fi

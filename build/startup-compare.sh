@@ -7,7 +7,7 @@
 # Usage: xvfb-run -a build/startup-compare.sh [--rounds R] [--runs N] [GAME_DIR...]
 #   GAME_DIR  an unpacked player build (holding Tarnwick); default: the linux-x64 archive in
 #             artifacts/player, made by build/player-builds.sh (run it first, --native for the native one)
-# Needs hyperfine and jq.
+# Needs hyperfine and jq (and xprop, from x11-utils, to keep the display from resetting between runs).
 set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 rounds=4
@@ -36,10 +36,24 @@ if [ ${#games[@]} -eq 0 ]; then
   games=("$(echo "$work"/tarnwick-*/)")
 fi
 
-# The bare window, both ways; no compiler server left running beside the timed runs.
+# The bare window, both ways; no compiler server left running beside the timed runs. Each builds
+# under a folder of its own: the two would otherwise share obj/ in the source tree with each other
+# and with the developer's builds.
 q=(-c Release -r linux-x64 -v q -nologo -p:UseSharedCompilation=false)
-dotnet publish "$root/bench/Tarnwick.Baseline" "${q[@]}" -p:PublishAot=true -o "$work/bare-native" >/dev/null
-dotnet publish "$root/bench/Tarnwick.Baseline" "${q[@]}" --self-contained -p:PublishReadyToRun=true -o "$work/bare-jit" >/dev/null
+dotnet publish "$root/bench/Tarnwick.Baseline" "${q[@]}" --artifacts-path "$work/build-native" -p:PublishAot=true -o "$work/bare-native" >/dev/null
+dotnet publish "$root/bench/Tarnwick.Baseline" "${q[@]}" --artifacts-path "$work/build-jit" --self-contained -p:PublishReadyToRun=true -o "$work/bare-jit" >/dev/null
+
+# An X server with no client left resets, and the next client to connect waits for it: between
+# timed runs that wait would fall on whichever build connects soonest (the native bare window waited
+# about 25 ms a run for it under xvfb-run). A client held open for the whole comparison keeps the
+# server up, as a desktop session does.
+if command -v xprop >/dev/null; then
+  xprop -root -spy >/dev/null 2>&1 &
+  holder=$!
+  trap 'kill "$holder" 2>/dev/null; rm -rf "$work"' EXIT
+else
+  echo "startup-compare: xprop is not installed (apt-get install x11-utils): a display that resets between runs skews the figures" >&2
+fi
 
 names=(bare-native bare-jit)
 cmds=("$work/bare-native/Tarnwick.Baseline" "$work/bare-jit/Tarnwick.Baseline")

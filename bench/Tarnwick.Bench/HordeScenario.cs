@@ -33,23 +33,25 @@ public sealed class HordeScenario : IScenario
     private const int SettleFrames = 1800;
 
     public string Name => "horde";
-    public string Summary => "1000 zombies at the fences of a 12x24 level, 50 towers, the bot fighting [--frames N] [--seed N] [--fill N]; --level PATH plays a file as it stands";
+    public string Summary => "1000 zombies at the fences of a 12x24 level, 50 towers, the bot fighting [--frames N] [--seed N] [--zombies N] [--fill N]; --level PATH plays a file as it stands";
 
     public int Run(BenchArgs args, TextWriter output)
     {
-        args.RejectUnknown("--frames", "--seed", "--fill", "--level");
+        args.RejectUnknown("--frames", "--seed", "--zombies", "--fill", "--level");
         var file = args.Text("--level");
         if (file != null) return PlayFile(output, Path.GetFullPath(file), args.Int("--frames", 1200, 1, 1_000_000), args.Int("--seed", 1, int.MinValue, int.MaxValue));
         var frames = args.Int("--frames", 1200, 1, 1_000_000);
         var seed = args.Int("--seed", 1, int.MinValue, int.MaxValue);
-        var fill = args.Int("--fill", SpawnerCount * SpawnerLimit * 95 / 100, 0, SpawnerCount * SpawnerLimit);
+        // The crowd held at the fences: the spawners' limits share it out, past what a level file may ask.
+        var crowd = args.Int("--zombies", SpawnerCount * SpawnerLimit, SpawnerCount, 100_000);
+        var fill = args.Int("--fill", crowd * 95 / 100, 0, crowd);
 
         var folder = Directory.CreateTempSubdirectory("tarnwick-horde-").FullName;
         try
         {
             var level = Path.Combine(folder, "horde.json");
             File.WriteAllText(level, LevelJson());
-            return Measure(output, level, frames, seed, fill);
+            return Measure(output, level, frames, seed, crowd, fill);
         }
         finally
         {
@@ -57,7 +59,7 @@ public sealed class HordeScenario : IScenario
         }
     }
 
-    private int Measure(TextWriter output, string level, int frames, int seed, int fill)
+    private int Measure(TextWriter output, string level, int frames, int seed, int crowd, int fill)
     {
         var bootStart = Stopwatch.GetTimestamp();
         using var host = Boot(level, seed, out var log);
@@ -85,6 +87,7 @@ public sealed class HordeScenario : IScenario
         }
 
         var setupMs = Elapsed(setupStart);
+        ShareCrowd(crowd);
 
         // The spawners fill; the first shots, drops and pops fill their pools on the way.
         var fillFrames = 0;
@@ -178,6 +181,7 @@ public sealed class HordeScenario : IScenario
             ("alloc_bytes_per_frame", BenchReport.Number(perFrame, 1)),
             ("physics_queries_per_frame", BenchReport.Number(queryMean, 1)),
             ("zombies_mean", BenchReport.Number(zombieMean, 1)),
+            ("us_per_zombie", BenchReport.Number(zombieMean > 0 ? mean * 1000.0 / zombieMean : 0)),
             ("zombies_min", fewestZombies.ToString(CultureInfo.InvariantCulture)),
             ("bullets_mean", BenchReport.Number(bulletMean, 1)),
             ("towers", towers.ToString(CultureInfo.InvariantCulture)),
@@ -222,6 +226,25 @@ public sealed class HordeScenario : IScenario
             ("towers_built", towers.ToString(CultureInfo.InvariantCulture)),
             ("playing", Playing() ? "yes" : "no")));
         return Playing() ? 0 : 1;
+    }
+
+    /// <summary>Gives the spawners limits that add up to <paramref name="crowd"/>, as evenly as they go, and their zombies' pools room for it.</summary>
+    private static void ShareCrowd(int crowd)
+    {
+        var map = SceneServices.Get<InGameStateManager>()?.State<LevelBuilderState>()?.Map
+            ?? throw new InvalidOperationException("The horde level has no map.");
+        var spawners = map.SceneObject.GetComponentsInChildren<Spawner>(true);
+        if (spawners.Length == 0) throw new InvalidOperationException("The horde level has no spawners.");
+        for (var i = 0; i < spawners.Length; i++)
+        {
+            var spawner = spawners[i];
+            spawner._limit = crowd / spawners.Length + (i < crowd % spawners.Length ? 1 : 0);
+            // Each kind's pool may then hold the whole crowd.
+            foreach (var row in spawner._settings)
+            {
+                if (row?.Spawnable is { } template && template._limit < crowd) template._limit = crowd;
+            }
+        }
     }
 
     private static bool AnyStruckByHero()

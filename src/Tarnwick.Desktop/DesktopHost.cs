@@ -43,6 +43,8 @@ internal static class DesktopHost
         var input = start.Launch.Input!;
         var clock = start.Launch.Clock as ManualClock;
         var frames = 0;
+        // Counted runs (--frames) keep their pace: they are tests, screenshots and measurements.
+        var idle = options.Frames == null ? new IdlePacing(TargetFps) : null;
         window.Stats?.Start();
         while ((options.Frames == null || frames < options.Frames) && !R.Raylib.WindowShouldClose())
         {
@@ -52,6 +54,7 @@ internal static class DesktopHost
             // Update, then draw (on the engine's before-end-of-frame hook), then end of frame.
             engine.Frame();
             frames++;
+            if (idle != null) Pace(idle, engine, input, options.Autoplay);
             window.Stats?.Mark();
             if (frames == 1) start.AfterFirstFrame();
         }
@@ -63,5 +66,14 @@ internal static class DesktopHost
         }
 
         return options.ScreenshotPath != null && !window.SaveScreenshot(options.ScreenshotPath) ? 1 : 0;
+    }
+
+    // Decided after the frame, for the next one: raylib waits out the target rate at the end of drawing.
+    private static void Pace(IdlePacing idle, Engine engine, RaylibInput input, bool autoplay)
+    {
+        var away = IdlePacing.ShouldIdle(R.Raylib.IsWindowHidden(), R.Raylib.IsWindowMinimized(), R.Raylib.IsWindowFocused(),
+            engine.Time.TimeScale <= 0f, input.Touched, autoplay);
+        var fps = idle.Update(away, engine.Time);
+        if (fps != 0) R.Raylib.SetTargetFPS(fps);
     }
 }

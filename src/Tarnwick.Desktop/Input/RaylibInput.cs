@@ -16,10 +16,16 @@ internal sealed class RaylibInput : IInputBackend
     /// <summary>Where the playfield sits in the window; the host keeps it current.</summary>
     public Playfield Playfield { get; set; } = new(0, 0, DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
 
+    /// <summary>Whether the last sample had anything from the player: a key or button held, the pointer moved, a wheel or stick turned.</summary>
+    public bool Touched { get; private set; }
+
     public void Sample(InputSnapshot into)
     {
         into.DeviceType = DeviceType.Desktop;
-        into.MousePosition = Playfield.FromWindow(WindowPixels.Pointer());
+        var pointer = Playfield.FromWindow(WindowPixels.Pointer());
+        var moved = pointer != _lastPointer;
+        _lastPointer = pointer;
+        into.MousePosition = pointer;
         into.MouseButtons[0] = R.Raylib.IsMouseButtonDown(R.MouseButton.Left);
         into.MouseButtons[1] = R.Raylib.IsMouseButtonDown(R.MouseButton.Right);
         into.MouseButtons[2] = R.Raylib.IsMouseButtonDown(R.MouseButton.Middle);
@@ -42,6 +48,29 @@ internal sealed class RaylibInput : IInputBackend
                 R.Raylib.GetGamepadAxisMovement(0, R.GamepadAxis.LeftX),
                 -R.Raylib.GetGamepadAxisMovement(0, R.GamepadAxis.LeftY));
         }
+
+        Touched = moved || into.ScrollDelta != Vector2.Zero || into.GamepadLeftStick.LengthSquared() > StickRest * StickRest || AnyHeld(into);
+    }
+
+    // A stick at rest still reads a little off centre.
+    private const float StickRest = 0.2f;
+
+    private Vector2 _lastPointer = new(float.NaN);
+
+    private static bool AnyHeld(InputSnapshot input)
+    {
+        for (var i = 0; i < input.MouseButtons.Length; i++)
+        {
+            if (input.MouseButtons[i]) return true;
+        }
+
+        var keys = input.Keys;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (keys[i]) return true;
+        }
+
+        return false;
     }
 
     /// <summary>The raylib key behind a game key, or Null when it has none.</summary>

@@ -16,7 +16,6 @@ internal abstract class GpuCache<TModel, TGpu> : IDisposable where TModel : clas
     // Sized for a level's meshes and textures and then some, so one first seen in the middle of
     // play does not grow the table.
     private readonly Dictionary<TModel, Entry> _entries = new(512, ReferenceEqualityComparer.Instance);
-    private readonly List<TModel> _evictScratch = new();
     private long _frame;
 
     /// <summary>Copies on the GPU now.</summary>
@@ -62,25 +61,27 @@ internal abstract class GpuCache<TModel, TGpu> : IDisposable where TModel : clas
         return added.Gpu;
     }
 
+    /// <summary>Frees a model's copy now, if it has one.</summary>
+    public void Forget(TModel model)
+    {
+        if (!_entries.Remove(model, out var entry)) return;
+        Free(entry.Gpu);
+    }
+
     /// <summary>Call once per rendered frame, after drawing; every so often the unused copies go.</summary>
     public void EndFrame()
     {
         _frame++;
         if (_frame % EvictAfterFrames != 0) return;
-        _evictScratch.Clear();
+        // Removing while walking is allowed for a dictionary and needs no list of what went (a list
+        // grown here was the only allocation of a steady frame).
         foreach (var (model, entry) in _entries)
         {
-            if (_frame - entry.LastUsed > EvictAfterFrames) _evictScratch.Add(model);
-        }
-
-        foreach (var model in _evictScratch)
-        {
-            Free(_entries[model].Gpu);
+            if (_frame - entry.LastUsed <= EvictAfterFrames) continue;
+            Free(entry.Gpu);
             _entries.Remove(model);
             Evictions++;
         }
-
-        _evictScratch.Clear();
     }
 
     public void Dispose()

@@ -24,9 +24,9 @@ internal sealed unsafe class InstancedBatches : IDisposable
     private readonly MeshCache _meshes;
     private readonly TextureCache _textures;
 
-    private long[] _keys = new long[256];
-    private MeshRenderer[] _items = new MeshRenderer[256];
-    private float[] _data = new float[256 * FloatsPerInstance];
+    private long[] _keys;
+    private MeshRenderer[] _items;
+    private float[] _data;
     private int _count;
     private uint _vbo;
     private int _vboBytes;
@@ -36,8 +36,12 @@ internal sealed unsafe class InstancedBatches : IDisposable
     private bool _loaded;
     private bool _ownsShader;
 
-    public InstancedBatches(PlatformLog log, MeshCache meshes, TextureCache textures)
+    /// <param name="capacity">Instances a frame holds before its lists grow: growing them in play is a frame's allocation.</param>
+    public InstancedBatches(PlatformLog log, MeshCache meshes, TextureCache textures, int capacity)
     {
+        _keys = new long[capacity];
+        _items = new MeshRenderer[capacity];
+        _data = new float[capacity * FloatsPerInstance];
         _log = log;
         _meshes = meshes;
         _textures = textures;

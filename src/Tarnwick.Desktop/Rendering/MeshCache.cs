@@ -9,11 +9,14 @@ internal sealed unsafe class MeshCache : GpuCache<PMesh, R.Mesh>
 {
     // Reused by every upload: a mesh seen for the first time in the middle of play (the first brute
     // of a level, a kind back after its copies were evicted) allocates nothing.
-    private readonly MeshData _corners = new();
-    private readonly MeshData _shared = new();
-    private readonly Dictionary<Corner, int> _firstOf = new(Corner.Comparer);
-    private int[] _remap = [];
-    private ushort[] _indices = [];
+    // Sized from the start for the figures and props that come into view in play: a mesh larger
+    // than any before it grew them in that frame.
+    private const int Reserve = 4096;
+    private readonly MeshData _corners = new(Reserve, withColors: true);
+    private readonly MeshData _shared = new(Reserve, withColors: true);
+    private readonly Dictionary<Corner, int> _firstOf = new(Reserve, Corner.Comparer);
+    private int[] _remap = new int[Reserve];
+    private ushort[] _indices = new ushort[Reserve];
 
     protected override int VersionOf(PMesh mesh) => mesh.Version;
 

@@ -44,8 +44,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _log = log;
         _textures = textures;
         _particles = new ParticleDrawer(textures);
-        _batches = new InstancedBatches(log, _meshes, textures);
-        _transparentBatches = new InstancedBatches(log, _meshes, textures);
+        // A stress horde in view is some 3000 solid pieces (about half a megabyte of lists here).
+        _batches = new InstancedBatches(log, _meshes, textures, 4096);
+        _transparentBatches = new InstancedBatches(log, _meshes, textures, 1024);
     }
 
     /// <summary>Instanced calls in the last frame (each draws every visible copy of one mesh and look).</summary>
@@ -103,6 +104,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         R.Rlgl.DisableDepthTest();
         // The canvases draw the same way without depth.
         ParticleDrawer.WarmUp(_white.Id);
+        // Given back at once: otherwise the first eviction frees them in play, and the first call
+        // into the native unload allocates while it binds.
+        R.Rlgl.DrawRenderBatchActive();
+        foreach (var mesh in WarmMeshes) _meshes.Forget(mesh);
     }
 
     // Both vertex layouts the renderer uploads: with and without corner colours.

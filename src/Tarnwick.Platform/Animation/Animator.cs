@@ -466,13 +466,17 @@ public sealed class Animator : Behaviour
     }
 
     // A state without a clip (or with an empty one) counts one second per pass, so exit times still work.
-    private static float StateLength(AnimatorState state)
+    private float StateLength(AnimatorState state)
     {
-        var l = state.Clip?.Length ?? 0f;
+        var clip = state.Clip;
+        var clock = Clock;
+        var l = clip == null ? 0f : clock != null ? clip.LengthAt(clock) : clip.Length;
         return l > 1e-6f ? l : 1f;
     }
 
-    private static float SampleTime(AnimatorState state, float time)
+    private GameTime? Clock => (SceneObject.Engine ?? Engine.CurrentOrNull)?.Time;
+
+    private float SampleTime(AnimatorState state, float time)
     {
         var l = StateLength(state);
         if (state.Loop)
@@ -491,6 +495,12 @@ public sealed class Animator : Behaviour
         public Transform Target;
         public MotionProperty Property;
         public Vector3 Rest;
+
+        // What the last write gave and what the transform kept of it: a bone the clip holds
+        // still is not written (nor its subtree marked) again while it still holds that value.
+        public bool HasWritten;
+        public Vector3 Written;
+        public Quaternion Kept;
     }
 
     /// <summary>Resolves clip paths again (after the hierarchy changed) on the next evaluation.</summary>
@@ -504,7 +514,7 @@ public sealed class Animator : Behaviour
     /// <summary>Puts every animated transform back to the values it had when first bound.</summary>
     public void RestorePose()
     {
-        for (var i = 0; i < _bindings.Length; i++) Write(in _bindings[i], _bindings[i].Rest);
+        for (var i = 0; i < _bindings.Length; i++) Write(ref _bindings[i], _bindings[i].Rest);
     }
 
     private void WritePose(AnimatorController c)
@@ -521,7 +531,7 @@ public sealed class Animator : Behaviour
             for (var i = 0; i < _poseA.Length; i++) _poseA[i] = Vector3.Lerp(_poseB[i], _poseA[i], w);
         }
 
-        for (var i = 0; i < _bindings.Length; i++) Write(in _bindings[i], _poseA[i]);
+        for (var i = 0; i < _bindings.Length; i++) Write(ref _bindings[i], _poseA[i]);
     }
 
     private void Sample(AnimatorState state, float time, Vector3[] pose)
@@ -532,6 +542,7 @@ public sealed class Animator : Behaviour
         var map = _channelBindings[state.Index];
         var t = SampleTime(state, time);
         var channels = clip.Channels;
+        var values = clip.SampleAt(Clock ?? Engine.Current.Time, t);
         var n = Math.Min(map.Length, channels.Count);
         for (var i = 0; i < n; i++)
         {
@@ -539,22 +550,41 @@ public sealed class Animator : Behaviour
             if (b < 0) continue;
             var ch = channels[i];
             var v = pose[b];
-            if (ch.X != null) v.X = ch.X.Evaluate(t);
-            if (ch.Y != null) v.Y = ch.Y.Evaluate(t);
-            if (ch.Z != null) v.Z = ch.Z.Evaluate(t);
+            if (ch.X != null) v.X = values[i * 3];
+            if (ch.Y != null) v.Y = values[i * 3 + 1];
+            if (ch.Z != null) v.Z = values[i * 3 + 2];
             pose[b] = v;
         }
     }
 
-    private static void Write(in Binding b, Vector3 v)
+    private static void Write(ref Binding b, Vector3 v)
     {
-        if (b.Target.SceneObject.IsDestroyed) return;
+        var target = b.Target;
+        if (b.HasWritten && v == b.Written)
+        {
+            // Held still, and nobody moved it since: nothing to write (destroyed or not).
+            var kept = b.Property switch
+            {
+                MotionProperty.LocalPosition => target.LocalPosition == v,
+                MotionProperty.LocalEulerRotation => target.LocalRotation == b.Kept,
+                _ => target.LocalScale == v,
+            };
+            if (kept) return;
+        }
+
+        if (target.SceneObject.IsDestroyed) return;
         switch (b.Property)
         {
-            case MotionProperty.LocalPosition: b.Target.LocalPosition = v; break;
-            case MotionProperty.LocalEulerRotation: b.Target.LocalRotation = MathUtil.FromEuler(v); break;
-            default: b.Target.LocalScale = v; break;
+            case MotionProperty.LocalPosition: target.LocalPosition = v; break;
+            case MotionProperty.LocalEulerRotation:
+                target.LocalRotation = MathUtil.FromEuler(v);
+                b.Kept = target.LocalRotation;
+                break;
+            default: target.LocalScale = v; break;
         }
+
+        b.HasWritten = true;
+        b.Written = v;
     }
 
     private void Bind(AnimatorController c, int version)

@@ -58,6 +58,20 @@ public sealed class MotionClip
     private readonly List<MotionChannel> _channels = new();
     private float? _length;
 
+    // Samples taken this frame, by sample time: figures in the same clip and phase share one.
+    // A handful of slots picked by the time's bits; a clash overwrites. Keyed by frame, so a
+    // curve edited between frames is sampled afresh.
+    private const int CacheSlots = 16;
+    private readonly CacheEntry[] _cache = new CacheEntry[CacheSlots];
+    private float[] _cacheValues = Array.Empty<float>();
+
+    private struct CacheEntry
+    {
+        public GameTime? Clock;
+        public long Frame;
+        public int TimeBits;
+    }
+
     public MotionClip(string name) => Name = name;
 
     public string Name { get; }
@@ -81,7 +95,26 @@ public sealed class MotionClip
 
             return end;
         }
-        set => _length = value >= 0f && float.IsFinite(value) ? value : null;
+        set
+        {
+            _length = value >= 0f && float.IsFinite(value) ? value : null;
+            _lengthClock = null;
+        }
+    }
+
+    private GameTime? _lengthClock;
+    private long _lengthFrame;
+    private float _lengthThisFrame;
+
+    /// <summary><see cref="Length"/>, worked out once a frame of <paramref name="clock"/> (its curves may change between frames).</summary>
+    internal float LengthAt(GameTime clock)
+    {
+        var frame = clock.FrameCount;
+        if (_lengthClock == clock && _lengthFrame == frame) return _lengthThisFrame;
+        _lengthThisFrame = Length;
+        _lengthClock = clock;
+        _lengthFrame = frame;
+        return _lengthThisFrame;
     }
 
     /// <summary>Bumped on every change so animators know to bind again.</summary>
@@ -134,7 +167,43 @@ public sealed class MotionClip
         }
 
         Version++;
+        _lengthClock = null;
+        // Room for every axis of every channel in each slot, made with the clip, never mid-play.
+        _cacheValues = new float[CacheSlots * _channels.Count * 3];
+        Array.Clear(_cache);
         return this;
+    }
+
+    /// <summary>
+    /// The values of every channel's curves at <paramref name="time"/> (three per channel, X Y Z;
+    /// an axis without a curve is left at 0), sampled once per frame of <paramref name="clock"/>
+    /// for each distinct time.
+    /// </summary>
+    /// <summary>Times the curves were evaluated for <see cref="SampleAt"/> (for tests).</summary>
+    internal long SampledCount { get; private set; }
+
+    internal ReadOnlySpan<float> SampleAt(GameTime clock, float time)
+    {
+        var bits = BitConverter.SingleToInt32Bits(time);
+        var slot = (int)(((uint)bits * 0x9E3779B1u) >> 28);
+        var stride = _channels.Count * 3;
+        var values = _cacheValues.AsSpan(slot * stride, stride);
+        ref var entry = ref _cache[slot];
+        var frame = clock.FrameCount;
+        if (entry.Clock == clock && entry.Frame == frame && entry.TimeBits == bits) return values;
+        SampledCount++;
+        for (var i = 0; i < _channels.Count; i++)
+        {
+            var ch = _channels[i];
+            values[i * 3] = ch.X?.Evaluate(time) ?? 0f;
+            values[i * 3 + 1] = ch.Y?.Evaluate(time) ?? 0f;
+            values[i * 3 + 2] = ch.Z?.Evaluate(time) ?? 0f;
+        }
+
+        entry.Clock = clock;
+        entry.Frame = frame;
+        entry.TimeBits = bits;
+        return values;
     }
 
     public override string ToString() => Name;

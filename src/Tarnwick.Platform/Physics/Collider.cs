@@ -107,6 +107,7 @@ public abstract class Collider : Behaviour, ISlotItem
         _posedScale = scale;
         Shape = BuildShape(pos, rot, scale);
         BinStale = true;
+        World?.NoteShapeChanged(this);
         return true;
     }
 

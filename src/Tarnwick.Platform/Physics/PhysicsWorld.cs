@@ -36,6 +36,8 @@ public sealed class PhysicsWorld
     private readonly SlotList<Collider> _colliders = new(256);
     private readonly SlotList<Rigidbody> _bodies = new(64);
     private readonly uint[] _layerMasks = new uint[32];
+    // Per layer, a count of the changes a query could see; see ChangeStamp.
+    private readonly int[] _layerChanges = new int[32];
     // Live trigger pairs: key → slot in a pooled node array. Each node sits on two intrusive lists,
     // one per collider, so a collider leaving finds its pairs at once, and nothing is allocated per
     // collider or per pair once the pool has grown to the largest number of pairs seen.
@@ -76,6 +78,9 @@ public sealed class PhysicsWorld
 
     /// <summary>Overlap queries and ray casts made since the last <see cref="TakeQueryCount"/> (for the bench).</summary>
     public int QueryCount { get; private set; }
+
+    /// <summary>Colliders that queries put through a shape test since the engine started: the ones that passed the layer mask and trigger filter.</summary>
+    internal long NarrowPhaseTests { get; private set; }
 
     /// <summary>Reads the query count and starts it again from zero.</summary>
     public int TakeQueryCount()
@@ -142,6 +147,53 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A number that changes whenever what a query over <paramref name="layerMask"/> could find
+    /// changes: a collider on one of those layers registered or gone (enabled, disabled, destroyed),
+    /// re-shaped or moved (seen when its shape is next brought up to date: by a query that meets
+    /// it or at the next step), made or unmade a trigger, or moved to or from one of the layers;
+    /// and whenever <see cref="MarkChanged"/> names one of them. A probe that has not moved can
+    /// keep its last answer while this stays the same.
+    /// </summary>
+    public int ChangeStamp(int layerMask)
+    {
+        var sum = 0;
+        var bits = (uint)layerMask;
+        while (bits != 0)
+        {
+            var layer = System.Numerics.BitOperations.TrailingZeroCount(bits);
+            sum += _layerChanges[layer];
+            bits &= bits - 1;
+        }
+
+        return sum;
+    }
+
+    /// <summary>Says that something physics cannot see changed on a layer (a component that probes look for came or went).</summary>
+    public void MarkChanged(int layer)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
+        _layerChanges[layer]++;
+    }
+
+    internal void NoteShapeChanged(Collider c)
+    {
+        if (c.Slot >= 0) _layerChanges[_grid.Hot[c.Slot].Layer]++;
+    }
+
+    /// <summary>An object changed layer: its colliders' copies follow at once.</summary>
+    internal void OnLayerChanged(SceneObject obj, int from)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider c || c.World != this || c.Slot < 0) continue;
+            _grid.Hot[c.Slot].Layer = obj.Layer;
+            _layerChanges[from]++;
+            _layerChanges[obj.Layer]++;
+        }
+    }
+
     public bool LayersCollide(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && (_layerMasks[a] & (1u << b)) != 0;
 
     // ---- registration ----
@@ -156,6 +208,7 @@ public sealed class PhysicsWorld
         c.RefreshShape();
         _grid.AddSlot(c);
         _grid.Update(c);
+        _layerChanges[c.Layer]++;
         SetBody(c, ResolveBody(c));
     }
 
@@ -163,6 +216,7 @@ public sealed class PhysicsWorld
     {
         if (c.World != this) return;
         SetBody(c, null);
+        if (c.Slot >= 0) _layerChanges[_grid.Hot[c.Slot].Layer]++;
         _grid.RemoveSlot(c);
         _colliders.Remove(c);
         c.World = null;
@@ -238,7 +292,9 @@ public sealed class PhysicsWorld
 
     internal void OnTriggerFlagChanged(Collider c)
     {
-        if (c.Slot >= 0) _grid.Hot[c.Slot].Trigger = c.IsTrigger;
+        if (c.Slot < 0) return;
+        _grid.Hot[c.Slot].Trigger = c.IsTrigger;
+        _layerChanges[_grid.Hot[c.Slot].Layer]++;
     }
 
     /// <summary>
@@ -247,13 +303,10 @@ public sealed class PhysicsWorld
     /// </summary>
     public void SyncTransforms()
     {
-        var hot = _grid.Hot;
         foreach (var c in _colliders)
         {
             c.RefreshShape();
-            if (c.BinStale) _grid.Update(c);
-            // The object's layer can change at any time; pairs read it from here.
-            hot[c.Slot].Layer = c.SceneObject.Layer;
+            if (c.BinStale) Rebin(c);
         }
     }
 
@@ -286,7 +339,7 @@ public sealed class PhysicsWorld
             {
                 var c = cs[j];
                 c.RefreshShape();
-                if (c.BinStale) _grid.Update(c);
+                if (c.BinStale) Rebin(c);
             }
         }
 
@@ -296,6 +349,13 @@ public sealed class PhysicsWorld
         PairTestsLastStep = tests;
         StepCount++;
         DeliverPairs();
+    }
+
+    // A collider re-binned may now be found by queries that missed it (or the other way round).
+    private void Rebin(Collider c)
+    {
+        _grid.Update(c);
+        _layerChanges[_grid.Hot[c.Slot].Layer]++;
     }
 
     private void MoveBody(Rigidbody b, float dt, ref int tests)
@@ -611,14 +671,13 @@ public sealed class PhysicsWorld
         QueryCount++;
         _found.Clear();
         if (results is { Length: 0 }) return 0;
-        _grid.Gather(query.Min, query.Max, _gather);
+        _grid.Gather(query.Min, query.Max, _gather, layerMask, triggers == QueryTriggers.Ignore);
         var items = _grid.Items;
         var count = 0;
         for (var i = 0; i < _gather.Count; i++)
         {
             var c = items[_gather[i]]!;
-            if ((layerMask & (1 << c.Layer)) == 0) continue;
-            if (triggers == QueryTriggers.Ignore && c.IsTrigger) continue;
+            NarrowPhaseTests++;
             c.RefreshShape();
             if (!query.AabbOverlaps(c.Shape) || !Geometry.Overlaps(query, c.Shape)) continue;
             if (results == null)
@@ -681,6 +740,7 @@ public sealed class PhysicsWorld
         if (d == Vector3.Zero || !(maxDistance >= 0f) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return;
         var best = float.MaxValue;
         var stamp = _grid.NextStamp();
+        var skipTriggers = triggers == QueryTriggers.Ignore;
         var large = _grid.Large;
         var items = _grid.Items;
         var hot = _grid.Hot;
@@ -688,14 +748,14 @@ public sealed class PhysicsWorld
         {
             var s = large[i];
             hot[s].Stamp = stamp;
-            TestRay(items[s]!, origin, d, maxDistance, layerMask, triggers, nearestOnly, ref best);
+            if (SpatialGrid.Passes(hot[s], layerMask, skipTriggers)) TestRay(items[s]!, origin, d, maxDistance, nearestOnly, ref best);
         }
 
         var walk = _grid.WalkRay(origin, d, maxDistance);
         while (walk.Next(out var cell, out var exit))
         {
-            _grid.CollectCell(cell, stamp, _gather);
-            for (var i = 0; i < _gather.Count; i++) TestRay(items[_gather[i]]!, origin, d, maxDistance, layerMask, triggers, nearestOnly, ref best);
+            _grid.CollectCell(cell, stamp, _gather, layerMask, skipTriggers);
+            for (var i = 0; i < _gather.Count; i++) TestRay(items[_gather[i]]!, origin, d, maxDistance, nearestOnly, ref best);
 
             // Nothing in a later cell can be nearer than a hit already inside this one.
             if (nearestOnly && best <= exit) break;
@@ -704,10 +764,10 @@ public sealed class PhysicsWorld
         if (!nearestOnly) SortHits();
     }
 
-    private void TestRay(Collider c, Vector3 origin, Vector3 d, float maxDistance, int layerMask, QueryTriggers triggers, bool nearestOnly, ref float best)
+    /// <summary>The shape test of one collider that passed the query's layer mask and trigger filter.</summary>
+    private void TestRay(Collider c, Vector3 origin, Vector3 d, float maxDistance, bool nearestOnly, ref float best)
     {
-        if ((layerMask & (1 << c.Layer)) == 0) return;
-        if (triggers == QueryTriggers.Ignore && c.IsTrigger) return;
+        NarrowPhaseTests++;
         // Shapes are refreshed in place; re-binning waits for the step.
         c.RefreshShape();
         var limit = nearestOnly ? MathF.Min(maxDistance, best) : maxDistance;

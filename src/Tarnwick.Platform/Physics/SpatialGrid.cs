@@ -453,15 +453,16 @@ internal sealed class SpatialGrid
     /// <paramref name="output"/> (cleared first). Walks only the covered cells, or every live
     /// cell when that is fewer.
     /// </summary>
-    public void Gather(Vector3 min, Vector3 max, List<int> output)
+    public void Gather(Vector3 min, Vector3 max, List<int> output, int layerMask = ~0, bool skipTriggers = false)
     {
         output.Clear();
         var stamp = NextStamp();
         for (var i = 0; i < _large.Count; i++)
         {
             var s = _large[i];
-            _hot[s].Stamp = stamp;
-            output.Add(s);
+            ref var h = ref _hot[s];
+            h.Stamp = stamp;
+            if (Passes(h, layerMask, skipTriggers)) output.Add(s);
         }
 
         if (_cellList.Count == 0) return;
@@ -477,7 +478,7 @@ internal sealed class SpatialGrid
             {
                 var cell = _cellList[i];
                 if (cell.X < minX || cell.X > maxX || cell.Z < minZ || cell.Z > maxZ) continue;
-                AddCell(cell, stamp, output);
+                AddCell(cell, stamp, output, layerMask, skipTriggers);
             }
 
             return;
@@ -488,29 +489,40 @@ internal sealed class SpatialGrid
             for (var z = minZ; z <= maxZ; z++)
             {
                 var cell = Find(x, z);
-                if (cell != null) AddCell(cell, stamp, output);
+                if (cell != null) AddCell(cell, stamp, output, layerMask, skipTriggers);
             }
         }
     }
 
-    private void AddCell(Cell cell, int stamp, List<int> output)
+    /// <summary>
+    /// Whether a slot is one a query asks for. Tested on the slot's own copy of layer and trigger
+    /// flag, before the collider is gathered, so a crowd on other layers costs no collider reads.
+    /// </summary>
+    public static bool Passes(in ColliderHot h, int layerMask, bool skipTriggers) =>
+        (layerMask & (1 << h.Layer)) != 0 && !(skipTriggers && h.Trigger);
+
+    private void AddCell(Cell cell, int stamp, List<int> output, int layerMask, bool skipTriggers)
     {
         var entries = _entries;
         var hot = _hot;
         for (var e = cell.Head; e >= 0; e = entries[e].Next)
         {
             var s = entries[e].Slot;
-            if (hot[s].Stamp == stamp) continue;
-            hot[s].Stamp = stamp;
-            output.Add(s);
+            ref var h = ref hot[s];
+            if (h.Stamp == stamp) continue;
+            h.Stamp = stamp;
+            if (Passes(h, layerMask, skipTriggers)) output.Add(s);
         }
     }
 
-    /// <summary>The slots of one cell not yet stamped with <paramref name="stamp"/>, stamped now, into <paramref name="output"/> (cleared first).</summary>
-    public void CollectCell(Cell cell, int stamp, List<int> output)
+    /// <summary>
+    /// The slots of one cell not yet stamped with <paramref name="stamp"/> that pass the layer mask
+    /// and trigger filter, stamped now, into <paramref name="output"/> (cleared first).
+    /// </summary>
+    public void CollectCell(Cell cell, int stamp, List<int> output, int layerMask = ~0, bool skipTriggers = false)
     {
         output.Clear();
-        AddCell(cell, stamp, output);
+        AddCell(cell, stamp, output, layerMask, skipTriggers);
     }
 
     /// <summary>Walks the cells a ray crosses, nearest first, within the cells in use.</summary>

@@ -50,7 +50,11 @@ public sealed class SceneObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0 to 31.");
+            if (_layer == value) return;
+            var from = _layer;
             _layer = value;
+            // Queries test the layer before they touch a collider, so physics keeps its copy current.
+            Engine?.Physics.OnLayerChanged(this, from);
         }
     }
 

@@ -227,14 +227,14 @@ public sealed class Transform
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 
+    // A dirty transform's whole subtree is dirty already: a child refreshes its parent before
+    // itself, and a parent marked dirty marks all below it. So a subtree is walked once per change
+    // of a clean transform, and further writes under it (a pose of many bones) stop at once.
     private void MarkDirty()
     {
-        if (_dirty && _children.Count == 0) return;
+        if (_dirty) return;
         _dirty = true;
-        for (var i = 0; i < _children.Count; i++)
-        {
-            if (!_children[i]._dirty || _children[i]._children.Count > 0) _children[i].MarkDirty();
-        }
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 
     private void Refresh()

@@ -25,9 +25,20 @@ public sealed class Fence : Behaviour, IDamageable
     {
         _set ??= Set;
         _percentage?.OnPercentageUpdated.Add(_set);
+        Changed();
     }
 
-    protected override void OnDisable() => _percentage?.OnPercentageUpdated.Remove(_set);
+    protected override void OnDisable()
+    {
+        _percentage?.OnPercentageUpdated.Remove(_set);
+        Changed();
+    }
+
+    protected override void OnDestroy() => Changed();
+
+    // Zombies at a fence keep what their last look found while nothing on its layer changes; the
+    // fence coming or going is such a change even when its collider stays.
+    private void Changed() => SceneObject.Engine?.Physics.MarkChanged(SceneObject.Layer);
 
     /// <summary>Restarts the hit pulse, even while it runs.</summary>
     public void Damage() => _percentage?.Animate();

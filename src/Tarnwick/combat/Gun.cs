@@ -33,7 +33,8 @@ public sealed class Gun : Behaviour, IHarvester
     internal UpgradeSettings? _rateSettings = null;
 
     // Room for a crowd at the fence up front: growing mid-fight would allocate.
-    private readonly List<IHarvestable> _harvestables = new(256);
+    // Room for a whole stress horde in reach: growing it mid-fight was a steady frame's allocation.
+    private readonly List<IHarvestable> _harvestables = new(512);
     private readonly Action<int> _onIncreased;
     private float _timer;
     private bool _initialized;

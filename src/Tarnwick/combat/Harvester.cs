@@ -15,7 +15,8 @@ public sealed class Harvester : IHarvester
     private readonly Rigidbody? _rigidbody;
     private readonly float _distance;
     private readonly float _radius;
-    private Collider[] _buffer = new Collider[16];
+    // A strike in a stress horde reaches past a hundred colliders; growing in a fight is an allocation.
+    private Collider[] _buffer = new Collider[256];
 
     public Harvester(CharacterAnimator? animator, Weapon? weapon, Transform transform, Rigidbody? rigidbody, float distance, float radius, bool drop)
     {

@@ -25,7 +25,8 @@ public sealed class ZombieAttackState : StateBase
 
     public override void Tick()
     {
-        if (!_checker.Check())
+        // The fence ahead stays until it changes; the checker casts again only then.
+        if (!_checker.Recheck())
         {
             Next<ZombieWalkState>();
             return;

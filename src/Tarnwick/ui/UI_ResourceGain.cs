@@ -71,6 +71,17 @@ public sealed class UI_ResourceGain : Poolable
         Begin(gain, fromTo, _linger);
     }
 
+    /// <summary>
+    /// Starts a slide and gives the label back at once, while the game loads: its routine and its
+    /// number's buffer are made now, and play restarts them in place.
+    /// </summary>
+    internal void WarmUp()
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        _giveBack ??= GiveBack;
+        Begin(0, new Vector3FromTo(), _giveBack);
+    }
+
     public void Add(int gain)
     {
         _gain += gain;

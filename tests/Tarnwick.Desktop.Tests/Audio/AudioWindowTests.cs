@@ -176,11 +176,8 @@ public sealed class AudioWindowTests : IDisposable
 
             using var recorder = Spawn("parec", display, "-d", SinkName + ".monitor", "--file-format=wav", wav);
             Thread.Sleep(300);
-            var game = new List<string> { DesktopProcess.FindExecutable() ?? throw new FileNotFoundException("Tarnwick.Desktop.dll was not found.") };
-            game.AddRange(args);
-            game.Add("--data-dir");
-            game.Add(data);
-            using var window = Spawn("dotnet", display, game.ToArray());
+            var game = new List<string>(args) { "--data-dir", data };
+            using var window = Spawn(DesktopProcess.StartInfo(game), display);
             // Presses count from the moment the window shows, so a slow start cannot make them miss.
             if (clicks is { Count: > 0 }) WaitForWindow(display, window);
             var started = Stopwatch.StartNew();
@@ -244,18 +241,27 @@ public sealed class AudioWindowTests : IDisposable
                 UseShellExecute = false,
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
-                WorkingDirectory = _dir,
             };
             foreach (var a in args) psi.ArgumentList.Add(a);
+            return Prepare(psi, display);
+        }
+
+        private ProcessStartInfo Prepare(ProcessStartInfo psi, string? display)
+        {
+            psi.WorkingDirectory = _dir;
             psi.Environment["XDG_RUNTIME_DIR"] = _runtime;
             psi.Environment.Remove("PULSE_SERVER");
             if (display != null) psi.Environment["DISPLAY"] = display;
             return psi;
         }
 
-        private Process Spawn(string file, string? display, params string[] args)
+        private Process Spawn(string file, string? display, params string[] args) => Launch(Info(file, display, args));
+
+        private Process Spawn(ProcessStartInfo psi, string? display) => Launch(Prepare(psi, display));
+
+        private static Process Launch(ProcessStartInfo psi)
         {
-            var p = Process.Start(Info(file, display, args))!;
+            var p = Process.Start(psi)!;
             p.BeginOutputReadLine();
             p.BeginErrorReadLine();
             return p;

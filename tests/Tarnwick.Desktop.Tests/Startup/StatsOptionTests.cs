@@ -146,4 +146,29 @@ public sealed partial class StatsOptionTests : IDisposable
         Assert.True(m.Success, run.Stdout);
         Assert.Equal("0.000", m.Groups[7].Value);
     }
+
+    [SkippableFact]
+    public void The_bot_fighting_the_stress_horde_in_the_window_allocates_nothing_once_warm()
+    {
+        using var display = VirtualDisplay.Acquire(out var whyNot);
+        Skip.If(display == null, $"No display for the window: {whyNot}.");
+
+        // 300 zombies at the fences and the bot striking them, the towers shooting, drops and "+N"
+        // labels flying: the last 800 of 1600 frames are counted. The horde, its drops and labels
+        // are made while the game loads, and the draw lists hold the horde from the start.
+        var level = Path.Combine(RepositoryRoot(), "bench", "levels", "stress-horde.json");
+        var run = DesktopProcess.Run(new[] { "--level", level, "--autoplay", "--frames", "1600", "--stats", "--data-dir", Path.Combine(_dir, "stress") }, TimeSpan.FromMinutes(4), display!.Name);
+        Assert.False(run.TimedOut, $"no exit within 4 minutes\n{run.Stderr}");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}\n{run.Stdout}");
+        var m = StatsLine().Match(run.Stdout.Replace("\r", ""));
+        Assert.True(m.Success, run.Stdout);
+        Assert.Equal("0.000", m.Groups[7].Value);
+    }
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Tarnwick.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("the repository root is not above " + AppContext.BaseDirectory);
+    }
 }

@@ -21,11 +21,9 @@ public sealed class WindowIconTests : IDisposable
         Skip.IfNot(OperatingSystem.IsLinux(), "the icon is read back from an X server");
         using var display = VirtualDisplay.Acquire(out var whyNot);
         Skip.If(display == null, $"No display for the window: {whyNot}.");
-        var dll = DesktopProcess.FindExecutable() ?? throw new FileNotFoundException("Tarnwick.Desktop.dll was not found.");
 
         // Long enough to be read while it is open; it is ended once it has been.
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { dll, "--frames", "3600", "--data-dir", Path.Combine(_dir, "data") }) psi.ArgumentList.Add(a);
+        var psi = DesktopProcess.StartInfo(new[] { "--frames", "3600", "--data-dir", Path.Combine(_dir, "data") });
         psi.Environment["DISPLAY"] = display!.Name;
         using var game = Process.Start(psi)!;
         game.BeginOutputReadLine();

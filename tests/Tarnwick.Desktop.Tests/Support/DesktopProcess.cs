@@ -8,6 +8,54 @@ internal static class DesktopProcess
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr, bool TimedOut);
 
+    /// <summary>
+    /// Names an executable to run instead of this build's Tarnwick.Desktop.dll: a player build,
+    /// started directly, so the window tests can check what a player would get.
+    /// </summary>
+    public const string ExecutableVariable = "TARNWICK_WINDOW_EXE";
+
+    /// <summary>The executable <see cref="ExecutableVariable"/> names, or null to run this build.</summary>
+    public static string? Foreign
+    {
+        get
+        {
+            var exe = Environment.GetEnvironmentVariable(ExecutableVariable);
+            if (string.IsNullOrEmpty(exe)) return null;
+            var full = Path.GetFullPath(exe);
+            return File.Exists(full) ? full : throw new FileNotFoundException($"{ExecutableVariable} names {full}, which does not exist.");
+        }
+    }
+
+    /// <summary>Why a test that needs this build itself (not what a player gets) is skipped, or null when it runs.</summary>
+    public static string? OnlyThisBuild(string needs) =>
+        Foreign is { } exe ? $"{ExecutableVariable} runs {exe}; this check needs {needs}" : null;
+
+    /// <summary>
+    /// How to start the window with <paramref name="args"/>: the foreign executable itself, or
+    /// `dotnet Tarnwick.Desktop.dll` of this build.
+    /// </summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
+    {
+        ProcessStartInfo psi;
+        if (Foreign is { } exe)
+        {
+            psi = new ProcessStartInfo(exe);
+        }
+        else
+        {
+            var dll = FindExecutable() ?? throw new FileNotFoundException("Tarnwick.Desktop.dll (with its runtimeconfig) was not found next to the tests or in the build output.");
+            psi = new ProcessStartInfo("dotnet");
+            psi.ArgumentList.Add(dll);
+        }
+
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.UseShellExecute = false;
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.WorkingDirectory = Path.GetTempPath();
+        return psi;
+    }
+
     /// <summary>Tarnwick.Desktop.dll of this build, with its runtime config beside it, or null.</summary>
     public static string? FindExecutable()
     {
@@ -43,16 +91,7 @@ internal static class DesktopProcess
     /// <summary>Starts the executable without waiting for it, for a test that acts while it runs.</summary>
     public static Running Start(IReadOnlyList<string> args, string? display = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var dll = FindExecutable() ?? throw new FileNotFoundException("Tarnwick.Desktop.dll (with its runtimeconfig) was not found next to the tests or in the build output.");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var psi = StartInfo(args);
         if (display != null) psi.Environment["DISPLAY"] = display;
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {

@@ -241,6 +241,88 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(1.5f, head.Transform.LocalPosition.Y, 5);
     }
 
+    [Theory]
+    [InlineData(MotionProperty.LocalPosition)]
+    [InlineData(MotionProperty.LocalEulerRotation)]
+    [InlineData(MotionProperty.LocalScale)]
+    public void A_bone_the_clip_holds_still_is_put_back_when_other_code_moves_it_and_follows_its_moving_parent(MotionProperty property)
+    {
+        var c = new AnimatorController("Hold");
+        c.AddState("Hold", new MotionClip("Hold").Set("Body/Arm", property, MotionAxis.Y, AnimationCurve.Constant(0f, 1f, 2f)), loop: true);
+        var root = new SceneObject("Root");
+        var body = new SceneObject("Body", root.Transform);
+        var arm = new SceneObject("Arm", body.Transform);
+        var hand = new SceneObject("Hand", arm.Transform);
+        hand.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        root.AddComponent<Animator>().Controller = c;
+        Frames(2);
+        var held = Local(arm.Transform, property);
+        Assert.Equal(2f, held.Y, 4);
+
+        // Someone else writes the bone between frames: the next pose writes it back.
+        Set(arm.Transform, property, new Vector3(5f, 5f, 5f));
+        Frames(1);
+        Assert.Equal(held, Local(arm.Transform, property));
+
+        // The held bone and what hangs from it follow the parents, frame after frame.
+        for (var f = 1; f <= 3; f++)
+        {
+            var before = hand.Transform.Position;
+            root.Transform.Position += new Vector3(1f, 0f, 0f);
+            body.Transform.LocalPosition += new Vector3(0f, 0f, 1f);
+            Frames(1);
+            Assert.Equal(before + new Vector3(1f, 0f, 1f), hand.Transform.Position);
+        }
+    }
+
+    private static Vector3 Local(Transform t, MotionProperty property) => property switch
+    {
+        MotionProperty.LocalPosition => t.LocalPosition,
+        MotionProperty.LocalScale => t.LocalScale,
+        _ => t.LocalEulerAngles,
+    };
+
+    private static void Set(Transform t, MotionProperty property, Vector3 v)
+    {
+        if (property == MotionProperty.LocalPosition) t.LocalPosition = v;
+        else if (property == MotionProperty.LocalScale) t.LocalScale = v;
+        else t.LocalEulerAngles = v;
+    }
+
+    [Fact]
+    public void Figures_in_the_same_clip_and_phase_share_one_sample_a_frame_and_others_get_their_own()
+    {
+        var curve = AnimationCurve.Linear(0f, 0f, 1f, 90f);
+        var clip = new MotionClip("Sway").Rotate("Arm", MotionAxis.X, curve).Move("Arm", MotionAxis.Y, AnimationCurve.Linear(0f, 1f, 1f, 2f));
+        var c = new AnimatorController("Sway");
+        c.AddState("Sway", clip, loop: true);
+        Transform Figure()
+        {
+            var root = new SceneObject("Figure");
+            var arm = new SceneObject("Arm", root.Transform);
+            root.AddComponent<Animator>().Controller = c;
+            return arm.Transform;
+        }
+
+        var together = new Transform[20];
+        for (var i = 0; i < together.Length; i++) together[i] = Figure();
+        Frames(10);
+        var late = Figure();
+        Frames(5);
+
+        var before = clip.SampledCount;
+        Frames(3);
+        Assert.Equal(2 * 3, clip.SampledCount - before);
+        Assert.All(together, arm => Assert.Equal(together[0].LocalRotation, arm.LocalRotation));
+        Assert.All(together, arm => Assert.Equal(together[0].LocalPosition, arm.LocalPosition));
+        Assert.True(late.LocalEulerAngles.X < together[0].LocalEulerAngles.X - 1f);
+
+        // A curve edited between frames is sampled afresh in the next.
+        curve.RemoveKey(1);
+        Frames(1);
+        Assert.Equal(0f, together[0].LocalEulerAngles.X, 3);
+    }
+
     [Fact]
     public void Cross_fade_blends_from_the_old_pose_to_the_new()
     {

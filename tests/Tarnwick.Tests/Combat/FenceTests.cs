@@ -78,6 +78,73 @@ public sealed class FenceTests : IDisposable
         Assert.InRange(restarts, 9, 30);
     }
 
+    // Destruction lands at the end of the frame, so a destroyed fence is still battered in that frame.
+    [Theory]
+    [InlineData("collider off", 1)]
+    [InlineData("object off", 1)]
+    [InlineData("fence destroyed", 2)]
+    [InlineData("object destroyed", 2)]
+    [InlineData("moved away", 1)]
+    [InlineData("zombie turned", 1)]
+    [InlineData("zombie moved", 1)]
+    public void A_zombie_stops_battering_on_the_first_frame_its_fence_is_gone(string going, int frames)
+    {
+        var fence = Fence(_rig.LandCentre(0) + new Vector3(0f, 0.5f, 0.6f));
+        var zombie = _rig.Place(_rig.Template(), _rig.LandCentre(0));
+        World.StepSeconds(2.5f);
+        Assert.IsType<ZombieAttackState>(zombie.States!.Current);
+
+        switch (going)
+        {
+            case "collider off": fence.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case "object off": fence.SceneObject.SetActive(false); break;
+            case "fence destroyed": SceneObject.Destroy(fence); break;
+            case "object destroyed": SceneObject.Destroy(fence.SceneObject); break;
+            case "moved away": fence.Transform.Position += new Vector3(30f, 0f, 0f); break;
+            case "zombie turned": zombie.Transform.Rotation = MathUtil.FromEuler(0f, 180f, 0f); break;
+            default: zombie.Transform.Position += new Vector3(30f, 0f, 0f); break;
+        }
+
+        for (var f = 1; f < frames; f++)
+        {
+            World.Step();
+            Assert.IsType<ZombieAttackState>(zombie.States!.Current);
+        }
+
+        World.Step();
+        Assert.IsNotType<ZombieAttackState>(zombie.States!.Current);
+    }
+
+    [Fact]
+    public void A_zombie_at_a_fence_does_not_cast_again_while_nothing_changes_and_finds_a_fence_built_nearer()
+    {
+        var far = Fence(_rig.LandCentre(0) + new Vector3(0f, 0.5f, 0.6f));
+        var zombie = _rig.Place(_rig.Template(), _rig.LandCentre(0));
+        World.StepSeconds(2.5f);
+        Assert.IsType<ZombieAttackState>(zombie.States!.Current);
+
+        var physics = World.Engine.Physics;
+        physics.TakeQueryCount();
+        World.StepSeconds(1f);
+        var attacking = physics.TakeQueryCount();
+
+        // A fence put up between them is the one battered from the next blow on.
+        var near = Fence(zombie.Transform.Position + new Vector3(0f, 0.5f, 0.3f));
+        var blows = 0;
+        near._percentage!.OnPercentageUpdated.Add(_ => blows++);
+        World.StepSeconds(2.1f);
+        Assert.IsType<ZombieAttackState>(zombie.States!.Current);
+        Assert.True(blows > 0);
+        Assert.True(far.IsAlive);
+
+        // The rest of the rig's queries, with the zombie gone: the attack added none of its own.
+        zombie.Return();
+        World.Step();
+        physics.TakeQueryCount();
+        World.StepSeconds(1f);
+        Assert.InRange(attacking, 0, physics.TakeQueryCount() + 1);
+    }
+
     private Zombie EffectsZombie(out ParticleSystem burst)
     {
         ParticleSystem? effect = null;

@@ -106,7 +106,11 @@ public static class BuildingRecipe
     internal static void Prewarm(ContentKit kit, List<Poolable> taken)
     {
         Take(BulletRecipe.Template(kit), 12, taken);
-        foreach (var group in TowerRecipe.Lines(kit).Groups) Take(group.Value, 2, taken);
+        foreach (var group in TowerRecipe.Lines(kit).Groups)
+        {
+            Take(group.Value, 2, taken);
+            Take(group.Value._gain, ContentKit.GAIN_PREWARM, taken);
+        }
 
         // The stock sign's "held/capacity" texts for every capacity the default stock upgrade reaches.
         var damage = BuildingDefinition.DefaultDamage;

@@ -36,6 +36,12 @@ public sealed class ContentKit
     /// <summary>Clones of each zombie kind made while the game loads: more than the shipped levels keep alive at once.</summary>
     public const int ZOMBIE_PREWARM = 12;
 
+    /// <summary>The most clones of a kind made while loading, however large a level's horde: a file may ask for thousands.</summary>
+    public const int ZOMBIE_PREWARM_MOST = 320;
+
+    /// <summary>Clones of each counter's and stock line's "+N" label made while the game loads.</summary>
+    public const int GAIN_PREWARM = 6;
+
     /// <summary>Every resource kind, in the asset folder's order.</summary>
     public IReadOnlyList<ResourceType> Kinds { get; }
 
@@ -136,11 +142,20 @@ public sealed class ContentKit
         Take(Tags.Level, 6, taken);
         foreach (var death in Zombies.Deaths) Take(death, SoundKit.VOICES, taken);
         var zombiesFrom = taken.Count;
-        foreach (var zombie in Zombies.Templates) Take(zombie, ZOMBIE_PREWARM, taken);
+        // A level whose horde is larger than the usual warm-up gets its horde made now (up to a
+        // stress level's), or its pools would grow clone by clone through the fight.
+        foreach (var zombie in Zombies.Templates) Take(zombie, Math.Min(zombie.Limit, Math.Clamp(Zombies.HordeOf(zombie), ZOMBIE_PREWARM, ZOMBIE_PREWARM_MOST)), taken);
         // A figure binds its clips to its parts on its first pose: done here, not on its first walk.
         for (var i = zombiesFrom; i < taken.Count; i++) taken[i].GetComponentInChildren<Animator>()?.Evaluate(0f);
         // Tower bullets and stock signs, so the first shots and the first finished tower build nothing.
         BuildingRecipe.Prewarm(this, taken);
+        // The counters' "+N" labels: a fight at the fences pops several of each at once.
+        foreach (var counter in Engine.Current.Scene.FindObjectsOfType<UI_Resource>(includeInactive: true)) Take(counter._gain, GAIN_PREWARM, taken);
+        foreach (var clone in taken)
+        {
+            if (clone is UI_ResourceGain gain) gain.WarmUp();
+        }
+
         foreach (var clone in taken) clone.Return(false, true);
 
         // The weapon window opens once while loading, so its rows and buttons make their lists
@@ -153,11 +168,15 @@ public sealed class ContentKit
             window.Close();
         }
 
+        // Drops in flight at once grow with the zombies dying at once, so with the largest horde.
+        var horde = 0;
+        foreach (var zombie in Zombies.Templates) horde = Math.Max(horde, Zombies.HordeOf(zombie));
+        var drops = Math.Max(4, horde / 4);
         var swarms = new List<(Particle, int)>();
         foreach (var kind in Kinds)
         {
             if (Payments.Get(kind) is { } payment) swarms.Add((payment, 10));
-            if (Drops.Get(kind) is { } drop) swarms.Add((drop, 4));
+            if (Drops.Get(kind) is { } drop) swarms.Add((drop, drops));
         }
 
         swarms.Add((ExperienceSwarm, 10));

@@ -37,6 +37,7 @@ public sealed class ZombieKind
 public sealed class ZombieKit
 {
     private readonly Dictionary<string, Spawnable> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<Spawnable, int> _hordes = new();
 
     internal ZombieKit(IReadOnlyList<ZombieKind> kinds, IReadOnlyList<Spawnable> templates, Audio[] deaths)
     {
@@ -82,8 +83,12 @@ public sealed class ZombieKit
             }
 
             if (most > template._limit) template._limit = most;
+            if (most > HordeOf(template)) _hordes[template] = most;
         }
     }
+
+    /// <summary>The most zombies of this kind any level reserved so far may have out at once.</summary>
+    public int HordeOf(Spawnable template) => _hordes.TryGetValue(template, out var most) ? most : 0;
 }
 
 /// <summary>

@@ -1,6 +1,5 @@
-using Tarnwick.PackTool;
-
 using System.IO.Compression;
+using Tarnwick.PackTool;
 
 // build/player-builds.sh's helper: the icon files, zip archives (so the script needs no zip tool),
 // the macOS version a bundle needs, and the checks of what the builds made.

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text;
 using Tarnwick.Platform;
-using R = Raylib_cs;
 using PColor = Tarnwick.Platform.Color;
+using R = Raylib_cs;
 
 namespace Tarnwick.Desktop;
 

@@ -1,5 +1,5 @@
-using R = Raylib_cs;
 using PTexture = Tarnwick.Platform.Texture;
+using R = Raylib_cs;
 
 namespace Tarnwick.Desktop;
 

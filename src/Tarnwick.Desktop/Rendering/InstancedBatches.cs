@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Tarnwick.Platform;
-using R = Raylib_cs;
 using PMesh = Tarnwick.Platform.Mesh;
 using PTexture = Tarnwick.Platform.Texture;
+using R = Raylib_cs;
 
 namespace Tarnwick.Desktop;
 

@@ -1,6 +1,6 @@
 using Tarnwick.Platform;
-using R = Raylib_cs;
 using PMesh = Tarnwick.Platform.Mesh;
+using R = Raylib_cs;
 
 namespace Tarnwick.Desktop;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tarnwick.Platform;
-using R = Raylib_cs;
 using PColor = Tarnwick.Platform.Color;
 using PMesh = Tarnwick.Platform.Mesh;
+using R = Raylib_cs;
 
 namespace Tarnwick.Desktop;
 

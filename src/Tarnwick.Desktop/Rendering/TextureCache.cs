@@ -1,6 +1,6 @@
 using Tarnwick.Platform;
-using R = Raylib_cs;
 using PTexture = Tarnwick.Platform.Texture;
+using R = Raylib_cs;
 
 namespace Tarnwick.Desktop;
 

@@ -437,25 +437,25 @@ public sealed class ParticleSystem : Behaviour, ISlotItem
                 direction = RandomUnit(rnd);
                 break;
             case ParticleShape.Sphere:
-            {
-                var dir = RandomUnit(rnd);
-                // Cube root spreads points evenly through the ball's volume.
-                var r = ShapeRadius * MathF.Cbrt(rnd.NextSingle());
-                position = dir * r;
-                direction = dir;
-                break;
-            }
+                {
+                    var dir = RandomUnit(rnd);
+                    // Cube root spreads points evenly through the ball's volume.
+                    var r = ShapeRadius * MathF.Cbrt(rnd.NextSingle());
+                    position = dir * r;
+                    direction = dir;
+                    break;
+                }
             default:
-            {
-                var angle = rnd.NextSingle() * MathF.Tau;
-                var rr = MathF.Sqrt(rnd.NextSingle());
-                var dx = MathF.Cos(angle) * rr;
-                var dy = MathF.Sin(angle) * rr;
-                position = new Vector3(dx * ShapeRadius, dy * ShapeRadius, 0f);
-                var spread = MathF.Tan(Math.Clamp(ConeAngle, 0f, 89f) * MathUtil.Deg2Rad);
-                direction = Vector3.Normalize(new Vector3(dx * spread, dy * spread, 1f));
-                break;
-            }
+                {
+                    var angle = rnd.NextSingle() * MathF.Tau;
+                    var rr = MathF.Sqrt(rnd.NextSingle());
+                    var dx = MathF.Cos(angle) * rr;
+                    var dy = MathF.Sin(angle) * rr;
+                    position = new Vector3(dx * ShapeRadius, dy * ShapeRadius, 0f);
+                    var spread = MathF.Tan(Math.Clamp(ConeAngle, 0f, 89f) * MathUtil.Deg2Rad);
+                    direction = Vector3.Normalize(new Vector3(dx * spread, dy * spread, 1f));
+                    break;
+                }
         }
     }
 

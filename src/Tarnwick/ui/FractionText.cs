@@ -1,5 +1,5 @@
-using Tarnwick.Platform;
 using System.Globalization;
+using Tarnwick.Platform;
 
 namespace Tarnwick;
 

@@ -35,11 +35,11 @@ public sealed unsafe class FaceLoaderTests
                     var src = (byte*)image.Data;
                     var step = image.Format == R.PixelFormat.UncompressedGrayscale ? 1 : 2;
                     for (var row = 0; row < h; row += Math.Max(1, h / 7))
-                    for (var col = 0; col < w; col += Math.Max(1, w / 7))
-                    {
-                        var alpha = src[(row * w + col) * step + step - 1];
-                        Assert.Equal(alpha, page.Pixels[((y + row) * size + x + col) * 4 + 3]);
-                    }
+                        for (var col = 0; col < w; col += Math.Max(1, w / 7))
+                        {
+                            var alpha = src[(row * w + col) * step + step - 1];
+                            Assert.Equal(alpha, page.Pixels[((y + row) * size + x + col) * 4 + 3]);
+                        }
 
                     // The padding round the glyph is clear, so filtering never picks up a neighbour.
                     for (var col = -pad; col < w + pad; col++)
@@ -52,12 +52,12 @@ public sealed unsafe class FaceLoaderTests
 
             boxes.Sort((a, b) => a.Y != b.Y ? a.Y.CompareTo(b.Y) : a.X.CompareTo(b.X));
             for (var i = 0; i < boxes.Count; i++)
-            for (var j = i + 1; j < boxes.Count && boxes[j].Y < boxes[i].Y + boxes[i].H; j++)
-            {
-                var (a, b) = (boxes[i], boxes[j]);
-                var apart = a.X + a.W <= b.X || b.X + b.W <= a.X || a.Y + a.H <= b.Y || b.Y + b.H <= a.Y;
-                Assert.True(apart, $"glyph boxes {a} and {b} overlap");
-            }
+                for (var j = i + 1; j < boxes.Count && boxes[j].Y < boxes[i].Y + boxes[i].H; j++)
+                {
+                    var (a, b) = (boxes[i], boxes[j]);
+                    var apart = a.X + a.W <= b.X || b.X + b.W <= a.X || a.Y + a.H <= b.Y || b.Y + b.H <= a.Y;
+                    Assert.True(apart, $"glyph boxes {a} and {b} overlap");
+                }
         }
         finally
         {
@@ -149,12 +149,12 @@ public sealed unsafe class FaceLoaderTests
             Assert.True(fresh.Page.Pixels.AsSpan().SequenceEqual(kept.Page.Pixels), "the kept page differs from the rasterised one");
             Assert.Equal(fresh.Faces.Length, kept.Faces.Length);
             for (var f = 0; f < fresh.Faces.Length; f++)
-            for (var i = 0; i < fresh.Faces[f].Count; i++)
-            {
-                var (a, b) = (fresh.Faces[f].Glyphs[i], kept.Faces[f].Glyphs[i]);
-                Assert.Equal((a.Value, a.OffsetX, a.OffsetY, a.AdvanceX, a.Image.Width, a.Image.Height), (b.Value, b.OffsetX, b.OffsetY, b.AdvanceX, b.Image.Width, b.Image.Height));
-                Assert.Equal(fresh.Faces[f].Placed[i], kept.Faces[f].Placed[i]);
-            }
+                for (var i = 0; i < fresh.Faces[f].Count; i++)
+                {
+                    var (a, b) = (fresh.Faces[f].Glyphs[i], kept.Faces[f].Glyphs[i]);
+                    Assert.Equal((a.Value, a.OffsetX, a.OffsetY, a.AdvanceX, a.Image.Width, a.Image.Height), (b.Value, b.OffsetX, b.OffsetY, b.AdvanceX, b.Image.Width, b.Image.Height));
+                    Assert.Equal(fresh.Faces[f].Placed[i], kept.Faces[f].Placed[i]);
+                }
 
             // Damaged files: each is ignored, and the faces are rasterised anew.
             var whole = keep.Contents;
@@ -183,7 +183,7 @@ public sealed unsafe class FaceLoaderTests
         finally
         {
             foreach (var loaded in faces)
-            foreach (var face in loaded.Faces) face.Free();
+                foreach (var face in loaded.Faces) face.Free();
             Directory.Delete(dir, true);
         }
     }

@@ -43,7 +43,8 @@ public sealed class ErrorPolicyTests : IDisposable
             {
                 SceneObject.DestroyImmediate(obj);
                 obj.AddComponent<Plain>();
-            },
+            }
+            ,
             "one component on two objects" => () => new SceneObject("other").AddComponent(b),
             "null recipe for a build" => () => SceneObject.Build("x", null!),
             "null recipe for a template" => () => SceneObject.CreateTemplate("x", null!),

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Xunit.Abstractions;
 using Tarnwick.Platform;
+using Xunit.Abstractions;
 
 namespace Tarnwick.Platform.Tests.Scene;
 

@@ -167,7 +167,8 @@ public sealed class LevelFileReadingTests : IDisposable
             catch (ObjectDisposedException)
             {
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         _pipes.Add((writer, thread));
         thread.Start();
         return via + fd;

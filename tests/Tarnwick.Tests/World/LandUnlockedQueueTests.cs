@@ -140,7 +140,11 @@ public sealed class LandUnlockedQueueTests : IDisposable
         var counted = new AcquireSettings { Type = AcquireType.Resource, Resource = _lw.Lands, Required = 1 };
         LandSetup Setup(string name, float x, AcquireSettings price) => new()
         {
-            Name = name, Position = new Vector3(x, 0f, 0f), Counter = _lw.Lands, Gold = _lw.Gold, Price = price,
+            Name = name,
+            Position = new Vector3(x, 0f, 0f),
+            Counter = _lw.Lands,
+            Gold = _lw.Gold,
+            Price = price,
         };
         var template = LandKit.Template(new Vector2(15f, 5f),
             Setup("Bought", -5f, new AcquireSettings { Type = AcquireType.Level, Required = 99 }),

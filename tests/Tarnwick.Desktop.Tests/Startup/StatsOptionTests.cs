@@ -9,6 +9,11 @@ namespace Tarnwick.Desktop.Tests;
 public sealed partial class StatsOptionTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    // The window counts its main thread's allocations; a background collection, set off by the sound
+    // clips still being made beside a loaded machine's slower frames, moves that thread's count by a
+    // few KB that nothing allocated. Blocking collections keep the count exact.
+    private static readonly Dictionary<string, string?> BlockingCollections = new() { ["DOTNET_gcConcurrent"] = "0" };
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnwick-stats-" + Guid.NewGuid().ToString("N"));
 
     public StatsOptionTests() => Directory.CreateDirectory(_dir);
@@ -140,7 +145,7 @@ public sealed partial class StatsOptionTests : IDisposable
         Skip.If(display == null, $"No display for the window: {whyNot}.");
 
         // 200 frames of warm-up, then 200 steady frames of level 1 are counted.
-        var run = DesktopProcess.Run(new[] { "--frames", "400", "--stats", "--data-dir", Path.Combine(_dir, "steady") }, Timeout, display!.Name);
+        var run = DesktopProcess.Run(new[] { "--frames", "400", "--stats", "--data-dir", Path.Combine(_dir, "steady") }, Timeout, display!.Name, BlockingCollections);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}\n{run.Stdout}");
         var m = StatsLine().Match(run.Stdout.Replace("\r", ""));
         Assert.True(m.Success, run.Stdout);
@@ -157,7 +162,7 @@ public sealed partial class StatsOptionTests : IDisposable
         // labels flying: the last 800 of 1600 frames are counted. The horde, its drops and labels
         // are made while the game loads, and the draw lists hold the horde from the start.
         var level = Path.Combine(RepositoryRoot(), "bench", "levels", "stress-horde.json");
-        var run = DesktopProcess.Run(new[] { "--level", level, "--autoplay", "--frames", "1600", "--stats", "--data-dir", Path.Combine(_dir, "stress") }, TimeSpan.FromMinutes(4), display!.Name);
+        var run = DesktopProcess.Run(new[] { "--level", level, "--autoplay", "--frames", "1600", "--stats", "--data-dir", Path.Combine(_dir, "stress") }, TimeSpan.FromMinutes(4), display!.Name, BlockingCollections);
         Assert.False(run.TimedOut, $"no exit within 4 minutes\n{run.Stderr}");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}\n{run.Stdout}");
         var m = StatsLine().Match(run.Stdout.Replace("\r", ""));

@@ -182,12 +182,7 @@ internal static class AssetReader
         var found = reader.TokenType;
         var shown = found is JsonTokenType.StartObject or JsonTokenType.StartArray ? null : Shown(ref reader);
         reader.Skip();
-        if (context.Problems.IsFull)
-        {
-            if (path.Length == 0) context.Problems.Skip();
-            else context.Problems.Skip(path);
-            return s_unread;
-        }
+        if (SkippedWhenFull(path, ref context)) return s_unread;
 
         var line = context.Line(at);
         var name = path.Length == 0 ? "the file" : "'" + Last(path) + "'";
@@ -207,12 +202,7 @@ internal static class AssetReader
     {
         var at = reader.TokenStartIndex;
         reader.Skip();
-        if (context.Problems.IsFull)
-        {
-            if (path.Length == 0) context.Problems.Skip();
-            else context.Problems.Skip(path);
-            return s_unread;
-        }
+        if (SkippedWhenFull(path, ref context)) return s_unread;
 
         var line = ex.LineNumber is { } n ? (int)n + 1 : context.Line(at);
         var inner = ex.Path is { Length: > 1 } p && p.StartsWith("$.", StringComparison.Ordinal) ? ProblemList.Shorten(p[2..]) : null;
@@ -337,17 +327,21 @@ internal static class AssetReader
     private static ReadOnlySpan<byte> Raw(ref Utf8JsonReader reader) =>
         reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan;
 
+    // Past the list's limit a fault is only counted.
+    private static bool SkippedWhenFull(string path, ref Context context)
+    {
+        if (!context.Problems.IsFull) return false;
+        if (path.Length == 0) context.Problems.Skip();
+        else context.Problems.Skip(path);
+        return true;
+    }
+
     private static object BrokenText(ref Utf8JsonReader reader, string path, ref Context context)
     {
         var at = reader.TokenStartIndex;
         var fault = TextFault(ref reader);
         reader.Skip();
-        if (context.Problems.IsFull)
-        {
-            if (path.Length == 0) context.Problems.Skip();
-            else context.Problems.Skip(path);
-            return s_unread;
-        }
+        if (SkippedWhenFull(path, ref context)) return s_unread;
 
         var line = context.Line(at);
         var name = path.Length == 0 ? "the file" : "'" + Last(path) + "'";

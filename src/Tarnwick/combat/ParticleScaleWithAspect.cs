@@ -12,8 +12,10 @@ public sealed class ParticleScaleWithAspect : Behaviour
     public const float MAX = 0.1f;
 
     internal ParticleSystem? _renderer = null;
-    public float IPhoneX = 0.46153846f;
-    public float IPad = 0.75f;
+    // Width over height: at the tall phone shape the particles are largest, at the wide tablet
+    // shape smallest, and in between they follow the aspect.
+    public float TallAspect = 0.46153846f;
+    public float WideAspect = 0.75f;
 
     private DefaultCamera? _camera;
     private bool _lookedUp;
@@ -35,7 +37,7 @@ public sealed class ParticleScaleWithAspect : Behaviour
     /// <summary>The largest particle size, as a fraction of the view, for a screen of this aspect.</summary>
     public float SizeFor(float aspect)
     {
-        var t = IPhoneX == IPad ? 0f : Math.Clamp((aspect - IPhoneX) / (IPad - IPhoneX), 0f, 1f);
+        var t = TallAspect == WideAspect ? 0f : Math.Clamp((aspect - TallAspect) / (WideAspect - TallAspect), 0f, 1f);
         return MAX + (MIN - MAX) * t;
     }
 }

@@ -77,15 +77,12 @@ public static class StoredValues
         return true;
     }
 
-    private const int QUOTED_TEXT = 40;
-
     private static string Describe(IPreferenceStore prefs, string key, PreferenceKind kind)
     {
         switch (kind)
         {
             case PreferenceKind.Text:
-                var text = prefs.GetString(key, "");
-                return "the text \"" + (text.Length > QUOTED_TEXT ? text[..QUOTED_TEXT] + "…" : text) + "\"";
+                return "the text " + ProblemList.Quote(prefs.GetString(key, ""), '"');
             case PreferenceKind.Float:
                 return "the real " + prefs.GetFloat(key, 0f).ToString("R", CultureInfo.InvariantCulture);
             case PreferenceKind.Blob:

@@ -212,7 +212,7 @@ public sealed class ParticleScaleWithAspectTests
     {
         using var world = new TestWorld();
         var scaler = world.Add<ParticleScaleWithAspect>();
-        scaler.IPad = scaler.IPhoneX;
+        scaler.WideAspect = scaler.TallAspect;
         Assert.Equal(ParticleScaleWithAspect.MAX, scaler.SizeFor(0.9f), 5);
     }
 

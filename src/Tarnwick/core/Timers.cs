@@ -125,17 +125,20 @@ public sealed class UnscaledDeltaTime : DeltaTime
     public override float Get() => Engine.Current.Time.UnscaledDeltaTime;
 }
 
-/// <summary>Operations on the global time scale; no bounds are applied here.</summary>
+/// <summary>
+/// Operations on the running time scale, through <see cref="TimeScaleOwner"/>: a held reason
+/// (the pause menu, an advert…) still stops time whatever these set. The scale stays at 0 or above.
+/// </summary>
 public static class TimeScaler
 {
     public const float STOPPED_TIME = 0.0f;
     public const float NORMAL_TIME = 1.0f;
 
-    public static void Resume() => Engine.Current.Time.TimeScale = NORMAL_TIME;
+    public static void Resume() => TimeScaleOwner.SetRunningScale(NORMAL_TIME);
 
-    public static void Pause() => Engine.Current.Time.TimeScale = STOPPED_TIME;
+    public static void Pause() => TimeScaleOwner.SetRunningScale(STOPPED_TIME);
 
-    public static void Increase(float amount) => Engine.Current.Time.TimeScale += amount;
+    public static void Increase(float amount) => TimeScaleOwner.ChangeRunningScale(amount);
 
-    public static void Decrease(float amount) => Engine.Current.Time.TimeScale -= amount;
+    public static void Decrease(float amount) => TimeScaleOwner.ChangeRunningScale(-amount);
 }

@@ -206,7 +206,7 @@ public class TimerTests
     }
 
     [Fact]
-    public void Increases_and_decreases_compound_without_bounds()
+    public void Increases_and_decreases_compound_and_stop_at_zero()
     {
         using var world = new TestWorld();
         TimeScaler.Increase(0.2f);
@@ -215,9 +215,32 @@ public class TimerTests
 
         TimeScaler.Pause();
         TimeScaler.Decrease(0.2f);
-        Assert.Equal(-0.2f, world.Time.TimeScale, 5);
+        Assert.Equal(0f, world.Time.TimeScale);
 
         TimeScaler.Resume();
         Assert.Equal(TimeScaler.NORMAL_TIME, world.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Reasons_to_stop_combine_and_the_running_scale_returns_when_the_last_one_goes()
+    {
+        using var world = new TestWorld();
+        TimeScaler.Increase(0.4f);
+        TimeScaleOwner.Hold(TimeStop.PauseMenu);
+        TimeScaleOwner.Hold(TimeStop.FocusLost);
+        TimeScaleOwner.Hold(TimeStop.PauseMenu);
+        Assert.Equal(0f, world.Time.TimeScale);
+
+        // The speed keys change the running scale but cannot start time under a held reason.
+        TimeScaler.Increase(0.2f);
+        Assert.Equal(0f, world.Time.TimeScale);
+
+        TimeScaleOwner.Release(TimeStop.PauseMenu);
+        Assert.True(TimeScaleOwner.Stopped);
+        Assert.Equal(0f, world.Time.TimeScale);
+
+        TimeScaleOwner.Release(TimeStop.FocusLost);
+        Assert.False(TimeScaleOwner.Stopped);
+        Assert.Equal(1.6f, world.Time.TimeScale, 5);
     }
 }

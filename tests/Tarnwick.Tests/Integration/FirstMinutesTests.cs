@@ -85,5 +85,92 @@ public sealed class FirstMinutesTests : IDisposable
         game.StepUntil(() => zombie.Health.Current < full || !zombie.Harvestable, 4f, "the standing hero to strike the walker");
     }
 
+    // Level 1 starts on (1, 0); its tags stand on the start land's west, east and north edges.
+    [Theory]
+    [InlineData(KeyCode.A, 0, 0, 0f)]
+    [InlineData(KeyCode.D, 2, 0, 0f)]
+    [InlineData(KeyCode.W, 1, 1, 0f)]
+    [InlineData(KeyCode.W, 1, 1, 1.1f)]
+    [InlineData(KeyCode.W, 1, 1, -1.1f)]
+    [InlineData(KeyCode.A, 0, 0, 1.1f)]
+    public void Walking_straight_at_a_price_tag_pays_it_without_a_nudge(KeyCode key, int column, int row, float aside)
+    {
+        var (game, input) = Start();
+        using var _game = game;
+        var land = game.LandAt(column, row);
+        var tag = land._lockedState!.ui_holder!.Position;
+        var gold = game.Balance(game.Kit.Gold);
+
+        // Line up with the tag (or a little beside its middle), then walk straight at it.
+        var across = key == KeyCode.W ? new Vector3(1f, 0f, 0f) : new Vector3(0f, 0f, 1f);
+        var target = Vector3.Dot(tag, across) + aside;
+        var here = Vector3.Dot(game.Hero.Transform.Position, across);
+        if (MathF.Abs(target - here) > 0.05f)
+        {
+            var side = key == KeyCode.W ? (target > here ? KeyCode.D : KeyCode.A) : (target > here ? KeyCode.W : KeyCode.S);
+            var rising = target > here;
+            Walk(game, input, side, () => rising == Vector3.Dot(game.Hero.Transform.Position, across) >= target, 3f, "the hero to line up with the tag");
+        }
+
+        input.Press(key);
+        game.StepUntil(() => land.Available, 6f, $"the land at ({column}, {row}) to be paid; the hero stands at {game.Hero.Transform.Position}, the tag at {tag}");
+        input.Release(key);
+        Assert.True(game.Balance(game.Kit.Gold) < gold);
+    }
+
+    // A blacksmith's foundation on the start land, in its back-left corner.
+    private const string Smithy = """
+        { "theme": "meadow", "lands": [
+            { "cell": [0, 0], "start": true, "building": { "kind": "blacksmith",
+              "first": { "resource": "gold", "amount": 5 }, "second": { "resource": "gold", "amount": 5 } } },
+            { "cell": [1, 0], "portal": true, "price": { "resource": "gold", "amount": 900 } } ] }
+        """;
+
+    [Theory]
+    [InlineData(KeyCode.W)]
+    [InlineData(KeyCode.A)]
+    public void Walking_straight_at_a_foundation_from_the_open_side_starts_paying_it(KeyCode key)
+    {
+        var (game, input) = Start(Level("smithy", Smithy));
+        using var _game = game;
+        Assert.Empty(game.Warnings());
+        var gold = game.Balance(game.Kit.Gold);
+        var corner = BuildingRecipe.Corner;
+
+        // Line up with the foundation's middle on the other axis, then walk at it.
+        if (key == KeyCode.W) Walk(game, input, KeyCode.A, () => game.Hero.Transform.Position.X <= corner.X, 3f, "the hero to line up below the foundation");
+        else Walk(game, input, KeyCode.W, () => game.Hero.Transform.Position.Z >= corner.Z, 3f, "the hero to line up beside the foundation");
+        input.Press(key);
+        game.StepUntil(() => game.Balance(game.Kit.Gold) < gold, 6f, $"the foundation to take gold; the hero stands at {game.Hero.Transform.Position}");
+        input.Release(key);
+    }
+
+    [Fact]
+    public void A_window_closed_by_a_click_inside_one_frame_on_its_X_leaves_the_keys_steering()
+    {
+        var (game, input) = Start(Level("smithy", Smithy));
+        using var _game = game;
+        var window = game.Engine.Scene.FindByName(BlacksmithWindowRecipe.NAME)!.GetComponent<UI_Blacksmith>()!;
+
+        // Into the foundation and stay until the smithy stands and its window opens.
+        Walk(game, input, KeyCode.A, () => game.Hero.Transform.Position.X <= BuildingRecipe.Corner.X, 3f, "the hero to line up below the smithy");
+        Walk(game, input, KeyCode.W, () => game.Hero.Transform.Position.Z >= BuildingRecipe.Corner.Z - 0.3f, 3f, "the hero to walk into the smithy");
+        game.StepUntil(() => window.IsOpen, 20f, "the smithy's window to open");
+
+        // The X, clicked with a press and a release between two frames.
+        var close = game.Engine.Scene.FindByName(BlacksmithWindowRecipe.CLOSE)!;
+        var rect = RectTransform.Of(close).ScreenRect;
+        input.MoveMouse(new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f));
+        input.Click();
+        game.StepUntil(() => !window.IsOpen, 2f, "the X to close the window");
+
+        // The arrow keys steer at once.
+        var before = game.Hero.Transform.Position;
+        input.Press(KeyCode.RightArrow);
+        game.Host.StepSeconds(0.5f);
+        input.Release(KeyCode.RightArrow);
+        Assert.True(game.Hero.Transform.Position.X > before.X + 1f, $"the hero went from {before} to {game.Hero.Transform.Position}");
+    }
+
     private static bool IsAtFence(Zombie zombie) => zombie.Transform.Position.X < 3.6f;
 }

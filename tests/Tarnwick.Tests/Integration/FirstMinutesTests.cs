@@ -172,5 +172,35 @@ public sealed class FirstMinutesTests : IDisposable
         Assert.True(game.Hero.Transform.Position.X > before.X + 1f, $"the hero went from {before} to {game.Hero.Transform.Position}");
     }
 
+    // A land priced at the hero's level 2, and nothing at level 3.
+    private const string LevelPriced = """
+        { "theme": "meadow", "lands": [
+            { "cell": [0, 0], "start": true },
+            { "cell": [1, 0], "price": { "level": 2 } },
+            { "cell": [0, 1], "portal": true, "price": { "resource": "gold", "amount": 900 } } ] }
+        """;
+
+    [Fact]
+    public void The_level_up_banner_says_new_lands_await_only_when_the_new_level_opens_one()
+    {
+        var (game, _) = Start(Level("levelled", LevelPriced));
+        using var _game = game;
+        var banner = game.Engine.Scene.FindObjectsOfType<UI_LevelUp>(true)[0];
+        var experience = game.Hero.Experience!;
+
+        experience.Increase(experience.Required - experience.Current);
+        game.Step();
+        Assert.Equal(2, experience.Level);
+        Assert.True(banner._visuals!.ActiveSelf);
+        Assert.True(banner._opens!.ActiveSelf);
+
+        game.Host.StepSeconds(4f);
+        experience.Increase(experience.Required - experience.Current);
+        game.Step();
+        Assert.Equal(3, experience.Level);
+        Assert.True(banner._visuals!.ActiveSelf);
+        Assert.False(banner._opens!.ActiveSelf);
+    }
+
     private static bool IsAtFence(Zombie zombie) => zombie.Transform.Position.X < 3.6f;
 }

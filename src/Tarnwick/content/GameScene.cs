@@ -48,6 +48,7 @@ public static class GameScene
         levelManager._alone = alone;
         services.AddComponent<WindowsManager>();
         services.AddComponent<GTMIntegration>();
+        services.AddComponent<FocusPause>();
 
         Light(root);
         var camera = CameraRig(root);

@@ -78,7 +78,7 @@ public sealed class PlaythroughTests
         game.StepUntil(() => gate.Available, 400f, "the level gate to open", 1f / 30f);
         Assert.True(game.Hero.Experience.Level >= 2);
 
-        // Into the portal: the report leaves only the level number, the starting balances, the mute flag and the vibration setting.
+        // Into the portal: the report leaves only the level number, the starting balances and the sound and vibration settings.
         game.StepUntil(() => game.Cycle.Machine!.Current is ReportState, 400f, "the portal", 1f / 30f);
         Assert.Equal(6, store.Count);
         Assert.Equal(0, store.GetInt(SaveKeys.VOLUME_MUTED, -1));

@@ -2,17 +2,35 @@ using Tarnwick.Platform;
 
 namespace Tarnwick;
 
-/// <summary>Holds game time still while the pause menu is up, through the one owner of the time scale.</summary>
+/// <summary>
+/// Holds game time still while the pause menu is up, through the one owner of the time scale. It
+/// holds and lets go when the menu comes and goes, never in between, so it undoes nobody else.
+/// </summary>
 public sealed class GamePauser : Behaviour
 {
     internal UI_ButtonPause? pauseButton;
 
-    protected override void OnEnable() => Apply();
+    private bool _held;
 
-    protected override void Update() => Apply();
+    protected override void OnEnable()
+    {
+        _held = UI_ButtonPause.Paused(pauseButton);
+        if (_held) TimeScaleOwner.Hold(TimeStop.PauseMenu);
+    }
+
+    protected override void Update()
+    {
+        var paused = UI_ButtonPause.Paused(pauseButton);
+        if (paused == _held) return;
+        _held = paused;
+        TimeScaleOwner.Set(TimeStop.PauseMenu, paused);
+    }
 
     // A pauser that goes away must not leave time held.
-    protected override void OnDisable() => TimeScaleOwner.Release(TimeStop.PauseMenu);
-
-    private void Apply() => TimeScaleOwner.Set(TimeStop.PauseMenu, UI_ButtonPause.Paused(pauseButton));
+    protected override void OnDisable()
+    {
+        if (!_held) return;
+        _held = false;
+        TimeScaleOwner.Release(TimeStop.PauseMenu);
+    }
 }

@@ -25,6 +25,8 @@ public sealed class OrientationCheck : Behaviour
         }
     }
 
+    private bool _held;
+
     /// <summary>True while the cover is up.</summary>
     public bool Sideways { get; private set; }
 
@@ -48,7 +50,12 @@ public sealed class OrientationCheck : Behaviour
 
     protected override void Update() => Apply();
 
-    protected override void OnDisable() => TimeScaleOwner.Release(TimeStop.Sideways);
+    protected override void OnDisable()
+    {
+        if (!_held) return;
+        _held = false;
+        TimeScaleOwner.Release(TimeStop.Sideways);
+    }
 
     /// <summary>Sideways: a handheld device with a screen at least as wide as it is tall.</summary>
     public static bool IsSideways(DeviceType device, int width, int height) => device == DeviceType.Handheld && width >= height;
@@ -58,6 +65,9 @@ public sealed class OrientationCheck : Behaviour
         var engine = Engine.Current;
         Sideways = IsSideways(engine.Input.DeviceType, engine.Screen.Width, engine.Screen.Height);
         if (_visualization != null && _visualization.ActiveSelf != Sideways) _visualization.SetActive(Sideways);
+        // Held and let go as the device turns, so nobody else's hold is undone in between.
+        if (Sideways == _held) return;
+        _held = Sideways;
         TimeScaleOwner.Set(TimeStop.Sideways, Sideways);
     }
 }

@@ -45,9 +45,11 @@ internal static class RecipeWidgets
     /// Makes <paramref name="plate"/> a button that shrinks a little while held (about its centre,
     /// so it should sit on a holder of its own) and, given a sound, clicks when it goes down.
     /// </summary>
-    internal static UI_Button PressButton(SceneObject plate, Audio? click = null)
+    internal static UI_Button PressButton(SceneObject plate, Audio? click = null, bool realTime = false)
     {
         var percentage = plate.AddComponent<PercentageAnimation>();
+        // A menu shown over stopped game time presses in real time, or no press would ever count.
+        if (realTime) percentage._deltaTime = new UnscaledDeltaTime();
         var scale = plate.AddComponent<PercentageBasedTransformScaleSetter>();
         scale._transform = plate.Transform;
         var response = plate.AddComponent<UI_ButtonTransformScaleAnimationResponse>();

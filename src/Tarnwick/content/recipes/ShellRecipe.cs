@@ -102,7 +102,7 @@ public static class ShellRecipe
         Icons.Panel(Image(plate.SceneObject, "Left Bar", new Vector2(0.5f, 0.5f), new Vector2(22f, 62f), new Vector2(-17f, 0f), Color.White, null), 8f);
         Icons.Panel(Image(plate.SceneObject, "Right Bar", new Vector2(0.5f, 0.5f), new Vector2(22f, 62f), new Vector2(17f, 0f), Color.White, null), 8f);
         var pause = holder.AddComponent<UI_ButtonPause>();
-        pause._button = PressButton(plate.SceneObject, kit.Sounds.Click);
+        pause._button = PressButton(plate.SceneObject, kit.Sounds.Click, realTime: true);
         return pause;
     }
 
@@ -186,7 +186,7 @@ public static class ShellRecipe
         plate.RaycastTarget = true;
         var name = Label(plate.SceneObject, "Name", new Vector2(0.5f, 0.5f), new Vector2(300f, 90f), Vector2.Zero, 50f, Gold, TextAlign.MiddleCenter);
         var choice = holder.AddComponent<UI_LanguageChoice>();
-        choice._button = PressButton(plate.SceneObject, kit.Sounds.Click);
+        choice._button = PressButton(plate.SceneObject, kit.Sounds.Click, realTime: true);
         choice._name = name;
         return choice;
     }
@@ -243,7 +243,7 @@ public static class ShellRecipe
         var plate = Icons.Panel(Image(holder, "Plate", new Vector2(0.5f, 0.5f), size, Vector2.Zero, colour, null), 60f);
         plate.RaycastTarget = true;
         Caption(plate.SceneObject, key, new Vector2(0.5f, 0.5f), new Vector2(size.X - 60f, 110f), Vector2.Zero, 62f, Color.White, TextAlign.MiddleCenter);
-        return PressButton(plate.SceneObject, kit.Sounds.Click);
+        return PressButton(plate.SceneObject, kit.Sounds.Click, realTime: true);
     }
 
     // The gold edge round the item the keys and the pad are on.

@@ -18,7 +18,8 @@ public sealed class MusicSwitch : Behaviour
 
     protected override void Start()
     {
-        _music = Engine.Current.Scene.FindWithTag(UI_AudioSwitch.MUSIC_TAG);
+        // A search by tag sees only active objects, and music switched off at start is not.
+        _music = Engine.Current.Scene.FindObjectOfType<Music>(includeInactive: true)?.SceneObject;
         Apply(GameSettings.MusicEnabled);
     }
 

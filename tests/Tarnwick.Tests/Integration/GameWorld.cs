@@ -71,7 +71,8 @@ internal sealed class GameWorld : IDisposable
         input.PointerDown(at);
         Step();
         input.PointerUp();
-        Step();
+        // The press counts once the button's release animation is over.
+        StepUntil(() => UI_Report.Shown == null, 1f, "the report to take the press");
     }
 
     public IEnumerable<Land> Lands()

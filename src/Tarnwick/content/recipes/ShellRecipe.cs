@@ -35,14 +35,14 @@ public static class ShellRecipe
     public const string PAUSE_BUTTON = "Pause";
     public const string PAUSE_MENU = "Pause Menu";
     public const string SETTINGS = "Settings";
-    public const string RESUME = "Resume";
+    public const string RESUME = "Resume Button";
     public const string OPEN_SETTINGS = "Open Settings";
-    public const string QUIT = "Quit";
+    public const string QUIT = "Quit Button";
     public const string SOUND = "Sound Switch";
     public const string MUSIC = "Music Switch";
     public const string VIBRATION = "Vibration Switch";
-    public const string LANGUAGE = "Language";
-    public const string BACK = "Back";
+    public const string LANGUAGE = "Language Choice";
+    public const string BACK = "Settings Back";
     public const string COVER = "Orientation Check";
 
     internal static readonly Color Card = new(0.1f, 0.12f, 0.2f, 1f);

@@ -12,7 +12,6 @@ public sealed class UI_Report : Behaviour
     /// <summary>A step between the report's continue and the next level; it calls <c>next</c> when it is done.</summary>
     public delegate bool Step(Action next);
 
-    public const string LEVEL_KEY = "report-level-text";
 
     private static readonly EngineInstance<UI_Report> s_shown = new();
 
@@ -126,12 +125,20 @@ public sealed class UI_Report : Behaviour
     {
         // The number has advanced already: the level completed is the one before it.
         var number = SceneServices.Get<LevelManager>()?.LevelNumber.Current - 1 ?? 0;
-        if (_level != null) _level.Value = LocalizationManager.Localized(LEVEL_KEY) + " " + NumberText.Of(Math.Max(1, number));
+        if (_level != null) _level.Value = LevelTitle(LocalizationManager.Localized(UI_LevelNumber.KEY), Math.Max(1, number));
         for (var i = 0; i < _rows.Length; i++) _rows[i].Show(_earned[i]);
         _stepAt = 0;
         s_shown.Set(this);
         _visuals?.SetActive(true);
         _audio?.Get<Audio>(true)?.Play();
+    }
+
+    /// <summary>The table's "Level {0}" with the number in its place (after the words when the row has no place).</summary>
+    internal static string LevelTitle(string format, int number)
+    {
+        var at = format.IndexOf("{0}", StringComparison.Ordinal);
+        var shown = NumberText.Of(number);
+        return at >= 0 ? string.Concat(format.AsSpan(0, at), shown, format.AsSpan(at + 3)) : format + " " + shown;
     }
 
     public void Hide() => _visuals?.SetActive(false);

@@ -37,6 +37,16 @@ internal sealed class RaylibInput : IInputBackend
             if (R.Raylib.IsKeyDown(Map[i].key)) keys[(int)Map[i].code] = true;
         }
 
+        // A tap that went down and up between two frames is held for this one: raylib's queue of
+        // presses keeps it when the key's state no longer does.
+        for (var pressed = R.Raylib.GetKeyPressed(); pressed != 0; pressed = R.Raylib.GetKeyPressed())
+        {
+            for (var i = 0; i < Map.Length; i++)
+            {
+                if ((int)Map[i].key == pressed) keys[(int)Map[i].code] = true;
+            }
+        }
+
         // "+" has no key of its own on most layouts: it is shift and "=".
         if (keys[(int)KeyCode.Equals] && (keys[(int)KeyCode.LeftShift] || keys[(int)KeyCode.RightShift])) keys[(int)KeyCode.Plus] = true;
 

@@ -24,6 +24,9 @@ public sealed class GamePauser : Behaviour
         if (paused == _held) return;
         _held = paused;
         TimeScaleOwner.Set(TimeStop.PauseMenu, paused);
+        // Once per press, for whoever reads the log after a session.
+        var engine = Engine.Current;
+        engine.Log.Info((paused ? "Paused" : "Resumed") + " at " + engine.Time.Time.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture) + " s of game time.");
     }
 
     // A pauser that goes away must not leave time held.

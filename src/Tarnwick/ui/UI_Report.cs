@@ -128,6 +128,7 @@ public sealed class UI_Report : Behaviour
         if (_level != null) _level.Value = LevelTitle(LocalizationManager.Localized(UI_LevelNumber.KEY), Math.Max(1, number));
         for (var i = 0; i < _rows.Length; i++) _rows[i].Show(_earned[i]);
         _stepAt = 0;
+        Engine.Current.Log.Info("Level " + number.ToString(System.Globalization.CultureInfo.InvariantCulture) + " complete: the report shows.");
         s_shown.Set(this);
         _visuals?.SetActive(true);
         _audio?.Get<Audio>(true)?.Play();

@@ -5,7 +5,8 @@ namespace Tarnwick;
 
 /// <summary>
 /// How a crop moves: it starts sunk below its spot, pops into view when grown, sinks a step with
-/// a shiver at each portion cut, and goes back under the ground once the last one is cut.
+/// a shiver at each portion cut, and goes back under the ground once the last one is cut. It
+/// moves in its parent's space, so a crop's spot is where it stands when it is set up.
 /// </summary>
 public sealed class HarvestAnimation : Behaviour
 {
@@ -33,6 +34,7 @@ public sealed class HarvestAnimation : Behaviour
     private Vector3 _end;
     private float _spacing;
     private int _number;
+    private bool _sunk;
     private Action<float>? _set;
 
     /// <summary>Where the crop stands when grown, and where it hides.</summary>
@@ -43,7 +45,7 @@ public sealed class HarvestAnimation : Behaviour
     public void Initialize(int number)
     {
         _number = number;
-        _starting = Transform.Position;
+        _starting = Transform.LocalPosition;
         UpdateScale();
         _position = _previous = _starting;
         _percentage?.Initialize(_durationCurve, null);
@@ -55,22 +57,27 @@ public sealed class HarvestAnimation : Behaviour
         }
 
         _anglesSetter?.Initialize(_rotationFromTo);
-        Transform.Position = _end;
+        _sunk = true;
+        Transform.LocalPosition = _end;
     }
 
     /// <summary>The depth the crop hides at, and the step of a cut, follow its scale.</summary>
     public void UpdateScale()
     {
         var a = _depth * Transform.LocalScale.Y;
+        // Its parent stands upright, so down in it is down in the world.
         _end = _starting - Vector3.UnitY * a;
         _spacing = a / (_number + 1);
+        // Resized while out of sight, it stays just out of sight.
+        if (_sunk && _percentage is not { Playing: true }) Transform.LocalPosition = _end;
     }
 
     public void Grow()
     {
         _percentage?.Stop();
+        _sunk = false;
         _position = _previous = _starting;
-        Transform.Position = _starting;
+        Transform.LocalPosition = _starting;
         _anglesSetter?.Set(0f);
         if (_popup != null && _scaleSettings != null) _popup.Begin(_scaleSettings, null);
     }
@@ -79,11 +86,15 @@ public sealed class HarvestAnimation : Behaviour
     public void Cut(int cut) => MoveTo(_starting - Vector3.UnitY * (_spacing * cut));
 
     /// <summary>The last portion is cut: back under the ground.</summary>
-    public void Sink() => MoveTo(_end);
+    public void Sink()
+    {
+        _sunk = true;
+        MoveTo(_end);
+    }
 
     private void MoveTo(Vector3 target)
     {
-        _previous = Transform.Position;
+        _previous = Transform.LocalPosition;
         _position = target;
         if (_percentage != null && _percentage.IsActiveAndEnabled && _durationCurve != null)
         {
@@ -91,7 +102,7 @@ public sealed class HarvestAnimation : Behaviour
             return;
         }
 
-        Transform.Position = target;
+        Transform.LocalPosition = target;
     }
 
     private void Set(float percentage)
@@ -99,7 +110,7 @@ public sealed class HarvestAnimation : Behaviour
         var p = Math.Clamp(percentage, 0f, 1f);
         var along = _positionCurve.Evaluate(p);
         if (_positionSetter != null) _positionSetter.Set(Vector3.Lerp(_previous, _position, along));
-        else Transform.Position = Vector3.Lerp(_previous, _position, along);
+        else Transform.LocalPosition = Vector3.Lerp(_previous, _position, along);
         _anglesSetter?.Set(_rotationCurve.Evaluate(p));
     }
 }

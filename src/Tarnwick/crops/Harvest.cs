@@ -47,6 +47,12 @@ public sealed class Harvest : Behaviour
         _states = new StateMachine(new IState[] { growing, finished }, finished);
     }
 
+    // Hidden mid-pop (its land is locked while the map is set up), it pops again when shown.
+    protected override void OnEnable()
+    {
+        if (_begun && _states?.Current is HarvestFinishedState) _animation?.Grow();
+    }
+
     protected override void Update()
     {
         if (_states == null) return;

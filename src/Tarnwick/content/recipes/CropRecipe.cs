@@ -12,6 +12,9 @@ public static class CropRecipe
 {
     public const string NAME = "Crop";
 
+    /// <summary>The corners of a land, the only spots a crop may take (a building keeps one of them).</summary>
+    public const int SPOTS = 4;
+
     /// <summary>The side of the square volume in which the hero cuts the crop.</summary>
     public const float CUT_SIZE = 1.5f;
 
@@ -22,6 +25,47 @@ public static class CropRecipe
     public static Vector2 ScaleMinMax { get; } = new(0.7f, 1.35f);
 
     public static Vector2 GainMinMax { get; } = new(4f, 40f);
+
+    // The land's corners as its decoration counts them (back-left, back-right, front-right,
+    // front-left), in the order crops take them: the front first, where the camera sees them.
+    private static readonly int[] s_order = { 2, 3, 1, 0 };
+    private const float SPOT_INSET = 1.45f;
+
+    /// <summary>The corner (0 back-left, 1 back-right, 2 front-right, 3 front-left) of a land's crop number <paramref name="index"/>.</summary>
+    public static int Corner(int index) => s_order[index];
+
+    /// <summary>A crop of the land stands in <paramref name="corner"/>, so nothing else grows there.</summary>
+    public static bool Takes(LandDefinition land, int corner)
+    {
+        for (var i = 0; i < land.Crops.Count && i < SPOTS; i++)
+        {
+            if (s_order[i] == corner) return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Where on its land a crop of <paramref name="corner"/> stands.</summary>
+    public static Vector3 Spot(int corner) => corner switch
+    {
+        0 => new Vector3(-SPOT_INSET, 0f, SPOT_INSET),
+        1 => new Vector3(SPOT_INSET, 0f, SPOT_INSET),
+        2 => new Vector3(SPOT_INSET, 0f, -SPOT_INSET),
+        _ => new Vector3(-SPOT_INSET, 0f, -SPOT_INSET),
+    };
+
+    /// <summary>The crops of a land, under its open face (so they wake, and pop up, when it opens).</summary>
+    public static void Field(Transform open, LandDefinition land, ContentKit kit)
+    {
+        for (var i = 0; i < land.Crops.Count && i < SPOTS; i++)
+        {
+            var crop = land.Crops[i];
+            var kind = kit.Find(crop.Resource);
+            if (kind == null) continue;
+            var settings = new HarvestSettings { Balance = crop.Amount, Health = crop.Portions, Duration = crop.Regrow };
+            Build(open, Spot(Corner(i)), kind, settings, kit.Drops);
+        }
+    }
 
     private static readonly Vector3AnimationSettings s_grow = new(0.45f, Vector3.Zero, Vector3.One,
         new AnimationCurve(new Keyframe(0f, 0f, 0f, 3.5f), new Keyframe(0.7f, 1f), new Keyframe(1f, 1f)));
@@ -39,9 +83,10 @@ public static class CropRecipe
 
         var plants = Palette.Pivot(root.Transform, "Plants", Vector3.Zero);
         var model = Palette.Pivot(plants.Transform, "Model", Vector3.Zero);
-        model.Transform.LocalScale = Vector3.Zero;
         Plants(model.Transform, kind.Name);
         SceneryRecipes.Merge(model.Transform, "Crop plants " + kind.Name);
+        // Merged at full size; it stays out of sight until it grows.
+        model.Transform.LocalScale = Vector3.Zero;
         var popup = model.AddComponent<TransformScalePopup>();
 
         var percentage = plants.AddComponent<PercentageAnimation>();
@@ -111,18 +156,18 @@ public static class CropRecipe
             {
                 case ContentNames.GOLD:
                     // Wheat: a stalk and a golden ear.
-                    Palette.Shape(model, "Stalk", box, stalk, p + new Vector3(0f, 0.3f * tall, 0f), new Vector3(0.05f, 0.6f * tall, 0.05f), new Vector3(0f, i * 40f, (c - r) * 4f));
-                    Palette.Shape(model, "Ear", box, fruit, p + new Vector3(0f, 0.72f * tall, 0f), new Vector3(0.12f, 0.28f * tall, 0.12f), new Vector3(0f, i * 40f, (c - r) * 4f));
+                    Palette.Shape(model, "Stalk", box, stalk, p + new Vector3(0f, 0.3f * tall, 0f), new Vector3(0.07f, 0.6f * tall, 0.07f), new Vector3(0f, i * 40f, (c - r) * 4f));
+                    Palette.Shape(model, "Ear", box, fruit, p + new Vector3(0f, 0.72f * tall, 0f), new Vector3(0.2f, 0.36f * tall, 0.2f), new Vector3(0f, i * 40f, (c - r) * 4f));
                     break;
                 case ContentNames.CRYSTAL:
                     // Crystal shards growing out of a leafy tuft.
-                    Palette.Shape(model, "Tuft", ball, leaf, p + new Vector3(0f, 0.08f, 0f), new Vector3(0.3f, 0.14f, 0.3f));
-                    Palette.Shape(model, "Shard", cone, fruit, p + new Vector3(0f, 0.4f * tall, 0f), new Vector3(0.16f, 0.6f * tall, 0.16f), new Vector3((c + 1) * 7f, i * 40f, r * 9f));
+                    Palette.Shape(model, "Tuft", ball, leaf, p + new Vector3(0f, 0.08f, 0f), new Vector3(0.36f, 0.16f, 0.36f));
+                    Palette.Shape(model, "Shard", cone, fruit, p + new Vector3(0f, 0.4f * tall, 0f), new Vector3(0.24f, 0.7f * tall, 0.24f), new Vector3((c + 1) * 7f, i * 40f, r * 9f));
                     break;
                 default:
                     // Squashes under broad leaves.
-                    Palette.Shape(model, "Leaf", box, leaf, p + new Vector3(0f, 0.24f * tall, 0f), new Vector3(0.36f, 0.04f, 0.16f), new Vector3(0f, i * 50f, 25f));
-                    Palette.Shape(model, "Fruit", ball, fruit, p + new Vector3(0f, 0.15f, 0f), new Vector3(0.28f, 0.22f * tall + 0.04f, 0.28f));
+                    Palette.Shape(model, "Leaf", box, leaf, p + new Vector3(0f, 0.3f * tall, 0f), new Vector3(0.44f, 0.05f, 0.2f), new Vector3(0f, i * 50f, 25f));
+                    Palette.Shape(model, "Fruit", ball, fruit, p + new Vector3(0f, 0.2f, 0f), new Vector3(0.38f, 0.3f * tall + 0.04f, 0.38f));
                     break;
             }
         }

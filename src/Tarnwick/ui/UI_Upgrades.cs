@@ -1,0 +1,54 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>
+/// The shop window: opens with the list of the shop the hero walks into, and closes when the hero
+/// walks out, on its close button, or with every other window.
+/// </summary>
+public sealed class UI_Upgrades : Behaviour, IWindow
+{
+    internal SceneObject? _visuals;
+    internal UI_UpgradesHolder? _holder;
+    internal UI_Button? _close;
+
+    private Action<Upgrades>? _open;
+    private Action? _closeAction;
+
+    /// <summary>The shop the window is open for; none while it is closed.</summary>
+    public Upgrades? Shop { get; private set; }
+
+    public bool IsOpen => _visuals != null && _visuals.ActiveSelf;
+
+    protected override void OnEnable()
+    {
+        _open ??= Open;
+        _closeAction ??= Close;
+        Upgrades.OnOpened.Add(_open);
+        Upgrades.OnClosed.Add(_closeAction);
+        _close?.OnPressed.Add(_closeAction);
+    }
+
+    protected override void OnDisable()
+    {
+        Upgrades.OnOpened.Remove(_open);
+        Upgrades.OnClosed.Remove(_closeAction);
+        _close?.OnPressed.Remove(_closeAction);
+    }
+
+    public void Open(Upgrades shop)
+    {
+        SceneServices.Get<WindowsManager>()?.Add(this);
+        Shop = shop;
+        _visuals?.SetActive(true);
+        _holder?.Add(shop.Content);
+    }
+
+    // The shop goes with its map; a closed window lets go of it.
+    public void Close()
+    {
+        _holder?.Clear();
+        _visuals?.SetActive(false);
+        Shop = null;
+    }
+}

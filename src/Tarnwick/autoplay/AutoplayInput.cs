@@ -39,9 +39,9 @@ public sealed class AutoplayInput : IInputBackend
     private bool _standing;
     private bool _fingerDown;
 
-    /// <summary>A bot with the standard goals: prices of lands and buildings, tower stocks, the exchanger, the blacksmith, fights, the portal.</summary>
+    /// <summary>A bot with the standard goals: prices of lands and buildings, tower stocks, the exchanger, the blacksmith, crops, the shop, fights, the portal.</summary>
     public AutoplayInput(DeviceType device = DeviceType.Desktop)
-        : this(device, new PriceGoal(), new BuildingGoal(), new TowerStockGoal(), new ExchangeGoal(), new BlacksmithGoal(), new PortalGoal(), new FightGoal())
+        : this(device, new PriceGoal(), new BuildingGoal(), new TowerStockGoal(), new ExchangeGoal(), new BlacksmithGoal(), new CropGoal(), new ShopGoal(), new PortalGoal(), new FightGoal())
     {
     }
 

@@ -16,8 +16,9 @@ public sealed class CropGoal : AutoplayGoal
 
     private const float REST = 30f;
 
-    private readonly List<Harvest> _crops = new();
-    private double[] _restUntil = new double[16];
+    // Room for a large map's crops from the start: growing it in play would be an allocation.
+    private readonly List<Harvest> _crops = new(256);
+    private double[] _restUntil = new double[256];
     private Map? _seen;
     private Harvest? _target;
     private int _targetIndex = -1;

@@ -69,7 +69,7 @@ public sealed class UI_ResourceMultiplierUpgrade : UI_Upgrade
         var upgrade = _upgrade;
         if (upgrade == null) return;
         _cost?.SetNumber(upgrade.CurrentCost);
-        if (_description != null) _description.Value = DescriptionOf(upgrade.CurrentMultiplier, upgrade.NextMultiplier);
+        if (_description != null) _description.Value = Describe(upgrade.CurrentMultiplier, upgrade.NextMultiplier);
         if (_icons != null)
         {
             if (_raisedIcon != null && _icons.Get(upgrade.Raises) is { } raised) _raisedIcon.Sprite = raised;
@@ -80,6 +80,33 @@ public sealed class UI_ResourceMultiplierUpgrade : UI_Upgrade
     /// <summary>"Increase from 1.1 to 1.2.": the multipliers with up to seven significant digits.</summary>
     public static string DescriptionOf(float current, float next) =>
         INCREASE_FROM + Number(current) + TO + Number(next) + ".";
+
+    // The window opens again and again on the same few multipliers: each description is made once.
+    private static readonly Dictionary<(float, float), string> s_descriptions = new();
+
+    /// <summary>The description of a purchase from <paramref name="current"/> to <paramref name="next"/>, made once per pair.</summary>
+    public static string Describe(float current, float next)
+    {
+        lock (s_descriptions)
+        {
+            if (s_descriptions.TryGetValue((current, next), out var text)) return text;
+            text = DescriptionOf(current, next);
+            s_descriptions[(current, next)] = text;
+            return text;
+        }
+    }
+
+    /// <summary>Makes the descriptions of the first <paramref name="purchases"/> purchases, added up as the shop adds them.</summary>
+    public static void WarmDescriptions(int purchases)
+    {
+        var m = 1f;
+        for (var i = 0; i <= purchases; i++)
+        {
+            var next = m + ResourceMultiplierUpgrade.MULTIPLIER_INCREASE;
+            Describe(m, next);
+            m = ResourceBalance.ClampMultiplier(next);
+        }
+    }
 
     private static string Number(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
 

@@ -44,6 +44,28 @@ public sealed class UI_Upgrades : Behaviour, IWindow
         _holder?.Add(shop.Content);
     }
 
+    /// <summary>
+    /// Makes, while the game loads, the entries and descriptions a first visit to a shop would:
+    /// <paramref name="rows"/> entries taken from their pool and given back.
+    /// </summary>
+    public void WarmUp(int rows)
+    {
+        UI_ResourceMultiplierUpgrade.WarmDescriptions(WARM_PURCHASES);
+        var template = _holder?._provider?._multiplier;
+        if (template == null || _holder == null) return;
+        var taken = new List<UI_Upgrade>(rows);
+        for (var i = 0; i < rows; i++)
+        {
+            var entry = template.Get<UI_Upgrade>(_holder.Transform, true, true);
+            if (entry != null) taken.Add(entry);
+        }
+
+        foreach (var entry in taken) entry.Return(false, true);
+    }
+
+    /// <summary>Purchases of one multiplier whose descriptions are made while loading.</summary>
+    public const int WARM_PURCHASES = 30;
+
     // The shop goes with its map; a closed window lets go of it.
     public void Close()
     {

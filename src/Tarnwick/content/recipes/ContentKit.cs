@@ -171,6 +171,9 @@ public sealed class ContentKit
             window.Close();
         }
 
+        // And the shop window's rows, so the first visit to a shop builds nothing.
+        Engine.Current.Scene.FindObjectOfType<UI_Upgrades>(includeInactive: true)?.WarmUp(LevelRules.MaxShopUpgrades);
+
         // Drops in flight at once grow with the zombies dying at once, so with the largest horde.
         var horde = 0;
         foreach (var zombie in Zombies.Templates) horde = Math.Max(horde, Zombies.HordeOf(zombie));

@@ -197,9 +197,10 @@ public sealed class AutoplayInput : IInputBackend
         {
             // Low in the middle of the screen: clear of the HUD at the top, and below the hero, so
             // the joystick does not hide it.
-            // With the upgrade window open its card covers the low middle: press above it.
+            // With the upgrade or the shop window open its card covers the low middle: press above it.
             var window = _sight.Window;
-            var high = window != null && window.IsAlive && window.IsOpen;
+            var shop = _sight.ShopWindow;
+            var high = (window != null && window.IsAlive && window.IsOpen) || (shop != null && shop.IsAlive && shop.IsOpen);
             _anchor = new Vector2(screen.Width * 0.5f, screen.Height * (high ? 0.73f : 0.16f));
             _pointer = _anchor;
             _down = true;

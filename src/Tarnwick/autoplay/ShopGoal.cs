@@ -60,15 +60,22 @@ public sealed class ShopGoal : BuildingTargetGoal
         return total;
     }
 
+    // The last purchase of a visit ends it before the next step sees the price move.
+    protected override void Done(AutoplaySight sight, int i) => Count(sight.ShopOf(i));
+
+    private void Count(Upgrades? shop)
+    {
+        if (shop == null) return;
+        var prices = Prices(shop);
+        if (prices == _prices) return;
+        Bought++;
+        _prices = prices;
+    }
+
     protected override bool Work(AutoplaySight sight, int i, out AutoplayStep step)
     {
         var shop = sight.ShopOf(i)!;
-        var prices = Prices(shop);
-        if (prices != _prices)
-        {
-            Bought++;
-            _prices = prices;
-        }
+        Count(shop);
 
         var window = sight.ShopWindow;
         var open = window != null && window.IsAlive && window.IsOpen && ReferenceEquals(window.Shop, shop);

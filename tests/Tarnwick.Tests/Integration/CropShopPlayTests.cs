@@ -95,4 +95,40 @@ public sealed class CropShopPlayTests
             File.Delete(path);
         }
     }
+
+    // Gold is short for the portal; meat no price asks for pays for the meat multiplier.
+    private const string BOT_LEVEL = """
+        { "theme": "meadow", "randomizable": false, "lands": [
+            { "cell": [0, 0], "start": true,
+              "building": { "kind": "shop", "second": { "resource": "gold", "amount": 5 },
+                            "upgrades": [ { "multiplier": "meat", "resource": "meat", "cost": 10, "increase": 10 } ] },
+              "crops": [ { "resource": "gold", "amount": 6, "portions": 2, "regrow": 5 }, { "resource": "meat", "amount": 6 } ] },
+            { "cell": [1, 0], "portal": true, "price": { "resource": "gold", "amount": 900 } } ] }
+        """;
+
+    [Fact]
+    public void The_bot_cuts_the_crops_it_is_short_of_and_spends_on_multipliers_what_no_price_asks_for()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "tarnwick-shop-bot-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, BOT_LEVEL);
+        try
+        {
+            using var game = new GameWorld(levelFile: path);
+            Assert.Empty(game.Boot.Library.Rejections);
+            game.StepUntil(() => game.Playing, 3f, "the level to begin");
+            var meat = game.Resources.Get(game.Kit.Meat)!;
+            var crops = game.Bot!.Find<CropGoal>()!;
+            var shop = game.Bot.Find<ShopGoal>()!;
+            game.StepUntil(() => shop.Bought >= 2 && crops.Harvested >= 2, 120f, "the bot to cut crops and buy multipliers");
+
+            // Meat went on its multiplier; the gold crop was cut again and again, the meat one not at all.
+            Assert.True(meat.Multiplier > 1.15f);
+            var meatCrop = game.Map!.SceneObject.GetComponentsInChildren<Harvest>(true).Single(c => ReferenceEquals(c._resource, game.Kit.Meat));
+            Assert.Equal(meatCrop.Harvestable!.Groups.Count, meatCrop.Harvestable.PortionsLeft);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }

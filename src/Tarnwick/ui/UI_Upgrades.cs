@@ -12,6 +12,11 @@ public sealed class UI_Upgrades : Behaviour, IWindow
     internal UI_UpgradesHolder? _holder;
     internal UI_Button? _close;
 
+    // Optional: the card, grown from its foot to hold the rows of the shop it opens for.
+    internal RectTransform? _card;
+    internal float _cardBase;
+    internal float _rowStep;
+
     private Action<Upgrades>? _open;
     private Action? _closeAction;
 
@@ -40,6 +45,7 @@ public sealed class UI_Upgrades : Behaviour, IWindow
     {
         SceneServices.Get<WindowsManager>()?.Add(this);
         Shop = shop;
+        if (_card != null) _card.SizeDelta = new System.Numerics.Vector2(_card.SizeDelta.X, _cardBase + _rowStep * shop.Content.Count);
         _visuals?.SetActive(true);
         _holder?.Add(shop.Content);
     }

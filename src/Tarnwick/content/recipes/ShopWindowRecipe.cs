@@ -21,7 +21,10 @@ public static class ShopWindowRecipe
     /// <summary>Canvas units from one row's top to the next.</summary>
     public const float ROW_STEP = 200f;
 
-    private static readonly Vector2 s_cardSize = new(960f, 200f + ROW_STEP * LevelRules.MaxShopUpgrades + 40f);
+    /// <summary>The card's height without rows: the ribbon, and the margins above and below the list.</summary>
+    public const float CARD_BASE = 240f;
+
+    private static readonly Vector2 s_cardSize = new(960f, CARD_BASE + ROW_STEP * LevelRules.MaxShopUpgrades);
     private static readonly Vector2 s_rowSize = new(880f, 180f);
 
     private static readonly Color s_card = new(0.1f, 0.12f, 0.2f, 1f);
@@ -68,6 +71,9 @@ public static class ShopWindowRecipe
         window._visuals = visuals;
         window._holder = holder;
         window._close = close;
+        window._card = RectTransform.Of(body);
+        window._cardBase = CARD_BASE;
+        window._rowStep = ROW_STEP;
         visuals.SetActive(false);
         return window;
     }

@@ -92,7 +92,7 @@ public static class CropRecipe
         var percentage = plants.AddComponent<PercentageAnimation>();
         var position = plants.AddComponent<PercentageBasedTransformPositionSetter>();
         position._transform = plants.Transform;
-            var angles = model.AddComponent<PercentageBasedTransformEulerAnglesSetter>();
+        var angles = model.AddComponent<PercentageBasedTransformEulerAnglesSetter>();
         angles._transform = model.Transform;
         var animation = plants.AddComponent<HarvestAnimation>();
         animation._percentage = percentage;

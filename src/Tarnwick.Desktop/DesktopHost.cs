@@ -51,6 +51,7 @@ internal static class DesktopHost
             window.Fit(engine, input);
             clock?.Advance(1.0 / TargetFps);
             window.CaptureThisFrame = options.ScreenshotPath != null && frames + 1 == options.Frames;
+            window.DumpThisFrame = options.SceneDumpPath != null && frames + 1 == options.Frames;
             // Update, then draw (on the engine's before-end-of-frame hook), then end of frame.
             engine.Frame();
             frames++;
@@ -65,6 +66,7 @@ internal static class DesktopHost
             Console.Out.WriteLine(window.Canvases.Line());
         }
 
+        if (options.SceneDumpPath != null && !window.SaveSceneDump(options.SceneDumpPath)) return 1;
         return options.ScreenshotPath != null && !window.SaveScreenshot(options.ScreenshotPath) ? 1 : 0;
     }
 

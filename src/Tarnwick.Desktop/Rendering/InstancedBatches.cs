@@ -54,6 +54,11 @@ internal sealed unsafe class InstancedBatches : IDisposable
 
     public bool Available => _loaded;
 
+    /// <summary>When set, the next draw records its runs here (as this pass).</summary>
+    public SceneDump? Dump { get; set; }
+
+    public SceneDump.Pass DumpPass { get; set; } = SceneDump.Pass.Solid;
+
     /// <summary>Compiles the instanced shader for this set of batches.</summary>
     public void Load()
     {
@@ -149,6 +154,7 @@ internal sealed unsafe class InstancedBatches : IDisposable
             var end = start + 1;
             while (end < n && _keys[end] == _keys[start] && SameLook(_items[end], mesh, texture, unlit)) end++;
 
+            Dump?.AddRun(DumpPass, mesh, texture, unlit, _data.AsSpan(start * FloatsPerInstance, (end - start) * FloatsPerInstance));
             var gpu = _meshes.Get(mesh);
             var texId = texture != null ? _textures.Get(texture).Id : TextureCache.WhiteId;
             if (texId != boundTexture)

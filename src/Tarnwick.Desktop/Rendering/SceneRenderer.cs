@@ -60,6 +60,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How the frame is handed to the rasteriser: its name, and whether it gets shares.</summary>
     public RasterFlush Flush => _flush;
 
+    /// <summary>When set, the next frame's draws are recorded here, and it is cleared.</summary>
+    public SceneDump? Dump { get; set; }
+
     /// <summary>Particles drawn in the last frame.</summary>
     public int ParticlesLastFrame => _particles.DrawnLastFrame;
 
@@ -157,10 +160,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camPos = camera.Transform.Position;
         var camForward = camera.Transform.Forward;
 
-        SetLight(world.Light);
+        var dump = Dump;
+        Dump = null;
+        SetLight(world.Light, dump);
 
         BeginCamera(camera, aspect);
         R.Rlgl.EnableDepthTest();
+        if (dump != null)
+        {
+            (dump.Width, dump.Height) = (width, height);
+            (dump.View, dump.Projection) = (R.Rlgl.GetMatrixModelview(), R.Rlgl.GetMatrixProjection());
+        }
+
+        _batches.Dump = _transparentBatches.Dump = dump;
+        _transparentBatches.DumpPass = SceneDump.Pass.Translucent;
 
         var view = new ViewVolume(camera, aspect);
         var drawn = 0;
@@ -188,7 +201,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var sc = mr.Transform.LossyScale;
             if (sc.X * sc.Y * sc.Z < 0f || !_batches.Available)
             {
-                DrawOne(mr);
+                DrawOne(mr, dump);
                 drawn++;
                 continue;
             }
@@ -213,7 +226,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             R.Rlgl.DisableDepthMask();
             for (var i = 0; i < transparentCount; i++)
             {
-                DrawOne(_transparent[i].Renderer);
+                DrawOne(_transparent[i].Renderer, dump);
                 _transparent[i] = default;
                 drawn++;
             }
@@ -222,13 +235,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         // Depth-tested against the solid scene, still inside the 3D projection.
-        if (particles != null) _particles.Draw(particles, camera);
+        if (particles != null) _particles.Draw(particles, camera, dump);
+        _batches.Dump = _transparentBatches.Dump = null;
         EndCamera();
         DrawnLastFrame = drawn;
         _meshes.EndFrame();
     }
 
-    private void SetLight(DirectionalLight? light)
+    private void SetLight(DirectionalLight? light, SceneDump? dump)
     {
         Vector3 dir;
         Vector3 color;
@@ -249,6 +263,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (dir.LengthSquared() < 1e-12f) dir = DefaultLightDirection;
         var gl = Vector3.Normalize(GlSpace.Direction(dir));
+        if (dump != null) (dump.LightDirection, dump.LightColor, dump.Ambient) = (gl, color, ambient);
         R.Raylib.SetShaderValue(_shader, _locLightDir, gl, R.ShaderUniformDataType.Vec3);
         R.Raylib.SetShaderValue(_shader, _locLightColor, color, R.ShaderUniformDataType.Vec3);
         R.Raylib.SetShaderValue(_shader, _locAmbient, ambient, R.ShaderUniformDataType.Vec3);
@@ -256,7 +271,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batches.SetLight(gl, color, ambient);
     }
 
-    private void DrawOne(MeshRenderer mr)
+    private void DrawOne(MeshRenderer mr, SceneDump? dump)
     {
         var mesh = _meshes.Get(mr.Mesh!);
         var t = mr.Transform;
@@ -271,9 +286,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // A mirrored placement turns faces inside out; draw both sides rather than lose them.
         var mirrored = scale.X * scale.Y * scale.Z < 0f;
         if (mirrored) R.Rlgl.DisableBackfaceCulling();
-        R.Raylib.DrawMesh(mesh, _material, GlSpace.Model(t.Position, t.Rotation, scale));
+        var model = GlSpace.Model(t.Position, t.Rotation, scale);
+        if (dump != null) RecordOne(dump, mr, model);
+        R.Raylib.DrawMesh(mesh, _material, model);
         DrawStats.Call(mesh.TriangleCount);
         if (mirrored) R.Rlgl.EnableBackfaceCulling();
+    }
+
+    // The instance layout of the batches: the model's columns, then the colour.
+    private static void RecordOne(SceneDump dump, MeshRenderer mr, Matrix4x4 m)
+    {
+        var c = mr.EffectiveColor;
+        ReadOnlySpan<float> d =
+        [
+            m.M11, m.M21, m.M31, m.M41, m.M12, m.M22, m.M32, m.M42,
+            m.M13, m.M23, m.M33, m.M43, m.M14, m.M24, m.M34, m.M44,
+            Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), Math.Clamp(c.A, 0f, 1f),
+        ];
+        dump.AddRun(SceneDump.Pass.Single, mr.Mesh!, mr.EffectiveTexture, mr.SharedMaterial?.Unlit == true, d);
     }
 
     public void Dispose()

@@ -5,7 +5,7 @@ using R = Raylib_cs;
 // 60 fps until the window is closed (the floor for a running game). With --scene FILE it draws a
 // frame the game recorded (`--scene-dump`) over and over with plain raylib calls: the floor for the
 // game's frame on that scene.
-if (args.Length > 0 && args[0] == "--scene") return Tarnwick.Baseline.StressScene.Run(args);
+if (args.Contains("--scene")) return Tarnwick.Baseline.StressScene.Run(args);
 
 R.Raylib.SetTraceLogLevel(R.TraceLogLevel.Error);
 R.Raylib.SetConfigFlags(R.ConfigFlags.ResizableWindow | R.ConfigFlags.VSyncHint);

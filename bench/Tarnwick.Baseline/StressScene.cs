@@ -79,6 +79,7 @@ internal static unsafe class StressScene
                 case "--no-flush": flush = false; break;
                 // The game's options that figure-steps passes to both; the size comes from the file.
                 case "--width" or "--height" or "--data-dir" or "--level": i++; break;
+                case "--autoplay": break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }

@@ -180,33 +180,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var transparentCount = 0;
         foreach (var renderer in world.Renderers)
         {
-            if (renderer is not MeshRenderer mr || mr.Mesh == null || !mr.IsActiveAndEnabled) continue;
-            if (mr.Mesh.Triangles.Length == 0 || !view.MayContain(mr.WorldBounds)) continue;
-            var mirror = mr.Transform.LossyScale;
-            if (mr.IsTransparent && _transparentBatches.Available && mirror.X * mirror.Y * mirror.Z >= 0f)
+            if (renderer is not MeshRenderer mr || mr.Mesh is not { } mesh || !mr.IsActiveAndEnabled) continue;
+            if (mesh.Triangles.Length == 0) continue;
+            // Each renderer's placement, colour and look are read once here and handed on.
+            var t = mr.Transform;
+            var position = t.Position;
+            var rotation = t.Rotation;
+            var scale = t.LossyScale;
+            if (!view.MayContain(mesh.Bounds.Transformed(position, rotation, scale))) continue;
+            var material = mr.SharedMaterial;
+            var color = mr.EffectiveColor;
+            var mirrored = scale.X * scale.Y * scale.Z < 0f;
+            var transparent = material?.Transparent == true || color.A < 0.999f;
+            if (transparent && _transparentBatches.Available && !mirrored)
             {
-                _transparentBatches.Add(mr);
+                _transparentBatches.Add(mesh, mr.EffectiveTexture, material?.Unlit == true, position, rotation, scale, color);
                 drawn++;
                 continue;
             }
 
-            if (mr.IsTransparent)
+            if (transparent)
             {
                 if (transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
-                _transparent[transparentCount++] = new TransparentItem(mr, Vector3.Dot(mr.Transform.Position - camPos, camForward));
+                _transparent[transparentCount++] = new TransparentItem(mr, Vector3.Dot(position - camPos, camForward));
                 continue;
             }
 
             // A mirrored placement needs culling off; the rare one draws on its own.
-            var sc = mr.Transform.LossyScale;
-            if (sc.X * sc.Y * sc.Z < 0f || !_batches.Available)
+            if (mirrored || !_batches.Available)
             {
                 DrawOne(mr, dump);
                 drawn++;
                 continue;
             }
 
-            _batches.Add(mr);
+            _batches.Add(mesh, mr.EffectiveTexture, material?.Unlit == true, position, rotation, scale, color);
             drawn++;
         }
 
@@ -293,17 +301,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (mirrored) R.Rlgl.EnableBackfaceCulling();
     }
 
-    // The instance layout of the batches: the model's columns, then the colour.
-    private static void RecordOne(SceneDump dump, MeshRenderer mr, Matrix4x4 m)
+    private static void RecordOne(SceneDump dump, MeshRenderer mr, Matrix4x4 model)
     {
-        var c = mr.EffectiveColor;
-        ReadOnlySpan<float> d =
-        [
-            m.M11, m.M21, m.M31, m.M41, m.M12, m.M22, m.M32, m.M42,
-            m.M13, m.M23, m.M33, m.M43, m.M14, m.M24, m.M34, m.M44,
-            Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), Math.Clamp(c.A, 0f, 1f),
-        ];
-        dump.AddRun(SceneDump.Pass.Single, mr.Mesh!, mr.EffectiveTexture, mr.SharedMaterial?.Unlit == true, d);
+        Span<float> row = stackalloc float[20];
+        InstancedBatches.Row(row, model, mr.EffectiveColor);
+        dump.AddRun(SceneDump.Pass.Single, mr.Mesh!, mr.EffectiveTexture, mr.SharedMaterial?.Unlit == true, row);
     }
 
     public void Dispose()

@@ -51,10 +51,10 @@ internal static class Shaders
         void main()
         {
             fragTexCoord = vertexTexCoord;
-            // The meshes carry their own normals, along a box's axes or baked with a figure's
-            // shapes, and a placement scales them along those axes if at all: turning them with
-            // the model matrix is exact there, and all the per-instance work is that transform.
-            vec3 n = normalize(mat3(instanceModel) * vertexNormal);
+            // The cofactor matrix is the inverse transpose up to a positive factor (mirrored
+            // placements are not instanced): three cross products instead of an inverse.
+            mat3 m = mat3(instanceModel);
+            vec3 n = normalize(mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal);
             // A corner's alpha is how far the renderer's colour tints it: 1 on every plain mesh;
             // a baked figure's clothes keep their own colour (0) while its skin (1) takes a flash.
             vec4 tint = colDiffuse * instanceColor;

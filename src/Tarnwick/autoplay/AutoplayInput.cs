@@ -38,6 +38,10 @@ public sealed class AutoplayInput : IInputBackend
     private Vector3 _lastHero;
     private bool _standing;
     private bool _fingerDown;
+    private int _reportWait;
+
+    // Frames the bot gives the report's button to take a press before it presses again.
+    private const int REPORT_WAIT_FRAMES = 30;
 
     /// <summary>A bot with the standard goals: prices of lands and buildings, tower stocks, the exchanger, the blacksmith, crops, the shop, fights, the portal.</summary>
     public AutoplayInput(DeviceType device = DeviceType.Desktop)
@@ -145,6 +149,32 @@ public sealed class AutoplayInput : IInputBackend
             // One frame up, so the next press is a fresh tap.
             _lift = false;
             Release();
+            return;
+        }
+
+        if (engine != null && ReportShown(out var at))
+        {
+            // The level is done: the report's continue button, pressed as a player would.
+            Goal = null;
+            _current = null;
+            if (_tap > 0)
+            {
+                Tapping();
+                // A press counts after the button's release animation: the next is not made
+                // before then, as it would cancel this one.
+                if (_tap == 0) _reportWait = REPORT_WAIT_FRAMES;
+            }
+            else if (_reportWait > 0)
+            {
+                _reportWait--;
+            }
+            else
+            {
+                _tapAt = at;
+                _tap = 1;
+                Release();
+            }
+
             return;
         }
 
@@ -298,6 +328,18 @@ public sealed class AutoplayInput : IInputBackend
         step = default;
         _current = null;
         return false;
+    }
+
+    // The level report waits for its continue button; where that button is on the screen.
+    private static bool ReportShown(out Vector2 at)
+    {
+        at = default;
+        var button = UI_Report.Shown?.ContinueButton;
+        if (button == null || !button.IsActiveAndEnabled) return false;
+        var rect = button.GetComponent<RectTransform>();
+        if (rect == null) return false;
+        at = rect.ScreenPosition;
+        return true;
     }
 
     // The hero can be steered now: a level is being played and the hero is in its moving state.

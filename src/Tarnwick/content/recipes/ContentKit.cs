@@ -188,6 +188,7 @@ public sealed class ContentKit
         swarms.Add((ExperienceSwarm, 10));
         var warmer = new SceneObject("Pool Warmer").AddComponent<PoolWarmer>();
         warmer._swarms = swarms.ToArray();
+        PoolWarmer.WarmSearches();
     }
 
     // Taken active, so each clone wakes and enables once here.

@@ -48,6 +48,7 @@ internal static class DesktopHost
         window.Stats?.Start();
         while ((options.Frames == null || frames < options.Frames) && !R.Raylib.WindowShouldClose())
         {
+            if (Fullscreen.Asked()) ToggleFullscreen(engine);
             window.Fit(engine, input);
             Focus(engine);
             clock?.Advance(1.0 / TargetFps);
@@ -67,6 +68,13 @@ internal static class DesktopHost
         }
 
         return options.ScreenshotPath != null && !window.SaveScreenshot(options.ScreenshotPath) ? 1 : 0;
+    }
+
+    // The window takes its new size at the next events; the playfield is fitted to it from then on.
+    private static void ToggleFullscreen(Engine engine)
+    {
+        Fullscreen.Toggle();
+        engine.Log.Info(Fullscreen.IsOn ? "Fullscreen (F11 or Alt+Enter goes back to the window)." : "Back to the window.");
     }
 
     // The game stops its time while the window is away; the change is logged under --dev.

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Desktop.Tests;
+
+/// <summary>F11 and Alt+Enter in the real window, driven by xdotool.</summary>
+public sealed class FullscreenWindowTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnwick-fullscreen-" + Guid.NewGuid().ToString("N"));
+
+    public FullscreenWindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [SkippableFact]
+    public void F11_fills_the_monitor_with_the_picture_letterboxed_a_click_lands_on_its_button_and_Alt_Enter_brings_the_window_back()
+    {
+        using var display = VirtualDisplay.Acquire(out var noDisplay);
+        Skip.If(display == null, $"No display for the window: {noDisplay}.");
+        Skip.If(DesktopProcess.FindOnPath("xdotool") == null, "xdotool is not installed (apt-get install xdotool): nothing can press the keys.");
+        var name = display!.Name;
+        var monitor = Xdo(name, "getdisplaygeometry").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var (mw, mh) = (int.Parse(monitor[0]), int.Parse(monitor[1]));
+
+        var data = Path.Combine(_dir, "data");
+        var shot = Path.Combine(_dir, "back.png");
+        var log = Path.Combine(data, "tarnwick.log");
+        using var game = DesktopProcess.Start(new[] { "--frames", "600", "--screenshot", shot, "--data-dir", data }, name);
+        Assert.True(DesktopProcess.WaitForLine(log, "Window 540x960", game, Timeout), "the window never opened\n" + game.Stderr);
+        var window = WaitForWindow(name);
+        // Keys sent while the game still starts would be read in one go, down and up together.
+        Thread.Sleep(2000);
+        Xdo(name, "mousemove", "--window", window, "270", "700");
+        Hold(name, "F11");
+        Assert.True(DesktopProcess.WaitForLine(log, "Fullscreen (", game, Timeout), "F11 did nothing\n" + game.Stderr);
+        Assert.True(WaitForSize(name, window, mw, mh), $"the window did not grow to the monitor's {mw}x{mh}");
+
+        // The sound button sits at (490, 180) of the 540×960 window; on the monitor it is where the
+        // letterboxed picture puts it. A click there must reach it, or the pointer is mapped wrong.
+        var pf = Playfield.Fit(mw, mh);
+        var scale = pf.Height / 960f;
+        var (x, y) = ((int)MathF.Round(pf.X + 490 * scale), (int)MathF.Round(pf.Y + 180 * scale));
+        Xdo(name, "mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1");
+        Thread.Sleep(150);
+        Xdo(name, "mouseup", "1");
+        Thread.Sleep(200);
+
+        Xdo(name, "keydown", "alt", "keydown", "Return");
+        Thread.Sleep(150);
+        Xdo(name, "keyup", "Return", "keyup", "alt");
+        Assert.True(DesktopProcess.WaitForLine(log, "Back to the window.", game, Timeout), "Alt+Enter did not bring the window back\n" + game.Stderr);
+
+        var run = game.Finish(Timeout);
+        Assert.True(run.ExitCode == 0 && !run.TimedOut, $"exit code {run.ExitCode}\n{run.Stderr}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        using var quiet = new PlatformLog(null, dev: false) { EchoToStderr = false };
+        using var store = new SqlitePreferenceStore(Path.Combine(data, "prefs.db"), quiet);
+        Assert.True(store.GetInt("Volume_Muted", -1) == 1, "the click in fullscreen missed the sound button");
+    }
+
+    private static string WaitForWindow(string display)
+    {
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed < Timeout)
+        {
+            var found = Xdo(display, "search", "--name", "Tarnwick").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (found.Length > 0) return found[0];
+            Thread.Sleep(100);
+        }
+
+        throw new Xunit.Sdk.XunitException("the window was not found");
+    }
+
+    private static bool WaitForSize(string display, string window, int width, int height)
+    {
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            if (Xdo(display, "getwindowgeometry", window).Contains($"Geometry: {width}x{height}", StringComparison.Ordinal)) return true;
+            Thread.Sleep(100);
+        }
+
+        return false;
+    }
+
+    // A key held long enough for a frame to see it go down (a bare tap can fall between two frames).
+    private static void Hold(string display, string key)
+    {
+        Xdo(display, "keydown", key);
+        Thread.Sleep(150);
+        Xdo(display, "keyup", key);
+    }
+
+    private static string Xdo(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(10_000)) p.Kill();
+        return output.Result;
+    }
+}

@@ -55,6 +55,8 @@ public sealed class Movement
     {
         ReadKeys();
         if (!_allow) return;
+        // A gamepad player starts by pushing the stick, as a finger starts by pressing.
+        if (!_should && GamepadStick.Deflected) _should = true;
 
         var pointer = Device.Pointer;
         if (pointer.Tapped)

@@ -21,9 +21,9 @@ public sealed class FullscreenWindowTests : IDisposable
     {
         using var display = VirtualDisplay.Acquire(out var noDisplay);
         Skip.If(display == null, $"No display for the window: {noDisplay}.");
-        Skip.If(DesktopProcess.FindOnPath("xdotool") == null, "xdotool is not installed (apt-get install xdotool): nothing can press the keys.");
+        Skip.If(!XdoTool.Installed, XdoTool.Missing);
         var name = display!.Name;
-        var monitor = Xdo(name, "getdisplaygeometry").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var monitor = XdoTool.Run(name, "getdisplaygeometry").Split(' ', StringSplitOptions.RemoveEmptyEntries);
         var (mw, mh) = (int.Parse(monitor[0]), int.Parse(monitor[1]));
 
         var data = Path.Combine(_dir, "data");
@@ -31,11 +31,9 @@ public sealed class FullscreenWindowTests : IDisposable
         var log = Path.Combine(data, "tarnwick.log");
         using var game = DesktopProcess.Start(new[] { "--frames", "600", "--screenshot", shot, "--data-dir", data }, name);
         Assert.True(DesktopProcess.WaitForLine(log, "Window 540x960", game, Timeout), "the window never opened\n" + game.Stderr);
-        var window = WaitForWindow(name);
-        // Keys sent while the game still starts would be read in one go, down and up together.
-        Thread.Sleep(2000);
-        Xdo(name, "mousemove", "--window", window, "270", "700");
-        Hold(name, "F11");
+        var window = XdoTool.WaitForWindow(name, Timeout);
+        XdoTool.Settle(name, window);
+        XdoTool.Hold(name, "F11");
         Assert.True(DesktopProcess.WaitForLine(log, "Fullscreen (", game, Timeout), "F11 did nothing\n" + game.Stderr);
         Assert.True(WaitForSize(name, window, mw, mh), $"the window did not grow to the monitor's {mw}x{mh}");
 
@@ -44,14 +42,12 @@ public sealed class FullscreenWindowTests : IDisposable
         var pf = Playfield.Fit(mw, mh);
         var scale = pf.Height / 960f;
         var (x, y) = ((int)MathF.Round(pf.X + 490 * scale), (int)MathF.Round(pf.Y + 180 * scale));
-        Xdo(name, "mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1");
+        XdoTool.Run(name, "mousemove", "--window", window, x.ToString(), y.ToString(), "mousedown", "1");
         Thread.Sleep(150);
-        Xdo(name, "mouseup", "1");
+        XdoTool.Run(name, "mouseup", "1");
         Thread.Sleep(200);
 
-        Xdo(name, "keydown", "alt", "keydown", "Return");
-        Thread.Sleep(150);
-        Xdo(name, "keyup", "Return", "keyup", "alt");
+        XdoTool.Hold(name, "alt", "Return");
         Assert.True(DesktopProcess.WaitForLine(log, "Back to the window.", game, Timeout), "Alt+Enter did not bring the window back\n" + game.Stderr);
 
         var run = game.Finish(Timeout);
@@ -63,47 +59,15 @@ public sealed class FullscreenWindowTests : IDisposable
         Assert.True(store.GetInt("Volume_Muted", -1) == 1, "the click in fullscreen missed the sound button");
     }
 
-    private static string WaitForWindow(string display)
-    {
-        var waited = Stopwatch.StartNew();
-        while (waited.Elapsed < Timeout)
-        {
-            var found = Xdo(display, "search", "--name", "Tarnwick").Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            if (found.Length > 0) return found[0];
-            Thread.Sleep(100);
-        }
-
-        throw new Xunit.Sdk.XunitException("the window was not found");
-    }
-
     private static bool WaitForSize(string display, string window, int width, int height)
     {
         var waited = Stopwatch.StartNew();
         while (waited.Elapsed < TimeSpan.FromSeconds(10))
         {
-            if (Xdo(display, "getwindowgeometry", window).Contains($"Geometry: {width}x{height}", StringComparison.Ordinal)) return true;
+            if (XdoTool.Run(display, "getwindowgeometry", window).Contains($"Geometry: {width}x{height}", StringComparison.Ordinal)) return true;
             Thread.Sleep(100);
         }
 
         return false;
-    }
-
-    // A key held long enough for a frame to see it go down (a bare tap can fall between two frames).
-    private static void Hold(string display, string key)
-    {
-        Xdo(display, "keydown", key);
-        Thread.Sleep(150);
-        Xdo(display, "keyup", key);
-    }
-
-    private static string Xdo(string display, params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(10_000)) p.Kill();
-        return output.Result;
     }
 }

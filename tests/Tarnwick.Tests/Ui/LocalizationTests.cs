@@ -209,6 +209,7 @@ public sealed class LocalizationTests
         "weapon-shop-damage-upgrade-text", "weapon-shop-rate-upgrade-text", "tower-shop-text",
         "tower-shop-stock-upgrade-text", "tutorial-text-01", "tutorial-text-02", "tutorial-text-03",
         "joystick-hint-text", "joystick-hint-keys-text",
+        UI_LevelUp.TITLE_KEY, UI_LevelUp.OPENS_KEY, PriceTagRecipes.LEVEL_KEY, UI_LevelNumber.KEY,
     };
 
     private static string ShippedTable() => File.ReadAllText(Path.Combine(AssetFolder.DefaultRoot(), "Localization.csv"));

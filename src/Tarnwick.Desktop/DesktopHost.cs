@@ -50,7 +50,9 @@ internal static class DesktopHost
         {
             if (Fullscreen.Asked()) ToggleFullscreen(engine);
             window.Fit(engine, input);
-            Focus(engine);
+            // Counted runs are tests, pictures and measurements: whatever else has the focus
+            // (another window of a shared display), they play on and repeat exactly.
+            if (options.Frames == null) Focus(engine);
             clock?.Advance(1.0 / TargetFps);
             window.CaptureThisFrame = options.ScreenshotPath != null && frames + 1 == options.Frames;
             // Update, then draw (on the engine's before-end-of-frame hook), then end of frame.

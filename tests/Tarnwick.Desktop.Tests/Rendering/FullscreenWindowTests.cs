@@ -4,6 +4,7 @@ using Tarnwick.Platform;
 namespace Tarnwick.Desktop.Tests;
 
 /// <summary>F11 and Alt+Enter in the real window, driven by xdotool.</summary>
+[Collection(nameof(DrivenWindows))]
 public sealed class FullscreenWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);

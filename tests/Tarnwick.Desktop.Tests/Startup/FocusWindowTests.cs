@@ -1,6 +1,7 @@
 namespace Tarnwick.Desktop.Tests;
 
 /// <summary>The real window told that it lost the focus and got it back, with xdotool.</summary>
+[Collection(nameof(DrivenWindows))]
 public sealed class FocusWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
@@ -14,7 +15,7 @@ public sealed class FocusWindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void The_window_tells_the_game_when_the_focus_goes_and_comes_back()
+    public void An_open_ended_run_tells_the_game_when_the_focus_goes_and_comes_back()
     {
         using var display = VirtualDisplay.Acquire(out var noDisplay);
         Skip.If(display == null, $"No display for the window: {noDisplay}.");
@@ -23,7 +24,8 @@ public sealed class FocusWindowTests : IDisposable
         var name = display!.Name;
         var data = Path.Combine(_dir, "data");
         var log = Path.Combine(data, "tarnwick.log");
-        using var game = DesktopProcess.Start(new[] { "--dev", "--frames", "480", "--data-dir", data }, name);
+        // Not a counted run: those play on whatever has the focus.
+        using var game = DesktopProcess.Start(new[] { "--dev", "--data-dir", data }, name);
         Assert.True(DesktopProcess.WaitForLine(log, "Window 540x960", game, Timeout), "the window never opened\n" + game.Stderr);
         var window = XdoTool.WaitForWindow(name, Timeout);
         XdoTool.Settle(name, window);
@@ -32,9 +34,7 @@ public sealed class FocusWindowTests : IDisposable
         Assert.True(DesktopProcess.WaitForLine(log, "The window lost the focus.", game, Timeout), "the focus went and the game was not told\n" + game.Stderr);
         XdoTool.Run(name, "windowfocus", window);
         Assert.True(DesktopProcess.WaitForLine(log, "The window has the focus again.", game, Timeout), "the focus came back and the game was not told\n" + game.Stderr);
-
-        var run = game.Finish(Timeout);
-        Assert.True(run.ExitCode == 0 && !run.TimedOut, $"exit code {run.ExitCode}\n{run.Stderr}");
+        // The run has no end of its own; disposing the process ends it.
     }
 
     private static string RootWindow(string display)

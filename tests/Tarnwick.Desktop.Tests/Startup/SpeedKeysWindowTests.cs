@@ -1,6 +1,7 @@
 namespace Tarnwick.Desktop.Tests;
 
 /// <summary>The development speed keys in the real window, pressed through xdotool.</summary>
+[Collection(nameof(DrivenWindows))]
 public sealed class SpeedKeysWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);

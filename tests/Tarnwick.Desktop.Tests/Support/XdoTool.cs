@@ -2,6 +2,13 @@ using System.Diagnostics;
 
 namespace Tarnwick.Desktop.Tests;
 
+/// <summary>
+/// Window tests that drive the window through xdotool take turns with each other (each on a
+/// display of its own), beside the other window tests, so they add one window to the machine's load.
+/// </summary>
+[CollectionDefinition(nameof(DrivenWindows))]
+public sealed class DrivenWindows;
+
 /// <summary>Drives the window through xdotool on a given display.</summary>
 internal static class XdoTool
 {

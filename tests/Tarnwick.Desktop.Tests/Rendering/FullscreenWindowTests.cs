@@ -33,7 +33,7 @@ public sealed class FullscreenWindowTests : IDisposable
         using var game = DesktopProcess.Start(new[] { "--frames", "600", "--screenshot", shot, "--data-dir", data }, name);
         Assert.True(DesktopProcess.WaitForLine(log, "Window 540x960", game, Timeout), "the window never opened\n" + game.Stderr);
         var window = XdoTool.WaitForWindow(name, Timeout);
-        XdoTool.Settle(name, window);
+        XdoTool.Settle(name, window, log, game, Timeout);
         XdoTool.Hold(name, "F11");
         Assert.True(DesktopProcess.WaitForLine(log, "Fullscreen (", game, Timeout), "F11 did nothing\n" + game.Stderr);
         Assert.True(WaitForSize(name, window, mw, mh), $"the window did not grow to the monitor's {mw}x{mh}");

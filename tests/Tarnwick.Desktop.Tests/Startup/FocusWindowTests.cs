@@ -28,7 +28,7 @@ public sealed class FocusWindowTests : IDisposable
         using var game = DesktopProcess.Start(new[] { "--dev", "--data-dir", data }, name);
         Assert.True(DesktopProcess.WaitForLine(log, "Window 540x960", game, Timeout), "the window never opened\n" + game.Stderr);
         var window = XdoTool.WaitForWindow(name, Timeout);
-        XdoTool.Settle(name, window);
+        XdoTool.Settle(name, window, log, game, Timeout);
 
         XdoTool.Run(name, "windowfocus", RootWindow(name));
         Assert.True(DesktopProcess.WaitForLine(log, "The window lost the focus.", game, Timeout), "the focus went and the game was not told\n" + game.Stderr);

@@ -25,7 +25,7 @@ public sealed class SpeedKeysWindowTests : IDisposable
         var log = Path.Combine(data, "tarnwick.log");
         using var game = DesktopProcess.Start(new[] { "--dev", "--frames", "480", "--data-dir", data }, name);
         Assert.True(DesktopProcess.WaitForLine(log, "Window 540x960", game, Timeout), "the window never opened\n" + game.Stderr);
-        XdoTool.Settle(name, XdoTool.WaitForWindow(name, Timeout));
+        XdoTool.Settle(name, XdoTool.WaitForWindow(name, Timeout), log, game, Timeout);
 
         // "+" is shift and "=" on the main keys.
         (string[] keys, string speed)[] presses =

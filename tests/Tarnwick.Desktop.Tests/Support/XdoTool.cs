@@ -54,12 +54,14 @@ internal static class XdoTool
     }
 
     /// <summary>
-    /// Waits out the game's start (keys sent meanwhile are read in one go, down and up together)
-    /// and puts the pointer over the window, so its keys go there.
+    /// Waits until the game scene is up behind the loading screen (its language line is in the
+    /// log) and a moment more, since keys sent while the game still starts would be read in one go,
+    /// down and up together; then puts the pointer over the window, so its keys go there.
     /// </summary>
-    public static void Settle(string display, string window)
+    public static void Settle(string display, string window, string log, DesktopProcess.Running game, TimeSpan timeout)
     {
-        Thread.Sleep(2000);
+        Assert.True(DesktopProcess.WaitForLine(log, "Device Region : ", game, timeout), "the game scene never came up\n" + game.Stderr);
+        Thread.Sleep(1500);
         Run(display, "mousemove", "--window", window, "270", "700");
     }
 }

@@ -54,6 +54,14 @@ public sealed class AutoplaySight
     /// <summary>The stock of the tower at <paramref name="i"/>, or null when it is another kind.</summary>
     public ResourceAccumulator? StockOf(int i) => _guns[i]?.Accumulator;
 
+    /// <summary>
+    /// While the map's tutorial waits for its building, that building: no zombie comes before it
+    /// opens, so it is bought before anything else is spent. Null once it has opened, or with no tutorial.
+    /// </summary>
+    public Initializable? TutorialBuilding => _tutorial is { Completed: false } tutorial ? tutorial.Building : null;
+
+    private Tutorial? _tutorial;
+
     /// <summary>The weapon upgrade window (shared by blacksmiths and the towers' anvils), or null.</summary>
     public UI_Blacksmith? Window { get; private set; }
 
@@ -195,6 +203,7 @@ public sealed class AutoplaySight
         Unmeasure();
         map.SceneObject.GetComponentsInChildren(false, _fences);
         map.SceneObject.GetComponentsInChildren(true, _buildings);
+        _tutorial = map.SceneObject.GetComponent<Tutorial>();
         Window ??= Engine.CurrentOrNull?.Scene.FindByName(BlacksmithWindowRecipe.NAME)?.GetComponent<UI_Blacksmith>();
         var lands = map.Lands;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;

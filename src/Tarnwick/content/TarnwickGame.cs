@@ -54,7 +54,13 @@ public static class TarnwickGame
         var levels = new MapLevel[library.Levels.Count];
         for (var i = 0; i < levels.Length; i++) levels[i] = MapRecipe.Level(library.Levels[i], kit, ThemeOf);
         Step("levels");
-        engine.LoadSceneNow(GameScene.NAME, root => GameScene.Build(root, kit, levels, options, alone: library.SingleFile != null));
+        // A level drawn after the list is varied for its number, from its checked definition.
+        var definitions = new Dictionary<string, LevelDefinition>(StringComparer.Ordinal);
+        foreach (var def in library.Levels) definitions[def.Source] = def;
+        Level? Vary(Level level, int number) => definitions.TryGetValue(level.Id, out var def)
+            ? MapRecipe.Level(LevelVariation.Vary(def, number, library.Levels.Count, kit.Land.Name), kit, ThemeOf)
+            : null;
+        engine.LoadSceneNow(GameScene.NAME, root => GameScene.Build(root, kit, levels, options, alone: library.SingleFile != null, vary: Vary));
         Step("scene");
 
         // After the build, so the warmed clones wake up now rather than on their first use.

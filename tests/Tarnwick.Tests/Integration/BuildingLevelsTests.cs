@@ -5,11 +5,15 @@ public sealed class BuildingLevelsTests
 {
     [Theory]
     [InlineData(1, "tower")]
-    [InlineData(2, "blacksmith tower")]
+    [InlineData(2, "blacksmith")]
     [InlineData(3, "tower exchanger")]
-    [InlineData(4, "tower blacksmith")]
-    [InlineData(5, "tower tower blacksmith")]
-    [InlineData(6, "tower exchanger")]
+    [InlineData(4, "tower tower blacksmith")]
+    [InlineData(5, "tower tower blacksmith exchanger")]
+    [InlineData(6, "tower tower exchanger")]
+    [InlineData(7, "tower blacksmith exchanger exchanger")]
+    [InlineData(8, "tower tower tower blacksmith exchanger")]
+    [InlineData(9, "tower tower blacksmith exchanger exchanger")]
+    [InlineData(10, "tower tower tower blacksmith exchanger exchanger")]
     public void The_bot_buys_every_building_of_the_level_and_uses_it(int number, string kinds)
     {
         // The same run as PlaythroughTests' of this level, played once for both.

@@ -86,10 +86,11 @@ public sealed class PlaythroughTests
         game.StepUntil(() => gate.Available, 400f, "the level gate to open", 1f / 30f);
         Assert.True(game.Hero.Experience!.Level >= 2);
 
-        // Into the portal: the report leaves only the level number, the starting balances and the mute flag.
+        // Into the portal: the report leaves only the level number, the starting balances and the sound and vibration settings.
         game.StepUntil(() => game.Cycle.Machine!.Current is ReportState, 400f, "the portal", 1f / 30f);
-        Assert.Equal(5, store.Count);
+        Assert.Equal(6, store.Count);
         Assert.Equal(0, store.GetInt(SaveKeys.VOLUME_MUTED, -1));
+        Assert.Equal(1, store.GetInt(SaveKeys.HAPTICS_ENABLED, -1));
         Assert.Equal(2, store.GetInt(SaveKeys.CURRENT_LEVEL_NUMBER));
         Assert.Equal(300, store.GetInt("Resource-gold", -1));
         Assert.Equal(40, store.GetInt("Resource-meat", -1));

@@ -81,13 +81,8 @@ public sealed class Tutorial : Behaviour
         _initializable?.OnUnlocked.Remove(_disable);
     }
 
-    // The step in the player's language, made smaller where it would run past its line.
     private static void Localize(Text? text, string key)
     {
-        if (text == null) return;
-        text.Value = LocalizationManager.Localized(key);
-        var room = text.SceneObject.GetComponent<RectTransform>()?.SizeDelta.X ?? 0f;
-        var needs = text.PreferredSize.X;
-        if (room > 0f && needs > room) text.FontSize *= room / needs;
+        if (text != null) text.Value = LocalizationManager.Localized(key);
     }
 }

@@ -66,7 +66,7 @@ public sealed class LevelVariationTests
         // Averaged over a few numbers each, so the generator's stir does not hide the trend.
         var near = Enumerable.Range(designed + 1, 3).Average(Total);
         var far = Enumerable.Range(designed + LevelVariation.GROWTH_LEVELS, 3).Average(Total);
-        Assert.True(far > near * 1.08, $"prices {near} near the list, {far} far past it");
+        Assert.True(far > near * 1.05, $"prices {near} near the list, {far} far past it");
         Assert.True(Enumerable.Range(designed + LevelVariation.GROWTH_LEVELS, 3).Average(Pace) < Enumerable.Range(designed + 1, 3).Average(Pace));
         Assert.Equal(LevelVariation.Growth(designed + LevelVariation.GROWTH_LEVELS, designed), LevelVariation.Growth(designed + 500, designed));
         Assert.Equal(1f, LevelVariation.Growth(designed, designed));

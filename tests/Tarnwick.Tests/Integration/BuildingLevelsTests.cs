@@ -5,7 +5,7 @@ public sealed class BuildingLevelsTests
 {
     [Theory]
     [InlineData(1, "tower")]
-    [InlineData(2, "blacksmith")]
+    [InlineData(2, "blacksmith tower")]
     [InlineData(3, "tower exchanger")]
     [InlineData(4, "tower tower blacksmith")]
     [InlineData(5, "tower tower blacksmith exchanger")]

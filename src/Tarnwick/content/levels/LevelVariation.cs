@@ -11,7 +11,7 @@ namespace Tarnwick;
 public static class LevelVariation
 {
     /// <summary>How much harder each level past the designed list makes prices and spawners.</summary>
-    public const float GROWTH = 0.02f;
+    public const float GROWTH = 0.015f;
 
     /// <summary>Levels past the list after which the growth stops.</summary>
     public const int GROWTH_LEVELS = 10;

@@ -30,6 +30,7 @@ public sealed class PlaythroughTests
             return tutorial.Completed;
         }, 60f, "the tutorial's tower to be built");
         Assert.Equal(1, store.GetInt(SaveKeys.FTUR_TUTORIAL, -1));
+        var counted = game.LandCount;
 
         // The first price, watched in millisecond frames: one unit at a time, each interval
         // 0.0006 s shorter than the one before, every unit stored at once.
@@ -62,7 +63,7 @@ public sealed class PlaythroughTests
             Assert.InRange(interval, expected - 1e-4, expected + FINE + 1e-4);
         }
 
-        Assert.Equal(1, game.LandCount);
+        Assert.Equal(counted + 1, game.LandCount);
         Assert.Equal(SaveKeys.LAND_UNLOCKED_STATE, store.GetString(bought!.Path + "_State"));
 
         // The land-count threshold: presented by the queue, the camera over the land when it opens.
@@ -101,7 +102,7 @@ public sealed class PlaythroughTests
         game.StepUntil(() => game.Playing, 3f, "level 2 to begin");
         Assert.Equal(2, game.Levels.LevelNumber.Current);
         Assert.Same(game.Boot.Levels[1], game.Levels.GetCurrent<MapLevel>());
-        Assert.Equal(18, game.Lands().Count());
+        Assert.Equal(21, game.Lands().Count());
         Assert.Equal(300, game.Balance(gold));
         Assert.Equal(0, game.LandCount);
     }

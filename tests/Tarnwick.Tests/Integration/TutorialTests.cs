@@ -52,7 +52,7 @@ public sealed class TutorialTests
             // The bot goes for the tutorial's building before any land.
             game.StepUntil(() => tutorial.Completed, 90f, "the bot to build the tutorial's tower");
             Assert.True(building.Unlocked);
-            Assert.Equal(1, game.LandCount);
+            Assert.All(game.Lands().Where(l => !l._startingLand && l._lockedState!._acquire.Type == AcquireType.Resource), l => Assert.False(l.Available));
             Assert.Equal(1, store.GetInt(SaveKeys.FTUR_TUTORIAL, -1));
             Assert.False(tutorial._tutorialObject!.ActiveInHierarchy);
             Assert.All(Senders(game), s => Assert.True(s.IsActiveAndEnabled));

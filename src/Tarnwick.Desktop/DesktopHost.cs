@@ -12,6 +12,9 @@ internal static class DesktopHost
     public const string Title = "Tarnwick";
     public const int TargetFps = 60;
 
+    /// <summary>The frame after which the heaps give back what loading left (two seconds of play).</summary>
+    public const int GiveBackFrame = 120;
+
     /// <param name="endsProcess">The caller ends the process after the run (see <see cref="Shutdown.Close"/>).</param>
     public static int Run(DesktopOptions options, bool endsProcess = false)
     {
@@ -48,16 +51,22 @@ internal static class DesktopHost
         window.Stats?.Start();
         while ((options.Frames == null || frames < options.Frames) && !R.Raylib.WindowShouldClose())
         {
+            if (Fullscreen.Asked()) ToggleFullscreen(engine);
             window.Fit(engine, input);
-            Focus(engine);
+            // Counted runs are tests, pictures and measurements: whatever else has the focus
+            // (another window of a shared display), they play on and repeat exactly.
+            if (options.Frames == null) Focus(engine);
             clock?.Advance(1.0 / TargetFps);
             window.CaptureThisFrame = options.ScreenshotPath != null && frames + 1 == options.Frames;
+            window.DumpThisFrame = options.SceneDumpPath != null && frames + 1 == options.Frames;
             // Update, then draw (on the engine's before-end-of-frame hook), then end of frame.
             engine.Frame();
             frames++;
             if (idle != null) Pace(idle, engine, input, options.Autoplay);
             window.Stats?.Mark();
             if (frames == 1) start.AfterFirstFrame();
+            // The level is built and its first pieces have come into view: what loading used goes back.
+            if (frames == GiveBackFrame) NativeHeap.GiveBack();
         }
 
         if (window.Stats is { } stats)
@@ -66,7 +75,15 @@ internal static class DesktopHost
             Console.Out.WriteLine(window.Canvases.Line());
         }
 
+        if (options.SceneDumpPath != null && !window.SaveSceneDump(options.SceneDumpPath)) return 1;
         return options.ScreenshotPath != null && !window.SaveScreenshot(options.ScreenshotPath) ? 1 : 0;
+    }
+
+    // The window takes its new size at the next events; the playfield is fitted to it from then on.
+    private static void ToggleFullscreen(Engine engine)
+    {
+        Fullscreen.Toggle();
+        engine.Log.Info(Fullscreen.IsOn ? "Fullscreen (F11 or Alt+Enter goes back to the window)." : "Back to the window.");
     }
 
     // The game stops its time while the window is away; the change is logged under --dev.

@@ -104,7 +104,7 @@ public sealed class ShellWindowTests : IDisposable
     }
 
     // Frames into a counted run at which the quick level's report shows.
-    private const int ReportFrame = 80;
+    private const int ReportFrame = 100;
 
     private static string WindowId(string display)
     {

@@ -34,11 +34,13 @@ public static class TarnwickGame
     /// <paramref name="waitForClips"/> so the game starts with its sounds.
     /// </summary>
     /// <param name="budget">Real seconds of loading each frame may take (at least one step a frame); 0 for a counted run, whose frames must repeat.</param>
-    public static GameLoad BootBehindLoadingScreen(Engine engine, GameOptions? options = null, bool waitForClips = false, float budget = 0f)
+    /// <param name="beforeFrames">Runs the steps that need no scene now, on the calling thread, before any frame (the window's start-up thread does, beside the window's opening).</param>
+    public static GameLoad BootBehindLoadingScreen(Engine engine, GameOptions? options = null, bool waitForClips = false, float budget = 0f, bool beforeFrames = false)
     {
         engine.MakeCurrent();
         var load = new GameLoad(engine, options, inFrames: true, waitForClips);
         LoadingScreenRecipe.Build(engine, load, options?.Language, budget);
+        if (beforeFrames) load.StepUntilScene();
         return load;
     }
 }

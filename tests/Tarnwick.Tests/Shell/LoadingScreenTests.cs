@@ -13,22 +13,27 @@ public sealed class LoadingScreenTests
         try
         {
             var engine = host.Engine;
-            var load = TarnwickGame.BootBehindLoadingScreen(engine);
+            // As the window does: the clips are promised, and made once the first picture is up.
+            engine.Audio.Clips.MakeLater();
+            var load = TarnwickGame.BootBehindLoadingScreen(engine, waitForClips: true);
             Assert.Equal(LoadingScreenRecipe.SCENE, engine.Scene.Name);
             var screen = engine.Scene.FindByName(LoadingScreenRecipe.NAME)!.GetComponent<LoadingScreen>()!;
             Assert.Equal(0f, screen.Shown);
 
             var bars = new List<float>();
             var frames = 0;
-            while (!load.Done && frames++ < 200)
+            while (!load.Done && frames++ < 2000)
             {
                 host.Step();
+                if (frames == 1) engine.Audio.Clips.StartMaking();
                 bars.Add(screen.Shown);
                 // The game scene takes over only once everything before it is loaded.
                 if (load.Progress < 0.5f) Assert.Equal(LoadingScreenRecipe.SCENE, engine.Scene.Name);
             }
 
             Assert.True(load.Done, "the load never finished");
+            // It waited for every sound.
+            Assert.All(engine.Audio.Clips.Clips, c => Assert.True(c.IsReady, c.Name + " was not made"));
             // One step a frame: the bar rose in many small steps, never back, to full.
             Assert.True(bars.Distinct().Count() >= 8, "the bar jumped: " + string.Join(", ", bars));
             for (var i = 1; i < bars.Count; i++) Assert.True(bars[i] >= bars[i - 1], "the bar went back: " + string.Join(", ", bars));

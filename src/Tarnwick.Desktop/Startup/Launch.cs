@@ -132,11 +132,12 @@ internal sealed class Launch
         else
         {
             // The content, the level files and the levels load here, beside the window's opening;
-            // the scene, the warmed clones and (in a player's run) the sounds, which the window
-            // makes after its first picture, load behind the loading screen. A counted run takes
-            // one step a frame, so its frames repeat exactly.
+            // in a player's run the scene, the warmed clones and the sounds (which the window makes
+            // after its first picture) load behind the loading screen. A counted run loads all but
+            // the sounds here, so its pictures start from the game and repeat exactly.
             var counted = options.Frames != null;
-            var load = TarnwickGame.BootBehindLoadingScreen(built, options.Game, waitForClips: !counted, budget: counted ? 0f : LoadBudget, beforeFrames: true);
+            var ahead = counted ? LoadAhead.AllButClips : LoadAhead.UntilScene;
+            var load = TarnwickGame.BootBehindLoadingScreen(built, options.Game, waitForClips: !counted, budget: LoadBudget, beforeFrames: ahead);
             BootSteps.AddRange(load.Steps);
         }
         BootWatch.Stop();

@@ -12,7 +12,7 @@ public sealed class GameLoad
 {
     private readonly Engine _engine;
     private readonly GameOptions _options;
-    private readonly bool _inFrames;
+    private bool _inFrames;
     private readonly bool _waitForClips;
     private readonly IEnumerator<bool> _steps;
     private readonly List<(string, double)> _marks = new();
@@ -79,6 +79,28 @@ public sealed class GameLoad
         {
         }
     }
+
+    /// <summary>
+    /// Runs every step but the wait for the sound clips now, before the engine's first frame, the
+    /// scene built at once: a counted run's pictures then start from the game, as they always have.
+    /// </summary>
+    public void StepAllBeforeFrames()
+    {
+        var inFrames = _inFrames;
+        _inFrames = false;
+        try
+        {
+            while (!_clipsNext && !Step())
+            {
+            }
+        }
+        finally
+        {
+            _inFrames = inFrames;
+        }
+    }
+
+    private bool _clipsNext;
 
     /// <summary>Runs the next step; true once the load is done.</summary>
     public bool Step()
@@ -181,6 +203,7 @@ public sealed class GameLoad
         }
         else if (_waitForClips)
         {
+            _clipsNext = true;
             yield return false;
             var making = clips.StartMaking();
             while (!making.IsCompleted) yield return false;

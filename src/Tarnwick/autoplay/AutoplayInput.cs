@@ -47,9 +47,9 @@ public sealed class AutoplayInput : IInputBackend
     // Frames the bot gives the report's button to take a press before it presses again.
     private const int REPORT_WAIT_FRAMES = 30;
 
-    /// <summary>A bot with the standard goals: prices of lands and buildings, tower stocks, the exchanger, the blacksmith, fights, the portal.</summary>
+    /// <summary>A bot with the standard goals: prices of lands and buildings, tower stocks, the exchanger, the blacksmith, crops, the shop, fights, the portal.</summary>
     public AutoplayInput(DeviceType device = DeviceType.Desktop)
-        : this(device, new PriceGoal(), new BuildingGoal(), new TowerStockGoal(), new ExchangeGoal(), new BlacksmithGoal(), new PortalGoal(), new FightGoal())
+        : this(device, new PriceGoal(), new BuildingGoal(), new TowerStockGoal(), new ExchangeGoal(), new BlacksmithGoal(), new CropGoal(), new ShopGoal(), new PortalGoal(), new FightGoal())
     {
     }
 
@@ -239,9 +239,10 @@ public sealed class AutoplayInput : IInputBackend
         {
             // Low in the middle of the screen: clear of the HUD at the top, and below the hero, so
             // the joystick does not hide it.
-            // With the upgrade window open its card covers the low middle: press above it.
+            // With the upgrade or the shop window open its card covers the low middle: press above it.
             var window = _sight.Window;
-            var high = window != null && window.IsAlive && window.IsOpen;
+            var shop = _sight.ShopWindow;
+            var high = (window != null && window.IsAlive && window.IsOpen) || (shop != null && shop.IsAlive && shop.IsOpen);
             _anchor = new Vector2(screen.Width * 0.5f, screen.Height * (high ? 0.73f : 0.16f));
             _pointer = _anchor;
             _down = true;

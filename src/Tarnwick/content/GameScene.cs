@@ -63,6 +63,7 @@ public static class GameScene
         camera._followable = followable;
         HudRecipe.ReadHero(hud);
         BlacksmithWindowRecipe.Build(root, kit);
+        ShopWindowRecipe.Build(root, kit);
 
         var queue = new SceneObject("Land Unlocked Queue", root.Transform);
         var presenter = queue.AddComponent<LandUnlockedQueue>();

@@ -100,7 +100,7 @@ public sealed class ShellWindowTests : IDisposable
         var png = PngImage.Read(shot);
         AssertNear(Ribbon, Colour(png, 100, 232), "the report's ribbon");
         AssertNear((0x1a, 0x1f, 0x33), Colour(png, 100, 550), "the report's card");
-        // The continue button, green, low on the card.
+        // The continue button, green, low on the card (left of its word, which may be fitted).
         AssertNear((0x37, 0xb5, 0x5f), Colour(png, 135, 712), "the continue button");
     }
 

@@ -171,6 +171,37 @@ public sealed class ShellPlayTests
         Assert.Equal(1f, game.Engine.Time.TimeScale);
     }
 
+    private sealed class Window : IWindow
+    {
+        public bool Shown = true;
+
+        public bool IsOpen => Shown;
+
+        public void Close() => Shown = false;
+    }
+
+    [Fact]
+    public void Escape_closes_the_window_opened_last_first_and_passes_over_closed_ones()
+    {
+        var input = new BotAndKeys();
+        using var game = new GameWorld(input: input);
+        game.StepUntil(() => game.Playing, 2f, "level 1 to begin");
+        var manager = SceneServices.Get<WindowsManager>()!;
+        var first = new Window();
+        var closed = new Window { Shown = false };
+        var last = new Window();
+        manager.Add(first);
+        manager.Add(last);
+        manager.Add(closed);
+
+        Tap(game, input, KeyCode.Escape);
+        Assert.False(last.Shown);
+        Assert.True(first.Shown);
+        Tap(game, input, KeyCode.Escape);
+        Assert.False(first.Shown);
+        Assert.False(Find<UI_ButtonPause>(game, ShellRecipe.PAUSE_BUTTON).isGamePaused);
+    }
+
     [Fact]
     public void The_pad_opens_the_menu_with_start_walks_it_with_the_d_pad_and_presses_with_a()
     {

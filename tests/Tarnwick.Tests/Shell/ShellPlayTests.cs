@@ -235,6 +235,43 @@ public sealed class ShellPlayTests
     }
 
     [Fact]
+    public void The_stick_steps_the_menus_focus_once_per_push_and_sideways_changes_a_choice()
+    {
+        var input = new ScriptedInput { GamepadConnected = true };
+        using var game = new GameWorld(input: input);
+        game.StepUntil(() => game.Playing, 2f, "level 1 to begin");
+        var settings = Find<UI_Settings>(game, ShellRecipe.SETTINGS);
+        settings.Open();
+        game.Step();
+        var focus = settings._visuals!.GetComponent<UI_MenuFocus>()!;
+        Assert.Equal(0, focus.Focus);
+
+        void Push(System.Numerics.Vector2 to, int frames)
+        {
+            input.SetStick(to);
+            game.Host.StepFrames(frames);
+            input.SetStick(System.Numerics.Vector2.Zero);
+            game.Step();
+        }
+
+        // Held down for a while, one step; again, a second.
+        Push(new System.Numerics.Vector2(0f, -1f), 20);
+        Assert.Equal(1, focus.Focus);
+        Push(new System.Numerics.Vector2(0f, -0.9f), 5);
+        Push(new System.Numerics.Vector2(0f, -0.9f), 5);
+        Assert.Equal(3, focus.Focus);
+        // A nudge inside the rest zone does nothing; up goes back.
+        Push(new System.Numerics.Vector2(0f, -0.3f), 5);
+        Assert.Equal(3, focus.Focus);
+
+        // On the language: right picks the next one.
+        Push(new System.Numerics.Vector2(1f, 0f), 5);
+        Assert.Equal("de", LocalizationManager.Instance!.CurrentLanguage);
+        Push(new System.Numerics.Vector2(0f, 1f), 5);
+        Assert.Equal(2, focus.Focus);
+    }
+
+    [Fact]
     public void Quitting_from_the_menu_writes_the_store_and_asks_the_host_to_end()
     {
         var input = new BotAndKeys();

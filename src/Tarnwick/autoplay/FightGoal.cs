@@ -112,10 +112,9 @@ public sealed class FightGoal : AutoplayGoal
 
         if (_target == null)
         {
-            var wanted = sight.Planner.NearestShort(sight.HeroPosition);
-            ResourceType? need = null;
-            if (wanted >= 0) need = sight.Need(wanted);
-            else if (!sight.SmallestShortfall(out _, out need)) return false;
+            // Fought for the price closest to being paid, whichever is nearest: what the hero
+            // passes must not switch the kind it fights for.
+            if (!sight.SmallestShortfall(out _, out var need)) return false;
             if (!Choose(sight, need)) return Wait(sight, out step);
         }
 

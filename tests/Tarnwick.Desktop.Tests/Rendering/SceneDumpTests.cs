@@ -16,6 +16,19 @@ public sealed class SceneDumpTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
+    [Theory]
+    [InlineData(new[] { "--scene-dump", "a.scene", "--frames", "5" }, null)]
+    [InlineData(new[] { "--frames=5", "--scene-dump=a.scene" }, null)]
+    [InlineData(new[] { "--scene-dump", "a.scene" }, "option '--scene-dump' needs --frames N")]
+    [InlineData(new[] { "--scene-dump", "--frames", "5" }, "option '--scene-dump' needs a value")]
+    public void A_dump_is_of_the_last_of_a_counted_run(string[] args, string? message)
+    {
+        var parsed = DesktopOptions.Parse(args, out var error);
+        Assert.Equal(message, error);
+        if (message == null) Assert.Equal(Path.GetFullPath("a.scene"), parsed!.SceneDumpPath);
+        else Assert.Null(parsed);
+    }
+
     [SkippableFact]
     public void The_dump_holds_the_camera_the_meshes_and_an_instance_run_of_every_one_of_them()
     {

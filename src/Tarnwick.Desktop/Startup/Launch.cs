@@ -101,6 +101,9 @@ internal sealed class Launch
         return this;
     }
 
+    // Real seconds of loading per frame behind the loading screen: most of a 60 fps frame.
+    private const float LoadBudget = 0.012f;
+
     private void Boot(DesktopOptions options, IClock clock, IPreferenceStore store, RaylibInput input, PlatformServices platform, string dataDir, PlatformLog log)
     {
         BootWatch.Start();
@@ -126,7 +129,17 @@ internal sealed class Launch
         built.Screen.Height = input.Playfield.Height;
         // The game, unless the engine check scene is asked for.
         if (options.CheckScene) CheckScene.Load(built);
-        else BootSteps.AddRange(TarnwickGame.Boot(built, options.Game).Steps);
+        else
+        {
+            // The content, the level files and the levels load here, beside the window's opening;
+            // in a player's run the scene, the warmed clones and the sounds (which the window makes
+            // after its first picture) load behind the loading screen. A counted run loads all but
+            // the sounds here, so its pictures start from the game and repeat exactly.
+            var counted = options.Frames != null;
+            var ahead = counted ? LoadAhead.AllButClips : LoadAhead.UntilScene;
+            var load = TarnwickGame.BootBehindLoadingScreen(built, options.Game, waitForClips: !counted, budget: LoadBudget, beforeFrames: ahead);
+            BootSteps.AddRange(load.Steps);
+        }
         BootWatch.Stop();
     }
 }

@@ -19,13 +19,21 @@ public static class GameScene
     public const float CAMERA_FIELD_OF_VIEW = 50f;
 
     /// <param name="alone">The levels are one level file played on its own, so no random choice among them is asked for.</param>
-    public static void Build(SceneObject root, ContentKit kit, IReadOnlyList<MapLevel> levels, GameOptions options, bool alone = false)
+    /// <param name="vary">Makes a level drawn after the list its number's own; null plays drawn levels as listed.</param>
+    public static void Build(SceneObject root, ContentKit kit, IReadOnlyList<MapLevel> levels, GameOptions options, bool alone = false, Func<Level, int, Level?>? vary = null)
     {
         var physics = Engine.Current.Physics;
-        for (var layer = 0; layer < 32; layer++) physics.SetLayerCollision(ContentNames.LAND_LAYER, layer, false);
+        for (var layer = 0; layer < 32; layer++)
+        {
+            physics.SetLayerCollision(ContentNames.LAND_LAYER, layer, false);
+            physics.SetLayerCollision(ContentNames.BASE_LAYER, layer, layer == ContentNames.DEFAULT_LAYER);
+        }
 
         // A root of its own, kept across loads; it wakes first, so titles made at set-up are translated.
         new SceneObject("Localization").AddComponent<LocalizationManager>()._language = options.Language;
+
+        // Kept across loads, like the localisation: what outlives a level asks it whether the hero is in the base.
+        new SceneObject("Inside Base Tracker").AddComponent<InsideBaseTracker>();
 
         // Weapons register with this when they are made, so it comes first. It outlives scene
         // loads, so it stands on its own root: keeping it must not keep the game scene.
@@ -46,6 +54,7 @@ public static class GameScene
         var levelManager = services.AddComponent<LevelManager>();
         levelManager._levels = ToArray(levels);
         levelManager._alone = alone;
+        levelManager._vary = vary;
         services.AddComponent<WindowsManager>();
         services.AddComponent<GTMIntegration>();
         services.AddComponent<FocusPause>();
@@ -54,6 +63,7 @@ public static class GameScene
         var camera = CameraRig(root);
 
         var hud = HudRecipe.Build(root, kit);
+        ShellRecipe.Build(root, hud.Root!, kit);
         var specific = hud.Column.SceneObject.AddComponent<UI_SpecificResourceProvider>();
         specific._resources = hud.Column;
 
@@ -62,6 +72,7 @@ public static class GameScene
         camera._followable = followable;
         HudRecipe.ReadHero(hud);
         BlacksmithWindowRecipe.Build(root, kit);
+        ShopWindowRecipe.Build(root, kit);
 
         var queue = new SceneObject("Land Unlocked Queue", root.Transform);
         var presenter = queue.AddComponent<LandUnlockedQueue>();
@@ -70,6 +81,8 @@ public static class GameScene
         presenter._waitAfterUnlock = 1f;
 
         var music = new SceneObject("Music", root.Transform) { Tag = ContentNames.MUSIC_SOURCE_TAG };
+        // Off from the start when the player switched it off: it must not play its first note.
+        music.SetActive(GameSettings.MusicEnabled);
         var player = music.AddComponent<Music>();
         player._template = kit.Sounds.Music;
         player._playOnAwake = true;
@@ -82,6 +95,9 @@ public static class GameScene
         manager._wait = cycle.AddComponent<WaitTime>();
         manager._land = kit.Land;
         manager._audio = kit.Sounds.LevelEnd;
+
+        // After the cycle, whose report state it shows.
+        ReportRecipe.Build(root, kit);
     }
 
     private static void Light(SceneObject root)

@@ -34,6 +34,7 @@ public sealed class ReportTests : IDisposable
         var afterWipe = Balances();
         var storedAfterWipe = Stored();
         var attacked = false;
+        Game.ContinueReport();
         Game.StepUntil(() =>
         {
             attacked |= Game.Hero.GetComponent<CharacterAnimator>()!._animator!.GetBool(CharacterAnimator.ATTACK_NAME);
@@ -45,5 +46,24 @@ public sealed class ReportTests : IDisposable
         Assert.False(attacked, "the hero swung at the zombie during the report");
         Assert.Equal(afterWipe, Balances());
         Assert.Equal(storedAfterWipe, Stored());
+    }
+
+    [Fact]
+    public void The_huds_level_number_names_the_finished_level_over_its_report_and_the_next_once_it_plays()
+    {
+        var label = Game.Engine.Scene.FindObjectOfType<UI_LevelNumber>(includeInactive: true)!._text!;
+        Game.Step();
+        Assert.Equal("Level 1", label.Value);
+
+        Portal.OnEntered.Raise();
+        Game.Step();
+        Assert.IsType<ReportState>(Game.Cycle.Machine!.Current);
+        Assert.Equal(2, Game.Levels.LevelNumber.Current);
+        Assert.Equal("Level 1", label.Value);
+
+        Game.ContinueReport();
+        Game.StepUntil(() => Game.Playing, 10f, "the next level to begin");
+        Game.Step();
+        Assert.Equal("Level 2", label.Value);
     }
 }

@@ -15,7 +15,7 @@ namespace Tarnwick;
 public static class GameJson
 {
     /// <summary>The content types the game reads; nested types come with them.</summary>
-    public static Type[] Assets { get; } = new[] { typeof(ResourceType), typeof(StartingBalancesFile), typeof(LevelFile) };
+    public static Type[] Assets { get; } = new[] { typeof(ResourceType), typeof(StartingBalancesFile), typeof(LevelFile), typeof(GemReward), typeof(HeroSkin) };
 
     /// <summary>The records the game stores.</summary>
     public static Type[] Records { get; } = new[] { typeof(ExperienceData), typeof(WeaponData) };
@@ -32,6 +32,8 @@ public static class GameJson
 [JsonSerializable(typeof(ResourceType))]
 [JsonSerializable(typeof(StartingBalancesFile))]
 [JsonSerializable(typeof(LevelFile))]
+[JsonSerializable(typeof(GemReward))]
+[JsonSerializable(typeof(HeroSkin))]
 internal sealed partial class GameAssetJson : JsonSerializerContext;
 
 /// <summary>Stored records.</summary>

@@ -8,8 +8,9 @@ namespace Tarnwick;
 /// <remarks>
 /// Whatever must survive the wipe is a lasting value (<see cref="ILastingValue"/>) kept here:
 /// owners that live with the scene call <see cref="Keep"/> at set-up and <see cref="Release"/> when
-/// they go (the level number, every stored balance); values that live for the whole process have no
-/// scene owner, so they are kept by this service's own set-up (the mute flag). Everything else in
+/// they go (the level number, every stored balance, the chest board, the skins); values that live
+/// for the whole process have no scene owner, so they are kept by this service's own set-up (the
+/// mute flag, the wallet). Everything else in
 /// the store starts from its default in the next level. <see cref="OnDeleted"/> comes last, for
 /// owners that reload their defaults (the hero's weapon and experience).
 /// </remarks>
@@ -27,6 +28,7 @@ public sealed class SaveManager : SceneService
     {
         // Process-wide settings and currencies: kept here, as nothing in the scene owns them.
         Keep(Volume.Lasting);
+        Keep(Wallet.Lasting);
     }
 
     /// <summary>Keeps <paramref name="value"/> through every wipe from now on; keeping it twice keeps it once.</summary>

@@ -38,6 +38,7 @@ public static class GameScene
 
         var services = new SceneObject("Services", root.Transform);
         services.AddComponent<SaveManager>();
+        services.AddComponent<Skins>();
         var resources = services.AddComponent<Resources>();
         resources._starting = kit.Starting;
         resources._land = kit.Land;
@@ -61,6 +62,7 @@ public static class GameScene
         camera._followable = followable;
         HudRecipe.ReadHero(hud);
         BlacksmithWindowRecipe.Build(root, kit);
+        MetaRecipe.Build(root, kit);
 
         var queue = new SceneObject("Land Unlocked Queue", root.Transform);
         var presenter = queue.AddComponent<LandUnlockedQueue>();

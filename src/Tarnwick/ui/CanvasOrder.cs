@@ -13,6 +13,9 @@ public static class CanvasOrder
     /// <summary>Windows (the blacksmith's): above the HUD, below the fader.</summary>
     public const int WINDOW = 20;
 
-    /// <summary>The fader that covers the view while a level is built: over everything.</summary>
+    /// <summary>The fader that covers the view while a level is built: over the playing screens.</summary>
     public const int FADER = 100;
+
+    /// <summary>The chest board, shown between levels: over the fader, so the next level builds behind it.</summary>
+    public const int REWARDS = 110;
 }

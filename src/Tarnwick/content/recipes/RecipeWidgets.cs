@@ -51,4 +51,24 @@ internal static class RecipeWidgets
         gain._durationCurve = path;
         return gain;
     }
+    private static readonly DurationCurve s_press = new(0.1f, AnimationCurve.EaseInOut(0f, 0f, 1f, 1f));
+    private static readonly Vector3FromTo s_pressDown = new(Vector3.One, new Vector3(0.92f, 0.92f, 1f));
+    private static readonly Vector3FromTo s_pressUp = new(new Vector3(0.92f, 0.92f, 1f), Vector3.One);
+
+    /// <summary>A button on <paramref name="plate"/> that shrinks a little while pressed and reports the press once released.</summary>
+    internal static UI_Button PressButton(SceneObject plate)
+    {
+        var percentage = plate.AddComponent<PercentageAnimation>();
+        var scale = plate.AddComponent<PercentageBasedTransformScaleSetter>();
+        scale._transform = plate.Transform;
+        var response = plate.AddComponent<UI_ButtonTransformScaleAnimationResponse>();
+        response._percentage = percentage;
+        response._setter = scale;
+        response._curveDuration = s_press;
+        response._downSettings = s_pressDown;
+        response._upSettings = s_pressUp;
+        var button = plate.AddComponent<UI_Button>();
+        button._animation = response;
+        return button;
+    }
 }

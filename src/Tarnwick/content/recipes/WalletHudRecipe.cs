@@ -1,0 +1,52 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+using static Tarnwick.RecipeWidgets;
+
+namespace Tarnwick;
+
+/// <summary>
+/// The gems and keys counters at the top middle of the HUD, each a dark pill with its icon and
+/// amount that pulses when the amount changes, and the round skins button under the sound one.
+/// </summary>
+public static class WalletHudRecipe
+{
+    public const string GEMS = "Gems";
+    public const string KEYS = "Keys";
+    public const string SKINS_BUTTON = "Skins Button";
+
+    private static readonly Color s_panel = new(0.1f, 0.12f, 0.2f, 0.55f);
+    private static readonly DurationCurve s_pulse = new(0.22f, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.4f, 1f), new Keyframe(1f, 0f)));
+
+    public static void Build(SceneObject hud)
+    {
+        Counter<UI_Gems>(hud, GEMS, new Vector2(-10f, -40f), MetaIcons.Gem, new Vector2(230f, 96f));
+        Counter<UI_Keys>(hud, KEYS, new Vector2(230f, -40f), MetaIcons.Key, new Vector2(170f, 96f));
+    }
+
+    private static T Counter<T>(SceneObject hud, string name, Vector2 offset, Texture icon, Vector2 size) where T : UI_Currency, new()
+    {
+        var root = Rect(hud, name, new Vector2(0.5f, 1f), size, offset);
+        var body = new SceneObject("Body", root.Transform);
+        RectTransform.Of(body).Stretch();
+        Icons.Panel(Image(body, "Pill", new Vector2(0.5f, 0.5f), size, Vector2.Zero, s_panel, null), size.Y / 2f);
+        Image(body, "Icon", new Vector2(0f, 0.5f), new Vector2(80f, 80f), new Vector2(10f, 0f), Color.White, icon);
+        var text = Label(body, "Amount", new Vector2(0f, 0.5f), new Vector2(size.X - 100f, 86f), new Vector2(96f, 0f), 56f, Color.White, TextAlign.MiddleLeft);
+        var label = root.AddComponent<UI_DefaultIntLabel>();
+        label._text = text;
+
+        var pulse = root.AddComponent<PercentageAnimation>();
+        var grow = root.AddComponent<PercentageBasedTransformScaleSetter>();
+        grow._transform = body.Transform;
+        var animation = root.AddComponent<UI_ResourceGainAnimation>();
+        animation._percentage = pulse;
+        animation._setter = grow;
+        animation._durationCurve = s_pulse;
+        animation._fromTo = new Vector3FromTo(Vector3.One, new Vector3(1.18f, 1.18f, 1f));
+
+        var counter = root.AddComponent<T>();
+        counter._label = label;
+        counter._animation = animation;
+        return counter;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Collections;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>
+/// Sits on a chest widget: when its gems are revealed they burst out, and after a short wait they
+/// are pulled into the screen's attractor, each absorption at an even index chiming.
+/// </summary>
+public sealed class UI_GemRewardParticleResponse : Behaviour
+{
+    internal UI_GemReward? _reward;
+    internal UI_GemSwarm? _particle;
+    internal WaitTime? _waitTime;
+    internal Audio? _audio;
+    internal float _waitAmount = 0.5f;
+
+    private UI_Attractor? _attractor;
+    private Routine? _routine;
+    private Flight? _flight;
+    private Action? _play;
+    private Action? _attract;
+    private Action<UI_Rewards>? _insert;
+
+    protected override void OnEnable()
+    {
+        _play ??= Play;
+        _insert ??= InsertAttractor;
+        _reward?.OnRewardDisplayed.Add(_play);
+        _reward?.OnPrepared.Add(_insert);
+    }
+
+    protected override void OnDisable()
+    {
+        _reward?.OnRewardDisplayed.Remove(_play);
+        _reward?.OnPrepared.Remove(_insert);
+        if (_routine is { IsRunning: true }) StopRoutine(_routine);
+        _routine = null;
+        _particle?.Attract(null);
+    }
+
+    private void InsertAttractor(UI_Rewards rewards)
+    {
+        _attractor = rewards.Attractor;
+        _particle ??= rewards.Swarm;
+    }
+
+    private void Play()
+    {
+        if (_particle == null) return;
+        _particle.Burst(RectTransform.Of(SceneObject));
+        _attract ??= Attract;
+        if (_waitTime != null) _waitTime.Begin(_waitAmount, _attract);
+        else Attract();
+    }
+
+    private void Attract()
+    {
+        if (_routine is { IsRunning: true }) StopRoutine(_routine);
+        _flight ??= new Flight(this);
+        _flight.Rewind();
+        _routine = StartRoutine(_flight);
+    }
+
+    private void Absorbed(int index)
+    {
+        if (index % 2 == 0) _audio?.Get<Audio>(true)?.Play();
+    }
+
+    // Pulls the gems in each frame; ends one step after none is left.
+    private sealed class Flight : IEnumerator
+    {
+        private readonly UI_GemRewardParticleResponse _owner;
+        private readonly Action<int> _absorbed;
+        private bool _first;
+        private bool _emptied;
+
+        public Flight(UI_GemRewardParticleResponse owner)
+        {
+            _owner = owner;
+            _absorbed = owner.Absorbed;
+        }
+
+        public object? Current => null;
+
+        public void Rewind()
+        {
+            _first = true;
+            _emptied = false;
+        }
+
+        public bool MoveNext()
+        {
+            var swarm = _owner._particle;
+            if (swarm == null || _emptied) return false;
+            if (_first)
+            {
+                swarm.Attract(_owner._attractor?.Field);
+                _first = false;
+            }
+
+            _emptied = swarm.Step(Engine.Current.Time.DeltaTime, _absorbed) == 0;
+            return true;
+        }
+
+        public void Reset() => Rewind();
+    }
+}

@@ -62,7 +62,7 @@ public static class GameScene
         camera._followable = followable;
         HudRecipe.ReadHero(hud);
         BlacksmithWindowRecipe.Build(root, kit);
-        MetaRecipe.Build(root, kit);
+        MetaRecipe.Build(root, kit, hud.Column.SceneObject);
 
         var queue = new SceneObject("Land Unlocked Queue", root.Transform);
         var presenter = queue.AddComponent<LandUnlockedQueue>();

@@ -19,6 +19,9 @@ public static class MetaIcons
     public static Texture ChestOpen => Get("chest-open", t => PaintChest(t, true));
     public static Texture Play => Get("play", PaintPlay);
 
+    /// <summary>A white T-shirt, for the skins button.</summary>
+    public static Texture Shirt => Get("shirt", PaintShirt);
+
     private static Texture Get(string name, Action<Texture> paint)
     {
         lock (s_lock)
@@ -133,6 +136,23 @@ public static class MetaIcons
                 var fx = x + 0.5f;
                 var fy = y + 0.5f;
                 if (fx >= 9f && fx <= 26f && MathF.Abs(fy - 16f) <= (26f - fx) * 0.62f) Set(t, x, y, white);
+            }
+        }
+    }
+
+    private static void PaintShirt(Texture t)
+    {
+        var white = Color.White;
+        for (var y = 0; y < SIZE; y++)
+        {
+            for (var x = 0; x < SIZE; x++)
+            {
+                var fx = x + 0.5f;
+                var fy = y + 0.5f;
+                var body = fx >= 10f && fx <= 22f && fy >= 4f && fy <= 24f;
+                var sleeves = fy >= 16f && fy <= 24f && fx >= 3f && fx <= 29f && fy - 16f >= MathF.Abs(fx - 16f) - 13f;
+                var neck = R(x, y, 16f, 25f) < 3.2f;
+                if ((body || sleeves) && !neck) Set(t, x, y, white);
             }
         }
     }

@@ -131,7 +131,7 @@ public static class RewardsScreenRecipe
         plate.RaycastTarget = true;
         Localized(Label(plate.SceneObject, "Text", new Vector2(0.5f, 0.5f), new Vector2(400f, 120f), Vector2.Zero, 64f, Color.White, TextAlign.MiddleCenter), key);
         var button = PressButton(plate.SceneObject);
-        holder.SetActive(false);
+        plate.SceneObject.SetActive(false);
         return button;
     }
 

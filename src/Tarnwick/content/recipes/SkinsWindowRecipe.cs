@@ -95,7 +95,7 @@ public static class SkinsWindowRecipe
     /// <summary>The round HUD button under the sound one that opens and closes the window.</summary>
     public static UI_Button HudButton(SceneObject hud, UI_Skins window)
     {
-        var plate = Image(hud, "Skins Button", new Vector2(1f, 1f), new Vector2(120f, 120f), new Vector2(-40f, -440f), s_panel, Icons.Circle);
+        var plate = Image(hud, WalletHudRecipe.SKINS_BUTTON, new Vector2(1f, 1f), new Vector2(120f, 120f), new Vector2(-40f, -440f), s_panel, Icons.Circle);
         plate.RaycastTarget = true;
         Image(plate.SceneObject, "Shirt", new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), Vector2.Zero, Color.White, MetaIcons.Shirt);
         var button = plate.SceneObject.AddComponent<UI_Button>();

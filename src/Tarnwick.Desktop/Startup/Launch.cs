@@ -112,6 +112,7 @@ internal sealed class Launch
         built.Audio.WaitForClips = false;
         built.Audio.Clips.MakeLater();
         built.Debug.Enabled = options.DebugView;
+        if (options.Ads) AdvertServices.Set(built, new SimulatedAdvertService());
         BootSteps.Add(("engine", BootWatch.Elapsed.TotalMilliseconds));
         built.Screen.Width = input.Playfield.Width;
         built.Screen.Height = input.Playfield.Height;

@@ -24,6 +24,7 @@ public sealed class AutoplayInput : IInputBackend
     private const int StuckFrames = 20;
 
     private readonly AutoplaySight _sight = new();
+    private readonly ScreenTaps _screens = new();
     private readonly AutoplayGoal[] _goals;
     private readonly int[] _priorities;
     private readonly bool[] _asked;
@@ -148,16 +149,25 @@ public sealed class AutoplayInput : IInputBackend
             return;
         }
 
+        if (_tap > 0)
+        {
+            Tapping();
+            return;
+        }
+
+        if (engine != null && _screens.Attend(engine, out var tap, out var tapping))
+        {
+            Idle();
+            if (!tapping) return;
+            _tapAt = tap;
+            _tap = 1;
+            return;
+        }
+
         if (engine == null || !Playable(out var hero, out var map))
         {
             _tap = 0;
             Idle();
-            return;
-        }
-
-        if (_tap > 0)
-        {
-            Tapping();
             return;
         }
 

@@ -18,7 +18,7 @@ public static class GameJson
     public static Type[] Assets { get; } = new[] { typeof(ResourceType), typeof(StartingBalancesFile), typeof(LevelFile), typeof(GemReward), typeof(HeroSkin) };
 
     /// <summary>The records the game stores.</summary>
-    public static Type[] Records { get; } = new[] { typeof(ExperienceData), typeof(WeaponData) };
+    public static Type[] Records { get; } = new[] { typeof(ExperienceData), typeof(WeaponData), typeof(EventData<MileStoneData>) };
 
     // Before any of the game's code runs, so no read of a game type can miss the mappings; the
     // contexts themselves are made at the first read, off the main thread.
@@ -40,4 +40,5 @@ internal sealed partial class GameAssetJson : JsonSerializerContext;
 [JsonSourceGenerationOptions(GenerationMode = JsonSourceGenerationMode.Metadata, IncludeFields = true)]
 [JsonSerializable(typeof(ExperienceData))]
 [JsonSerializable(typeof(WeaponData))]
+[JsonSerializable(typeof(EventData<MileStoneData>))]
 internal sealed partial class GameRecordJson : JsonSerializerContext;

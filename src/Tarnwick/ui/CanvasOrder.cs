@@ -18,4 +18,7 @@ public static class CanvasOrder
 
     /// <summary>The chest board, shown between levels: over the fader, so the next level builds behind it.</summary>
     public const int REWARDS = 110;
+
+    /// <summary>An advert: over everything, the board included.</summary>
+    public const int ADVERT = 120;
 }

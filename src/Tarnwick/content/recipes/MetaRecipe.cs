@@ -17,5 +17,7 @@ public static class MetaRecipe
 
         var skins = SkinsWindowRecipe.Build(root);
         SkinsWindowRecipe.HudButton(hud, skins);
+
+        AdvertsRecipe.Build(root, kit);
     }
 }

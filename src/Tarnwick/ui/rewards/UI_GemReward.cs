@@ -38,6 +38,9 @@ public sealed class UI_GemReward : UI_Reward
     /// <summary>Shown open from the start and not pressable (the best-reward display).</summary>
     public bool StartOpened => _startOpened;
 
+    /// <summary>A key was spent on it and the gems are not shown yet.</summary>
+    public bool Opening => _wait != null && _wait.Pending;
+
     /// <summary>True while the chest shows its gems.</summary>
     public bool Revealed => _rewardObject is { ActiveSelf: true };
 

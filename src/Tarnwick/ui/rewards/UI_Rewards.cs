@@ -21,6 +21,8 @@ public sealed class UI_Rewards : Behaviour
     internal UI_Button? _no;
     internal Rewards? _rewards;
 
+    private static readonly EngineInstance<UI_Rewards> s_instance = new();
+
     private Action? _keyUsed;
     private Action? _close;
 
@@ -38,8 +40,33 @@ public sealed class UI_Rewards : Behaviour
 
     public bool IsOpen => _visuals is { ActiveSelf: true };
 
+    /// <summary>A chest is opening or its gems are still in the air.</summary>
+    public bool Busy
+    {
+        get
+        {
+            if (_swarm != null && _swarm.Live > 0) return true;
+            var slots = _holder?.Slots;
+            if (slots == null) return false;
+            for (var i = 0; i < slots.Count; i++)
+            {
+                if (slots[i].Shown is UI_GemReward { Opening: true }) return true;
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>The board screen of <paramref name="engine"/>'s scene, or none.</summary>
+    public static UI_Rewards? Of(Engine engine)
+    {
+        var screen = s_instance.Of(engine);
+        return screen != null && screen.IsAlive ? screen : null;
+    }
+
     protected override void Awake()
     {
+        s_instance.Set(this);
         _rewards ??= Engine.Current.Scene.FindObjectOfType<Rewards>();
         _processor?.Initialize(_keys, _next, _ad, _no, _rewards);
         _keyUsed ??= () => _processor?.Handle();

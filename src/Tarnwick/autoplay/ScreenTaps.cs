@@ -1,0 +1,53 @@
+using System.Numerics;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>
+/// What the bot does on the screens that stand between it and the level: on the chest board it
+/// opens a closed chest while it holds a key, lets the gems fly home, then presses Next; while an
+/// advert card shows it watches to the end.
+/// </summary>
+public sealed class ScreenTaps
+{
+    private UI_Rewards? _rewards;
+    private bool _looked;
+
+    /// <summary>True while a screen has the bot's attention; <paramref name="tap"/> is where to tap, when it has one.</summary>
+    public bool Attend(Engine engine, out Vector2 tap, out bool tapping)
+    {
+        tap = default;
+        tapping = false;
+        if (AdvertCard.Showing(engine)) return true;
+        if (!_looked || _rewards is { IsAlive: false })
+        {
+            _rewards = UI_Rewards.Of(engine);
+            _looked = true;
+        }
+
+        var screen = _rewards;
+        if (screen == null || !screen.IsOpen) return false;
+        if (screen.Busy) return true;
+        var holder = screen.Holder;
+        if (holder != null && Wallet.Get<Keys>().Amount > 0)
+        {
+            var slots = holder.Slots;
+            for (var i = 0; i < slots.Count; i++)
+            {
+                if (slots[i].Shown is not UI_GemReward chest || chest.Reward is not { Claimed: false }) continue;
+                tap = RectTransform.Of(chest.SceneObject).ScreenPosition;
+                tapping = true;
+                return true;
+            }
+        }
+
+        var next = screen.Next;
+        if (next != null && next.SceneObject.ActiveInHierarchy)
+        {
+            tap = RectTransform.Of(next.SceneObject).ScreenPosition;
+            tapping = true;
+        }
+
+        return true;
+    }
+}

@@ -40,9 +40,9 @@ public sealed class AutoplayInput : IInputBackend
     private bool _standing;
     private bool _fingerDown;
 
-    /// <summary>A bot with the standard goals: prices of lands and buildings, tower stocks, the exchanger, the blacksmith, fights, the portal.</summary>
+    /// <summary>A bot with the standard goals: prices of lands and buildings, tower stocks, the exchanger, the blacksmith, fights, the portal, and an advert chest when adverts are on.</summary>
     public AutoplayInput(DeviceType device = DeviceType.Desktop)
-        : this(device, new PriceGoal(), new BuildingGoal(), new TowerStockGoal(), new ExchangeGoal(), new BlacksmithGoal(), new PortalGoal(), new FightGoal())
+        : this(device, new PriceGoal(), new BuildingGoal(), new TowerStockGoal(), new ExchangeGoal(), new BlacksmithGoal(), new PortalGoal(), new FightGoal(), new AdvertChestGoal())
     {
     }
 
@@ -157,6 +157,8 @@ public sealed class AutoplayInput : IInputBackend
 
         if (engine != null && _screens.Attend(engine, out var tap, out var tapping))
         {
+            // Still let go of a finished level's map: the board may show while the next one is built.
+            Playable(out _, out _);
             Idle();
             if (!tapping) return;
             _tapAt = tap;

@@ -10,8 +10,13 @@ namespace Tarnwick;
 /// </summary>
 public sealed class ScreenTaps
 {
+    // Seconds between two taps: a button reports its press only after its release animation,
+    // and a new press before then would cut that short.
+    private const float TAP_EVERY = 0.5f;
+
     private UI_Rewards? _rewards;
     private bool _looked;
+    private double _lastTap = double.MinValue;
 
     /// <summary>True while a screen has the bot's attention; <paramref name="tap"/> is where to tap, when it has one.</summary>
     public bool Attend(Engine engine, out Vector2 tap, out bool tapping)
@@ -27,7 +32,8 @@ public sealed class ScreenTaps
 
         var screen = _rewards;
         if (screen == null || !screen.IsOpen) return false;
-        if (screen.Busy) return true;
+        var now = engine.Time.UnscaledTime;
+        if (screen.Busy || now - _lastTap < TAP_EVERY) return true;
         var holder = screen.Holder;
         if (holder != null && Wallet.Get<Keys>().Amount > 0)
         {
@@ -37,6 +43,7 @@ public sealed class ScreenTaps
                 if (slots[i].Shown is not UI_GemReward chest || chest.Reward is not { Claimed: false }) continue;
                 tap = RectTransform.Of(chest.SceneObject).ScreenPosition;
                 tapping = true;
+                _lastTap = now;
                 return true;
             }
         }
@@ -46,6 +53,7 @@ public sealed class ScreenTaps
         {
             tap = RectTransform.Of(next.SceneObject).ScreenPosition;
             tapping = true;
+            _lastTap = now;
         }
 
         return true;

@@ -6,7 +6,7 @@ using static Tarnwick.RecipeWidgets;
 namespace Tarnwick;
 
 /// <summary>
-/// The gems and keys counters at the top middle of the HUD, each a dark pill with its icon and
+/// The gems and keys counters in the bottom left corner of the HUD, each a dark pill with its icon and
 /// amount that pulses when the amount changes, and the round skins button under the sound one.
 /// </summary>
 public static class WalletHudRecipe
@@ -20,18 +20,20 @@ public static class WalletHudRecipe
 
     public static void Build(SceneObject hud)
     {
-        Counter<UI_Gems>(hud, GEMS, new Vector2(-10f, -40f), MetaIcons.Gem, new Vector2(230f, 96f));
-        Counter<UI_Keys>(hud, KEYS, new Vector2(230f, -40f), MetaIcons.Key, new Vector2(170f, 96f));
+        // In the bottom left corner: the top of the screen is the way ahead, where the portal and
+        // the lands still to open show.
+        Counter<UI_Gems>(hud, GEMS, new Vector2(36f, 36f), MetaIcons.Gem, new Vector2(210f, 88f));
+        Counter<UI_Keys>(hud, KEYS, new Vector2(260f, 36f), MetaIcons.Key, new Vector2(150f, 88f));
     }
 
     private static T Counter<T>(SceneObject hud, string name, Vector2 offset, Texture icon, Vector2 size) where T : UI_Currency, new()
     {
-        var root = Rect(hud, name, new Vector2(0.5f, 1f), size, offset);
+        var root = Rect(hud, name, new Vector2(0f, 0f), size, offset);
         var body = new SceneObject("Body", root.Transform);
         RectTransform.Of(body).Stretch();
         Icons.Panel(Image(body, "Pill", new Vector2(0.5f, 0.5f), size, Vector2.Zero, s_panel, null), size.Y / 2f);
-        Image(body, "Icon", new Vector2(0f, 0.5f), new Vector2(80f, 80f), new Vector2(10f, 0f), Color.White, icon);
-        var text = Label(body, "Amount", new Vector2(0f, 0.5f), new Vector2(size.X - 100f, 86f), new Vector2(96f, 0f), 56f, Color.White, TextAlign.MiddleLeft);
+        Image(body, "Icon", new Vector2(0f, 0.5f), new Vector2(72f, 72f), new Vector2(8f, 0f), Color.White, icon);
+        var text = Label(body, "Amount", new Vector2(0f, 0.5f), new Vector2(size.X - 90f, 80f), new Vector2(86f, 0f), 50f, Color.White, TextAlign.MiddleLeft);
         var label = root.AddComponent<UI_DefaultIntLabel>();
         label._text = text;
 

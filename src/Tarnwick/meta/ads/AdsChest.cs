@@ -94,6 +94,8 @@ public sealed class AdsChestSpawner : Behaviour
     /// <summary>Where the chest stands from the starting land's centre.</summary>
     internal System.Numerics.Vector3 _offset = new(-1.6f, 0f, -1.6f);
 
+    private static readonly EngineInstance<AdsChestSpawner> s_instance = new();
+
     private float _stopwatch;
     private bool _tickStopwatch;
     private Action? _restart;
@@ -106,9 +108,17 @@ public sealed class AdsChestSpawner : Behaviour
     public float Stopwatch => _stopwatch;
     public bool Counting => _tickStopwatch;
 
+    /// <summary>The spawner of <paramref name="engine"/>'s scene, or none.</summary>
+    public static AdsChestSpawner? Of(Tarnwick.Platform.Engine engine)
+    {
+        var spawner = s_instance.Of(engine);
+        return spawner != null && spawner.IsAlive ? spawner : null;
+    }
+
     // The first chest, too, waits its full delay once adverts are on.
     protected override void Awake()
     {
+        s_instance.Set(this);
         _tickStopwatch = true;
         _stopwatch = 0f;
     }

@@ -37,6 +37,9 @@ public sealed class GameManager : Behaviour
     public const string MILESTONE_EVENT = "track-milestone";
     public const string MILESTONE_DESCRIPTION = "Test Description";
 
+    public const string LEVEL_KEY = "weapon-shop-level-text";
+    public const string SCORE_KEY = "ads-card-score-text";
+
     public const string PAUSED = "GAME PAUSED";
     public const string RESUMED = "RESUME GAME";
     public const string REWARD = "Give Reward Here.";
@@ -105,8 +108,8 @@ public sealed class GameManager : Behaviour
     {
         if (!PreBuildSettings.SHOW_ADS) return;
         var level = SceneServices.Get<LevelManager>()?.LevelNumber.Current ?? 0;
-        if (levelText != null) levelText.Value = "Level " + NumberText.Of(level);
-        if (scoreText != null) scoreText.Value = "Score " + NumberText.Of(Wallet.Get<Gems>().Amount);
+        if (levelText != null) levelText.Value = LocalizationManager.Localized(LEVEL_KEY) + " " + NumberText.Of(level);
+        if (scoreText != null) scoreText.Value = LocalizationManager.Localized(SCORE_KEY) + " " + NumberText.Of(Wallet.Get<Gems>().Amount);
     }
 
     // A manager that is gone must not be written to by a service that outlives it.

@@ -11,13 +11,14 @@ internal sealed class GameWorld : IDisposable
 {
     public const float FRAME = 1f / 60f;
 
-    public GameWorld(IPreferenceStore? store = null, IInputBackend? input = null, string? assetRoot = null, int seed = 1, bool dev = false, string? levelFile = null)
+    public GameWorld(IPreferenceStore? store = null, IInputBackend? input = null, string? assetRoot = null, int seed = 1, bool dev = false, string? levelFile = null, IAdvertService? adverts = null)
     {
         Folder = HeadlessWorld.Start("tarnwick-game");
         Log = new PlatformLog(Path.Combine(Folder, "game.log"), dev) { EchoToStderr = false };
         Store = store ?? new MemoryPreferenceStore();
         Input = input ?? new AutoplayInput();
         Host = HeadlessWorld.Host(Store, Input, Log, Folder, seed, dev, assetRoot);
+        if (adverts != null) AdvertServices.Set(Host.Engine, adverts);
         Boot = TarnwickGame.Boot(Host.Engine, new GameOptions { LevelFile = levelFile });
     }
 

@@ -49,6 +49,7 @@ internal static class DesktopHost
         while ((options.Frames == null || frames < options.Frames) && !R.Raylib.WindowShouldClose())
         {
             window.Fit(engine, input);
+            Focus(engine);
             clock?.Advance(1.0 / TargetFps);
             window.CaptureThisFrame = options.ScreenshotPath != null && frames + 1 == options.Frames;
             // Update, then draw (on the engine's before-end-of-frame hook), then end of frame.
@@ -66,6 +67,15 @@ internal static class DesktopHost
         }
 
         return options.ScreenshotPath != null && !window.SaveScreenshot(options.ScreenshotPath) ? 1 : 0;
+    }
+
+    // The game stops its time while the window is away; the change is logged under --dev.
+    private static void Focus(Engine engine)
+    {
+        var focused = R.Raylib.IsWindowFocused();
+        if (focused == engine.Screen.Focused) return;
+        engine.Screen.Focused = focused;
+        if (engine.Dev) engine.Log.Info(focused ? "The window has the focus again." : "The window lost the focus.");
     }
 
     // Decided after the frame, for the next one: raylib waits out the target rate at the end of drawing.

@@ -31,10 +31,13 @@ public sealed class TestWorld : IDisposable
         Store = new MemoryPreferenceStore();
         Input = new ScriptedInput();
         Log = new PlatformLog(_logPath, dev) { EchoToStderr = false };
-        Host = HeadlessWorld.Host(Store, Input, Log, _folder, seed, dev, assetRoot);
+        Host = HeadlessWorld.Host(Store, Input, Log, _folder, seed, dev, assetRoot, Vibration);
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Every pulse the game asked the device for.</summary>
+    public RecordingVibration Vibration { get; } = new();
     public Engine Engine => Host.Engine;
     public Scene Scene => Engine.Scene;
     public GameTime Time => Engine.Time;
@@ -137,9 +140,10 @@ internal static class HeadlessWorld
         return folder;
     }
 
-    public static HeadlessHost Host(IPreferenceStore store, IInputBackend input, PlatformLog log, string folder, int seed, bool dev, string? assetRoot) =>
+    public static HeadlessHost Host(IPreferenceStore store, IInputBackend input, PlatformLog log, string folder, int seed, bool dev, string? assetRoot, RecordingVibration? vibration = null) =>
         new(new EngineOptions
         {
+            Platform = new PlatformServices { Vibration = vibration ?? new RecordingVibration() },
             Store = store,
             Input = input,
             Seed = seed,

@@ -4,9 +4,10 @@ using R = Raylib_cs;
 namespace Tarnwick.Desktop;
 
 /// <summary>
-/// Streams the engine's software mix to the sound device through one mono float stream. Without a
-/// device it behaves as the silent backend: playback keeps time and the log has said so once.
-/// Raylib's audio functions are only called while the device is open.
+/// Streams the engine's software mix to the sound device through one mono float stream. Before
+/// <see cref="Start"/>, and without a device, it behaves as the silent backend: playback keeps time
+/// (and without a device the log has said so once). Raylib's audio functions are only called while
+/// the device is open.
 /// </summary>
 internal sealed class RaylibAudio : IAudioBackend
 {
@@ -18,9 +19,21 @@ internal sealed class RaylibAudio : IAudioBackend
     private readonly float[] _buffer = new float[BufferFrames];
     private R.AudioStream _stream;
     private bool _streaming;
+    private bool _started;
 
-    private RaylibAudio(PlatformLog log)
+    /// <summary>
+    /// Made with the engine, before any device: until <see cref="Start"/> the backend keeps time
+    /// silently, so the host can open the device once the first picture is up.
+    /// </summary>
+    public RaylibAudio()
     {
+    }
+
+    /// <summary>Opens the sound device and its stream; once, after the first frame. Without a device the game runs silent.</summary>
+    public void Start(PlatformLog log)
+    {
+        if (_started) return;
+        _started = true;
         if (!(AudioDevice.IsOpen || AudioDevice.TryOpen(log))) return;
         try
         {
@@ -40,14 +53,6 @@ internal sealed class RaylibAudio : IAudioBackend
         {
             log.WarnOnce("audio.stream", $"Sound streaming is unavailable ({ex.Message}); the game runs silent.");
         }
-    }
-
-    /// <summary>Makes this the engine's audio backend; the host calls it once after creating the engine.</summary>
-    public static RaylibAudio Attach(Engine engine)
-    {
-        var backend = new RaylibAudio(engine.Log);
-        engine.Audio.SetBackend(backend);
-        return backend;
     }
 
     public string Name => "raylib";

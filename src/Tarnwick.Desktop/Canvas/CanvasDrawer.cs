@@ -432,6 +432,20 @@ internal sealed unsafe class CanvasDrawer : IDisposable
 
         fixed (byte* start = buf)
         {
+            // A line wider than the box draws the whole text smaller, so it stays inside.
+            if (text.ShrinkToFit && width > 0f)
+            {
+                var widest = Widest(font, buf, count, start, size, spacing);
+                if (widest > width)
+                {
+                    size *= width / widest;
+                    if (!(size >= 1f)) return false;
+                    spacing = TextDrawer.Spacing(size);
+                    shadowOffset = (right + downward) * MathF.Max(1f, size * 0.05f);
+                }
+            }
+
+            var bounds = new Rect(float.MaxValue, float.MaxValue, 0f, 0f);
             var line = 0;
             var from = 0;
             while (from <= count)
@@ -447,6 +461,7 @@ internal sealed unsafe class CanvasDrawer : IDisposable
                     var at = topLeft + right * offset.X + downward * offset.Y;
                     if (upright) at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
                     var bytes = buf.Slice(from, to - from);
+                    if (Texts != null && upright) bounds = Grow(bounds, at, new Vector2(lineWidth, size));
                     if (shadow) DrawLine(glyphs, bytes, at + shadowOffset, axisX, axisY, size, spacing, shadowColour);
                     DrawLine(glyphs, bytes, at, axisX, axisY, size, spacing, colour);
                     if (fakeBold) DrawLine(glyphs, bytes, at + right * MathF.Max(1f, size / 28f), axisX, axisY, size, spacing, colour);
@@ -456,10 +471,77 @@ internal sealed unsafe class CanvasDrawer : IDisposable
                 from = to + 1;
                 line++;
             }
+
+            if (Texts != null && upright && bounds.Width > 0f) Texts.Add(new DrawnText(text, bounds, new Rect(topLeft.X, topLeft.Y, width, height), PanelOf(text)));
         }
 
         return true;
     }
+
+    private static float Widest(R.Font font, Span<byte> buf, int count, byte* start, float size, float spacing)
+    {
+        var widest = 0f;
+        var from = 0;
+        while (from <= count)
+        {
+            var to = from;
+            while (to < count && buf[to] != (byte)'\n') to++;
+            buf[to] = 0;
+            if (to > from) widest = MathF.Max(widest, R.Raylib.MeasureTextEx(font, (sbyte*)(start + from), size, spacing).X);
+            if (to < count) buf[to] = (byte)'\n';
+            from = to + 1;
+        }
+
+        return widest;
+    }
+
+    // The plate or panel under a screen text, in window pixels with Y down: the nearest image
+    // among its parents, or drawn before it beside it and holding the middle of its box.
+    private Rect? PanelOf(Text text)
+    {
+        if (_camera != null) return null;
+        var middle = text.RectTransform.ScreenRect.Center;
+        for (var t = text.Transform; t.Parent != null; t = t.Parent)
+        {
+            var parent = t.Parent;
+            if (Panel(parent.SceneObject, middle, out var found)) return found;
+            for (var i = 0; i < parent.ChildCount; i++)
+            {
+                var sibling = parent.GetChild(i);
+                if (ReferenceEquals(sibling, t)) break;
+                if (Panel(sibling.SceneObject, middle, out found)) return found;
+            }
+        }
+
+        return null;
+    }
+
+    private bool Panel(SceneObject obj, Vector2 middle, out Rect panel)
+    {
+        panel = default;
+        var image = obj.GetComponent<Image>();
+        if (image == null || !image.IsActiveAndEnabled) return false;
+        var r = image.RectTransform.ScreenRect;
+        if (!r.Contains(middle)) return false;
+        panel = new Rect(r.X, _height - (r.Y + r.Height), r.Width, r.Height);
+        return true;
+    }
+
+    private static Rect Grow(Rect r, Vector2 at, Vector2 size)
+    {
+        if (r.X == float.MaxValue) return new Rect(at.X, at.Y, size.X, size.Y);
+        var x0 = MathF.Min(r.X, at.X);
+        var y0 = MathF.Min(r.Y, at.Y);
+        var x1 = MathF.Max(r.X + r.Width, at.X + size.X);
+        var y1 = MathF.Max(r.Y + r.Height, at.Y + size.Y);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>
+    /// When set, every upright text drawn is listed with the box its letters cover and the box it
+    /// was given (window pixels, Y down): what a screenshot test checks for overlaps.
+    /// </summary>
+    public List<DrawnText>? Texts { get; set; }
 
     // One line of glyphs as quads from the font's sheet, placed as raylib places them: the pen
     // moves by each advance plus the spacing; blanks and tabs move it without a quad.
@@ -508,3 +590,6 @@ internal sealed unsafe class CanvasDrawer : IDisposable
         return new R.Color(r, g, b, a);
     }
 }
+
+/// <summary>A text as the last recorded frame drew it.</summary>
+internal readonly record struct DrawnText(Text Text, Rect Letters, Rect Box, Rect? Panel);

@@ -115,6 +115,8 @@ internal sealed class GameWindow : IDisposable
         if (_debug.Visible && camera != null) _debug.DrawWorld(engine.Physics, engine.Debug, camera, w, h);
 
         // World canvases (price tags, signs, health bars) at their projected places, then the HUD.
+        // The captured frame also lists where each text went, for the screenshot's overlap check.
+        if (CaptureThisFrame) _canvases.Texts = new List<DrawnText>();
         _canvases.Draw(engine.Ui, camera, h);
         DrawOverlay(camera == null);
         if (_debug.Visible) _debug.DrawFigures(_text, _playfield, engine.Debug, camera);
@@ -137,7 +139,12 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>Writes the captured frame; false (named in the log) when it could not.</summary>
-    public bool SaveScreenshot(string path) => _screenshot.Save(path, _log);
+    public bool SaveScreenshot(string path)
+    {
+        if (!_screenshot.Save(path, _log)) return false;
+        if (_canvases.Texts is { } texts) DrawnTexts.Write(path + ".texts.tsv", texts, _log);
+        return true;
+    }
 
     private static void SetOrtho(int width, int height)
     {

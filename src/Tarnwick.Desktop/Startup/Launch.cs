@@ -13,6 +13,7 @@ internal sealed class Launch
     public Task<IPreferenceStore>? Opening;
     public OpeningPreferenceStore? Store;
     public RaylibInput? Input;
+    public RaylibAudio? Audio;
     public IClock? Clock;
     public Task? Booting;
     public Engine? Booted;
@@ -85,7 +86,14 @@ internal sealed class Launch
         // not the window. Nothing of it runs until the boot is joined.
         IClock clock = Clock = options.Frames != null ? new ManualClock() : new RealClock();
         var input = Input = new RaylibInput { Playfield = Playfield.Fit(options.Width, options.Height) };
-        Booting = Task.Factory.StartNew(() => Boot(options, clock, store, input, dataDir, log), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // The device's services, chosen here once. The sound device opens after the first picture.
+        var platform = new PlatformServices
+        {
+            Audio = Audio = new RaylibAudio(),
+            Vibration = new GamepadVibration(),
+            Language = SystemLanguage.Instance,
+        };
+        Booting = Task.Factory.StartNew(() => Boot(options, clock, store, input, platform, dataDir, log), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
         // The window's drawing objects are built beside its opening too: their classes take a
         // while to load the first time, and none of them touches the GPU before the window is up.
@@ -93,7 +101,7 @@ internal sealed class Launch
         return this;
     }
 
-    private void Boot(DesktopOptions options, IClock clock, IPreferenceStore store, RaylibInput input, string dataDir, PlatformLog log)
+    private void Boot(DesktopOptions options, IClock clock, IPreferenceStore store, RaylibInput input, PlatformServices platform, string dataDir, PlatformLog log)
     {
         BootWatch.Start();
         // Handed over at once: from here the engine owns the store and the log, and whoever joins
@@ -106,6 +114,7 @@ internal sealed class Launch
             Input = options.Autoplay ? new AutoplayInput() : input,
             DataDirectory = dataDir,
             Log = log,
+            Platform = platform,
         });
         // The sounds take longer than the whole start and are not needed for the first picture:
         // they are made once it is up, and a voice on one still being made waits silently for it.

@@ -137,7 +137,7 @@ internal sealed class WindowStartup
             _clipWatch.Start();
             _clips = Engine!.Audio.Clips.StartMaking().ContinueWith(_ => _clipWatch.Stop(), TaskScheduler.Default);
             // Opens the sound device when there is one; without it the game runs silent.
-            RaylibAudio.Attach(Engine!);
+            Launch.Audio!.Start(Launch.Log!);
             _steps.Step("audio");
         }
 

@@ -47,9 +47,10 @@ public sealed class AudioSystem : IDisposable
     {
     }
 
-    internal AudioSystem(Engine engine)
+    internal AudioSystem(Engine engine, IAudioBackend backend)
     {
         _engine = engine;
+        _backend = backend ?? new NullAudioBackend();
         engine.BeforeEndOfFrame += Pump;
     }
 
@@ -101,8 +102,8 @@ public sealed class AudioSystem : IDisposable
         return n;
     }
 
-    /// <summary>Replaces the backend; the old one is disposed.</summary>
-    public void SetBackend(IAudioBackend backend)
+    /// <summary>Replaces the backend; the old one is disposed. An engine's backend is chosen by its host, in <see cref="PlatformServices.Audio"/>.</summary>
+    internal void SetBackend(IAudioBackend backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
         if (ReferenceEquals(backend, _backend)) return;

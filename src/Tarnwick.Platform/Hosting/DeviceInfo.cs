@@ -3,18 +3,16 @@ using System.Runtime.InteropServices;
 
 namespace Tarnwick.Platform;
 
-/// <summary>What the game needs to know about the device it runs on.</summary>
-public static class DeviceInfo
+/// <summary>How the desktop's language is found; games read it through <see cref="SystemLanguage"/>.</summary>
+internal static class DeviceInfo
 {
-    private static string? s_language;
-
     /// <summary>
     /// The two-letter code of the player's language, "en" when none can be told. The build runs
     /// with invariant globalisation, so the runtime's UI culture carries no name; the locale
     /// variables come first (in their POSIX order of precedence), then the desktop's own setting
     /// (Windows' display language, macOS' preferred language), asked of the system directly.
     /// </summary>
-    public static string Language => s_language ??= Detect(Environment.GetEnvironmentVariable, UiLanguageName());
+    internal static string Language() => Detect(Environment.GetEnvironmentVariable, UiLanguageName());
 
     internal static string Detect(Func<string, string?> environment, string? uiCultureName)
     {

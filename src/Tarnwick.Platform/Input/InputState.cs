@@ -5,7 +5,8 @@ namespace Tarnwick.Platform;
 /// <summary>
 /// The frame's input. The backend is sampled once at the start of each frame, so every query in
 /// the frame sees the same state however often it is asked. Two snapshots are swapped, never
-/// reallocated.
+/// reallocated. A press that comes and goes between two samples is not lost: a click is held for
+/// the frame it is seen in and let go in the next, for the mouse and for fingers alike.
 /// </summary>
 public sealed class InputState
 {
@@ -22,6 +23,8 @@ public sealed class InputState
     private bool _anyKeyDown;
     private bool _backendFailed;
     private HashSet<string>? _unknownAxes;
+    // Fingers that landed and lifted between two samples: shown as landing, then lifting here.
+    private readonly List<Touch> _owedEnds = new(4);
 
     internal InputState(IInputBackend backend) => _backend = backend ?? new NullInputBackend();
 
@@ -59,10 +62,55 @@ public sealed class InputState
             }
         }
 
+        HoldQuickClicks();
+        HoldQuickTaps();
+
         _anyKey = false;
         _anyKeyDown = false;
         Scan(_current.Keys, _previous.Keys, 1);
         Scan(_current.MouseButtons, _previous.MouseButtons, 0);
+    }
+
+    // A button pressed and let go between samples reads up both times: hold it for this frame,
+    // and the next sample, which sees it up, lets it go.
+    private void HoldQuickClicks()
+    {
+        var buttons = _current.MouseButtons;
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            if (!buttons[i] && !_previous.MouseButtons[i] && _current.MousePresses[i] > 0) buttons[i] = true;
+        }
+    }
+
+    // A finger whose first report is its lift lands now and lifts in the next frame.
+    private void HoldQuickTaps()
+    {
+        var touches = _current.Touches;
+        for (var i = 0; i < _owedEnds.Count; i++)
+        {
+            if (IndexOfFinger(touches, _owedEnds[i].FingerId) < 0) touches.Add(_owedEnds[i]);
+        }
+
+        _owedEnds.Clear();
+        for (var i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled) || IndexOfFinger(_previous.Touches, t.FingerId) >= 0) continue;
+            _owedEnds.Add(t);
+            t.Phase = TouchPhase.Began;
+            t.DeltaPosition = Vector2.Zero;
+            touches[i] = t;
+        }
+    }
+
+    private static int IndexOfFinger(List<Touch> touches, int finger)
+    {
+        for (var i = 0; i < touches.Count; i++)
+        {
+            if (touches[i].FingerId == finger) return i;
+        }
+
+        return -1;
     }
 
     private void Scan(bool[] now, bool[] before, int from)

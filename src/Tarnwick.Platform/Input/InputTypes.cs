@@ -49,6 +49,13 @@ public sealed class InputSnapshot
     /// <summary>Left, right, middle.</summary>
     public bool[] MouseButtons { get; } = new bool[MouseButtonCount];
 
+    /// <summary>
+    /// Presses of each button since the last sample, for backends that see events between frames.
+    /// A click whose press and release both fall between two samples leaves the button up, and
+    /// only this count tells of it.
+    /// </summary>
+    public int[] MousePresses { get; } = new int[MouseButtonCount];
+
     /// <summary>Indexed by (int)KeyCode.</summary>
     public bool[] Keys { get; } = new bool[KeyCount];
 
@@ -64,6 +71,7 @@ public sealed class InputSnapshot
         DeviceType = DeviceType.Desktop;
         MousePosition = Vector2.Zero;
         Array.Clear(MouseButtons);
+        Array.Clear(MousePresses);
         Array.Clear(Keys);
         Touches.Clear();
         GamepadLeftStick = Vector2.Zero;

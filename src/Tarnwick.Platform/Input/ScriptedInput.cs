@@ -7,11 +7,13 @@ namespace Tarnwick.Platform;
 /// buttons stay down until released. A finger reports Began on the first frame it is sampled,
 /// Moved or Stationary after that, Ended (or Canceled) on the frame after it lifts, and then it
 /// is gone; a finger that lands and lifts between two samples still reports Began, then Ended.
+/// Mouse presses are counted between samples, so a click inside one frame is seen.
 /// </summary>
 public sealed class ScriptedInput : IInputBackend
 {
     private readonly bool[] _keys = new bool[InputSnapshot.KeyCount];
     private readonly bool[] _buttons = new bool[InputSnapshot.MouseButtonCount];
+    private readonly int[] _presses = new int[InputSnapshot.MouseButtonCount];
     private readonly List<Finger> _fingers = new(4);
     private Vector2 _scroll;
 
@@ -33,9 +35,17 @@ public sealed class ScriptedInput : IInputBackend
     public void MouseDown(int button = 0) => SetButton(button, true);
     public void MouseUp(int button = 0) => SetButton(button, false);
 
+    /// <summary>A press and a release before the next sample, as a touchpad tap or a synthetic click gives.</summary>
+    public void Click(int button = 0)
+    {
+        MouseDown(button);
+        MouseUp(button);
+    }
+
     private void SetButton(int button, bool down)
     {
         if ((uint)button >= (uint)_buttons.Length) throw new ArgumentOutOfRangeException(nameof(button), $"Mouse buttons are 0 to {_buttons.Length - 1}.");
+        if (down && !_buttons[button]) _presses[button]++;
         _buttons[button] = down;
     }
 
@@ -103,6 +113,8 @@ public sealed class ScriptedInput : IInputBackend
         into.MousePosition = MousePosition;
         Array.Copy(_keys, into.Keys, _keys.Length);
         Array.Copy(_buttons, into.MouseButtons, _buttons.Length);
+        Array.Copy(_presses, into.MousePresses, _presses.Length);
+        Array.Clear(_presses);
         into.GamepadConnected = GamepadConnected;
         into.GamepadLeftStick = GamepadConnected ? Stick : Vector2.Zero;
         into.ScrollDelta = _scroll;

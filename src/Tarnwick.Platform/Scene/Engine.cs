@@ -18,6 +18,7 @@ public sealed class Engine : IDisposable
     private SceneLoad? _pendingLoad;
     private object?[] _locals = Array.Empty<object?>();
     private bool _disposed;
+    private AudioSystem? _audio;
 
     public Engine(EngineOptions? options = null)
     {
@@ -37,6 +38,7 @@ public sealed class Engine : IDisposable
         Assets = new AssetFolder(options.AssetRoot ?? AssetFolder.DefaultRoot());
         Random = options.Seed is { } seed ? new GameRandom(seed) : new GameRandom();
         Dev = options.Dev;
+        Platform = options.Platform ?? new PlatformServices();
         lock (s_liveGate) s_alive++;
         MakeCurrent();
     }
@@ -79,7 +81,10 @@ public sealed class Engine : IDisposable
     public PlatformLog Log { get; }
     public ScreenInfo Screen { get; } = new();
     public RenderWorld Rendering { get; } = new();
-    public AudioSystem Audio => field ??= new AudioSystem(this);
+    public AudioSystem Audio => _audio ??= new AudioSystem(this, Platform.Audio);
+
+    /// <summary>The device's services, as the host chose them at start-up.</summary>
+    public PlatformServices Platform { get; }
     public ParticleWorld Particles { get; } = new();
 
     /// <summary>Shapes behaviours add for the window's debug view; kept only while it is shown.</summary>
@@ -222,6 +227,9 @@ public sealed class Engine : IDisposable
         }
 
         Prefs.Dispose();
+        // The sound backend is the engine's from the start, whether or not anything played.
+        if (_audio != null) _audio.Dispose();
+        else Platform.Audio.Dispose();
         Log.Dispose();
         // The engine's own state (game registries and the like) goes with it.
         _locals = Array.Empty<object?>();

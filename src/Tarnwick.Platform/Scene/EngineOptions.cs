@@ -16,6 +16,9 @@ public sealed record EngineOptions
     public string? DataDirectory { get; init; }
     public PlatformLog? Log { get; init; }
 
+    /// <summary>The device's services (vibration, the sound device, the language); none by default.</summary>
+    public PlatformServices Platform { get; init; } = new();
+
     /// <summary>Tests want callback exceptions to surface; the window logs them and goes on.</summary>
     public bool RethrowCallbackExceptions { get; init; }
 }

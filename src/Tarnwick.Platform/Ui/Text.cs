@@ -57,6 +57,13 @@ public sealed class Text : Widget
     public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
     public bool Bold { get; set; }
 
+    /// <summary>
+    /// The text is drawn smaller when its widest line would run past its rectangle's width, so a
+    /// longer translation stays inside its box. Off for a label meant to spill out (a free caption
+    /// with no width of its own).
+    /// </summary>
+    public bool ShrinkToFit { get; set; } = true;
+
     /// <summary>Shows a whole number; the text is only formatted again when the number changes.</summary>
     public void SetNumber(int number) => SetNumber(string.Empty, number);
 

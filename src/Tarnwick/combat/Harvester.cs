@@ -10,6 +10,7 @@ namespace Tarnwick;
 public sealed class Harvester : IHarvester
 {
     private const float MOVING_EPSILON = 1e-10f;
+    private const float TURN_EPSILON = 1e-4f;
 
     private readonly CharacterAnimator? _animator;
     private readonly Rigidbody? _rigidbody;
@@ -45,15 +46,39 @@ public sealed class Harvester : IHarvester
         }
 
         var centre = Transform.Position + Transform.Forward * _distance;
+        if (Strikable(centre, _radius, out _) != null)
+        {
+            Harvest();
+            return;
+        }
+
+        // A hero who stands still turns to the nearest strikable thing within the zone's reach, so
+        // stopping beside a zombie is enough; the zone itself stays in front, so nothing is struck
+        // through the hero's back while it runs.
+        if (!IsMoving && Strikable(Transform.Position, _distance + _radius, out var at) != null)
+        {
+            var flat = new Vector3(at.X - Transform.Position.X, 0f, at.Z - Transform.Position.Z);
+            if (flat.LengthSquared() > TURN_EPSILON) Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(flat), Vector3.UnitY);
+        }
+
+        Stop();
+    }
+
+    // The nearest strikable thing overlapping the sphere, and where it stands.
+    private IHarvestable? Strikable(Vector3 centre, float radius, out Vector3 at)
+    {
         var physics = Engine.Current.Physics;
-        var count = physics.OverlapSphere(centre, _radius, _buffer);
+        var count = physics.OverlapSphere(centre, radius, _buffer);
         // A full buffer may have dropped colliders: grow it and ask again (rare, then never).
         while (count == _buffer.Length)
         {
             _buffer = new Collider[_buffer.Length * 2];
-            count = physics.OverlapSphere(centre, _radius, _buffer);
+            count = physics.OverlapSphere(centre, radius, _buffer);
         }
 
+        IHarvestable? best = null;
+        at = default;
+        var nearest = float.MaxValue;
         for (var i = 0; i < count; i++)
         {
             var collider = _buffer[i];
@@ -61,12 +86,15 @@ public sealed class Harvester : IHarvester
             if (collider == null || !collider.IsAlive) continue;
             var harvestable = collider.SceneObject.GetComponent<IHarvestable>();
             if (harvestable == null || !harvestable.Harvestable) continue;
-            Array.Clear(_buffer, i, count - i);
-            Harvest();
-            return;
+            var position = harvestable.Transform.Position;
+            var distance = Vector3.DistanceSquared(position, centre);
+            if (distance >= nearest) continue;
+            nearest = distance;
+            best = harvestable;
+            at = position;
         }
 
-        Stop();
+        return best;
     }
 
     public void Harvest() => _animator?.Attack(true);

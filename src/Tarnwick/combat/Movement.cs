@@ -14,6 +14,9 @@ public sealed class Movement
 
     private bool _allow = true;
     private bool _should;
+    // The keys steer once the first press has been made, except while a press that began on a
+    // control is held: closing a window with its X leaves them steering.
+    private bool _keys;
     private readonly Rigidbody? _rigidbody;
     private readonly CharacterAnimator? _animator;
     private readonly Transform _transform;
@@ -60,11 +63,13 @@ public sealed class Movement
         if (pointer.Tapped)
         {
             _should = !Engine.Current.Ui.IsPointerOverWidget();
+            _keys = _should;
             if (!_should) return;
             _starting = _current = pointer.Position;
             Joystick()?.Tapped(new Vector3(_current.X, _current.Y, 0f));
         }
 
+        if (pointer.Released) _keys = true;
         if (!_should) return;
 
         if (pointer.Released)
@@ -83,13 +88,14 @@ public sealed class Movement
     {
         if (_rigidbody != null) _rigidbody.Velocity = Vector3.Zero;
         _animator?.SetSpeed(0f);
-        if (!_allow || !_should) return;
+        if (!_allow) return;
 
         // Read here too: while the hero celebrates nobody calls Tick, and a key let go during a
         // land presentation must not keep steering until the presentation ends.
         ReadKeys();
         var keys = Normalized(new Vector3(_horizontal, 0f, _vertical));
-        if (keys * _speed != Vector3.Zero) Run(keys);
+        if (_keys && keys * _speed != Vector3.Zero) Run(keys);
+        if (!_should) return;
 
         var offset = _current - _starting;
         if (offset.Length() < _required) return;

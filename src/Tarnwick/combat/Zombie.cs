@@ -160,6 +160,8 @@ public sealed class Zombie : Behaviour, IHarvestable
         if (Health.Current > 0) return;
 
         PlayDeathSound();
+        // The hero's own kills are felt; a tower's are only seen.
+        if (isPlayer) ShakeFeedback.Light();
         if (harvester.Drop || DamagedByPlayer) Drop();
         if (_collider != null) _collider.Enabled = false;
         _states?.Set<ZombieDeathState>();

@@ -49,6 +49,7 @@ public static class GameScene
         levelManager._alone = alone;
         services.AddComponent<WindowsManager>();
         services.AddComponent<GTMIntegration>();
+        services.AddComponent<FocusPause>();
 
         Light(root);
         var camera = CameraRig(root);
@@ -106,6 +107,7 @@ public static class GameScene
         camera.BackgroundColor = ThemeTextures.Styles[0].Backdrop;
         var follow = rig.AddComponent<DefaultCamera>();
         follow._camera = camera;
+        follow._shake = rig.AddComponent<ShakePlayer>();
         follow._direction = new Vector3(0f, 0f, -1f);
         follow._vertical = CAMERA_VERTICAL;
         follow._forward = CAMERA_FORWARD;

@@ -29,5 +29,7 @@ public sealed class StagesUnlockedState : SaveableStateBase
         _visuals?.SetActive(true);
         for (var i = 0; i < _stages.Length; i++) _stages[i]?.StageObject?.SetActive(true);
         _owner.Invoke();
+        // Bought just now, not brought back from the store at the level's start.
+        if (!starting) ShakeFeedback.Light();
     }
 }

@@ -10,8 +10,8 @@ namespace Tarnwick;
 /// owners that live with the scene call <see cref="Keep"/> at set-up and <see cref="Release"/> when
 /// they go (the level number, every stored balance, the chest board, the skins); values that live
 /// for the whole process have no scene owner, so they are kept by this service's own set-up (the
-/// mute flag, the wallet). Everything else in
-/// the store starts from its default in the next level. <see cref="OnDeleted"/> comes last, for
+/// mute flag, the vibration setting, the wallet). Everything else in the store starts from its
+/// default in the next level. <see cref="OnDeleted"/> comes last, for
 /// owners that reload their defaults (the hero's weapon and experience).
 /// </remarks>
 public sealed class SaveManager : SceneService
@@ -28,6 +28,7 @@ public sealed class SaveManager : SceneService
     {
         // Process-wide settings and currencies: kept here, as nothing in the scene owns them.
         Keep(Volume.Lasting);
+        Keep(Haptics.Lasting);
         Keep(Wallet.Lasting);
     }
 

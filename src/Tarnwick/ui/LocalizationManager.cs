@@ -101,8 +101,9 @@ public sealed class LocalizationManager : Behaviour
     /// <summary>The device's two-letter language code, written to the ordinary log.</summary>
     public string GetDeviceRegion()
     {
-        var code = DeviceInfo.Language;
-        Engine.CurrentOrNull?.Log.Info("Device Region : " + code);
+        var engine = Engine.CurrentOrNull;
+        var code = (engine?.Platform.Language ?? NullLanguage.Instance).Code;
+        engine?.Log.Info("Device Region : " + code);
         return code;
     }
 

@@ -9,7 +9,13 @@ public sealed class UI_LevelUp : Behaviour
 {
     private const float HIDE_AFTER = 2.4f;
 
+    public const string TITLE_KEY = "level-up-text";
+    public const string OPENS_KEY = "new-lands-text";
+
     internal Text? _text;
+
+    /// <summary>"New lands await": shown only when the new level meets a level price still waiting.</summary>
+    internal SceneObject? _opens;
     internal SceneObject? _visuals;
     internal ParticleSystem? _particles;
     internal PercentageAnimation? _percentage;
@@ -56,6 +62,7 @@ public sealed class UI_LevelUp : Behaviour
         _particles?.Play();
         _visuals?.SetActive(true);
         _text?.SetNumber(level);
+        _opens?.SetActive(LevelAcquirable.AnyOpensAt(level));
         // A hide still pending from the previous banner must not cut this slide short.
         _wait?.Stop();
         if (IsActiveAndEnabled) _percentage?.Animate();

@@ -5,7 +5,8 @@ namespace Tarnwick;
 
 /// <summary>
 /// Rides above and behind its target at a fixed offset, without turning: on the hero normally,
-/// gliding to a land while the unlock queue presents it, and gliding back afterwards.
+/// gliding to a land while the unlock queue presents it, and gliding back afterwards. A shake
+/// (<see cref="ShakePlayer"/> on the same object) is laid over the place it chose, each frame anew.
 /// </summary>
 public sealed class DefaultCamera : SceneService
 {
@@ -20,10 +21,15 @@ public sealed class DefaultCamera : SceneService
     internal float _unlockForward = 10f;
     internal float _smoothFollow = 1f;
     internal float _playerSmoothFollow = 3f;
+    internal ShakePlayer? _shake;
 
     private Followable? _current;
     private CameraState _state;
     private Action? _onCompleted;
+    // The shake shown last frame: where the camera stood without it, and where it was put (locally).
+    private bool _shaken;
+    private Vector3 _rest;
+    private Vector3 _shown;
 
     /// <summary>The camera component, for screen and world conversions.</summary>
     public Camera? Camera => _camera;
@@ -36,6 +42,7 @@ public sealed class DefaultCamera : SceneService
     protected override void Initialization()
     {
         _camera ??= GetComponent<Camera>();
+        _shake ??= GetComponent<ShakePlayer>();
         _current = _followable;
         _state = CameraState.InstaFollowPlayer;
         if (_followable == null) Debugger.Logger<WarningLogger>().Log("Followable Is Not Assign In Default Camera. Must Fix.", this);
@@ -45,6 +52,7 @@ public sealed class DefaultCamera : SceneService
 
     protected override void LateUpdate()
     {
+        Unshake();
         if (_current == null || !_current.IsAlive) _current = _followable;
         switch (_state)
         {
@@ -58,6 +66,27 @@ public sealed class DefaultCamera : SceneService
                 GlideToLand();
                 break;
         }
+
+        Shake();
+    }
+
+    // Back to where the follow put it, unless something else has moved the camera since.
+    private void Unshake()
+    {
+        if (!_shaken) return;
+        _shaken = false;
+        var moved = Moved;
+        if (moved.LocalPosition == _shown) moved.Position = _rest;
+    }
+
+    private void Shake()
+    {
+        if (_shake == null || !_shake.Shaking) return;
+        var moved = Moved;
+        _rest = moved.Position;
+        moved.Position = _rest + _shake.Offset(moved.Right, moved.Up);
+        _shown = moved.LocalPosition;
+        _shaken = true;
     }
 
     public void FollowLand(Followable? land, Action? onCompleted)

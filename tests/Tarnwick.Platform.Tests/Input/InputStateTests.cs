@@ -194,6 +194,64 @@ public sealed class InputStateTests : IDisposable
         Assert.Equal(0, Input.TouchCount);
     }
 
+    [Fact]
+    public void A_click_inside_one_frame_is_held_for_that_frame_and_let_go_in_the_next()
+    {
+        var seen = new List<string>();
+        void Note() => seen.Add($"{Input.GetMouseButtonDown(0)}/{Input.GetMouseButton(0)}/{Input.GetMouseButtonUp(0)} {Input.AnyKeyDown}");
+
+        _host.Step();
+        _script.Click();
+        _host.Step();
+        Note();
+        _host.Step();
+        Note();
+        _host.Step();
+        Note();
+
+        // A click while the button is already held (its release came first) is no new press.
+        _script.MouseDown();
+        _host.Step();
+        _script.MouseUp();
+        _script.MouseDown();
+        _host.Step();
+        Note();
+
+        Assert.Equal(new[] { "True/True/False True", "False/False/True False", "False/False/False False", "False/True/False False" }, seen);
+    }
+
+    /// <summary>A backend that reports a finger for the first time as it lifts, as an event queue drained once a frame can.</summary>
+    private sealed class LiftOnly : IInputBackend
+    {
+        public bool Lift;
+
+        public void Sample(InputSnapshot into)
+        {
+            into.DeviceType = DeviceType.Handheld;
+            if (!Lift) return;
+            Lift = false;
+            into.Touches.Add(new Touch { FingerId = 3, Position = new Vector2(7, 9), Phase = TouchPhase.Ended });
+        }
+    }
+
+    [Fact]
+    public void A_finger_first_reported_as_it_lifts_lands_in_that_frame_and_lifts_in_the_next()
+    {
+        var backend = new LiftOnly();
+        var input = new InputState(backend);
+        input.BeginFrame();
+        backend.Lift = true;
+        input.BeginFrame();
+        Assert.Equal(1, input.TouchCount);
+        Assert.Equal(TouchPhase.Began, input.GetTouch(0).Phase);
+        Assert.Equal(new Vector2(7, 9), input.GetTouch(0).Position);
+        input.BeginFrame();
+        Assert.Equal(1, input.TouchCount);
+        Assert.Equal(TouchPhase.Ended, input.GetTouch(0).Phase);
+        input.BeginFrame();
+        Assert.Equal(0, input.TouchCount);
+    }
+
     [Theory]
     [InlineData(DeviceType.Desktop)]
     [InlineData(DeviceType.Handheld)]

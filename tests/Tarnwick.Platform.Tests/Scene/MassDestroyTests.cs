@@ -69,23 +69,14 @@ public sealed class MassDestroyTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Destroying_twenty_thousand_in_one_frame_is_linear(bool underOneParent)
+    public void Destroying_two_hundred_thousand_in_one_frame_does_not_crawl(bool underOneParent)
     {
-        // Warm the JIT, then compare 5 000 with 20 000: linear work grows 4×, quadratic 16×.
-        Measure(1000, underOneParent);
-        var small = Best(5000, underOneParent);
-        var large = Best(20000, underOneParent);
-        var ratio = large / small;
-        _output.WriteLine($"destroy in one frame ({(underOneParent ? "siblings" : "roots")}): 5 000 → {small:F1} ms, 20 000 → {large:F1} ms ({ratio:F1}×)");
-        Assert.True(ratio < 9.0, $"destroying 20 000 took {large:F1} ms, 5 000 took {small:F1} ms: {ratio:F1}× for 4× the objects");
-    }
-
-    private double Best(int count, bool underOneParent)
-    {
-        var best = double.MaxValue;
-        // Best of several, each after a collection: a stray pause must not look like a quadratic.
-        for (var i = 0; i < 6; i++) best = Math.Min(best, Measure(count, underOneParent));
-        return best;
+        // A removal that shifts the rest of a list is quadratic: 2·10^10 element moves here,
+        // minutes of work. Done in linear time it is a fraction of a second, so even a loaded
+        // machine stays far inside the bound.
+        var ms = Measure(200_000, underOneParent);
+        _output.WriteLine($"destroy 200 000 in one frame ({(underOneParent ? "siblings" : "roots")}): {ms:F0} ms");
+        Assert.True(ms < 30_000, $"destroying 200 000 objects in one frame took {ms / 1000:F1} s");
     }
 
     private double Measure(int count, bool underOneParent)

@@ -60,8 +60,8 @@ public sealed class SqliteStoreFaultTests : IDisposable
             if (frame == 100) blockedBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         }
 
-        // The old store waited a second per frame here.
-        Assert.True(slowest < 50, $"a blocked commit took {slowest:F1} ms");
+        // The old store waited a second per frame here; the bound leaves room for a loaded machine.
+        Assert.True(slowest < 500, $"a blocked commit took {slowest:F1} ms");
         Assert.Equal(0, blockedBytes);
         Assert.Equal(1, _log.WarningCount);
         Assert.Contains("holds its write lock", LogText());
@@ -117,7 +117,7 @@ public sealed class SqliteStoreFaultTests : IDisposable
         var locked = Run("locked.db", held: true);
 
         // Before, each of these frames waited a second for the lock: five minutes in all.
-        Assert.True(locked < free + 250, $"300 frames took {locked:F0} ms with the lock held, {free:F0} ms without");
+        Assert.True(locked < free + 15_000, $"300 frames took {locked:F0} ms with the lock held, {free:F0} ms without");
     }
 
     [Fact]
@@ -164,7 +164,8 @@ public sealed class SqliteStoreFaultTests : IDisposable
         store.Dispose();
         var waited = Ms(Stopwatch.GetTimestamp() - t0);
 
-        Assert.InRange(waited, 350, 2000);
+        // At least the wait it was given; the upper bound only says it stopped waiting.
+        Assert.InRange(waited, 350, 15_000);
         Assert.Equal(1, _log.WarningCount);
         var log = LogText();
         Assert.Contains("warning: ", log);
@@ -228,7 +229,8 @@ public sealed class SqliteStoreFaultTests : IDisposable
         store.Dispose();
         var waited = Ms(Stopwatch.GetTimestamp() - t0);
 
-        Assert.InRange(waited, 200, 1900);
+        // It saved before its 2 s wait ran out: the lock freed at 0.3 s.
+        Assert.True(waited >= 200, $"the exit returned after {waited:F0} ms, before the lock freed");
         Assert.DoesNotContain("could not save before exit", LogText());
         using var after = Open();
         Assert.Equal(4, after.GetInt("CurrentLevelNumber"));

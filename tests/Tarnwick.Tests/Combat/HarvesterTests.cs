@@ -48,6 +48,43 @@ public sealed class HarvesterTests : IDisposable
         Assert.True(Attacking(hero));
     }
 
+    [Theory]
+    [InlineData(1.3f, 0f, true)] // beside, on the right
+    [InlineData(-0.9f, -0.9f, true)] // behind, on the left
+    [InlineData(0f, -2.6f, false)] // out of reach
+    public void A_standing_hero_turns_to_a_strikable_thing_within_reach_and_swings(float x, float z, bool turns)
+    {
+        var hero = CombatRigs.Hero(c =>
+        {
+            c._distance = 1f;
+            c._radius = 1f;
+        });
+        CombatRigs.Dummy(new Vector3(x, 0f, z));
+        PhysicsStep();
+        PhysicsStep();
+
+        var facing = Vector3.Normalize(new Vector3(x, 0f, z));
+        Assert.Equal(turns, Vector3.Distance(facing, hero.Transform.Forward) < 1e-3f);
+        Assert.Equal(turns, Attacking(hero));
+        if (!turns) Assert.True(Vector3.Distance(Vector3.UnitZ, hero.Transform.Forward) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_running_hero_keeps_its_heading_past_a_strikable_thing_beside_it()
+    {
+        var hero = CombatRigs.Hero(c =>
+        {
+            c._distance = 1f;
+            c._radius = 1f;
+        });
+        CombatRigs.Dummy(new Vector3(1.3f, 0f, 0f));
+        var body = CombatRigs.BodyOf(hero);
+        body.Velocity = new Vector3(0f, 0f, 4f);
+        hero.Harvester!.FixedTick();
+        Assert.True(Vector3.Distance(Vector3.UnitZ, hero.Transform.Forward) < 1e-3f);
+        Assert.False(Attacking(hero));
+    }
+
     [Fact]
     public void A_dead_one_in_the_zone_does_not_keep_the_attack_on_but_a_live_one_beside_it_does()
     {

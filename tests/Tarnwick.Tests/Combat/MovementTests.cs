@@ -120,6 +120,39 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
+    public void Letting_go_of_a_press_on_a_control_gives_the_keys_back_but_not_the_joystick()
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var button = new SceneObject("Button", canvas.Transform);
+        RectTransform.Of(button).Stretch();
+        button.AddComponent<Image>();
+        button.SetActive(false);
+
+        // Playing with the keys, then a press on a window's button (its X) and its release.
+        _world.Input.Press(KeyCode.D);
+        _world.Press(Start);
+        _world.Release();
+        PhysicsStep();
+        AssertRunning(Vector3.UnitX);
+        button.SetActive(true);
+        _world.Press(Start);
+        PhysicsStep();
+        AssertStanding();
+        _world.Release();
+        button.SetActive(false);
+        PhysicsStep();
+        AssertRunning(Vector3.UnitX);
+
+        // The pointer itself stays quiet until a press on the playing surface.
+        _world.Input.Release(KeyCode.D);
+        _world.Input.MoveMouse(Start + new Vector2(0f, 200f));
+        _world.Step();
+        PhysicsStep();
+        AssertStanding();
+        Assert.False(_joystick.Shown);
+    }
+
+    [Fact]
     public void Keyboard_steers_only_after_the_first_press_on_the_playing_surface()
     {
         _world.Input.Press(KeyCode.W);

@@ -146,6 +146,29 @@ public sealed class ZombieTests : IDisposable
         Assert.Equal(3, blows);
     }
 
+    [Fact]
+    public void Only_the_heros_killing_blow_shakes_the_camera_and_asks_for_a_tiny_pulse()
+    {
+        var shake = World.Add<ShakePlayer>("Camera");
+        var template = _rig.Template(z => z._startingHealth = 100);
+        var zombie = _rig.Place(template, _rig.LandCentre(0));
+        zombie.Harvest(_rig.HeroBlows(50), true);
+        Assert.Empty(World.Vibration.Pulses);
+        Assert.False(shake.Shaking);
+
+        zombie.Harvest(_rig.HeroBlows(50), true);
+        Assert.Equal(new[] { VibrationStrength.Tiny }, World.Vibration.Pulses);
+        Assert.True(shake.Shaking);
+
+        World.StepSeconds(1f);
+        Assert.False(shake.Shaking);
+        var towers = _rig.Place(template, _rig.LandCentre(1));
+        for (var i = 0; i < 5; i++) towers.Harvest(_rig.TowerBlows(), false);
+        Assert.True(towers.Health.Current == 0);
+        Assert.Single(World.Vibration.Pulses);
+        Assert.False(shake.Shaking);
+    }
+
     [Theory]
     [InlineData(true, false, true)]   // struck once by the hero, finished by a tower
     [InlineData(false, false, false)] // towers alone

@@ -72,6 +72,9 @@ public sealed class BuildingResumeTests : IDisposable
             };
             rig.FramesUntil(b, until);
             before = Take(rig, b);
+            // Finishing it is felt: one tiny pulse and a shake, the moment it opens.
+            Assert.Equal(stop == "unlocked" ? new[] { VibrationStrength.Tiny } : Array.Empty<VibrationStrength>(), rig.Vibration.Pulses);
+            Assert.Equal(stop == "unlocked", rig.Shake.Shaking);
         }
 
         Assert.Equal(stop switch { "first" => "_DefaultAcquirable", "second" => "_StagesAcquirable", _ => "_StagesUnlocked" }, before.State);
@@ -86,6 +89,8 @@ public sealed class BuildingResumeTests : IDisposable
             // Coming back is not finishing again: no effect, no experience, companions hooked anew.
             Assert.False(b.Effect.IsPlaying);
             Assert.False(b.Rise._percentage!.Playing);
+            Assert.Empty(rig.Vibration.Pulses);
+            Assert.False(rig.Shake.Shaking);
             Assert.Equal(System.Numerics.Vector3.One, b.Visuals.Transform.LocalScale);
             rig.Frames(b, 10);
             Assert.Equal(before.Experience, rig.Experience);

@@ -64,7 +64,7 @@ internal sealed class BuildingRig : IDisposable
         _folder = HeadlessWorld.Start("tarnwick-buildings");
         _log = new PlatformLog(Path.Combine(_folder, "test.log"), dev: true) { EchoToStderr = false };
         Store = store ?? new MemoryPreferenceStore();
-        Host = HeadlessWorld.Host(Store, new ScriptedInput(), _log, _folder, 1, true, _assets);
+        Host = HeadlessWorld.Host(Store, new ScriptedInput(), _log, _folder, 1, true, _assets, Vibration);
 
         Gold = Kind("Gold");
         Lands = Kind("Lands");
@@ -75,6 +75,7 @@ internal sealed class BuildingRig : IDisposable
             Resources = root.AddComponent<Resources>();
             Resources._land = Lands;
             root.AddComponent<AcquirableFactory>()._type = Lands;
+            Shake = root.AddComponent<ShakePlayer>();
         });
         if (gold.HasValue) Resources.Get(Gold)!.Balance = gold.Value;
         if (wood.HasValue) Resources.Get(Wood)!.Balance = wood.Value;
@@ -87,6 +88,10 @@ internal sealed class BuildingRig : IDisposable
 
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
+
+    /// <summary>Every pulse asked for, and the camera's shake player (no camera: it only keeps the shakes).</summary>
+    public RecordingVibration Vibration { get; } = new();
+    public ShakePlayer Shake { get; private set; } = null!;
     public IPreferenceStore Store { get; }
     public ResourceType Gold { get; }
     public ResourceType Lands { get; }

@@ -74,4 +74,27 @@ public sealed class SaveManagerTests : IDisposable
         Assert.Equal(0, raised);
         Assert.Equal(1, _world.Store.GetInt(SaveKeys.VOLUME_MUTED, -1));
     }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(null, true)]
+    public void The_vibration_setting_outlives_the_wipe_even_when_nothing_read_it_first(int? stored, bool enabled)
+    {
+        if (stored is { } s) _world.Store.SetInt(SaveKeys.HAPTICS_ENABLED, s);
+        var save = Make();
+        save.Clear();
+        Assert.Equal(enabled ? 1 : 0, _world.Store.GetInt(SaveKeys.HAPTICS_ENABLED, -1));
+        Assert.Equal(enabled, Haptics.Enabled);
+    }
+
+    [Fact]
+    public void Vibration_turned_off_during_play_stays_off_after_the_wipe()
+    {
+        var save = Make();
+        Haptics.Enabled = false;
+        save.Clear();
+        Assert.Equal(0, _world.Store.GetInt(SaveKeys.HAPTICS_ENABLED, -1));
+        Assert.IsType<NullVibrator>(Haptics.Vibrator<LargeVibrator>());
+    }
 }

@@ -17,7 +17,7 @@ internal sealed class GameWorld : IDisposable
         Log = new PlatformLog(Path.Combine(Folder, "game.log"), dev) { EchoToStderr = false };
         Store = store ?? new MemoryPreferenceStore();
         Input = input ?? new AutoplayInput();
-        Host = HeadlessWorld.Host(Store, Input, Log, Folder, seed, dev, assetRoot);
+        Host = HeadlessWorld.Host(Store, Input, Log, Folder, seed, dev, assetRoot, Vibration);
         if (adverts != null) AdvertServices.Set(Host.Engine, adverts);
         Boot = TarnwickGame.Boot(Host.Engine, new GameOptions { LevelFile = levelFile });
     }
@@ -29,6 +29,9 @@ internal sealed class GameWorld : IDisposable
     public IInputBackend Input { get; }
     public PlatformLog Log { get; }
     public GameBoot Boot { get; }
+
+    /// <summary>Every pulse the game asked the device for.</summary>
+    public RecordingVibration Vibration { get; } = new();
 
     public AutoplayInput? Bot => Input as AutoplayInput;
     public ContentKit Kit => Boot.Kit;

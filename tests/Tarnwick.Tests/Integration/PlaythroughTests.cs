@@ -78,17 +78,19 @@ public sealed class PlaythroughTests
         game.StepUntil(() => gate.Available, 400f, "the level gate to open", 1f / 30f);
         Assert.True(game.Hero.Experience.Level >= 2);
 
-        // Into the portal: the report leaves only the level number, the starting balances and the
-        // mute flag, and what outlives every level: the wallet with the level's key, the chest
-        // board (its order, amounts and claims, the advert flag, whether it shows) and the skins' flags.
+        // Into the portal: the report leaves only the level number, the starting balances, the
+        // sound and vibration settings, and what outlives every level: the wallet with the level's
+        // key, the chest board (its order, amounts and claims, the advert flag, whether it shows)
+        // and the skins' flags.
         game.StepUntil(() => game.Cycle.Machine!.Current is ReportState, 400f, "the portal", 1f / 30f);
         var skins = SceneServices.Get<Skins>()!.All.Length;
-        Assert.Equal(5 + 2 + 3 * Rewards.SLOTS + 2 + 2 * skins, store.Count);
+        Assert.Equal(6 + 2 + 3 * Rewards.SLOTS + 2 + 2 * skins, store.Count);
         Assert.Equal(1, store.GetInt(SaveKeys.KEYS, -1));
         Assert.Equal(0, store.GetInt(SaveKeys.GEMS, -1));
         Assert.Equal(1, store.GetInt(SaveKeys.REWARDS_OPEN, -1));
         for (var slot = 0; slot < Rewards.SLOTS; slot++) Assert.True(store.GetInt(SaveKeys.GemRewardAmount(slot), 0) > 0);
         Assert.Equal(0, store.GetInt(SaveKeys.VOLUME_MUTED, -1));
+        Assert.Equal(1, store.GetInt(SaveKeys.HAPTICS_ENABLED, -1));
         Assert.Equal(2, store.GetInt(SaveKeys.CURRENT_LEVEL_NUMBER));
         Assert.Equal(300, store.GetInt("Resource-gold", -1));
         Assert.Equal(40, store.GetInt("Resource-meat", -1));

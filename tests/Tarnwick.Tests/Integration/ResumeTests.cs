@@ -164,6 +164,29 @@ public sealed class ResumeTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Vibration_turned_off_stays_off_after_a_finished_level_and_a_restart()
+    {
+        var path = Path.Combine(_folder, "prefs.db");
+        using (var log = new PlatformLog(null, dev: false) { EchoToStderr = false })
+        using (var game = new GameWorld(new SqlitePreferenceStore(path, log), new ScriptedInput()))
+        {
+            game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
+            Haptics.Enabled = false;
+            FinishLevel(game, 2);
+            Assert.Equal(0, game.Store.GetInt(SaveKeys.HAPTICS_ENABLED, -1));
+        }
+
+        using (var log = new PlatformLog(null, dev: false) { EchoToStderr = false })
+        using (var game = new GameWorld(new SqlitePreferenceStore(path, log), new ScriptedInput()))
+        {
+            game.StepUntil(() => game.Playing, 1f, "level 2 to begin");
+            Assert.False(Haptics.Enabled);
+            Haptics.Vibrator<TinyVibrator>().Vibrate();
+            Assert.Empty(game.Vibration.Pulses);
+        }
+    }
+
     private static Snapshot Take(GameWorld game, Land partial)
     {
         var open = game.Lands().Where(l => l.Available).Select(l => l.Path).OrderBy(p => p, StringComparer.Ordinal).ToArray();

@@ -13,7 +13,7 @@ internal sealed class LocalizationWorld : IDisposable
     private readonly string _logPath;
     private readonly string? _language;
 
-    public LocalizationWorld(string? table, string? language, bool dev = true, bool byteOrderMark = false)
+    public LocalizationWorld(string? table, string? language, bool dev = true, bool byteOrderMark = false, string? device = null)
     {
         _language = language;
         _folder = HeadlessWorld.Start("tarnwick-l10n");
@@ -30,6 +30,7 @@ internal sealed class LocalizationWorld : IDisposable
             DataDirectory = _folder,
             Dev = dev,
             RethrowCallbackExceptions = true,
+            Platform = new PlatformServices { Language = device == null ? NullLanguage.Instance : new FixedLanguage(device) },
         });
     }
 
@@ -145,22 +146,27 @@ public sealed class LocalizationTests
     [Fact]
     public void The_device_language_is_logged_and_used_unless_one_was_chosen_at_start_up()
     {
-        var device = DeviceInfo.Language;
-        var table = "Key,en," + (device == "en" ? "xx" : device) + "\nhello,Hello,Device";
-
-        using (var world = new LocalizationWorld(table, null))
+        using (var world = new LocalizationWorld("Key,en,fr\nhello,Hello,Bonjour", null, device: "fr"))
         {
             var manager = world.Create();
-            Assert.Contains("Device Region : " + device, world.Lines().ConvertAll(Unstamped));
-            Assert.Equal(device, manager.CurrentLanguage);
-            Assert.Equal(device == "en" ? "Hello" : "Device", manager.GetLocalizedValue("hello"));
+            Assert.Contains("Device Region : fr", world.Lines().ConvertAll(Unstamped));
+            Assert.Equal("fr", manager.CurrentLanguage);
+            Assert.Equal("Bonjour", manager.GetLocalizedValue("hello"));
         }
 
-        using (var world = new LocalizationWorld("Key,en,de\nhello,Hello,Hallo", "de"))
+        using (var world = new LocalizationWorld("Key,en,de,fr\nhello,Hello,Hallo,Bonjour", "de", device: "fr"))
         {
             var manager = world.Create();
-            Assert.Contains("Device Region : " + device, world.Lines().ConvertAll(Unstamped));
+            Assert.Contains("Device Region : fr", world.Lines().ConvertAll(Unstamped));
             Assert.Equal("de", manager.CurrentLanguage);
+        }
+
+        // A host that names no language gets the do-nothing one: English.
+        using (var world = new LocalizationWorld("Key,en,fr\nhello,Hello,Bonjour", null))
+        {
+            var manager = world.Create();
+            Assert.Contains("Device Region : en", world.Lines().ConvertAll(Unstamped));
+            Assert.Equal("Hello", manager.GetLocalizedValue("hello"));
         }
     }
 
@@ -203,6 +209,7 @@ public sealed class LocalizationTests
         "weapon-shop-damage-upgrade-text", "weapon-shop-rate-upgrade-text", "tower-shop-text",
         "tower-shop-stock-upgrade-text", "tutorial-text-01", "tutorial-text-02", "tutorial-text-03",
         "joystick-hint-text", "joystick-hint-keys-text",
+        UI_LevelUp.TITLE_KEY, UI_LevelUp.OPENS_KEY, PriceTagRecipes.LEVEL_KEY, UI_LevelNumber.KEY,
     };
 
     private static string ShippedTable() => File.ReadAllText(Path.Combine(AssetFolder.DefaultRoot(), "Localization.csv"));

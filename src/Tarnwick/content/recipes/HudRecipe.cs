@@ -58,6 +58,7 @@ public static class HudRecipe
         WalletHudRecipe.Build(hud);
         var experience = Progress(hud, out var group, out var numbers, out var fill, out var level);
         var levelUp = Banner(hud);
+        LevelNumber(hud);
         var joystick = Joystick(hud, canvas);
         Hint(hud);
         SoundButton(hud);
@@ -211,6 +212,13 @@ public static class HudRecipe
         return service;
     }
 
+    // Which level this is, over the middle of the top row, between the resources and the gauge.
+    private static void LevelNumber(SceneObject hud)
+    {
+        var text = Label(hud, "Level Number", new Vector2(0.5f, 1f), new Vector2(360f, 60f), new Vector2(0f, -52f), 44f, Color.White, TextAlign.MiddleCenter);
+        text.SceneObject.AddComponent<UI_LevelNumber>()._text = text;
+    }
+
     private static readonly DurationCurve s_bannerSlide = new(0.45f, new AnimationCurve(new Keyframe(0f, 0f, 0f, 2.5f), new Keyframe(0.75f, 1.06f), new Keyframe(1f, 1f)));
 
     private static UI_LevelUp Banner(SceneObject hud)
@@ -220,16 +228,19 @@ public static class HudRecipe
         var vrect = RectTransform.Of(visuals);
         vrect.Place(new Vector2(0.5f, 0.5f), new Vector2(760f, 220f), Vector2.Zero);
         Icons.Panel(Image(visuals, "Ribbon", new Vector2(0.5f, 0.5f), new Vector2(760f, 190f), Vector2.Zero, Color.FromHex("#7b4dff"), null), 56f);
-        Label(visuals, "Title", new Vector2(0.5f, 0.5f), new Vector2(700f, 90f), new Vector2(-60f, 28f), 76f, s_gold, TextAlign.MiddleCenter).Value = "LEVEL UP!";
+        // Left of the star, which stands on the ribbon's right end.
+        Label(visuals, "Title", new Vector2(0.5f, 0.5f), new Vector2(520f, 90f), new Vector2(-90f, 28f), 76f, s_gold, TextAlign.MiddleCenter).SceneObject.AddComponent<UI_LocalizedText>()._key = UI_LevelUp.TITLE_KEY;
         var star = Image(visuals, "Star", new Vector2(0.5f, 0.5f), new Vector2(150f, 150f), new Vector2(270f, 0f), Color.White, Icons.Star);
         var number = Label(star.SceneObject, "Number", new Vector2(0.5f, 0.5f), new Vector2(120f, 90f), new Vector2(0f, -5f), 64f, s_ink, TextAlign.MiddleCenter);
-        Label(visuals, "Sub", new Vector2(0.5f, 0.5f), new Vector2(600f, 60f), new Vector2(-60f, -48f), 40f, Color.White, TextAlign.MiddleCenter).Value = "New lands await";
+        var opens = Label(visuals, "Sub", new Vector2(0.5f, 0.5f), new Vector2(520f, 60f), new Vector2(-90f, -48f), 40f, Color.White, TextAlign.MiddleCenter);
+        opens.SceneObject.AddComponent<UI_LocalizedText>()._key = UI_LevelUp.OPENS_KEY;
 
         var percentage = root.AddComponent<PercentageAnimation>();
         var slide = root.AddComponent<PercentageBasedTransformPositionSetter>();
         slide._transform = visuals.Transform;
         var banner = root.AddComponent<UI_LevelUp>();
         banner._text = number;
+        banner._opens = opens.SceneObject;
         banner._visuals = visuals;
         banner._percentage = percentage;
         banner._setter = slide;
@@ -263,7 +274,8 @@ public static class HudRecipe
     private static void Hint(SceneObject hud)
     {
         // Two faces: one line on a touch screen; on a desktop a second line about the keys.
-        var hint = Rect(hud, "Hint", new Vector2(0.5f, 0f), new Vector2(700f, 170f), new Vector2(0f, 260f));
+        // At the foot of the screen, below the bottom fence where the first zombies stop.
+        var hint = Rect(hud, "Hint", new Vector2(0.5f, 0f), new Vector2(700f, 170f), new Vector2(0f, 110f));
         var touch = Rect(hint, "Touch", new Vector2(0.5f, 0.5f), new Vector2(700f, 170f), Vector2.Zero);
         Icons.Panel(Image(touch, "Back", new Vector2(0.5f, 0.5f), new Vector2(700f, 110f), Vector2.Zero, s_panel, null), 55f);
         Label(touch, "Text", new Vector2(0.5f, 0.5f), new Vector2(660f, 100f), Vector2.Zero, 48f, Color.White, TextAlign.MiddleCenter).SceneObject.AddComponent<UI_LocalizedText>()._key = HINT_KEY;

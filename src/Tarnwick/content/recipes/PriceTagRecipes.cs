@@ -31,6 +31,9 @@ public static class PriceTagRecipes
 
     public const float WORLD_SCALE = 0.01f;
 
+    // The short word before a level price ("Lv 3").
+    public const string LEVEL_KEY = "price-level-text";
+
     private static readonly DurationCurve s_pop = new(0.12f, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0f)));
     private static readonly Vector3FromTo s_popScale = new(Vector3.One, new Vector3(1.15f, 1.15f, 1.15f));
 
@@ -78,6 +81,7 @@ public static class PriceTagRecipes
                 Widget<Text>(iconObj.SceneObject, "Lv", new Vector2(0f, -4f), new Vector2(92f, 92f), text =>
                 {
                     text.Value = "Lv";
+                    text.SceneObject.AddComponent<UI_LocalizedText>()._key = LEVEL_KEY;
                     text.FontSize = 30f;
                     text.Bold = true;
                     text.Color = Color.FromHex("#7a4a12");

@@ -37,7 +37,7 @@ public sealed class GameManager : Behaviour
     public const string MILESTONE_EVENT = "track-milestone";
     public const string MILESTONE_DESCRIPTION = "Test Description";
 
-    public const string LEVEL_KEY = "weapon-shop-level-text";
+    public const string LEVEL_KEY = "level-number-text";
     public const string SCORE_KEY = "ads-card-score-text";
 
     public const string PAUSED = "GAME PAUSED";
@@ -108,7 +108,7 @@ public sealed class GameManager : Behaviour
     {
         if (!PreBuildSettings.SHOW_ADS) return;
         var level = SceneServices.Get<LevelManager>()?.LevelNumber.Current ?? 0;
-        if (levelText != null) levelText.Value = LocalizationManager.Localized(LEVEL_KEY) + " " + NumberText.Of(level);
+        if (levelText != null) levelText.Value = LocalizationManager.Localized(LEVEL_KEY).Replace("{0}", NumberText.Of(level), StringComparison.Ordinal);
         if (scoreText != null) scoreText.Value = LocalizationManager.Localized(SCORE_KEY) + " " + NumberText.Of(Wallet.Get<Gems>().Amount);
     }
 

@@ -1,0 +1,119 @@
+using System.Globalization;
+
+namespace Tarnwick.Desktop.Tests;
+
+/// <summary>
+/// The first frames of a level in a real window, in English and in German: every text the frame
+/// drew is listed beside the screenshot, and no two of them may cover each other, nor any run
+/// past the box it was given or the panel under it.
+/// </summary>
+public sealed class TextLayoutWindowTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tarnwick-texts-" + Guid.NewGuid().ToString("N"));
+
+    public TextLayoutWindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    // A tower standing on the start land beside a row of priced lands, a level price among them.
+    private const string Towered = """
+        { "theme": "meadow", "lands": [
+            { "cell": [1, 0], "start": true, "building": { "kind": "tower",
+              "first": { "resource": "gold", "amount": 20 }, "second": { "resource": "gold", "amount": 40 },
+              "stock": { "rate": 3, "kinds": [ { "resource": "gold" } ] } } },
+            { "cell": [0, 0], "price": { "resource": "gold", "amount": 12 } },
+            { "cell": [2, 0], "price": { "level": 2 } },
+            { "cell": [1, 1], "price": { "resource": "gold", "amount": 25 } },
+            { "cell": [1, 2], "portal": true, "price": { "resource": "gold", "amount": 60 } } ],
+          "spawners": [ { "cell": [1, -1], "facing": "up", "rate": [2, 3], "limit": 2, "delay": 0,
+            "zombies": [ { "kind": "walker", "from": 1 } ] } ],
+          "fences": [ { "cell": [1, -1], "side": "up" } ] }
+        """;
+
+    [SkippableTheory]
+    [InlineData("en", null)]
+    [InlineData("de", null)]
+    [InlineData("en", "towered")]
+    [InlineData("de", "towered")]
+    public void No_text_covers_another_or_runs_past_its_box_or_panel(string language, string? level)
+    {
+        using var display = VirtualDisplay.Acquire(out var whyNot);
+        Skip.If(display == null, $"No display for the window: {whyNot}.");
+
+        var shot = Path.Combine(_dir, $"{level ?? "first"}-{language}.png");
+        var args = new List<string> { "--frames", "90", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data-" + language + level), "--lang", language };
+        if (level != null)
+        {
+            var file = Path.Combine(_dir, level + ".json");
+            File.WriteAllText(file, Towered);
+            args.Add("--level");
+            args.Add(file);
+        }
+
+        var run = DesktopProcess.Run(args, Timeout, display!.Name);
+        Assert.False(run.TimedOut, $"no exit within {Timeout.TotalSeconds} s\n{run.Stderr}");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        var texts = Read(shot + ".texts.tsv");
+        // The frame has its prices, balances, gauge and level number at least.
+        Assert.True(texts.Count >= 8, $"only {texts.Count} texts were listed");
+
+        var faults = new List<string>();
+        for (var i = 0; i < texts.Count; i++)
+        {
+            var a = texts[i];
+            if (!Inside(a.Letters, a.Box, horizontalOnly: true)) faults.Add($"'{a.Value}' ({a.Name}) runs past its box: {a.Letters} in {a.Box}");
+            if (a.Panel is { } panel && !Inside(a.Letters, panel, horizontalOnly: false)) faults.Add($"'{a.Value}' ({a.Name}) runs past its panel: {a.Letters} on {panel}");
+            for (var j = i + 1; j < texts.Count; j++)
+            {
+                var b = texts[j];
+                if (Overlap(a.Letters, b.Letters)) faults.Add($"'{a.Value}' ({a.Name}) and '{b.Value}' ({b.Name}) cover each other: {a.Letters} and {b.Letters}");
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private readonly record struct Box(float X, float Y, float W, float H)
+    {
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"({X:F0},{Y:F0} {W:F0}x{H:F0})");
+    }
+
+    private sealed record Drawn(string Name, string Value, Box Letters, Box Box, Box? Panel);
+
+    // A pixel and a half of give: letters are placed on whole pixels.
+    private const float Give = 1.5f;
+
+    private static bool Inside(Box inner, Box outer, bool horizontalOnly) =>
+        inner.X >= outer.X - Give && inner.X + inner.W <= outer.X + outer.W + Give &&
+        (horizontalOnly || (inner.Y >= outer.Y - Give && inner.Y + inner.H <= outer.Y + outer.H + Give));
+
+    private static bool Overlap(Box a, Box b) =>
+        a.X + Give < b.X + b.W && b.X + Give < a.X + a.W && a.Y + Give < b.Y + b.H && b.Y + Give < a.Y + a.H;
+
+    private static List<Drawn> Read(string path)
+    {
+        Assert.True(File.Exists(path), $"no list of texts beside the screenshot at {path}");
+        var lines = File.ReadAllLines(path);
+        Assert.Equal("name\tvalue\tletters\tbox\tpanel", lines[0]);
+        var list = new List<Drawn>();
+        for (var i = 1; i < lines.Length; i++)
+        {
+            if (lines[i].Length == 0) continue;
+            var cells = lines[i].Split('\t');
+            list.Add(new Drawn(cells[0], cells[1], Parse(cells[2]), Parse(cells[3]), cells[4] == "-" ? null : Parse(cells[4])));
+        }
+
+        return list;
+    }
+
+    private static Box Parse(string cell)
+    {
+        var v = cell.Split(',');
+        float F(int k) => float.Parse(v[k], CultureInfo.InvariantCulture);
+        return new Box(F(0), F(1), F(2), F(3));
+    }
+}

@@ -14,6 +14,7 @@ public abstract class UI_Currency : Behaviour
     private ICurrency? _currency;
     private Action<ICurrency>? _updated;
     private int _shown = -1;
+    private bool _warmed;
 
     public ICurrency? Currency => _currency;
 
@@ -28,6 +29,11 @@ public abstract class UI_Currency : Behaviour
         _shown = _currency.Amount;
         _label?.Set(_shown, 0);
         _currency.OnUpdated.Add(_updated);
+        // One pulse as the counter first shows makes the animation's routine, so the pulse of the
+        // first change in play makes nothing.
+        if (_warmed) return;
+        _warmed = true;
+        _animation?.Animate();
     }
 
     protected override void OnDisable() => _currency?.OnUpdated.Remove(_updated);

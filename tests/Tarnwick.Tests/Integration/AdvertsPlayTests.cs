@@ -43,7 +43,15 @@ public sealed class AdvertsPlayTests : IDisposable
 
     private int AdvertLines() => HeadlessWorld.ReadLog(Path.Combine(_game.Folder, "game.log")).Count(l => l.Contains("Advert: "));
 
-    private Vector3 Outside() => _game.Lands().First(l => !l.Available).Transform.Position;
+    // A land beside the start, opened at once: open ground outside the base.
+    private Vector3 Outside()
+    {
+        var start = _game.Lands().Single(l => l.StartingLand).Transform.Position;
+        var land = _game.Lands().First(l => !l.Available && Vector3.Distance(l.Transform.Position, start) <= Land.SIZE + 0.1f);
+        land._lockedState!.Acquirable!.Acquire();
+        _game.StepUntil(() => land.Available, 5f, "the land beside the start to open");
+        return land.Transform.Position;
+    }
 
     [Fact]
     public void Interstitials_come_only_inside_the_base_at_most_once_per_thirty_counted_seconds_and_an_advert_pause_stops_time()

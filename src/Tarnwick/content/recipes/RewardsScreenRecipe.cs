@@ -130,9 +130,8 @@ public static class RewardsScreenRecipe
         Icons.Panel(plate, 60f);
         plate.RaycastTarget = true;
         Localized(Label(plate.SceneObject, "Text", new Vector2(0.5f, 0.5f), new Vector2(400f, 120f), Vector2.Zero, 64f, Color.White, TextAlign.MiddleCenter), key);
-        var button = PressButton(plate.SceneObject);
-        plate.SceneObject.SetActive(false);
-        return button;
+        // Hidden by the screen when it opens, so the button has woken before it is first shown.
+        return PressButton(plate.SceneObject);
     }
 
     private static UI_GemSwarm GemSwarm(SceneObject visuals)

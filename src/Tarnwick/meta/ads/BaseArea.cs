@@ -1,10 +1,8 @@
-using System.Numerics;
-
 namespace Tarnwick;
 
 /// <summary>
-/// Whether the hero stands inside the base, for the advert pacing: on a land that is open. The
-/// land under the hero is found by its square; lands are few, so the walk is short.
+/// Whether the hero stands inside the base, for the advert pacing: on the level's starting land,
+/// the home the level is built out from. Lands are few, so finding it is a short walk.
 /// </summary>
 public static class BaseArea
 {
@@ -19,8 +17,9 @@ public static class BaseArea
         for (var i = 0; i < lands.Count; i++)
         {
             var land = lands[i];
+            if (!land.StartingLand) continue;
             var centre = land.GetPositionWithOffsetY(0f);
-            if (MathF.Abs(at.X - centre.X) <= half && MathF.Abs(at.Z - centre.Z) <= half) return land.Available;
+            return MathF.Abs(at.X - centre.X) <= half && MathF.Abs(at.Z - centre.Z) <= half;
         }
 
         return false;

@@ -26,6 +26,7 @@ public sealed class UI_GemReward : UI_Reward
     private Action? _check;
     private Action? _activate;
     private bool _startOpened;
+    private bool _warmed;
 
     /// <summary>The gems were revealed.</summary>
     public Listeners OnRewardDisplayed { get; } = new();
@@ -44,10 +45,20 @@ public sealed class UI_GemReward : UI_Reward
     /// <summary>True while the chest shows its gems.</summary>
     public bool Revealed => _rewardObject is { ActiveSelf: true };
 
+    protected override void Awake()
+    {
+        _check = Check;
+        _activate = Activate;
+    }
+
     protected override void OnEnable()
     {
-        _check ??= Check;
         _button?.OnPressed.Add(_check);
+        // The press animation makes its routine the first time it plays: played once (a small
+        // pop as the chest comes out), the first press on the chest makes nothing.
+        if (_warmed || _button?._animation == null) return;
+        _warmed = true;
+        _button._animation.AnimateUp(null);
     }
 
     protected override void OnDisable() => _button?.OnPressed.Remove(_check);
@@ -86,7 +97,6 @@ public sealed class UI_GemReward : UI_Reward
         _unlocked?.Get<Audio>(true)?.Play();
         Reward!.Claim();
         _animator?.SetTrigger(OPEN_TRIGGER);
-        _activate ??= Activate;
         if (_wait != null) _wait.Begin(_amountToWait, _activate);
         else Activate();
         _onKeyUsed?.Invoke();

@@ -22,12 +22,24 @@ public sealed class UI_GemRewardParticleResponse : Behaviour
     private Action? _attract;
     private Action<UI_Rewards>? _insert;
 
+    // Made with the widget, so its first chest in play makes nothing.
+    protected override void Awake()
+    {
+        _play = Play;
+        _insert = InsertAttractor;
+        _attract = Attract;
+        _flight = new Flight(this);
+    }
+
     protected override void OnEnable()
     {
-        _play ??= Play;
-        _insert ??= InsertAttractor;
         _reward?.OnRewardDisplayed.Add(_play);
         _reward?.OnPrepared.Add(_insert);
+        // The routine is made when the widget first comes out (its pool warming it) and ends at
+        // once; every flight rewinds it.
+        if (_routine != null || _flight == null) return;
+        _flight.Idle();
+        _routine = StartRoutine(_flight);
     }
 
     protected override void OnDisable()
@@ -35,7 +47,6 @@ public sealed class UI_GemRewardParticleResponse : Behaviour
         _reward?.OnRewardDisplayed.Remove(_play);
         _reward?.OnPrepared.Remove(_insert);
         if (_routine is { IsRunning: true }) StopRoutine(_routine);
-        _routine = null;
         _particle?.Attract(null);
     }
 
@@ -49,7 +60,6 @@ public sealed class UI_GemRewardParticleResponse : Behaviour
     {
         if (_particle == null) return;
         _particle.Burst(RectTransform.Of(SceneObject));
-        _attract ??= Attract;
         if (_waitTime != null) _waitTime.Begin(_waitAmount, _attract);
         else Attract();
     }
@@ -57,8 +67,9 @@ public sealed class UI_GemRewardParticleResponse : Behaviour
     private void Attract()
     {
         if (_routine is { IsRunning: true }) StopRoutine(_routine);
-        _flight ??= new Flight(this);
-        _flight.Rewind();
+        _flight!.Rewind();
+        // The routine of the last flight is rewound when it can be, so a flight makes nothing.
+        if (_routine is { Reusable: true } && TryRestartRoutine(_routine)) return;
         _routine = StartRoutine(_flight);
     }
 
@@ -87,6 +98,13 @@ public sealed class UI_GemRewardParticleResponse : Behaviour
         {
             _first = true;
             _emptied = false;
+        }
+
+        /// <summary>Ends at its first step.</summary>
+        public void Idle()
+        {
+            _first = false;
+            _emptied = true;
         }
 
         public bool MoveNext()

@@ -87,7 +87,7 @@ public static class RewardsScreenRecipe
         holder._visuals = new RewardVisuals { _groups = new[] { new RewardAndUIGroup(new GemReward(), Chest(kit)) } };
 
         // The keys left, with a hint; hidden once they are spent.
-        var keys = Rect(visuals, "Keys", new Vector2(0.5f, 0f), new Vector2(900f, 120f), new Vector2(0f, 250f));
+        var keys = Rect(visuals, "Keys", new Vector2(0.5f, 0f), new Vector2(900f, 120f), new Vector2(0f, 220f));
         var keysPill = Image(keys, "Pill", new Vector2(0f, 0.5f), new Vector2(200f, 110f), Vector2.Zero, s_pill, null);
         Icons.Panel(keysPill, 55f);
         Image(keysPill.SceneObject, "Icon", new Vector2(0f, 0.5f), new Vector2(88f, 88f), new Vector2(12f, 0f), Color.White, MetaIcons.Key);
@@ -97,7 +97,7 @@ public static class RewardsScreenRecipe
         keysPill.SceneObject.AddComponent<UI_Keys>()._label = keyLabel;
         Localized(Label(keys, "Hint", new Vector2(1f, 0.5f), new Vector2(680f, 100f), Vector2.Zero, 48f, Color.White, TextAlign.MiddleLeft), HINT_KEY);
 
-        var next = WideButton(visuals, NEXT, new Vector2(0f, 250f), s_go, NEXT_KEY);
+        var next = WideButton(visuals, NEXT, new Vector2(0f, 200f), s_go, NEXT_KEY);
         var ad = WideButton(visuals, "Advert", new Vector2(-250f, 110f), s_ribbon, AD_KEY);
         var no = WideButton(visuals, "Decline", new Vector2(250f, 110f), Color.FromHex("#4a5061"), NO_KEY);
 
@@ -119,6 +119,17 @@ public static class RewardsScreenRecipe
         screen._rewards = rewards;
         visuals.SetActive(false);
         return screen;
+    }
+
+    // Stretches a piece over a part of its parent, from one corner to the other in fractions.
+    private static void Part(Component piece, Vector2 min, Vector2 max)
+    {
+        var rect = RectTransform.Of(piece.SceneObject);
+        rect.AnchorMin = min;
+        rect.AnchorMax = max;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.OffsetMin = Vector2.Zero;
+        rect.OffsetMax = Vector2.Zero;
     }
 
     private static void Localized(Text text, string key) => text.SceneObject.AddComponent<UI_LocalizedText>()._key = key;
@@ -160,15 +171,18 @@ public static class RewardsScreenRecipe
             hit.Color = Color.Clear;
             hit.RaycastTarget = true;
 
+            // Every piece is laid out in parts of the slot, so the chest fits a board slot and
+            // the smaller best-prize slot alike.
             var closed = new SceneObject("Closed", body.Transform);
             RectTransform.Of(closed).Stretch();
-            Image(closed, "Chest", new Vector2(0.5f, 0.5f), new Vector2(230f, 230f), Vector2.Zero, Color.White, MetaIcons.ChestClosed);
+            Part(Image(closed, "Chest", Vector2.Zero, Vector2.Zero, Vector2.Zero, Color.White, MetaIcons.ChestClosed), new Vector2(0.08f, 0.08f), new Vector2(0.92f, 0.92f));
 
             var open = new SceneObject("Open", body.Transform);
             RectTransform.Of(open).Stretch();
-            Image(open, "Chest", new Vector2(0.5f, 0.5f), new Vector2(230f, 230f), new Vector2(0f, -20f), Color.White, MetaIcons.ChestOpen);
-            Image(open, "Gem", new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), new Vector2(-42f, 62f), Color.White, MetaIcons.Gem);
-            var amount = Label(open, "Amount", new Vector2(0.5f, 0.5f), new Vector2(140f, 90f), new Vector2(56f, 62f), 66f, s_gold, TextAlign.MiddleLeft);
+            Part(Image(open, "Chest", Vector2.Zero, Vector2.Zero, Vector2.Zero, Color.White, MetaIcons.ChestOpen), new Vector2(0.12f, 0f), new Vector2(0.88f, 0.76f));
+            Part(Image(open, "Gem", Vector2.Zero, Vector2.Zero, Vector2.Zero, Color.White, MetaIcons.Gem), new Vector2(0.06f, 0.6f), new Vector2(0.42f, 0.96f));
+            var amount = Label(open, "Amount", Vector2.Zero, Vector2.Zero, Vector2.Zero, 66f, s_gold, TextAlign.MiddleLeft);
+            Part(amount, new Vector2(0.44f, 0.6f), new Vector2(1f, 0.96f));
 
             var animator = root.AddComponent<Animator>();
             animator.Controller = ChestController;

@@ -92,6 +92,7 @@ internal sealed class Launch
             Audio = Audio = new RaylibAudio(),
             Vibration = new GamepadVibration(),
             Language = SystemLanguage.Instance,
+            Adverts = options.Ads ? new SimulatedAdvertService() : NullAdvertService.Instance,
         };
         Booting = Task.Factory.StartNew(() => Boot(options, clock, store, input, platform, dataDir, log), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
@@ -100,6 +101,9 @@ internal sealed class Launch
         WindowMade = StartupThread.Run("Window objects", () => new GameWindow(options, log));
         return this;
     }
+
+    // Real seconds of loading per frame behind the loading screen: most of a 60 fps frame.
+    private const float LoadBudget = 0.012f;
 
     private void Boot(DesktopOptions options, IClock clock, IPreferenceStore store, RaylibInput input, PlatformServices platform, string dataDir, PlatformLog log)
     {
@@ -121,13 +125,20 @@ internal sealed class Launch
         built.Audio.WaitForClips = false;
         built.Audio.Clips.MakeLater();
         built.Debug.Enabled = options.DebugView;
-        if (options.Ads) AdvertServices.Set(built, new SimulatedAdvertService());
         BootSteps.Add(("engine", BootWatch.Elapsed.TotalMilliseconds));
         built.Screen.Width = input.Playfield.Width;
         built.Screen.Height = input.Playfield.Height;
         // The game, unless the engine check scene is asked for.
         if (options.CheckScene) CheckScene.Load(built);
-        else BootSteps.AddRange(TarnwickGame.Boot(built, options.Game).Steps);
+        else
+        {
+            // The game loads behind its loading screen, a step or more a frame, from the first
+            // frame on; a counted run takes one step a frame so its frames repeat exactly, and
+            // only a player's run waits for the sounds, which the window makes after the first picture.
+            var counted = options.Frames != null;
+            TarnwickGame.BootBehindLoadingScreen(built, options.Game, waitForClips: !counted, budget: counted ? 0f : LoadBudget);
+            BootSteps.Add(("loading screen", BootWatch.Elapsed.TotalMilliseconds));
+        }
         BootWatch.Stop();
     }
 }

@@ -86,23 +86,3 @@ public sealed class NullAdvertService : AdvertServiceBase
     {
     }
 }
-
-/// <summary>
-/// Where the game finds its engine's advert service: the do-nothing one until a host sets another
-/// before the game boots.
-/// </summary>
-public static class AdvertServices
-{
-    private sealed class Slot
-    {
-        public IAdvertService Service = NullAdvertService.Instance;
-    }
-
-    private static readonly EngineLocal<Slot> s_slots = new(static _ => new Slot());
-
-    public static IAdvertService Of(Engine engine) => s_slots.Get(engine).Service;
-
-    public static IAdvertService Current => s_slots.Current.Service;
-
-    public static void Set(Engine engine, IAdvertService? service) => s_slots.Get(engine).Service = service ?? NullAdvertService.Instance;
-}

@@ -5,14 +5,14 @@ namespace Tarnwick;
 
 /// <summary>
 /// What the bot does on the screens that stand between it and the level: on the chest board it
-/// opens a closed chest while it holds a key, lets the gems fly home, then presses Next; while an
+/// opens a closed chest while it holds a key, waits for its gems to show, then presses Next; while an
 /// advert card shows it watches to the end.
 /// </summary>
 public sealed class ScreenTaps
 {
     // Seconds between two taps: a button reports its press only after its release animation,
     // and a new press before then would cut that short.
-    private const float TAP_EVERY = 0.5f;
+    private const float TAP_EVERY = 0.3f;
 
     private UI_Rewards? _rewards;
     private bool _looked;
@@ -33,7 +33,7 @@ public sealed class ScreenTaps
         var screen = _rewards;
         if (screen == null || !screen.IsOpen) return false;
         var now = engine.Time.UnscaledTime;
-        if (screen.Busy || now - _lastTap < TAP_EVERY) return true;
+        if (screen.Opening || now - _lastTap < TAP_EVERY) return true;
         var holder = screen.Holder;
         if (holder != null && Wallet.Get<Keys>().Amount > 0)
         {

@@ -29,6 +29,7 @@ public sealed class SaveManager : SceneService
         // Process-wide settings and currencies: kept here, as nothing in the scene owns them.
         Keep(Volume.Lasting);
         Keep(Haptics.Lasting);
+        Keep(GameSettings.Lasting);
         Keep(Wallet.Lasting);
     }
 

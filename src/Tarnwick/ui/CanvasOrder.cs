@@ -13,7 +13,19 @@ public static class CanvasOrder
     /// <summary>Windows (the blacksmith's): above the HUD, below the fader.</summary>
     public const int WINDOW = 20;
 
-    /// <summary>The fader that covers the view while a level is built: over the playing screens.</summary>
+    /// <summary>The level report: above windows, below the pause menu.</summary>
+    public const int REPORT = 25;
+
+    /// <summary>The pause menu and the settings panel.</summary>
+    public const int MENU = 30;
+
+    /// <summary>The skins window, opened from the pause menu: over it.</summary>
+    public const int SKINS = 35;
+
+    /// <summary>The cover that asks for the device to be held upright: over the game and its menus.</summary>
+    public const int COVER = 90;
+
+    /// <summary>The fader that covers the view while a level is built: over the playing screens and menus.</summary>
     public const int FADER = 100;
 
     /// <summary>The chest board, shown between levels: over the fader, so the next level builds behind it.</summary>

@@ -5,7 +5,7 @@ namespace Tarnwick;
 /// <summary>Whether the simulated advert of an engine is on screen.</summary>
 public static class AdvertCard
 {
-    public static bool Showing(Engine engine) => AdvertServices.Of(engine) is SimulatedAdvertService { Showing: true };
+    public static bool Showing(Engine engine) => engine.Platform.Adverts is SimulatedAdvertService { Showing: true };
 }
 
 /// <summary>
@@ -36,7 +36,7 @@ public sealed class UI_AdvertCard : Behaviour
 
     protected override void Awake()
     {
-        _service = AdvertServices.Of(SceneObject.Engine ?? Engine.Current) as SimulatedAdvertService;
+        _service = (SceneObject.Engine ?? Engine.Current).Platform.Adverts as SimulatedAdvertService;
         _visuals?.SetActive(false);
     }
 

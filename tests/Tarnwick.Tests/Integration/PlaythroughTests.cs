@@ -81,14 +81,13 @@ public sealed class PlaythroughTests
         // Into the portal: the report leaves only the level number, the starting balances, the
         // sound and vibration settings, and what outlives every level: the wallet with the level's
         // key, the chest board (its order, amounts and claims, the advert flag, whether it shows)
-        // and the skins' flags.
+        // and the skins' flags. The board is rolled once the report is continued.
         game.StepUntil(() => game.Cycle.Machine!.Current is ReportState, 400f, "the portal", 1f / 30f);
         var skins = SceneServices.Get<Skins>()!.All.Length;
         Assert.Equal(6 + 2 + 3 * Rewards.SLOTS + 2 + 2 * skins, store.Count);
         Assert.Equal(1, store.GetInt(SaveKeys.KEYS, -1));
         Assert.Equal(0, store.GetInt(SaveKeys.GEMS, -1));
-        Assert.Equal(1, store.GetInt(SaveKeys.REWARDS_OPEN, -1));
-        for (var slot = 0; slot < Rewards.SLOTS; slot++) Assert.True(store.GetInt(SaveKeys.GemRewardAmount(slot), 0) > 0);
+        Assert.Equal(0, store.GetInt(SaveKeys.REWARDS_OPEN, -1));
         Assert.Equal(0, store.GetInt(SaveKeys.VOLUME_MUTED, -1));
         Assert.Equal(1, store.GetInt(SaveKeys.HAPTICS_ENABLED, -1));
         Assert.Equal(2, store.GetInt(SaveKeys.CURRENT_LEVEL_NUMBER));
@@ -101,6 +100,11 @@ public sealed class PlaythroughTests
         game.StepUntil(() => game.Playing, 3f, "level 2 to begin");
         Assert.Equal(2, game.Levels.LevelNumber.Current);
         Assert.Same(game.Boot.Levels[1], game.Levels.GetCurrent<MapLevel>());
+        // On the way the bot opened a chest of a freshly rolled board with the level's key.
+        for (var slot = 0; slot < Rewards.SLOTS; slot++) Assert.True(store.GetInt(SaveKeys.GemRewardAmount(slot), 0) > 0);
+        Assert.Equal(0, store.GetInt(SaveKeys.KEYS, -1));
+        Assert.True(store.GetInt(SaveKeys.GEMS, -1) > 0);
+        Assert.Equal(0, store.GetInt(SaveKeys.REWARDS_OPEN, -1));
         Assert.Equal(19, game.Lands().Count());
         Assert.Equal(300, game.Balance(gold));
         Assert.Equal(0, game.LandCount);

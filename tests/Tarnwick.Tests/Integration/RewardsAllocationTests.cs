@@ -13,10 +13,9 @@ public sealed class RewardsAllocationTests
         game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
         Wallet.Get<Keys>().Add(2);
         Portal.OnEntered.Raise();
+        game.ContinueReport(leaveBoard: false);
         var screen = UI_Rewards.Of(game.Engine)!;
         Assert.True(screen.IsOpen);
-        // The next level builds behind the board first.
-        game.StepUntil(() => game.Playing, 5f, "the next level behind the board");
         for (var i = 0; i < 120; i++) game.Step();
 
         var allocating = new List<string>();

@@ -49,6 +49,8 @@ public sealed class RewardsPlayTests : IDisposable
 
             Portal.OnEntered.Raise();
             Assert.Equal(1, Wallet.Get<Keys>().Amount);
+            Assert.False(screen.IsOpen);
+            game.ContinueReport(leaveBoard: false);
             Assert.True(screen.IsOpen);
             Assert.False(screen.Next!.SceneObject.ActiveSelf);
             var board = screen.Board!;
@@ -76,7 +78,9 @@ public sealed class RewardsPlayTests : IDisposable
             Assert.Equal("Locked", other._animator!.CurrentStateName);
             Assert.False(board.Awards[0].Claimed);
             Assert.Equal(paid, Wallet.Get<Gems>().Amount);
-            game.StepUntil(() => game.Playing, 10f, "the next level behind the board");
+            // The next level waits for the board's Next.
+            game.Host.StepSeconds(3f);
+            Assert.IsType<ReportState>(game.Cycle.Machine!.Current);
         }
 
         using (var log = new PlatformLog(null, dev: false) { EchoToStderr = false })
@@ -96,6 +100,8 @@ public sealed class RewardsPlayTests : IDisposable
 
             Tap(game, RectTransform.Of(screen.Next.SceneObject));
             Assert.False(screen.IsOpen);
+            game.StepUntil(() => game.Playing, 3f, "level 2 to be played");
+            Assert.Equal(2, game.Levels.LevelNumber.Current);
         }
 
         using (var log = new PlatformLog(null, dev: false) { EchoToStderr = false })

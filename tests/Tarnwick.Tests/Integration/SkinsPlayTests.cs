@@ -50,8 +50,11 @@ public sealed class SkinsPlayTests : IDisposable
             var plain = Shirt(game);
             Assert.Null(Look(game).Shown);
 
+            // Through the pause menu, with game time standing behind it.
             var window = Window();
-            Tap(game, Engine.Current.Scene.FindByName(WalletHudRecipe.SKINS_BUTTON)!);
+            Tap(game, Engine.Current.Scene.FindByName(ShellRecipe.PAUSE_BUTTON)!);
+            Assert.True(TimeScaleOwner.IsHeld(TimeStop.PauseMenu));
+            Tap(game, Engine.Current.Scene.FindByName(ShellRecipe.SKINS)!);
             Assert.True(window.IsOpen);
             var row = window.Rows.First(r => r.Skin != null && r.Skin.Cost > 1);
             var skin = row.Skin!;
@@ -79,9 +82,17 @@ public sealed class SkinsPlayTests : IDisposable
             Assert.Equal(skin.Hat != HatLook.None, Look(game)._hats[(int)skin.Hat]?.ActiveSelf == true);
             Assert.True(Look(game)._weapons[(int)skin.Weapon]!.ActiveSelf);
 
-            // The level ends: the wipe must not take the skin or the gems.
+            Tap(game, window._close!.SceneObject);
+            Assert.False(window.IsOpen);
+            Tap(game, Engine.Current.Scene.FindByName(ShellRecipe.RESUME)!);
+            Assert.False(TimeScaleOwner.IsHeld(TimeStop.PauseMenu));
+
+            // The level ends: the wipe must not take the skin or the gems; the level's key opens a chest.
             Portal.OnEntered.Raise();
+            game.ContinueReport();
             game.StepUntil(() => game.Playing, 10f, "the next level");
+            left = Wallet.Get<Gems>().Amount;
+            Assert.True(left > 10, "the chest paid nothing");
         }
 
         using (var log = new PlatformLog(null, dev: false) { EchoToStderr = false })
@@ -92,7 +103,7 @@ public sealed class SkinsPlayTests : IDisposable
             Assert.Equal(name, look.Shown?.Name);
             Assert.Equal(Color.FromHex(look.Shown!.Shirt), Shirt(game));
             Assert.Equal(left, Wallet.Get<Gems>().Amount);
-            Assert.Equal(1, Wallet.Get<Keys>().Amount);
+            Assert.Equal(0, Wallet.Get<Keys>().Amount);
         }
     }
 }

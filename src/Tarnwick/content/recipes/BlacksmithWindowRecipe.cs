@@ -83,7 +83,7 @@ public static class BlacksmithWindowRecipe
         return window;
     }
 
-    private static UI_Button CloseButton(SceneObject ribbon)
+    internal static UI_Button CloseButton(SceneObject ribbon)
     {
         var holder = Rect(ribbon, CLOSE, new Vector2(1f, 0.5f), new Vector2(116f, 116f), new Vector2(-20f, 0f));
         var plate = Image(holder, CLOSE_PLATE, new Vector2(0.5f, 0.5f), new Vector2(116f, 116f), Vector2.Zero, s_closeRed, Icons.Circle);
@@ -135,7 +135,7 @@ public static class BlacksmithWindowRecipe
         return panel;
     }
 
-    private static UI_Button Button(SceneObject plate) => PressButton(plate);
+    internal static UI_Button Button(SceneObject plate) => PressButton(plate);
 
     /// <summary>Lets the window be opened anywhere in a development build, for a look at it.</summary>
     private static void DevKey(SceneObject root, UI_Blacksmith window)

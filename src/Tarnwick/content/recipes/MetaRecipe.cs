@@ -7,7 +7,7 @@ public static class MetaRecipe
 {
     public const string REWARDS_FOLDER = "Rewards";
 
-    public static void Build(SceneObject root, ContentKit kit, SceneObject hud)
+    public static void Build(SceneObject root, ContentKit kit, ShellParts shell)
     {
         var meta = new SceneObject("Rewards", root.Transform);
         var board = meta.AddComponent<Rewards>();
@@ -15,8 +15,9 @@ public static class MetaRecipe
         var screen = RewardsScreenRecipe.Build(root, kit, board);
         meta.AddComponent<RewardsFlow>()._screen = screen;
 
-        var skins = SkinsWindowRecipe.Build(root);
-        SkinsWindowRecipe.HudButton(hud, skins);
+        // The skins window opens from the pause menu, over it.
+        var skins = SkinsWindowRecipe.Build(root, kit);
+        shell.Skins.OnPressed.Add(skins.Open);
 
         AdvertsRecipe.Build(root, kit);
     }

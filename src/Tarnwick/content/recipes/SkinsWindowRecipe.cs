@@ -21,16 +21,15 @@ public static class SkinsWindowRecipe
     private static readonly Color s_ribbon = Color.FromHex("#7b4dff");
     private static readonly Color s_gold = Color.FromHex("#ffd23f");
     private static readonly Color s_closeRed = Color.FromHex("#e2574c");
-    private static readonly Color s_panel = new(0.1f, 0.12f, 0.2f, 0.55f);
-
-    public static UI_Skins Build(SceneObject parent)
+    
+    public static UI_Skins Build(SceneObject parent, ContentKit kit)
     {
         var count = new ResourcesDatabase<HeroSkin>(Skins.FOLDER).Data.Length;
         var root = new SceneObject(NAME, parent.Transform);
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.ScreenSpace;
         canvas.ReferenceResolution = HudRecipe.Reference;
-        canvas.SortOrder = CanvasOrder.WINDOW;
+        canvas.SortOrder = CanvasOrder.SKINS;
         RectTransform.Of(root);
 
         var visuals = new SceneObject("Visuals", root.Transform);
@@ -48,10 +47,10 @@ public static class SkinsWindowRecipe
         var closePlate = Image(closeHolder, "Close Plate", new Vector2(0.5f, 0.5f), new Vector2(116f, 116f), Vector2.Zero, s_closeRed, Icons.Circle);
         closePlate.RaycastTarget = true;
         Label(closePlate.SceneObject, "X", new Vector2(0.5f, 0.5f), new Vector2(100f, 100f), new Vector2(0f, 2f), 64f, Color.White, TextAlign.MiddleCenter).Value = "X";
-        var close = PressButton(closePlate.SceneObject);
+        var close = PressButton(closePlate.SceneObject, kit.Sounds.Click, realTime: true);
 
         var rows = new UI_SkinRow[count + 1];
-        for (var i = 0; i < rows.Length; i++) rows[i] = Row(card.SceneObject, i, new Vector2(0f, -190f - i * (s_rowSize.Y + 20f)));
+        for (var i = 0; i < rows.Length; i++) rows[i] = Row(card.SceneObject, kit, i, new Vector2(0f, -190f - i * (s_rowSize.Y + 20f)));
 
         var window = root.AddComponent<UI_Skins>();
         window._visuals = visuals;
@@ -61,7 +60,7 @@ public static class SkinsWindowRecipe
         return window;
     }
 
-    private static UI_SkinRow Row(SceneObject card, int index, Vector2 offset)
+    private static UI_SkinRow Row(SceneObject card, ContentKit kit, int index, Vector2 offset)
     {
         var row = Image(card, ROW + " " + index, new Vector2(0.5f, 1f), s_rowSize, offset, s_row, null);
         Icons.Panel(row, 40f);
@@ -88,18 +87,8 @@ public static class SkinsWindowRecipe
         ui._plate = plate;
         ui._swatch = swatch;
         ui._trim = trim;
-        ui._button = PressButton(plate.SceneObject);
+        // Pressed while the game is paused behind the menu: the press runs in real time.
+        ui._button = PressButton(plate.SceneObject, kit.Sounds.Click, realTime: true);
         return ui;
-    }
-
-    /// <summary>The round HUD button under the sound one that opens and closes the window.</summary>
-    public static UI_Button HudButton(SceneObject hud, UI_Skins window)
-    {
-        var plate = Image(hud, WalletHudRecipe.SKINS_BUTTON, new Vector2(1f, 1f), new Vector2(120f, 120f), new Vector2(-40f, -440f), s_panel, Icons.Circle);
-        plate.RaycastTarget = true;
-        Image(plate.SceneObject, "Shirt", new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), Vector2.Zero, Color.White, MetaIcons.Shirt);
-        var button = plate.SceneObject.AddComponent<UI_Button>();
-        button.OnPressed.Add(window.Toggle);
-        return button;
     }
 }

@@ -7,13 +7,12 @@ namespace Tarnwick;
 
 /// <summary>
 /// The gems and keys counters in the bottom left corner of the HUD, each a dark pill with its icon and
-/// amount that pulses when the amount changes, and the round skins button under the sound one.
+/// amount that pulses when the amount changes.
 /// </summary>
 public static class WalletHudRecipe
 {
     public const string GEMS = "Gems";
     public const string KEYS = "Keys";
-    public const string SKINS_BUTTON = "Skins Button";
 
     private static readonly Color s_panel = new(0.1f, 0.12f, 0.2f, 0.55f);
     private static readonly DurationCurve s_pulse = new(0.22f, new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.4f, 1f), new Keyframe(1f, 0f)));

@@ -71,7 +71,7 @@ public sealed class AdsController : Behaviour
         SceneObject.KeepAcrossLoads(SceneObject);
         _stopwatch = 0f;
         IncreaseStopwatch = true;
-        _service = AdvertServices.Of(SceneObject.Engine ?? Engine.Current);
+        _service = (SceneObject.Engine ?? Engine.Current).Platform.Adverts;
     }
 
     protected override void OnEnable()

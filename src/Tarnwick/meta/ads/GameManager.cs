@@ -72,7 +72,7 @@ public sealed class GameManager : Behaviour
 
     protected override void Awake()
     {
-        _service = AdvertServices.Of(SceneObject.Engine ?? Engine.Current);
+        _service = (SceneObject.Engine ?? Engine.Current).Platform.Adverts;
         _pause = OnPauseGame;
         _resume = OnResumeGame;
         _reward = OnRewardGame;

@@ -9,7 +9,7 @@ namespace Tarnwick;
 /// </summary>
 public static class PreBuildSettings
 {
-    public static bool SHOW_ADS => Engine.CurrentOrNull is { } engine && AdvertServices.Of(engine).Enabled;
+    public static bool SHOW_ADS => Engine.CurrentOrNull is { } engine && engine.Platform.Adverts.Enabled;
 }
 
 /// <summary>What an advert pays when it is watched, or does when it is not.</summary>

@@ -41,11 +41,13 @@ public sealed class UI_Rewards : Behaviour
     public bool IsOpen => _visuals is { ActiveSelf: true };
 
     /// <summary>A chest is opening or its gems are still in the air.</summary>
-    public bool Busy
+    public bool Busy => Opening || (_swarm != null && _swarm.Live > 0);
+
+    /// <summary>A key was spent on a chest whose gems do not show yet.</summary>
+    public bool Opening
     {
         get
         {
-            if (_swarm != null && _swarm.Live > 0) return true;
             var slots = _holder?.Slots;
             if (slots == null) return false;
             for (var i = 0; i < slots.Count; i++)

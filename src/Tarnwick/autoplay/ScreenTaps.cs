@@ -14,8 +14,6 @@ public sealed class ScreenTaps
     // and a new press before then would cut that short.
     private const float TAP_EVERY = 0.3f;
 
-    private UI_Rewards? _rewards;
-    private bool _looked;
     private double _lastTap = double.MinValue;
 
     /// <summary>True while a screen has the bot's attention; <paramref name="tap"/> is where to tap, when it has one.</summary>
@@ -24,13 +22,8 @@ public sealed class ScreenTaps
         tap = default;
         tapping = false;
         if (AdvertCard.Showing(engine)) return true;
-        if (!_looked || _rewards is { IsAlive: false })
-        {
-            _rewards = UI_Rewards.Of(engine);
-            _looked = true;
-        }
-
-        var screen = _rewards;
+        // Asked each frame (an array read): the board's scene may come after the bot's first frame.
+        var screen = UI_Rewards.Of(engine);
         if (screen == null || !screen.IsOpen) return false;
         var now = engine.Time.UnscaledTime;
         if (screen.Opening || now - _lastTap < TAP_EVERY) return true;

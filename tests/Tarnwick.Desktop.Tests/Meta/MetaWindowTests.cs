@@ -57,7 +57,7 @@ public sealed class MetaWindowTests : IDisposable
         var data = Data("board", values.ToArray());
 
         var shot = Path.Combine(_dir, "board.png");
-        var texts = Shot(shot, data, display!, "--frames", "110", "--autoplay");
+        var texts = Shot(shot, data, display!, "--frames", "80", "--autoplay");
         var board = Of(texts, "Visuals/Title", "Best/Caption", "Open/Amount", "Gems/Amount", "Keys/Hint", "Pill/Amount", "Plate/Text");
         Assert.Contains(board, t => t.Value == "Open the chests");
         // The richest chest shows open on the ribbon, and at least one chest of the board is open too.

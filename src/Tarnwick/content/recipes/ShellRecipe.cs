@@ -117,12 +117,12 @@ public static class ShellRecipe
     {
         var menu = new SceneObject(PAUSE_MENU, root.Transform);
         RectTransform.Of(menu).Stretch();
-        var body = CardWithTitle(menu, new Vector2(860f, 1100f), "pause-title-text");
+        var body = CardWithTitle(menu, new Vector2(860f, 1000f), "pause-title-text");
 
-        resume = MenuButton(body, RESUME, "pause-resume-text", new Vector2(0f, -250f), Green, kit, out var resumeRing);
-        settings = MenuButton(body, OPEN_SETTINGS, "pause-settings-text", new Vector2(0f, -450f), Ribbon, kit, out var settingsRing);
-        skins = MenuButton(body, SKINS, "pause-skins-text", new Vector2(0f, -650f), Ribbon, kit, out var skinsRing);
-        quit = MenuButton(body, QUIT, "pause-quit-text", new Vector2(0f, -850f), Red, kit, out var quitRing);
+        resume = MenuButton(body, RESUME, "pause-resume-text", new Vector2(0f, -230f), Green, kit, out var resumeRing);
+        settings = MenuButton(body, OPEN_SETTINGS, "pause-settings-text", new Vector2(0f, -400f), Ribbon, kit, out var settingsRing);
+        skins = MenuButton(body, SKINS, "pause-skins-text", new Vector2(0f, -570f), Ribbon, kit, out var skinsRing);
+        quit = MenuButton(body, QUIT, "pause-quit-text", new Vector2(0f, -740f), Red, kit, out var quitRing);
 
         focus = menu.AddComponent<UI_MenuFocus>();
         focus._items = new[] { resume.SceneObject, settings.SceneObject, skins.SceneObject, quit.SceneObject };

@@ -21,7 +21,7 @@ public static class SkinsWindowRecipe
     private static readonly Color s_ribbon = Color.FromHex("#7b4dff");
     private static readonly Color s_gold = Color.FromHex("#ffd23f");
     private static readonly Color s_closeRed = Color.FromHex("#e2574c");
-    
+
     public static UI_Skins Build(SceneObject parent, ContentKit kit)
     {
         var count = new ResourcesDatabase<HeroSkin>(Skins.FOLDER).Data.Length;

@@ -212,3 +212,73 @@ public sealed class AdvertsPlayTests : IDisposable
         Assert.Equal(lines, AdvertLines());
     }
 }
+
+/// <summary>The bot with the desktop's simulated adverts: it walks into the advert chest and watches its advert to the end.</summary>
+public sealed class AdvertBotTests
+{
+    [Fact]
+    public void The_bot_walks_into_an_advert_chest_and_watches_the_simulated_advert_to_the_end()
+    {
+        var ads = new SimulatedAdvertService();
+        using var game = new GameWorld(adverts: ads);
+        game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
+        var bot = game.Bot!.Find<AdvertChestGoal>()!;
+        var spawner = AdsChestSpawner.Of(game.Engine)!;
+        // Interstitials stop the count while they show.
+        game.StepUntil(() => spawner.Chest != null, AdvertsRecipe.CHEST_SECONDS * 2f, "the advert chest");
+        var chest = spawner.Chest!;
+        var manager = game.Engine.Scene.FindObjectOfType<GameManager>()!;
+
+        var sawCard = false;
+        var stoodStill = false;
+        game.StepUntil(() =>
+        {
+            if (ads.Showing)
+            {
+                sawCard = true;
+                stoodStill |= TimeScaleOwner.IsHeld(TimeStop.Advert) && game.Engine.Time.TimeScale == 0f;
+            }
+
+            return !chest.IsAlive;
+        }, 60f, "the bot to claim the advert chest");
+
+        Assert.True(sawCard, "no advert card showed");
+        Assert.True(stoodStill, "game time ran while the advert showed");
+        Assert.Equal(1, bot.Watched);
+        Assert.Equal(GameManager.REWARD, manager.rewardPlayerText!.Value);
+        Assert.Equal(GameManager.SUCCEEDED, manager.rewardedAdText!.Value);
+        Assert.False(TimeScaleOwner.IsHeld(TimeStop.Advert));
+        Assert.True(spawner.Counting);
+    }
+}
+
+/// <summary>With the do-nothing advert service every advert path is inert.</summary>
+public sealed class AdvertsOffTests
+{
+    [Fact]
+    public void With_adverts_off_no_chest_and_no_advert_come_and_the_chests_claim_does_nothing()
+    {
+        using var game = new GameWorld(input: new ScriptedInput());
+        game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
+        Assert.False(PreBuildSettings.SHOW_ADS);
+        var spawner = AdsChestSpawner.Of(game.Engine)!;
+        game.Host.StepSeconds(AdvertsRecipe.CHEST_SECONDS * 2f);
+        Assert.Null(spawner.Chest);
+        Assert.Equal(0f, spawner.Stopwatch);
+        Assert.Equal(0f, AdsController.Instance!.Stopwatch);
+        Assert.False(TimeScaleOwner.IsHeld(TimeStop.Advert));
+
+        // A chest put in by hand still opens its window, but watching does nothing.
+        var chest = SceneObject.Instantiate(spawner._adsChest!.SceneObject).GetComponent<AdsChest>()!;
+        var window = UI_AdsChest.Of(game.Engine)!;
+        window.Open(chest);
+        var kinds = new[] { game.Kit.Gold, game.Kit.Meat, game.Kit.Crystal };
+        var before = kinds.Select(game.Balance).ToArray();
+        window.AddAndClaim();
+        game.Step();
+        Assert.False(AdsController.Instance.HasPendingReward);
+        Assert.True(chest.IsAlive);
+        Assert.True(window.IsOpen);
+        Assert.Equal(before, kinds.Select(game.Balance).ToArray());
+    }
+}

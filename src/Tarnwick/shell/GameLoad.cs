@@ -131,7 +131,13 @@ public sealed class GameLoad
 
         var levels = _levels;
         var alone = library.SingleFile != null;
-        void Build(SceneObject root) => GameScene.Build(root, kit, levels, _options, alone);
+        // A level drawn after the list is varied for its number, from its checked definition.
+        var definitions = new Dictionary<string, LevelDefinition>(StringComparer.Ordinal);
+        foreach (var def in library.Levels) definitions[def.Source] = def;
+        Level? Vary(Level level, int number) => definitions.TryGetValue(level.Id, out var def)
+            ? MapRecipe.Level(LevelVariation.Vary(def, number, library.Levels.Count, kit.Land.Name), kit, ThemeOf)
+            : null;
+        void Build(SceneObject root) => GameScene.Build(root, kit, levels, _options, alone, Vary);
         if (_inFrames)
         {
             // The running scene goes at this frame's end; the loader outlives it.

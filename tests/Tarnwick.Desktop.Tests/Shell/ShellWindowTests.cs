@@ -99,9 +99,8 @@ public sealed class ShellWindowTests : IDisposable
         var png = PngImage.Read(shot);
         AssertNear(Ribbon, Colour(png, 270, 215), "the report's ribbon");
         AssertNear((0x1a, 0x1f, 0x33), Colour(png, 100, 550), "the report's card");
-        // The continue button, green, low on the card (left of its caption, whose letters move
-        // by a pixel as the atlas packs other pictures beside them).
-        AssertNear((0x37, 0xb5, 0x5f), Colour(png, 150, 712), "the continue button");
+        // The continue button, green, low on the card (left of its word, which may be fitted).
+        AssertNear((0x37, 0xb5, 0x5f), Colour(png, 135, 712), "the continue button");
     }
 
     // Frames into a counted run at which the quick level's report shows.

@@ -43,22 +43,17 @@ public sealed class AdvertsPlayTests : IDisposable
 
     private int AdvertLines() => HeadlessWorld.ReadLog(Path.Combine(_game.Folder, "game.log")).Count(l => l.Contains("Advert: "));
 
-    // A land beside the start, opened at once: open ground outside the base.
-    private Vector3 Outside()
-    {
-        var start = _game.Lands().Single(l => l.StartingLand).Transform.Position;
-        var land = _game.Lands().First(l => !l.Available && Vector3.Distance(l.Transform.Position, start) <= Land.SIZE + 0.1f);
-        land._lockedState!.Acquirable!.Acquire();
-        _game.StepUntil(() => land.Available, 5f, "the land beside the start to open");
-        return land.Transform.Position;
-    }
+    // Off every open land of the map: outside the base.
+    private Vector3 Outside() => new(200f, 0f, 200f);
 
     [Fact]
     public void Interstitials_come_only_inside_the_base_at_most_once_per_thirty_counted_seconds_and_an_advert_pause_stops_time()
     {
         var start = _game.Hero.Transform.Position;
-        Assert.True(BaseArea.HeroInside());
-        Seconds(2.1f);
+        // The base's volumes report the hero at the first physics steps.
+        Seconds(0.1f);
+        Assert.True(InsideBaseTracker.HeroInside);
+        Seconds(2f);
         Assert.Equal(1, _ads.Interstitials);
         Assert.Equal(1, _ads.Preloads);
 
@@ -69,7 +64,7 @@ public sealed class AdvertsPlayTests : IDisposable
 
         var outside = Outside();
         Put(outside);
-        Assert.False(BaseArea.HeroInside(), $"hero at {_game.Hero.Transform.Position}, sent to {outside}");
+        Assert.False(InsideBaseTracker.HeroInside, $"hero at {_game.Hero.Transform.Position}, sent to {outside}");
         Seconds(40f);
         Assert.Equal(2, _ads.Interstitials);
         Put(start);

@@ -30,7 +30,7 @@ public static class AdvertsRecipe
         var controllerRoot = new SceneObject("Adverts");
         var controller = controllerRoot.AddComponent<AdsController>();
         controller._seconds = INTERSTITIAL_SECONDS;
-        controller._insideBase = BaseArea.HeroInside;
+        controller._insideBase = static () => InsideBaseTracker.HeroInside;
 
         var spawner = new SceneObject(SPAWNER, root.Transform);
         var spawn = spawner.AddComponent<AdsChestSpawner>();

@@ -67,11 +67,12 @@ public static class SkinsWindowRecipe
         var obj = row.SceneObject;
         var swatch = Image(obj, "Swatch", new Vector2(0f, 0.5f), new Vector2(130f, 130f), new Vector2(30f, 0f), Color.FromHex("#2f7fe0"), MetaIcons.Shirt);
         var trim = Image(swatch.SceneObject, "Trim", new Vector2(1f, 1f), new Vector2(46f, 46f), new Vector2(6f, 6f), Color.FromHex("#6b3d1f"), Icons.Circle);
-        var name = Label(obj, "Name", new Vector2(0f, 0.5f), new Vector2(330f, 90f), new Vector2(190f, 0f), 58f, Color.White, TextAlign.MiddleLeft);
+        // The name on top, the price under it, both left of the button.
+        var name = Label(obj, "Name", new Vector2(0f, 0.5f), new Vector2(360f, 80f), new Vector2(190f, 32f), 56f, Color.White, TextAlign.MiddleLeft);
 
-        var price = Rect(obj, "Price", new Vector2(1f, 0.5f), new Vector2(200f, 90f), new Vector2(-330f, 0f));
-        Image(price, "Gem", new Vector2(0f, 0.5f), new Vector2(72f, 72f), Vector2.Zero, Color.White, MetaIcons.Gem);
-        var cost = Label(price, "Cost", new Vector2(0f, 0.5f), new Vector2(120f, 86f), new Vector2(80f, 0f), 56f, s_gold, TextAlign.MiddleLeft);
+        var price = Rect(obj, "Price", new Vector2(0f, 0.5f), new Vector2(220f, 70f), new Vector2(190f, -40f));
+        Image(price, "Gem", new Vector2(0f, 0.5f), new Vector2(60f, 60f), Vector2.Zero, Color.White, MetaIcons.Gem);
+        var cost = Label(price, "Cost", new Vector2(0f, 0.5f), new Vector2(150f, 66f), new Vector2(70f, 0f), 50f, s_gold, TextAlign.MiddleLeft);
 
         var holder = Rect(obj, "Action", new Vector2(1f, 0.5f), new Vector2(280f, 130f), new Vector2(-30f, 0f));
         var plate = Image(holder, "Plate", new Vector2(0.5f, 0.5f), new Vector2(280f, 130f), Vector2.Zero, Color.FromHex("#37b55f"), null);

@@ -25,7 +25,7 @@ public sealed class SimulatedAdvertService : AdvertServiceBase
     /// <summary>Seconds left before the advert on screen ends.</summary>
     public float Remaining { get; private set; }
 
-    /// <summary>Every event sent so far, the last one last.</summary>
+    /// <summary>The last event sent, as sent.</summary>
     public string LastEvent { get; private set; } = "";
 
     public override void ShowInterstitial() => Begin(false, INTERSTITIAL_SECONDS);

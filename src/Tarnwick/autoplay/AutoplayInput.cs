@@ -40,6 +40,10 @@ public sealed class AutoplayInput : IInputBackend
     private bool _standing;
     private bool _fingerDown;
     private int _reportWait;
+    private bool _reportSeen;
+
+    // Frames the bot looks at the report before it presses on.
+    private const int REPORT_READ_FRAMES = 45;
 
     // Frames the bot gives the report's button to take a press before it presses again.
     private const int REPORT_WAIT_FRAMES = 30;
@@ -155,6 +159,13 @@ public sealed class AutoplayInput : IInputBackend
 
         if (engine != null && ReportShown(out var at))
         {
+            // A player reads the panel before pressing on.
+            if (!_reportSeen)
+            {
+                _reportSeen = true;
+                _reportWait = REPORT_READ_FRAMES;
+            }
+
             // The level is done: the report's continue button, pressed as a player would.
             Goal = null;
             _current = null;
@@ -179,6 +190,7 @@ public sealed class AutoplayInput : IInputBackend
             return;
         }
 
+        _reportSeen = false;
         if (_tap > 0)
         {
             Tapping();

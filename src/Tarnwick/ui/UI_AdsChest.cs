@@ -42,12 +42,6 @@ public sealed class UI_AdsChest : Behaviour, IWindow
         Close();
     }
 
-    protected override void Start()
-    {
-        if (_chestText != null) _chestText.Value = LocalizationManager.Localized(CHEST_TEXT_KEY);
-        if (_watchText != null) _watchText.Value = LocalizationManager.Localized(WATCH_TEXT_KEY);
-    }
-
     protected override void OnEnable()
     {
         _open ??= Open;
@@ -71,6 +65,9 @@ public sealed class UI_AdsChest : Behaviour, IWindow
     {
         SceneServices.Get<WindowsManager>()?.Add(this);
         _adsChest = chest;
+        // Read at every opening, so a language chosen in play shows here too.
+        if (_chestText != null) _chestText.Value = LocalizationManager.Localized(CHEST_TEXT_KEY);
+        if (_watchText != null) _watchText.Value = LocalizationManager.Localized(WATCH_TEXT_KEY);
         if (_cost != null) _cost.SetNumber(WeaponCosts.Instance?.GetAverageCost() ?? 0);
         _visuals?.SetActive(true);
     }

@@ -40,8 +40,6 @@ public sealed class UI_AdvertCard : Behaviour
         _visuals?.SetActive(false);
     }
 
-    protected override void Start() => _seconds = LocalizationManager.Localized(SECONDS_KEY);
-
     protected override void OnEnable()
     {
         _closeAction ??= CloseAdvert;
@@ -65,10 +63,12 @@ public sealed class UI_AdvertCard : Behaviour
             return;
         }
 
-        if (_text != null && (_shownSeconds < 0 || _shownRewarded != service.Rewarded))
+        if (_shownSeconds < 0 || _shownRewarded != service.Rewarded)
         {
+            // Read as each advert begins, so a language chosen in play shows here too.
+            _seconds = LocalizationManager.Localized(SECONDS_KEY);
             _shownRewarded = service.Rewarded;
-            _text.Value = LocalizationManager.Localized(service.Rewarded ? REWARDED_KEY : INTERSTITIAL_KEY);
+            if (_text != null) _text.Value = LocalizationManager.Localized(service.Rewarded ? REWARDED_KEY : INTERSTITIAL_KEY);
         }
 
         var total = service.Rewarded ? SimulatedAdvertService.REWARDED_SECONDS : SimulatedAdvertService.INTERSTITIAL_SECONDS;

@@ -106,7 +106,6 @@ public sealed class UI_SkinRow : Behaviour
         _skin = skin;
         _plain = plain;
         SceneObject.SetActive(plain || skin != null);
-        if (_name != null) _name.Value = LocalizationManager.Localized(plain ? PLAIN_KEY : NAME_PREFIX + skin?.Name);
         if (_cost != null && skin != null) _cost.SetNumber(skin.Cost);
         if (skin != null)
         {
@@ -132,8 +131,10 @@ public sealed class UI_SkinRow : Behaviour
         else if (!_skin.Equiped) _skins.Wear(_skin);
     }
 
+    /// <summary>Shows the row as it stands now, in the language chosen now.</summary>
     public void Refresh()
     {
+        if (_name != null) _name.Value = LocalizationManager.Localized(_plain ? PLAIN_KEY : NAME_PREFIX + _skin?.Name);
         var worn = _plain ? _skins?.Worn == null : _skin?.Equiped == true;
         var locked = !_plain && _skin is { Unlocked: false };
         _price?.SetActive(locked);

@@ -140,10 +140,10 @@ internal static class HeadlessWorld
         return folder;
     }
 
-    public static HeadlessHost Host(IPreferenceStore store, IInputBackend input, PlatformLog log, string folder, int seed, bool dev, string? assetRoot, RecordingVibration? vibration = null) =>
+    public static HeadlessHost Host(IPreferenceStore store, IInputBackend input, PlatformLog log, string folder, int seed, bool dev, string? assetRoot, RecordingVibration? vibration = null, IAdvertService? adverts = null) =>
         new(new EngineOptions
         {
-            Platform = new PlatformServices { Vibration = vibration ?? new RecordingVibration() },
+            Platform = new PlatformServices { Vibration = vibration ?? new RecordingVibration(), Adverts = adverts ?? NullAdvertService.Instance },
             Store = store,
             Input = input,
             Seed = seed,

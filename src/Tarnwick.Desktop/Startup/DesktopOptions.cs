@@ -38,6 +38,9 @@ public sealed class DesktopOptions
     public int Height { get; private set; } = DefaultHeight;
     public bool Autoplay { get; private set; }
 
+    /// <summary>Show simulated adverts in the window (adverts are off without it).</summary>
+    public bool Ads { get; private set; }
+
     /// <summary>Show the engine check scene instead of the game.</summary>
     public bool CheckScene { get; private set; }
 
@@ -66,6 +69,7 @@ public sealed class DesktopOptions
         ("--width", "W", $"window width in pixels (default {DefaultWidth})"),
         ("--height", "H", $"window height in pixels (default {DefaultHeight})"),
         ("--autoplay", null, "let the game play itself"),
+        ("--ads", null, "turn adverts on, shown as a simulated advert card in the window"),
         ("--check-scene", null, "show the engine check scene instead of the game"),
         ("--level", "PATH", "play the level file at PATH (checked like the shipped ones)"),
         ("--lang", "CODE", "show the texts in the language CODE (en, de, fr, ...)"),
@@ -141,6 +145,9 @@ public sealed class DesktopOptions
                 case "--autoplay":
                     o.Autoplay = true;
                     break;
+                case "--ads":
+                    o.Ads = true;
+                    break;
                 case "--check-scene":
                     o.CheckScene = true;
                     break;
@@ -195,7 +202,7 @@ public sealed class DesktopOptions
                     return null;
             }
 
-            if (inline != null && arg is "--help" or "-h" or "--version" or "--dev" or "--autoplay" or "--check-scene" or "--stats")
+            if (inline != null && arg is "--help" or "-h" or "--version" or "--dev" or "--autoplay" or "--ads" or "--check-scene" or "--stats")
             {
                 error = $"option '{arg}' takes no value";
                 return null;

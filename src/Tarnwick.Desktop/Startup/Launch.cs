@@ -92,6 +92,7 @@ internal sealed class Launch
             Audio = Audio = new RaylibAudio(),
             Vibration = new GamepadVibration(),
             Language = SystemLanguage.Instance,
+            Adverts = options.Ads ? new SimulatedAdvertService() : NullAdvertService.Instance,
         };
         Booting = Task.Factory.StartNew(() => Boot(options, clock, store, input, platform, dataDir, log), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 

@@ -2,7 +2,7 @@ namespace Tarnwick.Platform;
 
 /// <summary>
 /// What the device offers the game beyond the frame loop: vibration, the sound device, the
-/// player's language. Each is an interface with a do-nothing default, so a host that has none
+/// player's language, adverts. Each is an interface with a do-nothing default, so a host that has none
 /// of them (tests, the bench, a server) passes nothing. A host chooses them once, in
 /// <see cref="EngineOptions.Platform"/>; game code reaches them only as
 /// <c>Engine.Current.Platform</c>. Give each engine its own: the audio backend belongs to the
@@ -22,4 +22,7 @@ public sealed class PlatformServices
 
     /// <summary>The player's language as a two-letter code (<see cref="NullLanguage"/>: "en").</summary>
     public ILanguageSource Language { get; init; } = NullLanguage.Instance;
+
+    /// <summary>Interstitial and rewarded adverts (<see cref="NullAdvertService"/>: adverts off).</summary>
+    public IAdvertService Adverts { get; init; } = NullAdvertService.Instance;
 }

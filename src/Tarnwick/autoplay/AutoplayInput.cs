@@ -24,6 +24,7 @@ public sealed class AutoplayInput : IInputBackend
     private const int StuckFrames = 20;
 
     private readonly AutoplaySight _sight = new();
+    private readonly ScreenTaps _screens = new();
     private readonly AutoplayGoal[] _goals;
     private readonly int[] _priorities;
     private readonly bool[] _asked;
@@ -47,9 +48,9 @@ public sealed class AutoplayInput : IInputBackend
     // Frames the bot gives the report's button to take a press before it presses again.
     private const int REPORT_WAIT_FRAMES = 30;
 
-    /// <summary>A bot with the standard goals: prices of lands and buildings, tower stocks, the exchanger, the blacksmith, crops, the shop, fights, the portal.</summary>
+    /// <summary>A bot with the standard goals: prices of lands and buildings, tower stocks, the exchanger, the blacksmith, crops, the shop, fights, the portal, and an advert chest when adverts are on.</summary>
     public AutoplayInput(DeviceType device = DeviceType.Desktop)
-        : this(device, new PriceGoal(), new BuildingGoal(), new TowerStockGoal(), new ExchangeGoal(), new BlacksmithGoal(), new CropGoal(), new ShopGoal(), new PortalGoal(), new FightGoal())
+        : this(device, new PriceGoal(), new BuildingGoal(), new TowerStockGoal(), new ExchangeGoal(), new BlacksmithGoal(), new CropGoal(), new ShopGoal(), new PortalGoal(), new FightGoal(), new AdvertChestGoal())
     {
     }
 
@@ -190,16 +191,27 @@ public sealed class AutoplayInput : IInputBackend
         }
 
         _reportSeen = false;
+        if (_tap > 0)
+        {
+            Tapping();
+            return;
+        }
+
+        if (engine != null && _screens.Attend(engine, out var tap, out var tapping))
+        {
+            // Still let go of a finished level's map: the board may show while the next one is built.
+            Playable(out _, out _);
+            Idle();
+            if (!tapping) return;
+            _tapAt = tap;
+            _tap = 1;
+            return;
+        }
+
         if (engine == null || !Playable(out var hero, out var map))
         {
             _tap = 0;
             Idle();
-            return;
-        }
-
-        if (_tap > 0)
-        {
-            Tapping();
             return;
         }
 

@@ -15,10 +15,10 @@ namespace Tarnwick;
 public static class GameJson
 {
     /// <summary>The content types the game reads; nested types come with them.</summary>
-    public static Type[] Assets { get; } = new[] { typeof(ResourceType), typeof(StartingBalancesFile), typeof(LevelFile) };
+    public static Type[] Assets { get; } = new[] { typeof(ResourceType), typeof(StartingBalancesFile), typeof(LevelFile), typeof(GemReward), typeof(HeroSkin) };
 
     /// <summary>The records the game stores.</summary>
-    public static Type[] Records { get; } = new[] { typeof(ExperienceData), typeof(WeaponData) };
+    public static Type[] Records { get; } = new[] { typeof(ExperienceData), typeof(WeaponData), typeof(EventData<MileStoneData>) };
 
     // Before any of the game's code runs, so no read of a game type can miss the mappings; the
     // contexts themselves are made at the first read, off the main thread.
@@ -32,10 +32,13 @@ public static class GameJson
 [JsonSerializable(typeof(ResourceType))]
 [JsonSerializable(typeof(StartingBalancesFile))]
 [JsonSerializable(typeof(LevelFile))]
+[JsonSerializable(typeof(GemReward))]
+[JsonSerializable(typeof(HeroSkin))]
 internal sealed partial class GameAssetJson : JsonSerializerContext;
 
 /// <summary>Stored records.</summary>
 [JsonSourceGenerationOptions(GenerationMode = JsonSourceGenerationMode.Metadata, IncludeFields = true)]
 [JsonSerializable(typeof(ExperienceData))]
 [JsonSerializable(typeof(WeaponData))]
+[JsonSerializable(typeof(EventData<MileStoneData>))]
 internal sealed partial class GameRecordJson : JsonSerializerContext;

@@ -46,6 +46,7 @@ public static class GameScene
 
         var services = new SceneObject("Services", root.Transform);
         services.AddComponent<SaveManager>();
+        services.AddComponent<Skins>();
         var resources = services.AddComponent<Resources>();
         resources._starting = kit.Starting;
         resources._land = kit.Land;
@@ -63,7 +64,7 @@ public static class GameScene
         var camera = CameraRig(root);
 
         var hud = HudRecipe.Build(root, kit);
-        ShellRecipe.Build(root, hud.Root!, kit);
+        var shell = ShellRecipe.Build(root, hud.Root!, kit);
         var specific = hud.Column.SceneObject.AddComponent<UI_SpecificResourceProvider>();
         specific._resources = hud.Column;
 
@@ -73,6 +74,7 @@ public static class GameScene
         HudRecipe.ReadHero(hud);
         BlacksmithWindowRecipe.Build(root, kit);
         ShopWindowRecipe.Build(root, kit);
+        MetaRecipe.Build(root, kit, shell);
 
         var queue = new SceneObject("Land Unlocked Queue", root.Transform);
         var presenter = queue.AddComponent<LandUnlockedQueue>();

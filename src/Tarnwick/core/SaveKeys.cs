@@ -51,6 +51,9 @@ public static class SaveKeys
     public const string GEM_REWARD_OPENED = "GemRewardOpened";
     public const string CHEST_AD_SEEN = "ChestAdSeen";
 
+    /// <summary>Int: 1 while the chest board is on screen, so a restart shows it again instead of the game.</summary>
+    public const string REWARDS_OPEN = "RewardsOpen";
+
     // Skins.
     public const string UNLOCKED_SKIN_PREFIX = "Unlocked_Skin-";
     public const string EQUIPED_SKIN_PREFIX = "Equiped_Skin-";
@@ -120,7 +123,7 @@ public static class SaveKeys
     /// <summary>Every fixed (not composed) key, for checks that keys do not collide.</summary>
     public static IReadOnlyList<string> FixedKeys { get; } = new[]
     {
-        CURRENT_LEVEL_NUMBER, CURRENT_LEVEL_CHOICE, CHARACTER_WEAPON, CHARACTER_EXPERIENCE, GEMS, KEYS, CHEST_AD_SEEN,
+        CURRENT_LEVEL_NUMBER, CURRENT_LEVEL_CHOICE, CHARACTER_WEAPON, CHARACTER_EXPERIENCE, GEMS, KEYS, CHEST_AD_SEEN, REWARDS_OPEN,
         HAPTICS_ENABLED, VOLUME_MUTED, MUSIC_ENABLED, LANGUAGE, FTUR_TUTORIAL,
     };
 }

@@ -8,9 +8,10 @@ namespace Tarnwick;
 /// <remarks>
 /// Whatever must survive the wipe is a lasting value (<see cref="ILastingValue"/>) kept here:
 /// owners that live with the scene call <see cref="Keep"/> at set-up and <see cref="Release"/> when
-/// they go (the level number, every stored balance); values that live for the whole process have no
-/// scene owner, so they are kept by this service's own set-up (the mute flag, the vibration
-/// setting). Everything else in the store starts from its default in the next level. <see cref="OnDeleted"/> comes last, for
+/// they go (the level number, every stored balance, the chest board, the skins); values that live
+/// for the whole process have no scene owner, so they are kept by this service's own set-up (the
+/// mute flag, the vibration setting, the wallet). Everything else in the store starts from its
+/// default in the next level. <see cref="OnDeleted"/> comes last, for
 /// owners that reload their defaults (the hero's weapon and experience).
 /// </remarks>
 public sealed class SaveManager : SceneService
@@ -29,6 +30,7 @@ public sealed class SaveManager : SceneService
         Keep(Volume.Lasting);
         Keep(Haptics.Lasting);
         Keep(GameSettings.Lasting);
+        Keep(Wallet.Lasting);
     }
 
     /// <summary>Keeps <paramref name="value"/> through every wipe from now on; keeping it twice keeps it once.</summary>

@@ -19,9 +19,18 @@ public static class CanvasOrder
     /// <summary>The pause menu and the settings panel.</summary>
     public const int MENU = 30;
 
+    /// <summary>The skins window, opened from the pause menu: over it.</summary>
+    public const int SKINS = 35;
+
     /// <summary>The cover that asks for the device to be held upright: over the game and its menus.</summary>
     public const int COVER = 90;
 
-    /// <summary>The fader that covers the view while a level is built: over everything.</summary>
+    /// <summary>The fader that covers the view while a level is built: over the playing screens and menus.</summary>
     public const int FADER = 100;
+
+    /// <summary>The chest board, shown between levels: over the fader, so the next level builds behind it.</summary>
+    public const int REWARDS = 110;
+
+    /// <summary>An advert: over everything, the board included.</summary>
+    public const int ADVERT = 120;
 }

@@ -60,7 +60,13 @@ public sealed class TextLayoutWindowTests : IDisposable
         var texts = Read(shot + ".texts.tsv");
         // The frame has its prices, balances, gauge and level number at least.
         Assert.True(texts.Count >= 8, $"only {texts.Count} texts were listed");
+        var faults = Faults(texts);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 
+    /// <summary>Every text of the list that covers another or runs past its box or its panel.</summary>
+    internal static List<string> Faults(List<Drawn> texts)
+    {
         var faults = new List<string>();
         for (var i = 0; i < texts.Count; i++)
         {
@@ -74,15 +80,15 @@ public sealed class TextLayoutWindowTests : IDisposable
             }
         }
 
-        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        return faults;
     }
 
-    private readonly record struct Box(float X, float Y, float W, float H)
+    internal readonly record struct Box(float X, float Y, float W, float H)
     {
         public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"({X:F0},{Y:F0} {W:F0}x{H:F0})");
     }
 
-    private sealed record Drawn(string Name, string Value, Box Letters, Box Box, Box? Panel);
+    internal sealed record Drawn(string Name, string Value, Box Letters, Box Box, Box? Panel);
 
     // A pixel and a half of give: letters are placed on whole pixels.
     private const float Give = 1.5f;
@@ -94,7 +100,7 @@ public sealed class TextLayoutWindowTests : IDisposable
     private static bool Overlap(Box a, Box b) =>
         a.X + Give < b.X + b.W && b.X + Give < a.X + a.W && a.Y + Give < b.Y + b.H && b.Y + Give < a.Y + a.H;
 
-    private static List<Drawn> Read(string path)
+    internal static List<Drawn> Read(string path)
     {
         Assert.True(File.Exists(path), $"no list of texts beside the screenshot at {path}");
         var lines = File.ReadAllLines(path);

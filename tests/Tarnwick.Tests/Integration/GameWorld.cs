@@ -11,13 +11,13 @@ internal sealed class GameWorld : IDisposable
 {
     public const float FRAME = 1f / 60f;
 
-    public GameWorld(IPreferenceStore? store = null, IInputBackend? input = null, string? assetRoot = null, int seed = 1, bool dev = false, string? levelFile = null)
+    public GameWorld(IPreferenceStore? store = null, IInputBackend? input = null, string? assetRoot = null, int seed = 1, bool dev = false, string? levelFile = null, IAdvertService? adverts = null)
     {
         Folder = HeadlessWorld.Start("tarnwick-game");
         Log = new PlatformLog(Path.Combine(Folder, "game.log"), dev) { EchoToStderr = false };
         Store = store ?? new MemoryPreferenceStore();
         Input = input ?? new AutoplayInput();
-        Host = HeadlessWorld.Host(Store, Input, Log, Folder, seed, dev, assetRoot, Vibration);
+        Host = HeadlessWorld.Host(Store, Input, Log, Folder, seed, dev, assetRoot, Vibration, adverts);
         Boot = TarnwickGame.Boot(Host.Engine, new GameOptions { LevelFile = levelFile });
     }
 
@@ -63,7 +63,8 @@ internal sealed class GameWorld : IDisposable
     }
 
     /// <summary>Waits for the level report and presses its continue button with the scripted pointer, as a player would.</summary>
-    public void ContinueReport()
+    /// <summary>Presses the report's continue button; then, unless told not to, leaves the chest board the way a player would.</summary>
+    public void ContinueReport(bool leaveBoard = true)
     {
         StepUntil(() => UI_Report.Shown != null, 2f, "the level report");
         var at = UI_Report.Shown!.ContinueButton!.GetComponent<RectTransform>()!.ScreenPosition;
@@ -73,6 +74,33 @@ internal sealed class GameWorld : IDisposable
         input.PointerUp();
         // The press counts once the button's release animation is over.
         StepUntil(() => UI_Report.Shown == null, 1f, "the report to take the press");
+        if (leaveBoard) LeaveBoard();
+    }
+
+    /// <summary>When the chest board shows: spends every key on a chest, as a player would, then presses Next.</summary>
+    public void LeaveBoard()
+    {
+        var screen = UI_Rewards.Of(Engine);
+        if (screen == null || !screen.IsOpen) return;
+        var slots = screen.Holder!.Slots;
+        for (var i = 0; i < slots.Count && Wallet.Get<Keys>().Amount > 0; i++)
+        {
+            if (slots[i].Shown is not UI_GemReward { Reward.Claimed: false } chest) continue;
+            Tap(RectTransform.Of(chest.SceneObject));
+            StepUntil(() => !screen.Busy, 10f, "the chest's gems to land");
+        }
+
+        Tap(RectTransform.Of(screen.Next!.SceneObject));
+        StepUntil(() => !screen.IsOpen, 1f, "the board to take the press of Next");
+    }
+
+    private void Tap(RectTransform target)
+    {
+        var input = (ScriptedInput)Input;
+        input.PointerDown(target.ScreenPosition);
+        Step();
+        input.PointerUp();
+        for (var i = 0; i < 12; i++) Step();
     }
 
     public IEnumerable<Land> Lands()

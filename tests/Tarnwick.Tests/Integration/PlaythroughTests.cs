@@ -87,9 +87,16 @@ public sealed class PlaythroughTests
         game.StepUntil(() => gate.Available, 400f, "the level gate to open", 1f / 30f);
         Assert.True(game.Hero.Experience!.Level >= 2);
 
-        // Into the portal: the report leaves only the level number, the starting balances and the sound and vibration settings.
+        // Into the portal: the report leaves only the level number, the starting balances, the
+        // sound and vibration settings, and what outlives every level: the wallet with the level's
+        // key, the chest board (its order, amounts and claims, the advert flag, whether it shows)
+        // and the skins' flags. The board is rolled once the report is continued.
         game.StepUntil(() => game.Cycle.Machine!.Current is ReportState, 400f, "the portal", 1f / 30f);
-        Assert.Equal(6, store.Count);
+        var skins = SceneServices.Get<Skins>()!.All.Length;
+        Assert.Equal(6 + 2 + 3 * Rewards.SLOTS + 2 + 2 * skins, store.Count);
+        Assert.Equal(1, store.GetInt(SaveKeys.KEYS, -1));
+        Assert.Equal(0, store.GetInt(SaveKeys.GEMS, -1));
+        Assert.Equal(0, store.GetInt(SaveKeys.REWARDS_OPEN, -1));
         Assert.Equal(0, store.GetInt(SaveKeys.VOLUME_MUTED, -1));
         Assert.Equal(1, store.GetInt(SaveKeys.HAPTICS_ENABLED, -1));
         Assert.Equal(2, store.GetInt(SaveKeys.CURRENT_LEVEL_NUMBER));
@@ -102,6 +109,11 @@ public sealed class PlaythroughTests
         game.StepUntil(() => game.Playing, 3f, "level 2 to begin");
         Assert.Equal(2, game.Levels.LevelNumber.Current);
         Assert.Same(game.Boot.Levels[1], game.Levels.GetCurrent<MapLevel>());
+        // On the way the bot opened a chest of a freshly rolled board with the level's key.
+        for (var slot = 0; slot < Rewards.SLOTS; slot++) Assert.True(store.GetInt(SaveKeys.GemRewardAmount(slot), 0) > 0);
+        Assert.Equal(0, store.GetInt(SaveKeys.KEYS, -1));
+        Assert.True(store.GetInt(SaveKeys.GEMS, -1) > 0);
+        Assert.Equal(0, store.GetInt(SaveKeys.REWARDS_OPEN, -1));
         Assert.Equal(21, game.Lands().Count());
         Assert.Equal(300, game.Balance(gold));
         Assert.Equal(0, game.LandCount);

@@ -105,6 +105,7 @@ public sealed class TutorialTests
         var next = game.Map!.SceneObject.GetComponent<InsideBase>();
         Assert.NotSame(area, next);
         Assert.Same(next, InsideBaseTracker.Instance!.InsideBase);
-        Assert.True(InsideBaseTracker.HeroInside);
+        // The new map's volumes report the hero at the next physics step, which a frame may not hold.
+        game.StepUntil(() => InsideBaseTracker.HeroInside, 0.1f, "the hero to be inside the new base");
     }
 }

@@ -97,9 +97,13 @@ public static class HeroFigure
         // The blade runs on from the arm, tilted forward, so a raised arm holds it out in front.
         var sword = Palette.Pivot(right.Transform, SWORD, new Vector3(0f, -0.52f, 0.04f), new Vector3(-35f, 0f, 0f));
         Palette.Shape(sword.Transform, "Grip", box, boots, new Vector3(0f, 0f, 0f), new Vector3(0.07f, 0.16f, 0.07f));
-        Palette.Shape(sword.Transform, "Guard", box, hilt, new Vector3(0f, -0.09f, 0f), new Vector3(0.26f, 0.05f, 0.08f));
-        Palette.Shape(sword.Transform, "Blade", box, blade, new Vector3(0f, -0.5f, 0f), new Vector3(0.1f, 0.78f, 0.04f));
-        Palette.Shape(sword.Transform, "Tip", box, blade, new Vector3(0f, -0.92f, 0f), new Vector3(0.06f, 0.08f, 0.03f), new Vector3(0f, 0f, 45f));
+        var plainBlade = Palette.Pivot(sword.Transform, WeaponLook.Sword.ToString(), Vector3.Zero);
+        Palette.Shape(plainBlade.Transform, "Guard", box, hilt, new Vector3(0f, -0.09f, 0f), new Vector3(0.26f, 0.05f, 0.08f));
+        Palette.Shape(plainBlade.Transform, "Blade", box, blade, new Vector3(0f, -0.5f, 0f), new Vector3(0.1f, 0.78f, 0.04f));
+        Palette.Shape(plainBlade.Transform, "Tip", box, blade, new Vector3(0f, -0.92f, 0f), new Vector3(0.06f, 0.08f, 0.03f), new Vector3(0f, 0f, 45f));
+
+        var look = model.AddComponent<HeroLook>();
+        HeroOutfits.Dress(look, model, head.Transform, sword.Transform, plainBlade);
 
         animator.Controller = Controller;
         return new Parts(animator, sword, upper);

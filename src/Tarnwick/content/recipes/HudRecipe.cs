@@ -58,6 +58,7 @@ public static class HudRecipe
         RectTransform.Of(hud);
 
         var column = Column(hud, kit);
+        WalletHudRecipe.Build(hud);
         var experience = Progress(hud, out var group, out var numbers, out var fill, out var level);
         var levelUp = Banner(hud);
         LevelNumber(hud);

@@ -8,8 +8,9 @@ namespace Tarnwick;
 /// <summary>What the shell's recipe hands on: the pause button, for the orientation cover and the keys.</summary>
 public sealed class ShellParts
 {
-    public ShellParts(UI_ButtonPause pause, UI_ButtonUnpause resume, UI_Settings settings, ShellKeys keys)
+    public ShellParts(UI_ButtonPause pause, UI_ButtonUnpause resume, UI_Settings settings, ShellKeys keys, UI_Button skins)
     {
+        Skins = skins;
         Pause = pause;
         Resume = resume;
         Settings = settings;
@@ -20,11 +21,14 @@ public sealed class ShellParts
     public UI_ButtonUnpause Resume { get; }
     public UI_Settings Settings { get; }
     public ShellKeys Keys { get; }
+
+    /// <summary>The pause menu's button that opens the skins window.</summary>
+    public UI_Button Skins { get; }
 }
 
 /// <summary>
 /// The shell around play, in the HUD's style (navy cards, a violet ribbon with a gold title, round
-/// green plates): the pause button on the HUD, the pause menu (resume, settings, save and quit),
+/// green plates): the pause button on the HUD, the pause menu (resume, settings, skins, save and quit),
 /// the settings panel (sound, music, vibration, language), the cover for a device held sideways,
 /// and the keys and pad that drive them. Each panel lays a dim sheet over the game that takes the
 /// pointer, so a press beside the card never steers the hero.
@@ -38,6 +42,7 @@ public static class ShellRecipe
     public const string RESUME = "Resume Button";
     public const string OPEN_SETTINGS = "Open Settings";
     public const string QUIT = "Quit Button";
+    public const string SKINS = "Skins Button";
     public const string SOUND = "Sound Switch";
     public const string MUSIC = "Music Switch";
     public const string VIBRATION = "Vibration Switch";
@@ -67,7 +72,7 @@ public static class ShellRecipe
         canvas.SortOrder = CanvasOrder.MENU;
         RectTransform.Of(root);
 
-        var menu = PauseMenu(root, kit, out var resumeButton, out var settingsButton, out var quitButton, out var menuFocus);
+        var menu = PauseMenu(root, kit, out var resumeButton, out var settingsButton, out var skinsButton, out var quitButton, out var menuFocus);
         var settings = SettingsPanel(root, kit, out var settingsFocus);
 
         pause.UI_Pause = menu;
@@ -88,7 +93,7 @@ public static class ShellRecipe
         keys._menus = new[] { settingsFocus, menuFocus };
 
         Cover(pause);
-        return new ShellParts(pause, resume, settings, keys);
+        return new ShellParts(pause, resume, settings, keys, skinsButton);
     }
 
     // ---- the HUD's pause button ----
@@ -108,19 +113,20 @@ public static class ShellRecipe
 
     // ---- the pause menu ----
 
-    private static SceneObject PauseMenu(SceneObject root, ContentKit kit, out UI_Button resume, out UI_Button settings, out UI_Button quit, out UI_MenuFocus focus)
+    private static SceneObject PauseMenu(SceneObject root, ContentKit kit, out UI_Button resume, out UI_Button settings, out UI_Button skins, out UI_Button quit, out UI_MenuFocus focus)
     {
         var menu = new SceneObject(PAUSE_MENU, root.Transform);
         RectTransform.Of(menu).Stretch();
-        var body = CardWithTitle(menu, new Vector2(860f, 900f), "pause-title-text");
+        var body = CardWithTitle(menu, new Vector2(860f, 1000f), "pause-title-text");
 
-        resume = MenuButton(body, RESUME, "pause-resume-text", new Vector2(0f, -250f), Green, kit, out var resumeRing);
-        settings = MenuButton(body, OPEN_SETTINGS, "pause-settings-text", new Vector2(0f, -450f), Ribbon, kit, out var settingsRing);
-        quit = MenuButton(body, QUIT, "pause-quit-text", new Vector2(0f, -650f), Red, kit, out var quitRing);
+        resume = MenuButton(body, RESUME, "pause-resume-text", new Vector2(0f, -230f), Green, kit, out var resumeRing);
+        settings = MenuButton(body, OPEN_SETTINGS, "pause-settings-text", new Vector2(0f, -400f), Ribbon, kit, out var settingsRing);
+        skins = MenuButton(body, SKINS, "pause-skins-text", new Vector2(0f, -570f), Ribbon, kit, out var skinsRing);
+        quit = MenuButton(body, QUIT, "pause-quit-text", new Vector2(0f, -740f), Red, kit, out var quitRing);
 
         focus = menu.AddComponent<UI_MenuFocus>();
-        focus._items = new[] { resume.SceneObject, settings.SceneObject, quit.SceneObject };
-        focus._rings = new[] { resumeRing, settingsRing, quitRing };
+        focus._items = new[] { resume.SceneObject, settings.SceneObject, skins.SceneObject, quit.SceneObject };
+        focus._rings = new[] { resumeRing, settingsRing, skinsRing, quitRing };
         return menu;
     }
 

@@ -20,6 +20,9 @@ public sealed class UI_Button : Behaviour, IPointerDownHandler, IPointerExitHand
     /// <summary>A press began on the button and has not left it.</summary>
     public bool Inside => _inside;
 
+    // Made with the button, so its first press makes nothing.
+    protected override void Awake() => _invokePressed = InvokePressed;
+
     public void OnPointerDown(PointerEventData e)
     {
         _inside = true;
@@ -38,7 +41,6 @@ public sealed class UI_Button : Behaviour, IPointerDownHandler, IPointerExitHand
     {
         if (!_inside) return;
         _inside = false;
-        _invokePressed ??= InvokePressed;
         // Without an animation there is nothing to wait for.
         if (_animation == null) InvokePressed();
         else _animation.AnimateUp(_invokePressed);

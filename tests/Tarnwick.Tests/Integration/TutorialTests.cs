@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tarnwick.Platform;
 
 namespace Tarnwick.Tests.Integration;
@@ -86,7 +87,7 @@ public sealed class TutorialTests
     }
 
     [Fact]
-    public void The_hero_is_inside_the_base_on_the_open_lands_and_the_tracker_knows_the_current_map()
+    public void The_hero_is_inside_the_base_on_its_start_and_building_lands_and_the_tracker_knows_the_current_map()
     {
         using var game = new GameWorld();
         game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
@@ -97,6 +98,23 @@ public sealed class TutorialTests
         var area = game.Map!.SceneObject.GetComponent<InsideBase>();
         Assert.Same(area, tracker.InsideBase);
         Assert.True(area!.Inside, "the hero on the starting land is not inside the base");
+
+        // An open land without a building is where the hero fights, not the base.
+        var field = game.LandAt(1, 1);
+        field.GetComponentInChildren<LandUnlocked>(includeInactive: true)!.UnlockInstantlyWithoutAdding();
+        var start = game.Hero.Transform.Position;
+        void Put(Vector3 at)
+        {
+            game.Hero.GetComponent<Rigidbody>()!.Position = at;
+            game.Hero.Transform.Position = at;
+            game.Step();
+            game.Step();
+        }
+
+        Put(field.Transform.Position);
+        Assert.False(area.Inside, "the hero on an open land without a building counts as inside the base");
+        Put(start);
+        Assert.True(area.Inside, "the hero back on the starting land is not inside the base");
 
         // Through the level to the next one: the tracker follows the new map.
         game.StepUntil(() => game.Levels.LevelNumber.Current == 2, 900f, "level 1 to be finished", 1f / 30f);

@@ -66,7 +66,9 @@ public static class LandRecipe
         var open = new SceneObject("Open", root.Transform);
         // Under the open face, so a building taken in by the land stays hidden while the land is locked.
         var placed = Palette.Pivot(open.Transform, "Placed", Vector3.Zero);
-        if (insideBase != null) BaseArea(open.Transform, insideBase);
+        // The base is where the hero builds, not the fences it fights at: the start land and the
+        // lands that carry a building.
+        if (insideBase != null && (def.Start || def.Building != null)) BaseArea(open.Transform, insideBase);
         Decorate(open.Transform, def, style);
         var confetti = ParticleRecipes.Confetti(root.Transform, ParticleRecipes.ColourOf(def.Resource ?? ContentNames.GOLD));
 

@@ -1,16 +1,20 @@
 #!/usr/bin/env bash
 # What each additional figure on screen costs the window.
 #
-#   bench/figure-steps.sh [--repeat R] [--frames F] [--autoplay] [--keep DIR] WINDOW[=MAXN] ...
+#   bench/figure-steps.sh [--repeat R] [--frames F] [--autoplay] [--keep DIR] WINDOW[=MAXN] ... [bare]
 #
 # WINDOW is a built Tarnwick.Desktop.dll (or executable), or a directory holding the desktop project
 # (src/Tarnwick.Desktop below it or the project itself), built Release if it has no build yet.
+# `bare` is the floor: bench/Tarnwick.Baseline drawing, with plain raylib calls, the last frame the
+# first window drew at the same N (its --scene-dump of the first run), so the figures stand where
+# the game put them, with the same meshes, camera and light; it has no HUD and runs no game.
 # For N = 50, 100, ... up to MAXN (default 400, the most the stress level's four graves hold) it
 # writes a level derived from bench/levels/stress-horde.json (same lands, towers, graves and fences)
 # whose graves hold N zombies at once, half walkers and half brutes, and plays it under one Xvfb at
 # 540x960 with --stats. With several windows, every point is run once per window in turn, R times
 # over (default 3), so drift on the machine falls on all of them alike. Prints per window N ->
-# frame_mean_ms, p99 and draw_calls (mean and spread of the runs) and the least-squares slope in ms
+# steady_ms (the mean frame of the second half of the run, the crowd in; the whole mean for a
+# window that does not print it), p99 and draw_calls (mean and spread of the runs) and the least-squares slope in ms
 # per figure; with two or more windows, the ratio of each slope to the first one's.
 #
 # The hero stands still unless --autoplay: the camera then stays on the start land and every zombie
@@ -51,6 +55,12 @@ trap cleanup EXIT
 # Resolves a window argument to a command line; builds a project that has no Release build.
 resolve() {
     local arg="$1" dir dll
+    if [[ "$arg" == bare ]]; then
+        dll="$here/Tarnwick.Baseline/bin/Release/net10.0/Tarnwick.Baseline.dll"
+        (cd "$here/Tarnwick.Baseline" && dotnet build -c Release -v q -nologo >&2) || return 1
+        echo "dotnet $dll"
+        return
+    fi
     if [[ -f "$arg" ]]; then
         case "$arg" in *.dll) echo "dotnet $(realpath "$arg")" ;; *) realpath "$arg" ;; esac
         return
@@ -116,16 +126,26 @@ for ((r = 1; r <= repeat; r++)); do
             ((n <= maxes[i])) || continue
             data="$work/data/$i-$n-$r"
             mkdir -p "$data"
-            shot=()
+            shot=() scene=()
             ((r == 1 && n == maxes[i])) && shot=(--screenshot "$keep/window$i-n$n.png")
-            line=$(${cmds[i]} --level "$work/level-$n.json" $autoplay --frames "$frames" --stats \
+            if [[ "${names[i]}" == bare ]]; then
+                [[ -s "$work/scene-$n" ]] || { echo "bare N=$n: the first window left no scene dump" >&2; continue; }
+                scene=(--scene "$work/scene-$n")
+            elif ((i == 0 && r == 1)); then
+                # Recorded on the last frame and written after the times are taken.
+                scene=(--scene-dump "$work/scene-$n")
+            fi
+            line=$(${cmds[i]} "${scene[@]}" --level "$work/level-$n.json" $autoplay --frames "$frames" --stats \
                 --data-dir "$data" --width 540 --height 960 "${shot[@]}" 2>"$data/stderr" | grep '^frames=' || true)
             if [[ -z "$line" ]] || grep -q 'rejected' "$data/tarnwick.log" 2>/dev/null; then
                 echo "window $i N=$n: no stats line or the level was refused; see $data" >&2
                 cp -r "$data" "$keep/failed-$i-$n-$r"
                 continue
             fi
-            mean=$(sed -n 's/.*frame_mean_ms=\([0-9.]*\).*/\1/p' <<<"$line")
+            # The second half of the frames, when every zombie of N is in: the bare program has them all from
+            # its first frame. A window that prints no steady mean is taken at its whole mean.
+            mean=$(sed -n 's/.*steady_mean_ms=\([0-9.]*\).*/\1/p' <<<"$line")
+            [[ -n "$mean" ]] || mean=$(sed -n 's/.*frame_mean_ms=\([0-9.]*\).*/\1/p' <<<"$line")
             p99=$(sed -n 's/.*frame_p99_ms=\([0-9.]*\).*/\1/p' <<<"$line")
             draws=$(sed -n 's/.*draw_calls=\([0-9.]*\).*/\1/p' <<<"$line")
             echo "$i $n $r $mean $p99 ${draws:-na}" >>"$results"
@@ -149,7 +169,7 @@ for i in "${!cmds[@]}"; do
             c++; sx += n; sy += $4; sxx += n * n; sxy += n * $4
         }
         END {
-            printf "  %5s %14s %16s %10s %12s\n", "N", "frame_mean_ms", "spread(min-max)", "p99_ms", "draw_calls"
+            printf "  %5s %14s %16s %10s %12s\n", "N", "steady_ms", "spread(min-max)", "p99_ms", "draw_calls"
             for (n = 50; n <= 1000; n += 50) if (n in k)
                 printf "  %5d %14.3f %7.3f-%-8.3f %10.3f %12s\n", n, s[n] / k[n], lo[n], hi[n], p[n] / k[n], \
                     (n in dk) ? sprintf("%.1f", d[n] / dk[n]) : "n/a"
@@ -168,4 +188,20 @@ if ((${#cmds[@]} > 1)) && [[ -s "$work/slope-0" ]]; then
             'BEGIN { printf "slope ratio window %d / window 0 = %.3f\n", i, b / a }'
     done
 fi
+# Against the floor: each window's slope and its frame at the highest N shared with the bare program.
+for b in "${!names[@]}"; do
+    [[ "${names[b]}" == bare && -s "$work/slope-$b" ]] || continue
+    for i in "${!cmds[@]}"; do
+        [[ "${names[i]}" == bare || ! -s "$work/slope-$i" ]] && continue
+        top=$((maxes[i] < maxes[b] ? maxes[i] : maxes[b]))
+        awk -v w="$i" -v f="$b" -v n="$top" -v sw="$(cat "$work/slope-$i")" -v sf="$(cat "$work/slope-$b")" '
+            $2 == n && $1 == w { tw += $4; kw++ }
+            $2 == n && $1 == f { tf += $4; kf++ }
+            END {
+                printf "window %d against the bare program: per-figure cost %.3fx", w, sw / sf
+                if (kw && kf) printf ", fps at N=%d %.3fx", n, (tf / kf) / (tw / kw)
+                printf "\n"
+            }' "$results"
+    done
+done
 echo "screenshots and raw results: $keep"

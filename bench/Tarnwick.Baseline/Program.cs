@@ -1,13 +1,17 @@
 using R = Raylib_cs;
 
-// The floor for the game's start-up: a bare window of the game's size and flags, one cleared frame,
-// then exit. `--frames 1` of the game is measured against this.
+// The floors the window is measured against. With no arguments: a bare window of the game's size and
+// flags, one cleared frame, then exit (the floor for `--frames 1`). With --loop it clears frames at
+// 60 fps until the window is closed (the floor for a running game). With --scene FILE it draws a
+// frame the game recorded (`--scene-dump`) over and over with plain raylib calls: the floor for the
+// game's frame on that scene.
+if (args.Contains("--scene")) return Tarnwick.Baseline.StressScene.Run(args);
+
 R.Raylib.SetTraceLogLevel(R.TraceLogLevel.Error);
 R.Raylib.SetConfigFlags(R.ConfigFlags.ResizableWindow | R.ConfigFlags.VSyncHint);
 R.Raylib.InitWindow(540, 960, "Tarnwick");
 if (!R.Raylib.IsWindowReady()) return 1;
 R.Raylib.SetTargetFPS(60);
-// With --loop it clears frames at 60 fps until the window is closed: the floor for a running game.
 var loop = args.Length > 0 && args[0] == "--loop";
 do
 {

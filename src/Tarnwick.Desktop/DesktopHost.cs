@@ -12,6 +12,9 @@ internal static class DesktopHost
     public const string Title = "Tarnwick";
     public const int TargetFps = 60;
 
+    /// <summary>The frame after which the heaps give back what loading left (two seconds of play).</summary>
+    public const int GiveBackFrame = 120;
+
     /// <param name="endsProcess">The caller ends the process after the run (see <see cref="Shutdown.Close"/>).</param>
     public static int Run(DesktopOptions options, bool endsProcess = false)
     {
@@ -52,12 +55,15 @@ internal static class DesktopHost
             Focus(engine);
             clock?.Advance(1.0 / TargetFps);
             window.CaptureThisFrame = options.ScreenshotPath != null && frames + 1 == options.Frames;
+            window.DumpThisFrame = options.SceneDumpPath != null && frames + 1 == options.Frames;
             // Update, then draw (on the engine's before-end-of-frame hook), then end of frame.
             engine.Frame();
             frames++;
             if (idle != null) Pace(idle, engine, input, options.Autoplay);
             window.Stats?.Mark();
             if (frames == 1) start.AfterFirstFrame();
+            // The level is built and its first pieces have come into view: what loading used goes back.
+            if (frames == GiveBackFrame) NativeHeap.GiveBack();
         }
 
         if (window.Stats is { } stats)
@@ -66,6 +72,7 @@ internal static class DesktopHost
             Console.Out.WriteLine(window.Canvases.Line());
         }
 
+        if (options.SceneDumpPath != null && !window.SaveSceneDump(options.SceneDumpPath)) return 1;
         return options.ScreenshotPath != null && !window.SaveScreenshot(options.ScreenshotPath) ? 1 : 0;
     }
 

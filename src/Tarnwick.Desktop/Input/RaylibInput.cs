@@ -61,6 +61,16 @@ internal sealed class RaylibInput : IInputBackend, IDisposable
             if (R.Raylib.IsKeyDown(Map[i].key)) keys[(int)Map[i].code] = true;
         }
 
+        // A tap that went down and up between two frames is held for this one: raylib's queue of
+        // presses keeps it when the key's state no longer does.
+        for (var pressed = R.Raylib.GetKeyPressed(); pressed != 0; pressed = R.Raylib.GetKeyPressed())
+        {
+            for (var i = 0; i < Map.Length; i++)
+            {
+                if ((int)Map[i].key == pressed) keys[(int)Map[i].code] = true;
+            }
+        }
+
         // "+" has no key of its own on most layouts: it is shift and "=".
         if (keys[(int)KeyCode.Equals] && (keys[(int)KeyCode.LeftShift] || keys[(int)KeyCode.RightShift])) keys[(int)KeyCode.Plus] = true;
 
@@ -71,10 +81,30 @@ internal sealed class RaylibInput : IInputBackend, IDisposable
             into.GamepadLeftStick = new Vector2(
                 R.Raylib.GetGamepadAxisMovement(0, R.GamepadAxis.LeftX),
                 -R.Raylib.GetGamepadAxisMovement(0, R.GamepadAxis.LeftY));
+            var pad = into.GamepadButtons;
+            for (var i = 0; i < PadMap.Length; i++)
+            {
+                if (R.Raylib.IsGamepadButtonDown(0, PadMap[i].button)) pad[(int)PadMap[i].code] = true;
+            }
         }
 
         Touched = moved || into.ScrollDelta != Vector2.Zero || into.GamepadLeftStick.LengthSquared() > StickRest * StickRest || AnyHeld(into);
     }
+
+    // raylib names the face buttons by where they sit: "right face down" is A.
+    private static readonly (R.GamepadButton button, GamepadButton code)[] PadMap =
+    {
+        (R.GamepadButton.RightFaceDown, GamepadButton.A),
+        (R.GamepadButton.RightFaceRight, GamepadButton.B),
+        (R.GamepadButton.RightFaceLeft, GamepadButton.X),
+        (R.GamepadButton.RightFaceUp, GamepadButton.Y),
+        (R.GamepadButton.MiddleRight, GamepadButton.Start),
+        (R.GamepadButton.MiddleLeft, GamepadButton.Back),
+        (R.GamepadButton.LeftFaceUp, GamepadButton.DpadUp),
+        (R.GamepadButton.LeftFaceDown, GamepadButton.DpadDown),
+        (R.GamepadButton.LeftFaceLeft, GamepadButton.DpadLeft),
+        (R.GamepadButton.LeftFaceRight, GamepadButton.DpadRight),
+    };
 
     // A stick at rest still reads a little off centre.
     private const float StickRest = 0.2f;
@@ -86,6 +116,12 @@ internal sealed class RaylibInput : IInputBackend, IDisposable
         for (var i = 0; i < input.MouseButtons.Length; i++)
         {
             if (input.MouseButtons[i]) return true;
+        }
+
+        var pad = input.GamepadButtons;
+        for (var i = 0; i < pad.Length; i++)
+        {
+            if (pad[i]) return true;
         }
 
         var keys = input.Keys;

@@ -84,6 +84,18 @@ internal sealed class FrameStats
         }
     }
 
+    /// <summary>The mean of the frames after the warm-up half: the steady game, a full crowd on the stress level.</summary>
+    public double SteadyMeanMs
+    {
+        get
+        {
+            if (Count <= WarmUpFrames) return 0;
+            long sum = 0;
+            for (var i = WarmUpFrames; i < Count; i++) sum += _ticks[i];
+            return ToMs(sum) / (Count - WarmUpFrames);
+        }
+    }
+
     /// <summary>The frame time that 99% of frames stay within (nearest rank).</summary>
     public double P99Ms
     {
@@ -110,7 +122,7 @@ internal sealed class FrameStats
 
     /// <summary>The one line printed on exit, as name=value pairs.</summary>
     public string Line() => string.Create(CultureInfo.InvariantCulture,
-        $"frames={Count} frame_mean_ms={MeanMs:F3} frame_p99_ms={P99Ms:F3} fps={Fps:F1} draw_calls={DrawCallsPerFrame:F1} texture_switches={TextureSwitchesPerFrame:F1} alloc_bytes_per_frame={AllocBytesPerFrame:F3}");
+        $"frames={Count} frame_mean_ms={MeanMs:F3} frame_p99_ms={P99Ms:F3} fps={Fps:F1} draw_calls={DrawCallsPerFrame:F1} texture_switches={TextureSwitchesPerFrame:F1} alloc_bytes_per_frame={AllocBytesPerFrame:F3} steady_mean_ms={SteadyMeanMs:F3}");
 
     private static double ToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }

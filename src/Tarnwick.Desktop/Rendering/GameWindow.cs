@@ -42,6 +42,11 @@ internal sealed class GameWindow : IDisposable
     /// <summary>The frame being drawn is kept for the screenshot.</summary>
     public bool CaptureThisFrame { get; set; }
 
+    /// <summary>The frame being drawn is recorded for the bench's bare program.</summary>
+    public bool DumpThisFrame { get; set; }
+
+    private SceneDump? _dump;
+
     /// <summary>With --stats: the frame times, which also take each frame's draw counts.</summary>
     public FrameStats? Stats { get; set; }
 
@@ -107,7 +112,15 @@ internal sealed class GameWindow : IDisposable
         }
 
         SetOrtho(w, h);
-        R.Raylib.ClearBackground(ToRaylib(camera?.BackgroundColor ?? new Platform.Color(0.08f, 0.09f, 0.11f)));
+        var background = ToRaylib(camera?.BackgroundColor ?? new Platform.Color(0.08f, 0.09f, 0.11f));
+        R.Raylib.ClearBackground(background);
+        if (DumpThisFrame)
+        {
+            DumpThisFrame = false;
+            _dump = new SceneDump { Background = (uint)(background.R | background.G << 8 | background.B << 16 | background.A << 24) };
+            _scene.Dump = _dump;
+        }
+
         if (camera != null) _scene.Draw(world, camera, w, h, engine.Particles);
         if (_options.Engine.Dev && R.Raylib.IsKeyPressed(DebugView.ToggleKey)) _debug.Visible = !_debug.Visible;
         // The game adds its shapes only while the view is shown.
@@ -144,6 +157,29 @@ internal sealed class GameWindow : IDisposable
         if (!_screenshot.Save(path, _log)) return false;
         if (_canvases.Texts is { } texts) DrawnTexts.Write(path + ".texts.tsv", texts, _log);
         return true;
+    }
+
+    /// <summary>Writes the recorded frame's draws; false (named in the log) when there is none or it could not.</summary>
+    public bool SaveSceneDump(string path)
+    {
+        if (_dump == null)
+        {
+            _log.Warning($"No frame was recorded for the scene dump '{path}'.");
+            return false;
+        }
+
+        try
+        {
+            using var file = File.Create(path);
+            _dump.Write(file);
+            _log.Info($"Scene dump saved to {path} ({_dump.MeshCount} meshes, {_dump.RunCount} runs, {_dump.ParticleCount} particles).");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"The scene dump '{path}' could not be written: {e.Message}");
+            return false;
+        }
     }
 
     private static void SetOrtho(int width, int height)

@@ -24,8 +24,15 @@ internal sealed unsafe class InstancedBatches : IDisposable
     private readonly MeshCache _meshes;
     private readonly TextureCache _textures;
 
+    // What a queued renderer is drawn as, taken once when it is queued (in queue order): its key,
+    // mesh, texture and look, and its instance row. The sort moves only the order; the rows are
+    // copied into the buffer in that order.
     private long[] _keys;
-    private MeshRenderer[] _items;
+    private int[] _order;
+    private PMesh[] _mesh;
+    private PTexture?[] _texture;
+    private bool[] _unlit;
+    private float[] _rows;
     private float[] _data;
     private int _count;
     private uint _vbo;
@@ -40,7 +47,11 @@ internal sealed unsafe class InstancedBatches : IDisposable
     public InstancedBatches(PlatformLog log, MeshCache meshes, TextureCache textures, int capacity)
     {
         _keys = new long[capacity];
-        _items = new MeshRenderer[capacity];
+        _order = new int[capacity];
+        _mesh = new PMesh[capacity];
+        _texture = new PTexture?[capacity];
+        _unlit = new bool[capacity];
+        _rows = new float[capacity * FloatsPerInstance];
         _data = new float[capacity * FloatsPerInstance];
         _log = log;
         _meshes = meshes;
@@ -53,6 +64,11 @@ internal sealed unsafe class InstancedBatches : IDisposable
     public RasterFlush Flush { get; set; } = RasterFlush.None;
 
     public bool Available => _loaded;
+
+    /// <summary>When set, the next draw records its runs here (as this pass).</summary>
+    public SceneDump? Dump { get; set; }
+
+    public SceneDump.Pass DumpPass { get; set; } = SceneDump.Pass.Solid;
 
     /// <summary>Compiles the instanced shader for this set of batches.</summary>
     public void Load()
@@ -99,19 +115,29 @@ internal sealed unsafe class InstancedBatches : IDisposable
         R.Raylib.SetShaderValue(_shader, _locAmbient, ambient, R.ShaderUniformDataType.Vec3);
     }
 
-    /// <summary>Queues a visible solid renderer for this frame's batches.</summary>
-    public void Add(MeshRenderer r)
+    /// <summary>Queues one instance of <paramref name="mesh"/> with the placement and colour the caller has already read.</summary>
+    public void Add(PMesh mesh, PTexture? texture, bool unlit, Vector3 position, Quaternion rotation, Vector3 scale, Platform.Color color)
     {
-        if (_count == _items.Length)
-        {
-            Array.Resize(ref _items, _count * 2);
-            Array.Resize(ref _keys, _count * 2);
-            Array.Resize(ref _data, _count * 2 * FloatsPerInstance);
-        }
+        if (_count == _keys.Length) Grow();
+        var i = _count++;
+        _keys[i] = KeyOf(mesh, texture, unlit);
+        _order[i] = i;
+        _mesh[i] = mesh;
+        _texture[i] = texture;
+        _unlit[i] = unlit;
+        Fill(_rows.AsSpan(i * FloatsPerInstance, FloatsPerInstance), GlSpace.Model(position, rotation, scale), color);
+    }
 
-        _items[_count] = r;
-        _keys[_count] = KeyOf(r.Mesh!, r.EffectiveTexture, r.SharedMaterial?.Unlit == true);
-        _count++;
+    private void Grow()
+    {
+        var size = _keys.Length * 2;
+        Array.Resize(ref _keys, size);
+        Array.Resize(ref _order, size);
+        Array.Resize(ref _mesh, size);
+        Array.Resize(ref _texture, size);
+        Array.Resize(ref _unlit, size);
+        Array.Resize(ref _rows, size * FloatsPerInstance);
+        Array.Resize(ref _data, size * FloatsPerInstance);
     }
 
     // Identity hashes order the groups; equal keys of different meshes only split a run, never merge one.
@@ -132,8 +158,8 @@ internal sealed unsafe class InstancedBatches : IDisposable
             return;
         }
 
-        KeySort.Sort(_keys, _items, n);
-        for (var i = 0; i < n; i++) Fill(i, _items[i]);
+        KeySort.Sort(_keys, _order, n);
+        for (var i = 0; i < n; i++) _rows.AsSpan(_order[i] * FloatsPerInstance, FloatsPerInstance).CopyTo(_data.AsSpan(i * FloatsPerInstance));
         Upload(n);
 
         BeginPass(R.Raymath.MatrixMultiply(view, projection));
@@ -142,13 +168,14 @@ internal sealed unsafe class InstancedBatches : IDisposable
         var start = 0;
         while (start < n)
         {
-            var first = _items[start];
-            var mesh = first.Mesh!;
-            var texture = first.EffectiveTexture;
-            var unlit = first.SharedMaterial?.Unlit == true;
+            var first = _order[start];
+            var mesh = _mesh[first];
+            var texture = _texture[first];
+            var unlit = _unlit[first];
             var end = start + 1;
-            while (end < n && _keys[end] == _keys[start] && SameLook(_items[end], mesh, texture, unlit)) end++;
+            while (end < n && _keys[end] == _keys[start] && SameLook(_order[end], mesh, texture, unlit)) end++;
 
+            Dump?.AddRun(DumpPass, mesh, texture, unlit, _data.AsSpan(start * FloatsPerInstance, (end - start) * FloatsPerInstance));
             var gpu = _meshes.Get(mesh);
             var texId = texture != null ? _textures.Get(texture).Id : TextureCache.WhiteId;
             if (texId != boundTexture)
@@ -174,13 +201,14 @@ internal sealed unsafe class InstancedBatches : IDisposable
         }
 
         EndPass();
-        // Drop the references so destroyed renderers are not kept alive by the queue.
-        Array.Clear(_items, 0, n);
+        // Drop the references so meshes and textures nobody draws any more are not kept alive by the queue.
+        Array.Clear(_mesh, 0, n);
+        Array.Clear(_texture, 0, n);
         _count = 0;
     }
 
-    private static bool SameLook(MeshRenderer r, PMesh mesh, PTexture? texture, bool unlit) =>
-        ReferenceEquals(r.Mesh, mesh) && ReferenceEquals(r.EffectiveTexture, texture) && (r.SharedMaterial?.Unlit == true) == unlit;
+    private bool SameLook(int i, PMesh mesh, PTexture? texture, bool unlit) =>
+        ReferenceEquals(_mesh[i], mesh) && ReferenceEquals(_texture[i], texture) && _unlit[i] == unlit;
 
     /// <summary>One instance of <paramref name="mesh"/> with this batch's shader and the current state, counted nowhere.</summary>
     public void WarmUp(PMesh mesh)
@@ -252,22 +280,21 @@ internal sealed unsafe class InstancedBatches : IDisposable
         CallsLastFrame++;
     }
 
-    private void Fill(int i, MeshRenderer r)
+    // GlSpace gives raylib's layout (column vectors); the attribute wants its columns in a row.
+    private static void Fill(Span<float> d, Matrix4x4 m, Platform.Color c)
     {
-        var t = r.Transform;
-        // GlSpace gives raylib's layout (column vectors); the attribute wants its columns in a row.
-        var m = GlSpace.Model(t.Position, t.Rotation, t.LossyScale);
-        var d = _data.AsSpan(i * FloatsPerInstance, FloatsPerInstance);
         d[0] = m.M11; d[1] = m.M21; d[2] = m.M31; d[3] = m.M41;
         d[4] = m.M12; d[5] = m.M22; d[6] = m.M32; d[7] = m.M42;
         d[8] = m.M13; d[9] = m.M23; d[10] = m.M33; d[11] = m.M43;
         d[12] = m.M14; d[13] = m.M24; d[14] = m.M34; d[15] = m.M44;
-        var c = r.EffectiveColor;
         d[16] = Math.Clamp(c.R, 0f, 1f);
         d[17] = Math.Clamp(c.G, 0f, 1f);
         d[18] = Math.Clamp(c.B, 0f, 1f);
         d[19] = Math.Clamp(c.A, 0f, 1f);
     }
+
+    /// <summary>One instance row as the batches lay it out (for a renderer recorded on its own).</summary>
+    internal static void Row(Span<float> into, Matrix4x4 model, Platform.Color color) => Fill(into, model, color);
 
     private void Upload(int n)
     {

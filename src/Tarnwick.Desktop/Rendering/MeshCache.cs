@@ -154,6 +154,7 @@ internal sealed unsafe class MeshCache : GpuCache<PMesh, R.Mesh>
         }
 
         R.Raylib.UploadMesh(ref g, false);
+        ReleaseCorners(ref g);
         return g;
 
         static float* Copy(float[] src, int count)
@@ -162,6 +163,23 @@ internal sealed unsafe class MeshCache : GpuCache<PMesh, R.Mesh>
             src.AsSpan(0, count).CopyTo(new Span<float>(dst, count));
             return dst;
         }
+    }
+
+    /// <summary>
+    /// Frees the corners' CPU copy once the GPU has its own: nothing reads them after the upload,
+    /// and a software renderer's buffers are in the same memory, so each mesh was held twice. The
+    /// index list stays, small, because raylib's draw tells an indexed mesh by it.
+    /// </summary>
+    internal static void ReleaseCorners(ref R.Mesh g)
+    {
+        R.Raylib.MemFree(g.Vertices);
+        R.Raylib.MemFree(g.Normals);
+        R.Raylib.MemFree(g.TexCoords);
+        R.Raylib.MemFree(g.Colors);
+        g.Vertices = null;
+        g.Normals = null;
+        g.TexCoords = null;
+        g.Colors = null;
     }
 
     // One corner's attributes, compared bit for bit, except that -0 and 0 are one value.

@@ -46,7 +46,7 @@ internal sealed class ParticleDrawer
     }
 
     /// <summary>Call with the camera's view and projection loaded and depth testing on.</summary>
-    public void Draw(ParticleWorld particles, Platform.Camera camera)
+    public void Draw(ParticleWorld particles, Platform.Camera camera, SceneDump? dump = null)
     {
         var drawn = 0;
         if (particles.TotalParticles == 0)
@@ -95,6 +95,7 @@ internal sealed class ParticleDrawer
                 Corner(c + rx - uy, 1f, 0f);
                 Corner(c + rx + uy, 1f, 1f);
                 Corner(c - rx + uy, 0f, 1f);
+                if (dump != null) Record(dump, c, rx, uy, r, g, b, a);
                 drawn++;
             }
         }
@@ -112,6 +113,12 @@ internal sealed class ParticleDrawer
         R.Rlgl.EnableBackfaceCulling();
         R.Rlgl.EnableDepthMask();
         DrawnLastFrame = drawn;
+    }
+
+    private void Record(SceneDump dump, Vector3 c, Vector3 rx, Vector3 uy, byte r, byte g, byte b, byte a)
+    {
+        ReadOnlySpan<Vector3> corners = [c - rx - uy, c + rx - uy, c + rx + uy, c - rx + uy];
+        dump.AddParticle(_disc, corners, (uint)(r | g << 8 | b << 16 | a << 24));
     }
 
     private static void Corner(Vector3 p, float u, float v)

@@ -60,6 +60,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How the frame is handed to the rasteriser: its name, and whether it gets shares.</summary>
     public RasterFlush Flush => _flush;
 
+    /// <summary>When set, the next frame's draws are recorded here, and it is cleared.</summary>
+    public SceneDump? Dump { get; set; }
+
     /// <summary>Particles drawn in the last frame.</summary>
     public int ParticlesLastFrame => _particles.DrawnLastFrame;
 
@@ -157,43 +160,61 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var camPos = camera.Transform.Position;
         var camForward = camera.Transform.Forward;
 
-        SetLight(world.Light);
+        var dump = Dump;
+        Dump = null;
+        SetLight(world.Light, dump);
 
         BeginCamera(camera, aspect);
         R.Rlgl.EnableDepthTest();
+        if (dump != null)
+        {
+            (dump.Width, dump.Height) = (width, height);
+            (dump.View, dump.Projection) = (R.Rlgl.GetMatrixModelview(), R.Rlgl.GetMatrixProjection());
+        }
+
+        _batches.Dump = _transparentBatches.Dump = dump;
+        _transparentBatches.DumpPass = SceneDump.Pass.Translucent;
 
         var view = new ViewVolume(camera, aspect);
         var drawn = 0;
         var transparentCount = 0;
         foreach (var renderer in world.Renderers)
         {
-            if (renderer is not MeshRenderer mr || mr.Mesh == null || !mr.IsActiveAndEnabled) continue;
-            if (mr.Mesh.Triangles.Length == 0 || !view.MayContain(mr.WorldBounds)) continue;
-            var mirror = mr.Transform.LossyScale;
-            if (mr.IsTransparent && _transparentBatches.Available && mirror.X * mirror.Y * mirror.Z >= 0f)
+            if (renderer is not MeshRenderer mr || mr.Mesh is not { } mesh || !mr.IsActiveAndEnabled) continue;
+            if (mesh.Triangles.Length == 0) continue;
+            // Each renderer's placement, colour and look are read once here and handed on.
+            var t = mr.Transform;
+            var position = t.Position;
+            var rotation = t.Rotation;
+            var scale = t.LossyScale;
+            if (!view.MayContain(mesh.Bounds.Transformed(position, rotation, scale))) continue;
+            var material = mr.SharedMaterial;
+            var color = mr.EffectiveColor;
+            var mirrored = scale.X * scale.Y * scale.Z < 0f;
+            var transparent = material?.Transparent == true || color.A < 0.999f;
+            if (transparent && _transparentBatches.Available && !mirrored)
             {
-                _transparentBatches.Add(mr);
+                _transparentBatches.Add(mesh, mr.EffectiveTexture, material?.Unlit == true, position, rotation, scale, color);
                 drawn++;
                 continue;
             }
 
-            if (mr.IsTransparent)
+            if (transparent)
             {
                 if (transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
-                _transparent[transparentCount++] = new TransparentItem(mr, Vector3.Dot(mr.Transform.Position - camPos, camForward));
+                _transparent[transparentCount++] = new TransparentItem(mr, Vector3.Dot(position - camPos, camForward));
                 continue;
             }
 
             // A mirrored placement needs culling off; the rare one draws on its own.
-            var sc = mr.Transform.LossyScale;
-            if (sc.X * sc.Y * sc.Z < 0f || !_batches.Available)
+            if (mirrored || !_batches.Available)
             {
-                DrawOne(mr);
+                DrawOne(mr, dump);
                 drawn++;
                 continue;
             }
 
-            _batches.Add(mr);
+            _batches.Add(mesh, mr.EffectiveTexture, material?.Unlit == true, position, rotation, scale, color);
             drawn++;
         }
 
@@ -213,7 +234,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             R.Rlgl.DisableDepthMask();
             for (var i = 0; i < transparentCount; i++)
             {
-                DrawOne(_transparent[i].Renderer);
+                DrawOne(_transparent[i].Renderer, dump);
                 _transparent[i] = default;
                 drawn++;
             }
@@ -222,13 +243,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         // Depth-tested against the solid scene, still inside the 3D projection.
-        if (particles != null) _particles.Draw(particles, camera);
+        if (particles != null) _particles.Draw(particles, camera, dump);
+        _batches.Dump = _transparentBatches.Dump = null;
         EndCamera();
         DrawnLastFrame = drawn;
         _meshes.EndFrame();
     }
 
-    private void SetLight(DirectionalLight? light)
+    private void SetLight(DirectionalLight? light, SceneDump? dump)
     {
         Vector3 dir;
         Vector3 color;
@@ -249,6 +271,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (dir.LengthSquared() < 1e-12f) dir = DefaultLightDirection;
         var gl = Vector3.Normalize(GlSpace.Direction(dir));
+        if (dump != null) (dump.LightDirection, dump.LightColor, dump.Ambient) = (gl, color, ambient);
         R.Raylib.SetShaderValue(_shader, _locLightDir, gl, R.ShaderUniformDataType.Vec3);
         R.Raylib.SetShaderValue(_shader, _locLightColor, color, R.ShaderUniformDataType.Vec3);
         R.Raylib.SetShaderValue(_shader, _locAmbient, ambient, R.ShaderUniformDataType.Vec3);
@@ -256,7 +279,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batches.SetLight(gl, color, ambient);
     }
 
-    private void DrawOne(MeshRenderer mr)
+    private void DrawOne(MeshRenderer mr, SceneDump? dump)
     {
         var mesh = _meshes.Get(mr.Mesh!);
         var t = mr.Transform;
@@ -271,9 +294,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // A mirrored placement turns faces inside out; draw both sides rather than lose them.
         var mirrored = scale.X * scale.Y * scale.Z < 0f;
         if (mirrored) R.Rlgl.DisableBackfaceCulling();
-        R.Raylib.DrawMesh(mesh, _material, GlSpace.Model(t.Position, t.Rotation, scale));
+        var model = GlSpace.Model(t.Position, t.Rotation, scale);
+        if (dump != null) RecordOne(dump, mr, model);
+        R.Raylib.DrawMesh(mesh, _material, model);
         DrawStats.Call(mesh.TriangleCount);
         if (mirrored) R.Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void RecordOne(SceneDump dump, MeshRenderer mr, Matrix4x4 model)
+    {
+        Span<float> row = stackalloc float[20];
+        InstancedBatches.Row(row, model, mr.EffectiveColor);
+        dump.AddRun(SceneDump.Pass.Single, mr.Mesh!, mr.EffectiveTexture, mr.SharedMaterial?.Unlit == true, row);
     }
 
     public void Dispose()

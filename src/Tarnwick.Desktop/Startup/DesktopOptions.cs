@@ -20,6 +20,9 @@ public sealed class DesktopOptions
     /// <summary>Where to save the last rendered frame as PNG (full path), or null.</summary>
     public string? ScreenshotPath { get; private set; }
 
+    /// <summary>Where to write the last rendered frame's 3D draws for the bench's bare program, or null.</summary>
+    public string? SceneDumpPath { get; private set; }
+
     public string? DataDir { get; private set; }
 
     /// <summary>The engine's options the command line sets (--dev, --seed); the window adds its clock, store, input and log.</summary>
@@ -54,6 +57,7 @@ public sealed class DesktopOptions
     [
         ("--frames", "N", "render N frames, then exit"),
         ("--screenshot", "PATH", "save the last rendered frame as a PNG at PATH"),
+        ("--scene-dump", "PATH", "save the last rendered frame's 3D draws at PATH (for bench/Tarnwick.Baseline)"),
         ("--stats", null, "with --frames: no frame cap or vsync; print frame mean, p99 and fps"),
         ("--data-dir", "DIR", "keep saved progress, the log and the glyph cache in DIR"),
         ("--dev", null, "development mode: real loggers, FPS counter, time-scale keys, F3 debug view"),
@@ -162,6 +166,10 @@ public sealed class DesktopOptions
                 case "--screenshot":
                     if (!Text(arg, ref i, inline, out var shot, out error)) return null;
                     o.ScreenshotPath = Path.GetFullPath(shot);
+                    break;
+                case "--scene-dump":
+                    if (!Text(arg, ref i, inline, out var dump, out error)) return null;
+                    o.SceneDumpPath = Path.GetFullPath(dump);
                     break;
                 case "--data-dir":
                     if (!Text(arg, ref i, inline, out var dir, out error)) return null;

@@ -101,6 +101,9 @@ internal sealed class Launch
         return this;
     }
 
+    // Real seconds of loading per frame behind the loading screen: most of a 60 fps frame.
+    private const float LoadBudget = 0.012f;
+
     private void Boot(DesktopOptions options, IClock clock, IPreferenceStore store, RaylibInput input, PlatformServices platform, string dataDir, PlatformLog log)
     {
         BootWatch.Start();
@@ -126,7 +129,15 @@ internal sealed class Launch
         built.Screen.Height = input.Playfield.Height;
         // The game, unless the engine check scene is asked for.
         if (options.CheckScene) CheckScene.Load(built);
-        else BootSteps.AddRange(TarnwickGame.Boot(built, options.Game).Steps);
+        else
+        {
+            // The game loads behind its loading screen, a step or more a frame, from the first
+            // frame on; a counted run takes one step a frame so its frames repeat exactly, and
+            // only a player's run waits for the sounds, which the window makes after the first picture.
+            var counted = options.Frames != null;
+            TarnwickGame.BootBehindLoadingScreen(built, options.Game, waitForClips: !counted, budget: counted ? 0f : LoadBudget);
+            BootSteps.Add(("loading screen", BootWatch.Elapsed.TotalMilliseconds));
+        }
         BootWatch.Stop();
     }
 }

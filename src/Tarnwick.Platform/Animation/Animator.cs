@@ -30,6 +30,7 @@ public sealed class Animator : Behaviour
     private Vector3[] _poseB = Array.Empty<Vector3>();
 
     private HashSet<int>? _warned;
+    private PoseCulling? _culling;
 
     /// <summary>Deterministic hash of a parameter or state name, for the allocation-free overloads.</summary>
     public static int StringToHash(string name)
@@ -70,6 +71,14 @@ public sealed class Animator : Behaviour
 
     /// <summary>Advance on real time instead of game time (keeps playing while the game is paused).</summary>
     public bool UseUnscaledTime { get; set; }
+
+    /// <summary>
+    /// The radius, in this object's own units about its origin, of a sphere the figure never
+    /// leaves however it moves. While that sphere is out of every camera's view, the frame update
+    /// keeps time and takes transitions but writes no pose; the figure is posed again in the frame
+    /// it may show. 0 (the default) writes the pose every frame.
+    /// </summary>
+    public float CullRadius { get; set; }
 
     public string CurrentStateName => _current?.Name ?? string.Empty;
     public int CurrentStateHash => _current?.NameHash ?? 0;
@@ -277,6 +286,9 @@ public sealed class Animator : Behaviour
 
     protected internal override void OnEnable()
     {
+        _culling = SceneObject.Engine?.PoseCulling;
+        _culling?.OnEnabled();
+
         // Bound as it first comes out (in the frame its clone was made), not at its first pose.
         var c = _controller;
         if (c != null)
@@ -291,14 +303,28 @@ public sealed class Animator : Behaviour
         ResetState();
     }
 
+    protected internal override void OnDisable()
+    {
+        _culling?.OnDisabled();
+        _culling = null;
+    }
+
     protected internal override void Update()
     {
         var time = (SceneObject.Engine ?? Engine.Current).Time;
-        Evaluate(UseUnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime);
+        Evaluate(UseUnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime, _culling);
     }
 
     /// <summary>Advances by <paramref name="deltaSeconds"/>, takes at most one transition and writes the pose.</summary>
-    public void Evaluate(float deltaSeconds)
+    public void Evaluate(float deltaSeconds) => Evaluate(deltaSeconds, null);
+
+    /// <summary>The pose of a frame whose update left it unwritten, now that a camera may show the figure.</summary>
+    internal void WriteSkippedPose()
+    {
+        if (_controller != null && _current != null) WritePose(_controller);
+    }
+
+    private void Evaluate(float deltaSeconds, PoseCulling? culling)
     {
         var c = _controller;
         if (c == null) return;
@@ -328,6 +354,7 @@ public sealed class Animator : Behaviour
         var t = FindTransition(c);
         if (t != null) TakeTransition(t);
 
+        if (culling != null && CullRadius > 0f && culling.TrySkip(this, CullRadius)) return;
         WritePose(c);
     }
 

@@ -143,6 +143,16 @@ public sealed class InputState
     public bool GetKeyDown(KeyCode key) => Read(_current.Keys, (int)key) && !Read(_previous.Keys, (int)key);
     public bool GetKeyUp(KeyCode key) => !Read(_current.Keys, (int)key) && Read(_previous.Keys, (int)key);
 
+    /// <summary>A pad button is held (false without a connected pad).</summary>
+    public bool GetGamepadButton(GamepadButton button) => _current.GamepadConnected && Read(_current.GamepadButtons, (int)button);
+
+    /// <summary>A pad button went down this frame.</summary>
+    public bool GetGamepadButtonDown(GamepadButton button) =>
+        GetGamepadButton(button) && !(_previous.GamepadConnected && Read(_previous.GamepadButtons, (int)button));
+
+    /// <summary>The pad's left stick this frame (zero without a connected pad).</summary>
+    public Vector2 GamepadStick => _current.GamepadConnected ? _current.GamepadLeftStick : Vector2.Zero;
+
     private static bool Read(bool[] values, int index) => (uint)index < (uint)values.Length && values[index];
 
     /// <summary>

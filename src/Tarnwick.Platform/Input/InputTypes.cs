@@ -30,6 +30,21 @@ public enum KeyCode
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
 
+/// <summary>The pad's buttons the menus read, named by where they sit (A the lower face button).</summary>
+public enum GamepadButton
+{
+    A,
+    B,
+    X,
+    Y,
+    Start,
+    Back,
+    DpadUp,
+    DpadDown,
+    DpadLeft,
+    DpadRight,
+}
+
 /// <summary>
 /// Everything a backend reports for one frame. The input state clears it before each
 /// <see cref="IInputBackend.Sample"/>, so a backend only sets what is pressed.
@@ -64,6 +79,11 @@ public sealed class InputSnapshot
 
     public Vector2 GamepadLeftStick { get; set; }
     public bool GamepadConnected { get; set; }
+
+    public static int GamepadButtonCount { get; } = Enum.GetValues<GamepadButton>().Length;
+
+    /// <summary>Indexed by (int)GamepadButton; read only while a pad is connected.</summary>
+    public bool[] GamepadButtons { get; } = new bool[GamepadButtonCount];
     public Vector2 ScrollDelta { get; set; }
 
     public void Clear()
@@ -76,6 +96,7 @@ public sealed class InputSnapshot
         Touches.Clear();
         GamepadLeftStick = Vector2.Zero;
         GamepadConnected = false;
+        Array.Clear(GamepadButtons);
         ScrollDelta = Vector2.Zero;
     }
 }

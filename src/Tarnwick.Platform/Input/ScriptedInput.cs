@@ -13,6 +13,7 @@ public sealed class ScriptedInput : IInputBackend
 {
     private readonly bool[] _keys = new bool[InputSnapshot.KeyCount];
     private readonly bool[] _buttons = new bool[InputSnapshot.MouseButtonCount];
+    private readonly bool[] _pad = new bool[InputSnapshot.GamepadButtonCount];
     private readonly int[] _presses = new int[InputSnapshot.MouseButtonCount];
     private readonly List<Finger> _fingers = new(4);
     private Vector2 _scroll;
@@ -32,6 +33,9 @@ public sealed class ScriptedInput : IInputBackend
     }
 
     public void MoveMouse(Vector2 position) => MousePosition = position;
+
+    /// <summary>Holds or lets go of a pad button; the pad reads as connected while <see cref="GamepadConnected"/> is set.</summary>
+    public void PadButton(GamepadButton button, bool down) => _pad[(int)button] = down;
     public void MouseDown(int button = 0) => SetButton(button, true);
     public void MouseUp(int button = 0) => SetButton(button, false);
 
@@ -117,6 +121,7 @@ public sealed class ScriptedInput : IInputBackend
         Array.Clear(_presses);
         into.GamepadConnected = GamepadConnected;
         into.GamepadLeftStick = GamepadConnected ? Stick : Vector2.Zero;
+        if (GamepadConnected) Array.Copy(_pad, into.GamepadButtons, _pad.Length);
         into.ScrollDelta = _scroll;
         _scroll = Vector2.Zero;
 

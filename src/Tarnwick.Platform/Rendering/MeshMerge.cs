@@ -24,11 +24,15 @@ public static class MeshMerge
     /// <summary>
     /// The parts in one flat-shaded mesh: corners moved by their placement, normals turned with it
     /// (and put right under a mirroring placement) and coloured by the part's colour times any
-    /// vertex colour the part's mesh has.
+    /// vertex colour the part's mesh has. Unless <paramref name="keepEnclosed"/>, a triangle that
+    /// lies wholly inside another part's box (a shin's top inside its trouser leg, the back of a
+    /// patch on a shirt) is left out: no view can show it through a solid box, and every copy of a
+    /// figure would send it. Keep them for translucent parts, which show what they enclose.
     /// </summary>
-    public static Mesh Combine(string name, IReadOnlyList<Part> parts)
+    public static Mesh Combine(string name, IReadOnlyList<Part> parts, bool keepEnclosed = false)
     {
         ArgumentNullException.ThrowIfNull(parts);
+        var boxes = keepEnclosed ? null : BoxesOf(parts);
         var vertexCount = 0;
         var indexCount = 0;
         for (var i = 0; i < parts.Count; i++)
@@ -62,17 +66,56 @@ public static class MeshMerge
             var tris = mesh.Triangles;
             for (var k = 0; k + 2 < tris.Length; k += 3)
             {
+                if (boxes != null && Enclosed(boxes, i, vertices[v + tris[k]], vertices[v + tris[k + 1]], vertices[v + tris[k + 2]])) continue;
                 // A mirroring placement turns the corner order round; swap two to keep fronts out.
-                triangles[t + k] = v + tris[k];
-                triangles[t + k + 1] = v + tris[mirrored ? k + 2 : k + 1];
-                triangles[t + k + 2] = v + tris[mirrored ? k + 1 : k + 2];
+                triangles[t] = v + tris[k];
+                triangles[t + 1] = v + tris[mirrored ? k + 2 : k + 1];
+                triangles[t + 2] = v + tris[mirrored ? k + 1 : k + 2];
+                t += 3;
             }
 
             v += src.Length;
-            t += tris.Length;
         }
 
+        // The corners of dropped triangles stay: the bounds are those of every part.
+        if (t < triangles.Length) Array.Resize(ref triangles, t);
         return new Mesh(name, PrimitiveKind.Custom, vertices, normals, triangles, null, colors);
+    }
+
+    // How far inside a box a corner must be to count as enclosed: a face on the box's own surface
+    // (two boxes side by side, or one face laid on another) may still show, so it stays.
+    private const float Inset = 1e-4f;
+
+    // Each part's placement inverted, when the part is the unit box and its placement can be undone.
+    private static Matrix4x4?[] BoxesOf(IReadOnlyList<Part> parts)
+    {
+        var boxes = new Matrix4x4?[parts.Count];
+        for (var i = 0; i < parts.Count; i++)
+        {
+            if (parts[i].Mesh.Kind != PrimitiveKind.Box) continue;
+            if (Matrix4x4.Invert(parts[i].Placement, out var inv)) boxes[i] = inv;
+        }
+
+        return boxes;
+    }
+
+    // A triangle inside a convex box has its three corners inside it.
+    private static bool Enclosed(Matrix4x4?[] boxes, int own, Vector3 a, Vector3 b, Vector3 c)
+    {
+        for (var j = 0; j < boxes.Length; j++)
+        {
+            if (j == own || boxes[j] is not { } inv) continue;
+            if (Inside(inv, a) && Inside(inv, b) && Inside(inv, c)) return true;
+        }
+
+        return false;
+    }
+
+    private static bool Inside(Matrix4x4 inv, Vector3 p)
+    {
+        var q = Vector3.Transform(p, inv);
+        const float Half = 0.5f - Inset;
+        return MathF.Abs(q.X) <= Half && MathF.Abs(q.Y) <= Half && MathF.Abs(q.Z) <= Half;
     }
 
     /// <summary>A placement as the renderer draws it: scale, then rotate, then move.</summary>

@@ -32,6 +32,7 @@ public sealed class Engine : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
+        PoseCulling = new PoseCulling(this);
         Input = new InputState(options.Input ?? new NullInputBackend());
         Ui = new UiSystem(this);
         Prefs = options.Store ?? new MemoryPreferenceStore();
@@ -73,6 +74,7 @@ public sealed class Engine : IDisposable
     internal Lifecycle Lifecycle { get; }
     public RoutineRunner Routines { get; }
     public PhysicsWorld Physics { get; }
+    internal PoseCulling PoseCulling { get; }
     public InputState Input { get; }
     public UiSystem Ui { get; }
     public IPreferenceStore Prefs { get; }
@@ -148,6 +150,8 @@ public sealed class Engine : IDisposable
         Lifecycle.RunUpdates();
         Routines.Tick();
         Lifecycle.RunLateUpdates();
+        // The cameras have moved: figures left unposed that may now show are posed.
+        PoseCulling.WriteShown();
     }
 
     /// <summary>Destroys what was marked, replaces the scene if a load is pending, commits the store.</summary>

@@ -187,8 +187,9 @@ internal sealed class Lifecycle
         for (var i = 0; i < n; i++)
         {
             var b = items[i];
-            var keep = b.IsActiveAndEnabled;
-            if (keep && b.Started)
+            // The enable bookkeeping says whether the behaviour is active and enabled without
+            // walking its parents: a crowd's deep figures would cost a cache miss per level.
+            if (b.EnabledCalled && b.Started)
             {
                 try
                 {
@@ -203,11 +204,9 @@ internal sealed class Lifecycle
                 {
                     _engine.ReportCallbackException(ex, b, phase.ToString());
                 }
-
-                keep = b.IsActiveAndEnabled || b.EnabledCalled;
             }
 
-            if (keep || b.EnabledCalled)
+            if (b.EnabledCalled)
             {
                 items[write++] = b;
             }

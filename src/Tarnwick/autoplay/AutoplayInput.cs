@@ -38,10 +38,14 @@ public sealed class AutoplayInput : IInputBackend
     private Vector3 _lastHero;
     private bool _standing;
     private bool _fingerDown;
+    private int _reportWait;
 
-    /// <summary>A bot with the standard goals: prices of lands and buildings, tower stocks, the exchanger, the blacksmith, fights, the portal.</summary>
+    // Frames the bot gives the report's button to take a press before it presses again.
+    private const int REPORT_WAIT_FRAMES = 30;
+
+    /// <summary>A bot with the standard goals: prices of lands and buildings, tower stocks, the exchanger, the blacksmith, crops, the shop, fights, the portal.</summary>
     public AutoplayInput(DeviceType device = DeviceType.Desktop)
-        : this(device, new PriceGoal(), new BuildingGoal(), new TowerStockGoal(), new ExchangeGoal(), new BlacksmithGoal(), new PortalGoal(), new FightGoal())
+        : this(device, new PriceGoal(), new BuildingGoal(), new TowerStockGoal(), new ExchangeGoal(), new BlacksmithGoal(), new CropGoal(), new ShopGoal(), new PortalGoal(), new FightGoal())
     {
     }
 
@@ -148,6 +152,32 @@ public sealed class AutoplayInput : IInputBackend
             return;
         }
 
+        if (engine != null && ReportShown(out var at))
+        {
+            // The level is done: the report's continue button, pressed as a player would.
+            Goal = null;
+            _current = null;
+            if (_tap > 0)
+            {
+                Tapping();
+                // A press counts after the button's release animation: the next is not made
+                // before then, as it would cancel this one.
+                if (_tap == 0) _reportWait = REPORT_WAIT_FRAMES;
+            }
+            else if (_reportWait > 0)
+            {
+                _reportWait--;
+            }
+            else
+            {
+                _tapAt = at;
+                _tap = 1;
+                Release();
+            }
+
+            return;
+        }
+
         if (engine == null || !Playable(out var hero, out var map))
         {
             _tap = 0;
@@ -197,9 +227,10 @@ public sealed class AutoplayInput : IInputBackend
         {
             // Low in the middle of the screen: clear of the HUD at the top, and below the hero, so
             // the joystick does not hide it.
-            // With the upgrade window open its card covers the low middle: press above it.
+            // With the upgrade or the shop window open its card covers the low middle: press above it.
             var window = _sight.Window;
-            var high = window != null && window.IsAlive && window.IsOpen;
+            var shop = _sight.ShopWindow;
+            var high = (window != null && window.IsAlive && window.IsOpen) || (shop != null && shop.IsAlive && shop.IsOpen);
             _anchor = new Vector2(screen.Width * 0.5f, screen.Height * (high ? 0.73f : 0.16f));
             _pointer = _anchor;
             _down = true;
@@ -297,6 +328,18 @@ public sealed class AutoplayInput : IInputBackend
         step = default;
         _current = null;
         return false;
+    }
+
+    // The level report waits for its continue button; where that button is on the screen.
+    private static bool ReportShown(out Vector2 at)
+    {
+        at = default;
+        var button = UI_Report.Shown?.ContinueButton;
+        if (button == null || !button.IsActiveAndEnabled) return false;
+        var rect = button.GetComponent<RectTransform>();
+        if (rect == null) return false;
+        at = rect.ScreenPosition;
+        return true;
     }
 
     // The hero can be steered now: a level is being played and the hero is in its moving state.

@@ -20,6 +20,7 @@ public sealed class AutoplaySight
     private readonly List<Exchanger?> _exchangers = new();
     private readonly List<Blacksmith?> _smiths = new();
     private readonly List<Gun?> _guns = new();
+    private readonly List<Upgrades?> _shops = new();
     private Map? _measured;
     private int _portalCell = -1;
     private float _minX;
@@ -54,8 +55,14 @@ public sealed class AutoplaySight
     /// <summary>The stock of the tower at <paramref name="i"/>, or null when it is another kind.</summary>
     public ResourceAccumulator? StockOf(int i) => _guns[i]?.Accumulator;
 
+    /// <summary>The upgrade shop of the building at <paramref name="i"/>, or null when it is another kind.</summary>
+    public Upgrades? ShopOf(int i) => _shops[i];
+
     /// <summary>The weapon upgrade window (shared by blacksmiths and the towers' anvils), or null.</summary>
     public UI_Blacksmith? Window { get; private set; }
+
+    /// <summary>The shop window, or null.</summary>
+    public UI_Upgrades? ShopWindow { get; private set; }
 
     /// <summary>The land standing on a cell of the grid, or null.</summary>
     public Land? LandAt(int cell) => cell < 0 || cell >= _lands.Length ? null : _lands[cell];
@@ -187,6 +194,7 @@ public sealed class AutoplaySight
         _exchangers.Clear();
         _smiths.Clear();
         _guns.Clear();
+        _shops.Clear();
     }
 
     private void Measure(Map map)
@@ -196,6 +204,7 @@ public sealed class AutoplaySight
         map.SceneObject.GetComponentsInChildren(false, _fences);
         map.SceneObject.GetComponentsInChildren(true, _buildings);
         Window ??= Engine.CurrentOrNull?.Scene.FindByName(BlacksmithWindowRecipe.NAME)?.GetComponent<UI_Blacksmith>();
+        ShopWindow ??= Engine.CurrentOrNull?.Scene.FindByName(ShopWindowRecipe.NAME)?.GetComponent<UI_Upgrades>();
         var lands = map.Lands;
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (var i = 0; i < lands.Count; i++)
@@ -231,6 +240,7 @@ public sealed class AutoplaySight
             _exchangers.Add(use == BuildingUse.Trade ? building.GetComponentInChildren<Exchanger>(true) : null);
             _smiths.Add(use == BuildingUse.UpgradeWeapon ? building.GetComponentInChildren<Blacksmith>(true) : null);
             _guns.Add(use == BuildingUse.CollectStock ? building.GetComponentInChildren<Gun>(true) : null);
+            _shops.Add(use == BuildingUse.BuyMultipliers ? building.GetComponentInChildren<Upgrades>(true) : null);
         }
     }
 

@@ -54,6 +54,7 @@ public static class GameScene
         var camera = CameraRig(root);
 
         var hud = HudRecipe.Build(root, kit);
+        ShellRecipe.Build(root, hud.Root!, kit);
         var specific = hud.Column.SceneObject.AddComponent<UI_SpecificResourceProvider>();
         specific._resources = hud.Column;
 
@@ -62,6 +63,7 @@ public static class GameScene
         camera._followable = followable;
         HudRecipe.ReadHero(hud);
         BlacksmithWindowRecipe.Build(root, kit);
+        ShopWindowRecipe.Build(root, kit);
 
         var queue = new SceneObject("Land Unlocked Queue", root.Transform);
         var presenter = queue.AddComponent<LandUnlockedQueue>();
@@ -70,6 +72,8 @@ public static class GameScene
         presenter._waitAfterUnlock = 1f;
 
         var music = new SceneObject("Music", root.Transform) { Tag = ContentNames.MUSIC_SOURCE_TAG };
+        // Off from the start when the player switched it off: it must not play its first note.
+        music.SetActive(GameSettings.MusicEnabled);
         var player = music.AddComponent<Music>();
         player._template = kit.Sounds.Music;
         player._playOnAwake = true;
@@ -82,6 +86,9 @@ public static class GameScene
         manager._wait = cycle.AddComponent<WaitTime>();
         manager._land = kit.Land;
         manager._audio = kit.Sounds.LevelEnd;
+
+        // After the cycle, whose report state it shows.
+        ReportRecipe.Build(root, kit);
     }
 
     private static void Light(SceneObject root)

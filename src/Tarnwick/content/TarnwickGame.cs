@@ -19,55 +19,26 @@ public static class TarnwickGame
     /// <summary>Builds the game into <paramref name="engine"/>; <paramref name="options"/> are the host's (the defaults when null).</summary>
     public static GameBoot Boot(Engine engine, GameOptions? options = null)
     {
-        options ??= GameOptions.Default;
-        var steps = new List<(string, double)>();
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        void Step(string name)
+        var load = new GameLoad(engine, options, inFrames: false, waitForClips: false);
+        while (!load.Step())
         {
-            steps.Add((name, watch.Elapsed.TotalMilliseconds));
-            watch.Restart();
         }
 
+        return load.Boot!;
+    }
+
+    /// <summary>
+    /// Shows the loading screen in <paramref name="engine"/>, which then loads the game a step at
+    /// a time, one or more a frame, its bar following the load; the game scene replaces it when
+    /// the load is done. A window that makes the sound clips in the background passes
+    /// <paramref name="waitForClips"/> so the game starts with its sounds.
+    /// </summary>
+    /// <param name="budget">Real seconds of loading each frame may take (at least one step a frame); 0 for a counted run, whose frames must repeat.</param>
+    public static GameLoad BootBehindLoadingScreen(Engine engine, GameOptions? options = null, bool waitForClips = false, float budget = 0f)
+    {
         engine.MakeCurrent();
-        // Every host gets the game's sounds here; the window makes them after its first picture.
-        var clips = engine.Audio.Clips;
-        GameSounds.Register(clips);
-        var kit = ContentKit.Load(engine);
-        Step("content");
-        // A level file named on the command line is played alone; a bad one falls back to the list.
-        var library = LevelLibrary.Load(engine.Assets, options.LevelFile, kit.Rules(), engine.Log);
-        Step("level files");
-
-        // One theme asset per theme name, shared by the levels that use it.
-        var themes = new Dictionary<string, Theme>(StringComparer.Ordinal);
-        Theme ThemeOf(string name)
-        {
-            if (!themes.TryGetValue(name, out var theme))
-            {
-                theme = new Theme(ThemeTextures.Get(name));
-                themes[name] = theme;
-            }
-
-            return theme;
-        }
-
-        var levels = new MapLevel[library.Levels.Count];
-        for (var i = 0; i < levels.Length; i++) levels[i] = MapRecipe.Level(library.Levels[i], kit, ThemeOf);
-        Step("levels");
-        engine.LoadSceneNow(GameScene.NAME, root => GameScene.Build(root, kit, levels, options, alone: library.SingleFile != null));
-        Step("scene");
-
-        // After the build, so the warmed clones wake up now rather than on their first use.
-        kit.Prewarm();
-        Step("clones");
-        // The window makes the sound clips in the background from its first moment; a host that
-        // did not (tests, the bench) makes them here, so no clip is synthesised inside a frame.
-        if (!clips.Making)
-        {
-            clips.StartMaking().Wait();
-            Step("clips");
-        }
-
-        return new GameBoot(kit, library, levels, steps);
+        var load = new GameLoad(engine, options, inFrames: true, waitForClips);
+        LoadingScreenRecipe.Build(engine, load, options?.Language, budget);
+        return load;
     }
 }

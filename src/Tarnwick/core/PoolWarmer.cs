@@ -16,6 +16,16 @@ public sealed class PoolWarmer : Behaviour
     private SceneObject? _target;
     private int _frames;
 
+    /// <summary>
+    /// Lists of interfaces make their equality comparer at their first search, once a process:
+    /// a gun's first zombie in range and the first window an anvil opens did so in play.
+    /// </summary>
+    public static void WarmSearches()
+    {
+        _ = EqualityComparer<IHarvestable>.Default;
+        _ = EqualityComparer<IWindow>.Default;
+    }
+
     protected override void Start()
     {
         _target = new SceneObject("Pool Warmer Target", Transform);

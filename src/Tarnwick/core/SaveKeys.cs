@@ -60,6 +60,11 @@ public static class SaveKeys
     public const bool HAPTICS_ENABLED_DEFAULT = true;
     public const string VOLUME_MUTED = "Volume_Muted";
     public const bool VOLUME_MUTED_DEFAULT = false;
+    public const string MUSIC_ENABLED = "Music_Enabled";
+    public const bool MUSIC_ENABLED_DEFAULT = true;
+
+    /// <summary>Text: the two-letter language the player chose in the settings; absent for the device's.</summary>
+    public const string LANGUAGE = "Language";
     public const string FTUR_TUTORIAL = "FTUR_Tutorial";
     public const bool FTUR_TUTORIAL_DEFAULT = false;
 
@@ -116,6 +121,6 @@ public static class SaveKeys
     public static IReadOnlyList<string> FixedKeys { get; } = new[]
     {
         CURRENT_LEVEL_NUMBER, CURRENT_LEVEL_CHOICE, CHARACTER_WEAPON, CHARACTER_EXPERIENCE, GEMS, KEYS, CHEST_AD_SEEN,
-        HAPTICS_ENABLED, VOLUME_MUTED, FTUR_TUTORIAL,
+        HAPTICS_ENABLED, VOLUME_MUTED, MUSIC_ENABLED, LANGUAGE, FTUR_TUTORIAL,
     };
 }

@@ -1,6 +1,9 @@
 namespace Tarnwick;
 
-/// <summary>The level is complete: advance the number, wipe the level's progress, cover the view, build again.</summary>
+/// <summary>
+/// The level is complete: advance the number, wipe the level's progress, then, once the report is
+/// continued, cover the view and build again. With no report panel listening it continues at once.
+/// </summary>
 public sealed class ReportState : StateBase
 {
     private readonly UI_Fader? _fader;
@@ -9,6 +12,18 @@ public sealed class ReportState : StateBase
     private readonly Audio? _audio;
     private readonly Action _next;
     private IStateMachine? _states;
+    private int _panels;
+
+    /// <summary>True while a report panel waits for its continue button before the next level.</summary>
+    public bool WaitsForContinue => _panels > 0;
+
+    /// <summary>A report panel that shows the report and continues it itself (from its button) says so while it is enabled.</summary>
+    public void AddPanel() => _panels++;
+
+    public void RemovePanel()
+    {
+        if (_panels > 0) _panels--;
+    }
 
     public ReportState(Audio? audio)
     {
@@ -36,7 +51,7 @@ public sealed class ReportState : StateBase
         // The wipe and every write-back happen inside this call, in this frame: the store commits
         // them together at the frame's end, so a crash keeps either the old level or the new one.
         _save?.Clear();
-        Continue();
+        if (!WaitsForContinue) Continue();
     }
 
     /// <summary>Starts the covering fade that leads to the next level.</summary>

@@ -28,6 +28,7 @@ public sealed class SaveManager : SceneService
         // Process-wide settings and currencies: kept here, as nothing in the scene owns them.
         Keep(Volume.Lasting);
         Keep(Haptics.Lasting);
+        Keep(GameSettings.Lasting);
     }
 
     /// <summary>Keeps <paramref name="value"/> through every wipe from now on; keeping it twice keeps it once.</summary>

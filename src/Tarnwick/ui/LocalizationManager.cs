@@ -41,6 +41,38 @@ public sealed class LocalizationManager : Behaviour
     /// <summary>The two-letter code of the chosen language; the column lookups read.</summary>
     public string CurrentLanguage { get; private set; } = FALLBACK_LANGUAGE;
 
+    /// <summary>The key whose text, in each language's own column, is that language's name.</summary>
+    public const string LANGUAGE_NAME_KEY = "language-name";
+
+    private string[] _languages = Array.Empty<string>();
+
+    /// <summary>Every language of the table, in the order of its header.</summary>
+    public IReadOnlyList<string> Languages => _languages;
+
+    /// <summary>Told after the language has changed while the game runs; texts read again.</summary>
+    public Listeners OnLanguageChanged { get; } = new();
+
+    /// <summary>The running manager's listeners, or null when none lives.</summary>
+    public static Listeners? LanguageChanged => Instance?.OnLanguageChanged;
+
+    /// <summary>
+    /// Changes the language at once (the settings panel): the table's language or English, stored
+    /// as the player's choice, and every listening text shows it.
+    /// </summary>
+    public void SetLanguage(string code)
+    {
+        SetDefaultLanguage(code);
+        GameSettings.Language = CurrentLanguage;
+        OnLanguageChanged.Raise();
+    }
+
+    /// <summary>The name of <paramref name="code"/> in that language itself ("Deutsch"), else the code.</summary>
+    public string LanguageName(string code)
+    {
+        if (code != null && localizedText.TryGetValue(LANGUAGE_NAME_KEY, out var names) && names.TryGetValue(code, out var name) && name.Length > 0) return name;
+        return code ?? "";
+    }
+
     protected override void Awake()
     {
         var existing = Instance;
@@ -120,6 +152,7 @@ public sealed class LocalizationManager : Behaviour
         var text = engine?.Assets.LoadText(ASSET_NAME);
         if (text == null) engine?.Log.Warning("It's null");
         localizedText = Parse(text);
+        _languages = Header(text);
 
         // The device is always asked, so its language is in the log even when the command line
         // chose another one.
@@ -129,6 +162,12 @@ public sealed class LocalizationManager : Behaviour
         {
             engine?.Log.Info("Language : " + chosen + " (chosen at start-up)");
             region = chosen;
+        }
+        else if (engine != null && GameSettings.Language is { Length: > 0 } kept)
+        {
+            // The settings panel's choice, from an earlier run.
+            engine.Log.Info("Language : " + kept + " (chosen in the settings)");
+            region = kept;
         }
 
         SetDefaultLanguage(region);
@@ -164,6 +203,22 @@ public sealed class LocalizationManager : Behaviour
         }
 
         return table;
+    }
+
+    /// <summary>The language codes of the table's header, in order, blanks left out.</summary>
+    internal static string[] Header(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return Array.Empty<string>();
+        if (text[0] == '\uFEFF') text = text[1..];
+        var end = text.IndexOf('\n');
+        var header = Cells(end < 0 ? text : text[..end]);
+        var codes = new List<string>(header.Length);
+        for (var j = 1; j < header.Length; j++)
+        {
+            if (header[j].Length > 0 && !codes.Contains(header[j])) codes.Add(header[j]);
+        }
+
+        return codes.ToArray();
     }
 
     private static string[] Cells(string line) => TrimReturn(line).Split(',');

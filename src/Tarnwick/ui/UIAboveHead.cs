@@ -29,6 +29,8 @@ public sealed class UIAboveHead : Behaviour
         var resources = SceneServices.Get<Resources>();
         if (resources == null) return;
         _gained ??= Gained;
+        // Made with the listener, so the first gain in play makes nothing.
+        _closeMerge ??= CloseMerge;
         for (var i = 0; i < _types.Length; i++)
         {
             var resource = resources.Get(_types[i]);
@@ -59,7 +61,6 @@ public sealed class UIAboveHead : Behaviour
         _gainObj = gain;
         gain.Reset();
         gain.Set(amount, _useFromTo);
-        _closeMerge ??= CloseMerge;
         _wait?.Begin(MERGE_WINDOW, _closeMerge);
     }
 

@@ -48,6 +48,8 @@ public sealed class UI_Resource : Poolable
         if (_resource == null) return;
         _balance ??= UpdateBalance;
         _gained ??= Gained;
+        // Made with the listener, so the first gain in play makes nothing.
+        _closeMerge ??= CloseMerge;
         UpdateBalance(_resource);
         _resource.OnUpdated.Add(_balance);
         _resource.OnAdded.Add(_gained);
@@ -83,7 +85,6 @@ public sealed class UI_Resource : Poolable
                 _gainObj = gain;
                 gain.Reset();
                 gain.Set(amount, _right, _useFromTo);
-                _closeMerge ??= CloseMerge;
                 _wait?.Begin(MERGE_WINDOW, _closeMerge);
             }
         }

@@ -23,7 +23,7 @@ public sealed partial class StatsOptionTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    [GeneratedRegex(@"^frames=(\d+) frame_mean_ms=(\d+\.\d+) frame_p99_ms=(\d+\.\d+) fps=(\d+\.\d+) draw_calls=(\d+\.\d) texture_switches=(\d+\.\d) alloc_bytes_per_frame=(\d+\.\d+)$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^frames=(\d+) frame_mean_ms=(\d+\.\d+) frame_p99_ms=(\d+\.\d+) fps=(\d+\.\d+) draw_calls=(\d+\.\d) texture_switches=(\d+\.\d) alloc_bytes_per_frame=(\d+\.\d+) steady_mean_ms=(\d+\.\d+)$", RegexOptions.Multiline)]
     private static partial Regex StatsLine();
 
     [Theory]
@@ -70,9 +70,11 @@ public sealed partial class StatsOptionTests : IDisposable
         Assert.Equal(50.5, known.MeanMs, 3);
         Assert.Equal(99.0, known.P99Ms, 3);
         Assert.Equal(1000.0 / 50.5, known.Fps, 3);
+        // The steady half is the second one: frames of 50 down to 1 ms.
+        Assert.Equal(25.5, known.SteadyMeanMs, 3);
         known.AddDraws(10, 3);
         known.AddDraws(20, 4);
-        Assert.Equal("frames=100 frame_mean_ms=50.500 frame_p99_ms=99.000 fps=19.8 draw_calls=15.0 texture_switches=3.5 alloc_bytes_per_frame=0.000", known.Line());
+        Assert.Equal("frames=100 frame_mean_ms=50.500 frame_p99_ms=99.000 fps=19.8 draw_calls=15.0 texture_switches=3.5 alloc_bytes_per_frame=0.000 steady_mean_ms=25.500", known.Line());
     }
 
     [Theory]

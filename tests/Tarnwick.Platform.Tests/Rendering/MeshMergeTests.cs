@@ -92,4 +92,36 @@ public sealed class MeshMergeTests : IDisposable
             Assert.True(MathF.Abs(n.Length() - 1f) < 1e-4f);
         }
     }
+
+    // Box B placed in the unit box A's space (scale, then move): how many of the pair's 24 triangles are baked.
+    [Theory]
+    [InlineData(0.5f, 0.5f, 0.5f, 0f, 0f, 0f, false, 12)]      // wholly inside: all of B goes
+    [InlineData(0.5f, 0.5f, 0.5f, 0f, 0f, 0f, true, 24)]       // kept for a translucent material
+    [InlineData(0.5f, 1f, 0.5f, 0f, -0.75f, 0f, false, 22)]    // a shin in a trouser leg: its top goes
+    [InlineData(1f, 1f, 1f, 1f, 0f, 0f, false, 24)]            // side by side, a face against a face
+    [InlineData(1f, 1f, 1f, 0f, 0f, 0f, false, 24)]            // the same box twice: every face on the other's surface
+    [InlineData(0.5f, 0.5f, 3f, 0f, 0f, 0f, false, 24)]        // a rod through the box: its sides come out
+    public void A_face_inside_another_box_is_left_out_and_every_face_that_may_show_stays(
+        float sx, float sy, float sz, float x, float y, float z, bool keepEnclosed, int triangles)
+    {
+        var a = new MeshMerge.Part(Mesh.Box(), Matrix4x4.CreateRotationY(0.3f), Color.White);
+        var b = new MeshMerge.Part(Mesh.Box(), Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateTranslation(x, y, z) * Matrix4x4.CreateRotationY(0.3f), Color.White);
+
+        var mesh = MeshMerge.Combine("pair", new[] { a, b }, keepEnclosed);
+
+        Assert.Equal(triangles, mesh.TriangleCount);
+        // Every corner stays, so the bounds still cover both boxes.
+        Assert.Equal(2 * Mesh.Box().Vertices.Length, mesh.Vertices.Length);
+    }
+
+    [Fact]
+    public void Only_a_box_hides_what_it_holds_a_cone_inside_a_sphere_keeps_its_faces()
+    {
+        var sphere = new MeshMerge.Part(Mesh.Sphere(), Matrix4x4.CreateScale(2f), Color.White);
+        var cone = new MeshMerge.Part(Mesh.Cone(), Matrix4x4.CreateScale(0.2f), Color.White);
+
+        var mesh = MeshMerge.Combine("pair", new[] { sphere, cone });
+
+        Assert.Equal(Mesh.Sphere().TriangleCount + Mesh.Cone().TriangleCount, mesh.TriangleCount);
+    }
 }

@@ -160,7 +160,7 @@ public sealed class AutoplayPlannerTests
         var bot = new AutoplayInput(Tarnwick.Platform.DeviceType.Desktop, new FightGoal(), new PortalGoal(), new PriceGoal());
 
         Assert.Equal(new[] { "price", "portal", "fight" }, bot.Goals.Select(g => g.Name));
-        Assert.Equal(new[] { "building", "exchange", "stock", "price", "blacksmith", "portal", "fight" }, new AutoplayInput().Goals.Select(g => g.Name));
+        Assert.Equal(new[] { "building", "exchange", "stock", "price", "crop", "blacksmith", "shop", "portal", "fight" }, new AutoplayInput().Goals.Select(g => g.Name));
         Assert.NotNull(bot.Find<FightGoal>());
     }
 }

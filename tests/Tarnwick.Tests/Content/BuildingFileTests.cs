@@ -33,7 +33,7 @@ public sealed class BuildingFileTests
 
     public static TheoryData<string, bool, string> BadBuildings => new()
     {
-        { """{ "kind": "mill", "second": { "resource": "gold", "amount": 4 } }""", false, "the building on the land at (0, 1) is of unknown kind \"mill\" (known kinds: tower, blacksmith, exchanger)" },
+        { """{ "kind": "mill", "second": { "resource": "gold", "amount": 4 } }""", false, "the building on the land at (0, 1) is of unknown kind \"mill\" (known kinds: tower, blacksmith, exchanger, shop)" },
         { """{ "second": { "resource": "gold", "amount": 4 } }""", false, "the building on the land at (0, 1) has no \"kind\"" },
         { """{ "kind": "tower", "first": { "resource": "gold", "amount": 4 } }""", false, "the tower on the land at (0, 1) has no \"second\" price" },
         { """{ "kind": "tower", "second": { "level": 3 } }""", false, "the second price of the tower on the land at (0, 1) must be an amount of a resource kind" },

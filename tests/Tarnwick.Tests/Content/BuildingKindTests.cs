@@ -19,6 +19,7 @@ public sealed class BuildingKindTests
         // The messages name the kinds that read a setting.
         Assert.Equal("a tower", BuildingKinds.Readers(BuildingSettings.Stock));
         Assert.Equal("an exchanger", BuildingKinds.Readers(BuildingSettings.Exchange));
+        Assert.Equal("a shop", BuildingKinds.Readers(BuildingSettings.Upgrades));
     }
 
     public static TheoryData<string> Kinds()
@@ -34,6 +35,7 @@ public sealed class BuildingKindTests
     {
         var row = BuildingKinds.Find(name)!;
         var takes = (row.Settings & BuildingSettings.Exchange) != 0 ? """, "takes": { "resource": "meat", "amount": 5 }""" : "";
+        if ((row.Settings & BuildingSettings.Upgrades) != 0) takes += """, "upgrades": [ { "multiplier": "meat", "resource": "gold", "cost": 50 } ]""";
         var path = Path.Combine(Path.GetTempPath(), "tarnwick-kind-" + Guid.NewGuid().ToString("N") + ".json");
         File.WriteAllText(path, $$"""
             { "theme": "meadow", "lands": [
@@ -54,12 +56,13 @@ public sealed class BuildingKindTests
 
             var sight = new AutoplaySight();
             sight.See(game.Hero, game.Map, 0);
-            var found = (Stock: sight.StockOf(0) != null, Trade: sight.ExchangerOf(0) != null, Smith: sight.SmithOf(0) != null);
+            var found = (Stock: sight.StockOf(0) != null, Trade: sight.ExchangerOf(0) != null, Smith: sight.SmithOf(0) != null, Shop: sight.ShopOf(0) != null);
             var expected = row.Use switch
             {
-                BuildingUse.CollectStock => (true, false, false),
-                BuildingUse.Trade => (false, true, false),
-                BuildingUse.UpgradeWeapon => (false, false, true),
+                BuildingUse.CollectStock => (true, false, false, false),
+                BuildingUse.Trade => (false, true, false, false),
+                BuildingUse.UpgradeWeapon => (false, false, true, false),
+                BuildingUse.BuyMultipliers => (false, false, false, true),
                 _ => throw new ArgumentOutOfRangeException(nameof(name), row.Use, "a use this test does not know"),
             };
             Assert.Equal(expected, found);

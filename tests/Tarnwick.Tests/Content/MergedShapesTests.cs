@@ -120,10 +120,14 @@ public sealed class MergedShapesTests
         Assert.Equal(7, renderers.Length);
         var lit = renderers.Where(r => ReferenceEquals(r.SharedMaterial, skin)).ToArray();
         Assert.Equal(6, lit.Length);
-        // Every box made it: 28 boxes of 12 triangles.
-        Assert.Equal(28 * 12, renderers.Sum(r => r.Mesh!.TriangleCount));
-
         var corners = Mesh.Box().Vertices.Length;
+        // Every box made it (28 of them), less seven faces inside other boxes of their pivot: the
+        // shins' tops inside the trouser legs, the left forearm's inside its sleeve (the right
+        // sleeve ends where the forearm begins), and the backs of the belly, the two bones and the
+        // mouth laid on the shirt and the head.
+        Assert.Equal(28 * corners, renderers.Sum(r => r.Mesh!.Vertices.Length));
+        Assert.Equal(28 * 12 - 7 * 2, renderers.Sum(r => r.Mesh!.TriangleCount));
+
         var tinted = lit.Sum(r => r.Mesh!.Colors!.Count(c => c.A == 1f));
         var kept = lit.SelectMany(r => r.Mesh!.Colors!).Where(c => c.A == 0f).ToArray();
         // Belly, skull, brow, and each leg's shin and foot and each arm's forearm and claw.

@@ -4,10 +4,10 @@ namespace Tarnwick.Tests.Integration;
 public sealed class BuildingLevelsTests
 {
     [Theory]
-    [InlineData(1, "tower")]
-    [InlineData(2, "blacksmith tower")]
+    [InlineData(1, "tower shop")]
+    [InlineData(2, "blacksmith tower shop")]
     [InlineData(3, "tower exchanger")]
-    [InlineData(4, "tower blacksmith")]
+    [InlineData(4, "tower blacksmith shop")]
     [InlineData(5, "tower tower blacksmith")]
     [InlineData(6, "tower exchanger")]
     public void The_bot_buys_every_building_of_the_level_and_uses_it(int number, string kinds)
@@ -23,5 +23,20 @@ public sealed class BuildingLevelsTests
         var used = run.StockCollected + run.Upgrades + run.Trades;
         Assert.True(used > 0, "no building was used: no stock collected, no upgrade, no trade");
         Assert.True(run.PhasesBought >= run.Buildings.Count, "fewer building phases bought than buildings");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Every_designed_level_grows_crops_and_the_bot_cuts_them(int number)
+    {
+        var run = ShippedLevelRun.Of(number);
+        Assert.True(run.Crops >= 2, $"level {number} grows {run.Crops} crops");
+        Assert.True(run.Harvested > 0, $"the bot cut no crop in level {number}");
+        if (!run.Buildings.Any(b => b.Kind == "shop")) Assert.Equal(0, run.Multipliers);
     }
 }

@@ -122,6 +122,8 @@ public sealed class BuildingResumePlayTests : IDisposable
                 return true;
             });
             Assert.True(stopped > 0, "a bullet was in the air as the level ended");
+            w.Input.PointerUp();
+            game.ContinueReport();
             game.StepUntil(() => game.Playing, 10f, "the next level to begin");
             Assert.Equal(2, game.Levels.LevelNumber.Current);
             Assert.Equal(0, TowerBullet.LiveCount);

@@ -62,6 +62,19 @@ internal sealed class GameWorld : IDisposable
         if (!done()) throw new Xunit.Sdk.XunitException($"Gave up waiting {seconds} s for {what}.");
     }
 
+    /// <summary>Waits for the level report and presses its continue button with the scripted pointer, as a player would.</summary>
+    public void ContinueReport()
+    {
+        StepUntil(() => UI_Report.Shown != null, 2f, "the level report");
+        var at = UI_Report.Shown!.ContinueButton!.GetComponent<RectTransform>()!.ScreenPosition;
+        var input = (ScriptedInput)Input;
+        input.PointerDown(at);
+        Step();
+        input.PointerUp();
+        // The press counts once the button's release animation is over.
+        StepUntil(() => UI_Report.Shown == null, 1f, "the report to take the press");
+    }
+
     public IEnumerable<Land> Lands()
     {
         var map = Map;

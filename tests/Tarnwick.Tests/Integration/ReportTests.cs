@@ -34,6 +34,7 @@ public sealed class ReportTests : IDisposable
         var afterWipe = Balances();
         var storedAfterWipe = Stored();
         var attacked = false;
+        Game.ContinueReport();
         Game.StepUntil(() =>
         {
             attacked |= Game.Hero.GetComponent<CharacterAnimator>()!._animator!.GetBool(CharacterAnimator.ATTACK_NAME);

@@ -78,6 +78,7 @@ public sealed class ResumeTests : IDisposable
     private static void FinishLevel(GameWorld game, int next)
     {
         game.Cycle.Machine!.Set(typeof(ReportState));
+        if (game.Bot == null) game.ContinueReport();
         game.StepUntil(() => game.Playing && game.Levels.LevelNumber.Current == next, 5f, $"level {next} to begin");
     }
 
@@ -157,7 +158,8 @@ public sealed class ResumeTests : IDisposable
             Assert.True(Volume.Muted);
             var music = game.Engine.Scene.FindObjectOfType<Music>(includeInactive: true);
             Assert.NotNull(music);
-            Assert.False(music.SceneObject.ActiveInHierarchy);
+            // The mute flag silences the music too; its own switch in the settings was left on.
+            Assert.True(GameSettings.MusicEnabled);
             var source = music.Instance?.GetComponent<AudioSource>();
             Assert.NotNull(source);
             Assert.True(source.Mute);

@@ -32,6 +32,11 @@ internal sealed class ShippedLevelRun
     public int Trades { get; private set; }
     public int PhasesBought { get; private set; }
 
+    /// <summary>Crop patches the map grows, crops the bot cut to the last portion, and multipliers it bought at a shop.</summary>
+    public int Crops { get; private set; }
+    public int Harvested { get; private set; }
+    public int Multipliers { get; private set; }
+
     public static ShippedLevelRun Of(int number) => s_runs[number - 1].Value;
 
     private static Lazy<ShippedLevelRun>[] MakeRuns()
@@ -66,6 +71,7 @@ internal sealed class ShippedLevelRun
             .OrderBy(b => b.Transform.Position.Z).ThenBy(b => b.Transform.Position.X).ToArray();
         var onALand = buildings.Select(b => b.Land != null).ToArray();
         var complete = new bool[buildings.Length];
+        var crops = game.Map.SceneObject.GetComponentsInChildren<Harvest>(true).Count();
 
         // The buildings are looked at every frame up to the one in which the level number moves on,
         // so "complete" means complete before the portal, not after the next map was built.
@@ -82,15 +88,13 @@ internal sealed class ShippedLevelRun
         run.Upgrades = bot.Find<BlacksmithGoal>()!.Upgrades;
         run.Trades = bot.Find<ExchangeGoal>()!.Trades;
         run.PhasesBought = bot.Find<BuildingGoal>()!.Bought;
+        run.Crops = crops;
+        run.Harvested = bot.Find<CropGoal>()!.Harvested;
+        run.Multipliers = bot.Find<ShopGoal>()!.Bought;
         return run;
     }
 
-    private static string KindOf(Initializable building) => building switch
-    {
-        ShootingTower => "tower",
-        BlacksmithBuilding => "blacksmith",
-        _ => "exchanger",
-    };
+    private static string KindOf(Initializable building) => BuildingKinds.Of(building)?.Name ?? building.GetType().Name;
 }
 
 internal readonly record struct LandAtEnd(bool Open, bool HasPortal);

@@ -87,7 +87,8 @@ public sealed class MergedShapes
         lock (baked)
         {
             if (baked.TryGetValue((pivot, own), out var known)) return known;
-            var merged = MeshMerge.Combine(name, parts);
+            // A translucent material shows what its boxes enclose; every other one hides it.
+            var merged = MeshMerge.Combine(name, parts, keepEnclosed: own?.Transparent == true);
             // A material of its own gives the whole colour: its corners need none.
             var mesh = own == null ? merged : new Mesh(name, PrimitiveKind.Custom, merged.Vertices, merged.Normals, merged.Triangles);
             baked[(pivot, own)] = mesh;

@@ -37,6 +37,9 @@ public static class ZombieFigure
 
     private const float UpperHeight = 0.74f;
 
+    /// <summary>No part of the figure, in any clip, is further than this from its feet (in its own units).</summary>
+    public const float CULL_RADIUS = 2.5f;
+
     /// <summary>How a kind of zombie is dressed.</summary>
     public sealed class Look
     {
@@ -113,6 +116,9 @@ public static class ZombieFigure
         shapes.Bake();
 
         animator.Controller = Controller;
+        // Standing, clawing or lying dead, no part reaches further than this from the feet:
+        // a zombie out of every camera's view leaves its bones alone.
+        animator.CullRadius = CULL_RADIUS;
         return animator;
     }
 

@@ -8,7 +8,7 @@ namespace Tarnwick;
 internal static class BuildingCheck
 {
     /// <summary>The fields of a building in a level file.</summary>
-    public static string[] Fields { get; } = new[] { "kind", "first", "second", "stock", "damage", "rate", "takes", "gives" };
+    public static string[] Fields { get; } = new[] { "kind", "first", "second", "stock", "damage", "rate", "takes", "gives", "upgrades" };
 
     public static void Run(LevelReview review, LandFile land, string landPath, string at)
     {
@@ -47,6 +47,12 @@ internal static class BuildingCheck
             review.Add($"{what} has \"takes\" or \"gives\", which only {BuildingKinds.Readers(BuildingSettings.Exchange)} has");
         }
 
+        if ((reads & BuildingSettings.Upgrades) == 0 && building._upgrades != null)
+        {
+            review.Add($"{what} has \"upgrades\", which only {BuildingKinds.Readers(BuildingSettings.Upgrades)} has");
+        }
+
+        if ((reads & BuildingSettings.Upgrades) != 0) ShopCheck.Run(review, building, what, path);
         if ((reads & BuildingSettings.Stock) != 0) StockCheck.Run(review, building._stock, what, path + ".stock");
         if ((reads & BuildingSettings.GunUpgrades) != 0)
         {

@@ -7,7 +7,7 @@ namespace Tarnwick;
 /// </summary>
 internal static class LandCheck
 {
-    private static readonly string[] s_fields = { "cell", "start", "portal", "price", "building", "buildings" };
+    private static readonly string[] s_fields = { "cell", "start", "portal", "price", "building", "buildings", "crops" };
 
     /// <summary>False when the level has no lands at all.</summary>
     public static bool Run(LevelReview review, out (int Column, int Row)[] cells)
@@ -35,6 +35,7 @@ internal static class LandCheck
             else portalUnread |= !review.Missing(path, "portal", s_fields);
             if (land._start && land._portal) review.Add($"the portal at {at} is on the starting land; it must stand behind a price");
             if (!review.SkipBuildings) BuildingCheck.Run(review, land, path, at);
+            CropCheck.Run(review, land, path, at);
             if (land._start)
             {
                 if (land._price != null) review.Add($"the starting land at {at} has a price; it is open from the start");

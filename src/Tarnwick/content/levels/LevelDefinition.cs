@@ -43,6 +43,11 @@ public sealed class LandDefinition
     public BuildingDefinition? Building { get; init; }
     // --- end buildings ---
 
+    // --- crops ---
+    /// <summary>The crop patches on this land, in the order of their corners.</summary>
+    public IReadOnlyList<CropDefinition> Crops { get; init; } = Array.Empty<CropDefinition>();
+    // --- end crops ---
+
     public override string ToString() => $"({Column}, {Row})";
 }
 
@@ -214,6 +219,7 @@ public enum BuildingKind
     Tower,
     Blacksmith,
     Exchanger,
+    Shop,
 }
 
 /// <summary>A price of a checked building: a resource amount, or the hero's level (1 means free).</summary>
@@ -258,5 +264,21 @@ public sealed class BuildingDefinition
     public string? Takes { get; init; }
     public int TakesAmount { get; init; }
     public int Gives { get; init; } = DEFAULT_GIVES;
+
+    /// <summary>Shop: the multipliers it sells, in the window's order.</summary>
+    public IReadOnlyList<MultiplierDefinition> Upgrades { get; init; } = Array.Empty<MultiplierDefinition>();
 }
 // --- end buildings ---
+
+// --- crops ---
+
+/// <summary>A checked crop patch: the kind it yields, its amount before the kind's multiplier, its portions and its regrowth in seconds.</summary>
+public sealed record CropDefinition(string Resource, int Amount, int Portions, float Regrow)
+{
+    public const int DEFAULT_PORTIONS = 4;
+    public const float DEFAULT_REGROW = 20f;
+}
+
+/// <summary>A checked multiplier of a shop: the kind it raises, the kind that pays, the first price and its rise.</summary>
+public sealed record MultiplierDefinition(string Multiplier, string Resource, int Cost, int Increase);
+// --- end crops ---

@@ -42,6 +42,11 @@ public sealed class LandFile
     /// <summary>The list form, so a second building is reported rather than silently replacing the first.</summary>
     [JsonInclude] internal BuildingFile?[]? _buildings;
     // --- end buildings ---
+
+    // --- crops ---
+    /// <summary>The crop patches growing on the land once it is open, each in a corner of its own.</summary>
+    [JsonInclude] internal CropFile?[]? _crops;
+    // --- end crops ---
 }
 
 /// <summary>What opens a land: an amount of a resource kind, or the hero's level.</summary>
@@ -105,6 +110,9 @@ public sealed class BuildingFile
 
     // Null when left out, so a written 0 is told rather than taken for the default.
     [JsonInclude] internal int? _gives;
+
+    /// <summary>A shop's list: the multipliers it sells.</summary>
+    [JsonInclude] internal MultiplierFile?[]? _upgrades;
 }
 
 /// <summary>What a tower's stock makes, and how often.</summary>
@@ -132,3 +140,32 @@ public sealed class UpgradeFile
     [JsonInclude] internal int? _costIncrease;
 }
 // --- end buildings ---
+
+// --- crops ---
+
+/// <summary>
+/// A crop patch on a land: it stands for an amount of a resource kind (times the kind's
+/// multiplier), cut by the hero in portions and grown back after a while. Example:
+/// <code>"crops": [ { "resource": "meat", "amount": 8, "portions": 4, "regrow": 20 } ]</code>
+/// </summary>
+public sealed class CropFile
+{
+    [JsonInclude] internal string? _resource;
+    [JsonInclude] internal int? _amount;
+    [JsonInclude] internal int? _portions;
+    [JsonInclude] internal float? _regrow;
+}
+
+/// <summary>
+/// One multiplier a shop sells: it raises the multiplier of one kind by a tenth, paid in a kind
+/// at a price that rises by "increase" after each purchase. Example:
+/// <code>{ "multiplier": "meat", "resource": "gold", "cost": 60, "increase": 85 }</code>
+/// </summary>
+public sealed class MultiplierFile
+{
+    [JsonInclude] internal string? _multiplier;
+    [JsonInclude] internal string? _resource;
+    [JsonInclude] internal int? _cost;
+    [JsonInclude] internal int? _increase;
+}
+// --- end crops ---

@@ -60,4 +60,13 @@ public sealed class LevelRules
 
     /// <summary>The highest a tower's gun upgrade may rise.</summary>
     public const int MaxUpgrade = 10000;
+
+    /// <summary>Bounds of a crop: its yield before the multiplier, the portions it is cut in, and the seconds it takes to grow back.</summary>
+    public const int MaxCropAmount = 10000;
+    public const int MaxCropPortions = 20;
+    public const float MinCropRegrow = 0.5f;
+    public const float MaxCropRegrow = 600f;
+
+    /// <summary>The most multipliers a shop sells: the rows its window shows.</summary>
+    public const int MaxShopUpgrades = 4;
 }

@@ -8,7 +8,8 @@ namespace Tarnwick;
 /// every check runs that can, so one pass shows what is wrong; each problem is told once, at its
 /// first cause (see <see cref="LevelReview"/>). Each concern has its check: <see cref="ThemeCheck"/>,
 /// <see cref="SizeCheck"/>, <see cref="LandCheck"/> (with <see cref="BuildingCheck"/> and its
-/// <see cref="StockCheck"/>, <see cref="UpgradeCheck"/> and <see cref="ExchangeCheck"/>),
+/// <see cref="StockCheck"/>, <see cref="UpgradeCheck"/>, <see cref="ExchangeCheck"/> and <see cref="ShopCheck"/>, and
+/// <see cref="CropCheck"/>),
 /// <see cref="SpawnerCheck"/> and <see cref="FenceCheck"/>. The cost grows with the number of
 /// entries, never with their square, and the size check bounds the entries.
 /// </summary>
@@ -46,11 +47,12 @@ public static class LevelValidator
     {
         var price = land._price;
         var building = Define(land._building ?? (land._buildings is { Length: 1 } list ? list[0] : null));
-        if (land._start || price == null) return new LandDefinition(column, row, land._start, land._portal, LandPriceKind.None, null, 0) { Building = building };
+        var crops = CropCheck.Define(land);
+        if (land._start || price == null) return new LandDefinition(column, row, land._start, land._portal, LandPriceKind.None, null, 0) { Building = building, Crops = crops };
         var resource = price._resource?.Trim();
         return string.IsNullOrEmpty(resource)
-            ? new LandDefinition(column, row, false, land._portal, LandPriceKind.Level, null, price._level) { Building = building }
-            : new LandDefinition(column, row, false, land._portal, LandPriceKind.Resource, resource, price._amount) { Building = building };
+            ? new LandDefinition(column, row, false, land._portal, LandPriceKind.Level, null, price._level) { Building = building, Crops = crops }
+            : new LandDefinition(column, row, false, land._portal, LandPriceKind.Resource, resource, price._amount) { Building = building, Crops = crops };
     }
 
     private static BuildingDefinition? Define(BuildingFile? building)
@@ -70,6 +72,7 @@ public static class LevelValidator
             Takes = building._takes?._resource?.Trim(),
             TakesAmount = building._takes?._amount ?? 0,
             Gives = building._gives ?? BuildingDefinition.DEFAULT_GIVES,
+            Upgrades = ShopCheck.Define(building),
         };
     }
 

@@ -38,9 +38,6 @@ public static class BlacksmithWindowRecipe
     private static readonly Color s_greyed = new(1f, 1f, 1f, 0.45f);
     private static readonly Color s_closeRed = Color.FromHex("#e2574c");
 
-    private static readonly DurationCurve s_press = new(0.1f, AnimationCurve.EaseInOut(0f, 0f, 1f, 1f));
-    private static readonly Vector3FromTo s_pressDown = new(Vector3.One, new Vector3(0.92f, 0.92f, 1f));
-    private static readonly Vector3FromTo s_pressUp = new(new Vector3(0.92f, 0.92f, 1f), Vector3.One);
 
     public static UI_Blacksmith Build(SceneObject parent, ContentKit kit)
     {
@@ -86,7 +83,7 @@ public static class BlacksmithWindowRecipe
         return window;
     }
 
-    private static UI_Button CloseButton(SceneObject ribbon)
+    internal static UI_Button CloseButton(SceneObject ribbon)
     {
         var holder = Rect(ribbon, CLOSE, new Vector2(1f, 0.5f), new Vector2(116f, 116f), new Vector2(-20f, 0f));
         var plate = Image(holder, CLOSE_PLATE, new Vector2(0.5f, 0.5f), new Vector2(116f, 116f), Vector2.Zero, s_closeRed, Icons.Circle);
@@ -138,21 +135,7 @@ public static class BlacksmithWindowRecipe
         return panel;
     }
 
-    private static UI_Button Button(SceneObject plate)
-    {
-        var percentage = plate.AddComponent<PercentageAnimation>();
-        var scale = plate.AddComponent<PercentageBasedTransformScaleSetter>();
-        scale._transform = plate.Transform;
-        var response = plate.AddComponent<UI_ButtonTransformScaleAnimationResponse>();
-        response._percentage = percentage;
-        response._setter = scale;
-        response._curveDuration = s_press;
-        response._downSettings = s_pressDown;
-        response._upSettings = s_pressUp;
-        var button = plate.AddComponent<UI_Button>();
-        button._animation = response;
-        return button;
-    }
+    internal static UI_Button Button(SceneObject plate) => PressButton(plate);
 
     /// <summary>Lets the window be opened anywhere in a development build, for a look at it.</summary>
     private static void DevKey(SceneObject root, UI_Blacksmith window)

@@ -14,6 +14,9 @@ public enum BuildingSettings
 
     /// <summary>"takes" and "gives": what it trades for gold.</summary>
     Exchange = 4,
+
+    /// <summary>"upgrades": the multipliers a shop sells.</summary>
+    Upgrades = 8,
 }
 
 /// <summary>What the autoplay bot does at a finished building, besides buying it.</summary>
@@ -27,6 +30,9 @@ public enum BuildingUse
 
     /// <summary>Stands in it to buy the hero's weapon upgrades (its <see cref="Blacksmith"/>).</summary>
     UpgradeWeapon,
+
+    /// <summary>Stands in it to buy multipliers when nothing better is for sale (its <see cref="Upgrades"/>).</summary>
+    BuyMultipliers,
 }
 
 /// <summary>Builds a kind's body and its working parts into <see cref="BuildingParts"/>, with the stages its body rises in.</summary>
@@ -55,6 +61,8 @@ public static class BuildingKinds
             BuildingSettings.None, BuildingUse.UpgradeWeapon),
         new(BuildingKind.Exchanger, "exchanger", "Exchanger", BuildingRecipe.EXCHANGER_NAME, typeof(ExchangerBuilding), ExchangerRecipe.Build,
             BuildingSettings.Exchange, BuildingUse.Trade),
+        new(BuildingKind.Shop, "shop", "Shop", ShopRecipe.SAVE_NAME, typeof(ShopBuilding), ShopRecipe.Build,
+            BuildingSettings.Upgrades, BuildingUse.BuyMultipliers),
     };
 
     /// <summary>The names level files may give, in the table's order.</summary>

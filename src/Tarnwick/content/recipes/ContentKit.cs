@@ -72,6 +72,9 @@ public sealed class ContentKit
 
     public Vector3FromTo PopScale { get; } = new(Vector3.Zero, Vector3.One);
 
+    /// <summary>The multipliers the shops sell, one for each different offer, for the life of this game.</summary>
+    public UpgradeLibrary Upgrades { get; } = new();
+
     // Made by their recipes on first use and kept here, so they live and go with this game's kit.
     internal TowerBullet? BulletTemplate { get; set; }
     internal UI_CurrentAccumulationProvider? StockLines { get; set; }
@@ -168,6 +171,9 @@ public sealed class ContentKit
             window.Close();
         }
 
+        // And the shop window's rows, so the first visit to a shop builds nothing.
+        Engine.Current.Scene.FindObjectOfType<UI_Upgrades>(includeInactive: true)?.WarmUp(LevelRules.MaxShopUpgrades);
+
         // Drops in flight at once grow with the zombies dying at once, so with the largest horde.
         var horde = 0;
         foreach (var zombie in Zombies.Templates) horde = Math.Max(horde, Zombies.HordeOf(zombie));
@@ -182,6 +188,7 @@ public sealed class ContentKit
         swarms.Add((ExperienceSwarm, 10));
         var warmer = new SceneObject("Pool Warmer").AddComponent<PoolWarmer>();
         warmer._swarms = swarms.ToArray();
+        PoolWarmer.WarmSearches();
     }
 
     // Taken active, so each clone wakes and enables once here.

@@ -23,6 +23,9 @@ public sealed class HudParts
     public UI_Joystick Joystick { get; }
     public UI_ExperienceTarget Experience { get; }
 
+    /// <summary>The HUD's canvas object, which the shell's pause button joins.</summary>
+    public SceneObject? Root { get; internal set; }
+
     // The gauge and level number read the hero's experience when they wake, so they are wired
     // only once the hero is in the scene (HudRecipe.ReadHero).
     internal SceneObject? ProgressGroup;
@@ -76,6 +79,7 @@ public static class HudRecipe
             ExperienceText = numbers,
             ExperienceFill = fill,
             LevelText = level,
+            Root = hud,
         };
     }
 
@@ -311,31 +315,28 @@ public static class HudRecipe
 
     // ---- settings ----
 
+    public const string SOUND = "Sound";
+
     /// <summary>
-    /// One round button under the experience gauge that switches sound effects and music together.
-    /// The switch starts from the stored mute flag, so the icon tells the truth after a restart.
+    /// One round switch under the experience gauge for sound effects and music together (the
+    /// settings panel holds them apart). It shows the stored settings, so the icon tells the truth
+    /// after a restart.
     /// </summary>
-    private static UI_AudioSwitch SoundButton(SceneObject hud)
+    private static UI_Toggle SoundButton(SceneObject hud)
     {
-        var plate = Image(hud, "Sound", new Vector2(1f, 1f), new Vector2(120f, 120f), new Vector2(-40f, -300f), s_panel, Icons.Circle);
+        var plate = Image(hud, SOUND, new Vector2(1f, 1f), new Vector2(120f, 120f), new Vector2(-40f, -300f), s_panel, Icons.Circle);
         plate.RaycastTarget = true;
         var on = Image(plate.SceneObject, "On", new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), Vector2.Zero, Color.White, Icons.SoundOn);
         var off = Image(plate.SceneObject, "Off", new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), Vector2.Zero, Color.White, Icons.SoundOff);
 
-        var audio = plate.SceneObject.AddComponent<UI_AudioSwitch>();
-        audio.UI_SFX_On = on.SceneObject;
-        audio.UI_SFX_Off = off.SceneObject;
-        var enabled = !Volume.Muted;
-        audio.isSFXEnabled = enabled;
-        audio.isMusicEnabled = enabled;
-
-        var button = plate.SceneObject.AddComponent<UI_Button>();
-        button.OnPressed.Add(() =>
-        {
-            audio.OnClickSFXButton();
-            audio.OnClickMusicButton();
-        });
-        return audio;
+        var toggle = plate.SceneObject.AddComponent<Toggle>();
+        toggle.Checkmark = on.SceneObject;
+        var response = plate.SceneObject.AddComponent<UI_SoundAndMusicToggleResponse>();
+        response._toggle = toggle;
+        var widget = plate.SceneObject.AddComponent<UI_Toggle>();
+        widget._toggleResponse = response;
+        widget._offFace = off.SceneObject;
+        return widget;
     }
 
     /// <summary>On a touch screen a soft ring marks where the finger is.</summary>

@@ -156,8 +156,9 @@ public static class LandRecipe
         var first = (int)(seed >> 4) & 3;
         for (var i = 0; i < pieces; i++)
         {
-            // The back-left corner is the building's, when the land has one.
+            // The back-left corner is the building's, when the land has one; a crop's corner is the crop's.
             if (def.Building != null && ((first + i) & 3) == 0) continue;
+            if (CropRecipe.Takes(def, (first + i) & 3)) continue;
             var at = corners[(first + i) & 3];
             var piece = Palette.Pivot(open, "Piece", at);
             var kind = (seed >> (12 + i * 2)) % 4;

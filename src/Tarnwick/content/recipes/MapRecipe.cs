@@ -45,7 +45,9 @@ public static class MapRecipe
         for (var i = 0; i < def.Lands.Count; i++)
         {
             var land = def.Lands[i];
-            LandRecipe.Build(lands.Transform, land, style, kit, Cell(land.Column, land.Row));
+            var built = LandRecipe.Build(lands.Transform, land, style, kit, Cell(land.Column, land.Row));
+            // The crops grow on the open face, which shows once the land is opened.
+            if (land.Crops.Count > 0 && built.GetComponent<LandUnlocked>()?._visuals is { } open) CropRecipe.Field(open.Transform, land, kit);
         }
 
         // The zombies' side: their ground outside the lands, the spawners on it and the fences along it.

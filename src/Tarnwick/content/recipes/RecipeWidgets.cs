@@ -37,6 +37,39 @@ internal static class RecipeWidgets
         return text;
     }
 
+    private static readonly DurationCurve s_press = new(0.1f, AnimationCurve.EaseInOut(0f, 0f, 1f, 1f));
+    private static readonly Vector3FromTo s_pressDown = new(Vector3.One, new Vector3(0.92f, 0.92f, 1f));
+    private static readonly Vector3FromTo s_pressUp = new(new Vector3(0.92f, 0.92f, 1f), Vector3.One);
+
+    /// <summary>
+    /// Makes <paramref name="plate"/> a button that shrinks a little while held (about its centre,
+    /// so it should sit on a holder of its own) and, given a sound, clicks when it goes down.
+    /// </summary>
+    internal static UI_Button PressButton(SceneObject plate, Audio? click = null, bool realTime = false)
+    {
+        var percentage = plate.AddComponent<PercentageAnimation>();
+        // A menu shown over stopped game time presses in real time, or no press would ever count.
+        if (realTime) percentage._deltaTime = new UnscaledDeltaTime();
+        var scale = plate.AddComponent<PercentageBasedTransformScaleSetter>();
+        scale._transform = plate.Transform;
+        var response = plate.AddComponent<UI_ButtonTransformScaleAnimationResponse>();
+        response._percentage = percentage;
+        response._setter = scale;
+        response._curveDuration = s_press;
+        response._downSettings = s_pressDown;
+        response._upSettings = s_pressUp;
+        var button = plate.AddComponent<UI_Button>();
+        button._animation = response;
+        if (click != null)
+        {
+            var sound = plate.AddComponent<UI_ButtonDownVolumeResponse>();
+            sound._audio = click;
+            sound._button = button;
+        }
+
+        return button;
+    }
+
     /// <summary>The slide-up of a "+N" gain label: its animation, the position it drives and its linger.</summary>
     internal static UI_ResourceGain GainSlide(SceneObject root, UI_DefaultIntLabel label, DurationCurve path)
     {

@@ -8,7 +8,7 @@ namespace Tarnwick;
 /// </summary>
 public sealed class SoundKit
 {
-    private SoundKit(Audio unlock, Audio payment, Audio coin, Audio levelUp, Audio levelEnd, Audio hit, Audio experience, Audio music)
+    private SoundKit(Audio unlock, Audio payment, Audio coin, Audio levelUp, Audio levelEnd, Audio hit, Audio experience, Audio music, Audio click)
     {
         Unlock = unlock;
         Payment = payment;
@@ -18,7 +18,11 @@ public sealed class SoundKit
         Hit = hit;
         Experience = experience;
         Music = music;
+        Click = click;
     }
+
+    /// <summary>A menu button goes down.</summary>
+    public Audio Click { get; }
 
     /// <summary>A land opens.</summary>
     public Audio Unlock { get; }
@@ -52,7 +56,8 @@ public sealed class SoundKit
         OneShot("Sound Experience", GameSounds.Pickup, 0.4f),
         // Every clip is made equally loud, so these volumes alone set the balance: the music sits
         // a few decibels under the effects.
-        Loop("Sound Music", GameSounds.Music, 0.18f));
+        Loop("Sound Music", GameSounds.Music, 0.18f),
+        OneShot("Sound Click", GameSounds.Click, 0.5f));
 
     /// <summary>
     /// Clones a one-shot sound keeps: how many of it may sound at once. A clone goes back to the

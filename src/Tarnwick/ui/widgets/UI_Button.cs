@@ -44,6 +44,13 @@ public sealed class UI_Button : Behaviour, IPointerDownHandler, IPointerExitHand
         else _animation.AnimateUp(_invokePressed);
     }
 
+    /// <summary>A press and release from the keys or a pad: the same animation, sounds and report as a tap.</summary>
+    public void Click()
+    {
+        OnPointerDown(null!);
+        OnPointerUp(null!);
+    }
+
     private void InvokePressed()
     {
         OnUp.Raise();

@@ -26,9 +26,10 @@ public sealed class QuickClickWindowTests : IDisposable
 
         var data = Path.Combine(_dir, "data");
         var log = Path.Combine(data, "tarnwick.log");
-        using var game = DesktopProcess.Start(new[] { "--frames", "400", "--data-dir", data }, display!.Name);
-        Assert.True(DesktopProcess.WaitForLine(log, "Clicks between frames are counted", game, Timeout), "the window did not come up counting clicks\n" + game.Stderr);
-        Thread.Sleep(300);
+        // A development run says when the loading screen gives way to the game, whose button is clicked.
+        using var game = DesktopProcess.Start(new[] { "--frames", "400", "--dev", "--data-dir", data }, display!.Name);
+        Assert.True(DesktopProcess.WaitForLine(log, "Loaded behind the loading screen", game, Timeout), "the game did not come up\n" + game.Stderr);
+        Assert.Contains("Clicks between frames are counted", File.ReadAllText(log));
 
         // xdotool's click sends the press and the release at once: both land between two frames.
         Assert.Equal(0, DesktopProcess.Xdotool(display.Name, "search", "--name", "Tarnwick", "mousemove", "--window", "%1", "490", "180"));

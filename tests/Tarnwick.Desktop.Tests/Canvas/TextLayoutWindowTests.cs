@@ -57,6 +57,37 @@ public sealed class TextLayoutWindowTests : IDisposable
         var run = DesktopProcess.Run(args, Timeout, display!.Name);
         Assert.False(run.TimedOut, $"no exit within {Timeout.TotalSeconds} s\n{run.Stderr}");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        Check(shot);
+    }
+
+    [SkippableTheory]
+    [InlineData("en")]
+    [InlineData("de")]
+    public void With_the_upgrade_window_open_no_text_covers_another_or_runs_past_its_box_or_panel(string language)
+    {
+        Skip.If(DesktopProcess.FindOnPath("xdotool") == null, "xdotool is not installed (apt-get install xdotool): nothing can press the key that opens the window.");
+        using var display = VirtualDisplay.Acquire(out var whyNot);
+        Skip.If(display == null, $"No display for the window: {whyNot}.");
+
+        var shot = Path.Combine(_dir, $"window-{language}.png");
+        var data = Path.Combine(_dir, "data-window-" + language);
+        var file = Path.Combine(_dir, "towered.json");
+        File.WriteAllText(file, Towered);
+        // A development run opens the upgrade window with a key, and says when the game is up.
+        using var game = DesktopProcess.Start(new[] { "--frames", "420", "--dev", "--screenshot", shot, "--data-dir", data, "--lang", language, "--level", file }, display!.Name);
+        Assert.True(DesktopProcess.WaitForLine(Path.Combine(data, "tarnwick.log"), "Loaded behind the loading screen", game, Timeout), "the game did not come up\n" + game.Stderr);
+        // A tap on the ground first puts the first-touch hint away, as a player's first steps do.
+        Assert.Equal(0, DesktopProcess.Xdotool(display.Name, "search", "--name", "Tarnwick", "mousemove", "--window", "%1", "270", "300", "click", "1"));
+        Thread.Sleep(300);
+        Assert.Equal(0, DesktopProcess.Xdotool(display.Name, "key", "b"));
+        var run = game.Finish(Timeout);
+        Assert.True(run.ExitCode == 0 && !run.TimedOut, $"exit code {run.ExitCode}\n{run.Stderr}");
+        var texts = Check(shot);
+        Assert.Contains(texts, t => t.Name == "Ribbon/Title");
+    }
+
+    private static List<Drawn> Check(string shot)
+    {
         var texts = Read(shot + ".texts.tsv");
         // The frame has its prices, balances, gauge and level number at least.
         Assert.True(texts.Count >= 8, $"only {texts.Count} texts were listed");
@@ -75,6 +106,7 @@ public sealed class TextLayoutWindowTests : IDisposable
         }
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+        return texts;
     }
 
     private readonly record struct Box(float X, float Y, float W, float H)

@@ -25,7 +25,7 @@ public sealed class DefaultCamera : SceneService
     internal float _playerSmoothFollow = 3f;
     internal ShakePlayer? _shake;
     /// <summary>How far down its up axis the camera stands while a window is open, and how fast it gets there (units a second).</summary>
-    internal float _windowLift = 7f;
+    internal float _windowLift = 9f;
     internal float _liftSpeed = 25f;
 
     private Followable? _current;
@@ -37,6 +37,7 @@ public sealed class DefaultCamera : SceneService
     private Vector3 _shown;
     private float _lift;
     private WindowsManager? _windows;
+    private bool _windowsSought;
 
     /// <summary>How far down the camera stands now for an open window (0 with none).</summary>
     public float Lift => _lift;
@@ -122,7 +123,13 @@ public sealed class DefaultCamera : SceneService
 
     private bool WindowOpen()
     {
-        _windows ??= SceneServices.Get<WindowsManager>();
+        // Looked up once: a scene without windows (a test rig) would otherwise be searched every frame.
+        if (!_windowsSought)
+        {
+            _windowsSought = true;
+            _windows = SceneServices.Get<WindowsManager>();
+        }
+
         if (_windows == null) return false;
         var list = _windows.Windows;
         for (var i = 0; i < list.Count; i++)
@@ -145,7 +152,7 @@ public sealed class DefaultCamera : SceneService
 
         // The lift is for the hero: a land presented while a window is open is framed as usual.
         var lift = ReferenceEquals(_current, _followable) ? _lift : 0f;
-        point = _current.Transform.Position + _direction * forward + new Vector3(0f, vertical, 0f) - Moved.Up * lift;
+        point = _current.Transform.Position + _direction * (forward + lift) + new Vector3(0f, vertical, 0f);
         return true;
     }
 

@@ -5,7 +5,8 @@ namespace Tarnwick.Desktop.Tests;
 /// <summary>
 /// The first frames of a level in a real window, in English and in German: every text the frame
 /// drew is listed beside the screenshot, and no two of them may cover each other, nor any run
-/// past the box it was given or the panel under it.
+/// past the box it was given or the panel under it, nor may the plates of two tags or signs in the
+/// world cover each other.
 /// </summary>
 public sealed class TextLayoutWindowTests : IDisposable
 {
@@ -102,6 +103,11 @@ public sealed class TextLayoutWindowTests : IDisposable
             {
                 var b = texts[j];
                 if (Overlap(a.Letters, b.Letters)) faults.Add($"'{a.Value}' ({a.Name}) and '{b.Value}' ({b.Name}) cover each other: {a.Letters} and {b.Letters}");
+                // One plate inside another is a piece of the same tag (the star behind "Lv").
+                if (a.World && b.World && a.Panel is { } pa && b.Panel is { } pb && Overlap(pa, pb) && !Inside(pa, pb, horizontalOnly: false) && !Inside(pb, pa, horizontalOnly: false))
+                {
+                    faults.Add($"the plates of '{a.Value}' ({a.Name}) and '{b.Value}' ({b.Name}) cover each other: {pa} and {pb}");
+                }
             }
         }
 
@@ -114,7 +120,7 @@ public sealed class TextLayoutWindowTests : IDisposable
         public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"({X:F0},{Y:F0} {W:F0}x{H:F0})");
     }
 
-    private sealed record Drawn(string Name, string Value, Box Letters, Box Box, Box? Panel);
+    private sealed record Drawn(string Name, string Value, Box Letters, Box Box, Box? Panel, bool World);
 
     // A pixel and a half of give: letters are placed on whole pixels.
     private const float Give = 1.5f;
@@ -130,13 +136,13 @@ public sealed class TextLayoutWindowTests : IDisposable
     {
         Assert.True(File.Exists(path), $"no list of texts beside the screenshot at {path}");
         var lines = File.ReadAllLines(path);
-        Assert.Equal("name\tvalue\tletters\tbox\tpanel", lines[0]);
+        Assert.Equal("name\tvalue\tletters\tbox\tpanel\tspace", lines[0]);
         var list = new List<Drawn>();
         for (var i = 1; i < lines.Length; i++)
         {
             if (lines[i].Length == 0) continue;
             var cells = lines[i].Split('\t');
-            list.Add(new Drawn(cells[0], cells[1], Parse(cells[2]), Parse(cells[3]), cells[4] == "-" ? null : Parse(cells[4])));
+            list.Add(new Drawn(cells[0], cells[1], Parse(cells[2]), Parse(cells[3]), cells[4] == "-" ? null : Parse(cells[4]), cells[5] == "world"));
         }
 
         return list;

@@ -120,7 +120,7 @@ public static class TowerRecipe
 
         gun._pile = Pile(top.Transform, def, kit);
 
-        var sign = BuildingRecipe.Sign(top.Transform, "Stock Sign", new Vector3(-0.25f, 3.95f, 0f), new Vector2(280f, 100f));
+        var sign = BuildingRecipe.Sign(top.Transform, "Stock Sign", new Vector3(-0.55f, 4.35f, 0f), new Vector2(280f, 100f));
         var accumulator = sign.AddComponent<UI_Accumulator>();
         accumulator._provider = Lines(kit);
         gun._accumulatorUI = accumulator;

@@ -51,8 +51,11 @@ internal static class DesktopHost
         window.Stats?.Start();
         while ((options.Frames == null || frames < options.Frames) && !R.Raylib.WindowShouldClose())
         {
+            if (Fullscreen.Asked()) ToggleFullscreen(engine);
             window.Fit(engine, input);
-            Focus(engine);
+            // Counted runs are tests, pictures and measurements: whatever else has the focus
+            // (another window of a shared display), they play on and repeat exactly.
+            if (options.Frames == null) Focus(engine);
             clock?.Advance(1.0 / TargetFps);
             window.CaptureThisFrame = options.ScreenshotPath != null && frames + 1 == options.Frames;
             window.DumpThisFrame = options.SceneDumpPath != null && frames + 1 == options.Frames;
@@ -74,6 +77,13 @@ internal static class DesktopHost
 
         if (options.SceneDumpPath != null && !window.SaveSceneDump(options.SceneDumpPath)) return 1;
         return options.ScreenshotPath != null && !window.SaveScreenshot(options.ScreenshotPath) ? 1 : 0;
+    }
+
+    // The window takes its new size at the next events; the playfield is fitted to it from then on.
+    private static void ToggleFullscreen(Engine engine)
+    {
+        Fullscreen.Toggle();
+        engine.Log.Info(Fullscreen.IsOn ? "Fullscreen (F11 or Alt+Enter goes back to the window)." : "Back to the window.");
     }
 
     // The game stops its time while the window is away; the change is logged under --dev.

@@ -71,6 +71,9 @@ internal sealed class RaylibInput : IInputBackend, IDisposable
             }
         }
 
+        // Alt with Enter toggles fullscreen; the game does not see that Enter.
+        if (Fullscreen.AltHeld()) keys[(int)KeyCode.Return] = false;
+
         // "+" has no key of its own on most layouts: it is shift and "=".
         if (keys[(int)KeyCode.Equals] && (keys[(int)KeyCode.LeftShift] || keys[(int)KeyCode.RightShift])) keys[(int)KeyCode.Plus] = true;
 

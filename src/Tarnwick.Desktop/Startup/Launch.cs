@@ -131,12 +131,14 @@ internal sealed class Launch
         if (options.CheckScene) CheckScene.Load(built);
         else
         {
-            // The game loads behind its loading screen, a step or more a frame, from the first
-            // frame on; a counted run takes one step a frame so its frames repeat exactly, and
-            // only a player's run waits for the sounds, which the window makes after the first picture.
+            // The content, the level files and the levels load here, beside the window's opening;
+            // in a player's run the scene, the warmed clones and the sounds (which the window makes
+            // after its first picture) load behind the loading screen. A counted run loads all but
+            // the sounds here, so its pictures start from the game and repeat exactly.
             var counted = options.Frames != null;
-            TarnwickGame.BootBehindLoadingScreen(built, options.Game, waitForClips: !counted, budget: counted ? 0f : LoadBudget);
-            BootSteps.Add(("loading screen", BootWatch.Elapsed.TotalMilliseconds));
+            var ahead = counted ? LoadAhead.AllButClips : LoadAhead.UntilScene;
+            var load = TarnwickGame.BootBehindLoadingScreen(built, options.Game, waitForClips: !counted, budget: LoadBudget, beforeFrames: ahead);
+            BootSteps.AddRange(load.Steps);
         }
         BootWatch.Stop();
     }

@@ -37,6 +37,9 @@ public sealed class InputState
     public Vector2 ScrollDelta => _current.ScrollDelta;
     public bool GamepadConnected => _current.GamepadConnected;
 
+    /// <summary>The left stick (x right, y up, −1 to 1); zero with no gamepad connected.</summary>
+    public Vector2 GamepadLeftStick => _current.GamepadConnected ? _current.GamepadLeftStick : Vector2.Zero;
+
     /// <summary>A key or mouse button is held.</summary>
     public bool AnyKey => _anyKey;
 

@@ -83,7 +83,9 @@ public sealed class PriceGoal : AutoplayGoal
     public override bool Offer(AutoplaySight sight, out AutoplayStep step)
     {
         var planner = sight.Planner;
-        if (!planner.PlanPrice(sight.HeroPosition, out var goal))
+        // The gold is kept for the tutorial's building once its land is open: lands bought first
+        // could leave it unaffordable, with no zombie to earn more from.
+        if ((sight.TutorialBuilding?.Land as Land) is { Available: true } || !planner.PlanPrice(sight.HeroPosition, out var goal))
         {
             step = default;
             return false;

@@ -39,6 +39,10 @@ public sealed class AutoplayInput : IInputBackend
     private bool _standing;
     private bool _fingerDown;
     private int _reportWait;
+    private bool _reportSeen;
+
+    // Frames the bot looks at the report before it presses on.
+    private const int REPORT_READ_FRAMES = 45;
 
     // Frames the bot gives the report's button to take a press before it presses again.
     private const int REPORT_WAIT_FRAMES = 30;
@@ -154,6 +158,13 @@ public sealed class AutoplayInput : IInputBackend
 
         if (engine != null && ReportShown(out var at))
         {
+            // A player reads the panel before pressing on.
+            if (!_reportSeen)
+            {
+                _reportSeen = true;
+                _reportWait = REPORT_READ_FRAMES;
+            }
+
             // The level is done: the report's continue button, pressed as a player would.
             Goal = null;
             _current = null;
@@ -178,6 +189,7 @@ public sealed class AutoplayInput : IInputBackend
             return;
         }
 
+        _reportSeen = false;
         if (engine == null || !Playable(out var hero, out var map))
         {
             _tap = 0;

@@ -55,6 +55,13 @@ public sealed class AutoplaySight
     /// <summary>The stock of the tower at <paramref name="i"/>, or null when it is another kind.</summary>
     public ResourceAccumulator? StockOf(int i) => _guns[i]?.Accumulator;
 
+    /// <summary>
+    /// While the map's tutorial waits for its building, that building: no zombie comes before it
+    /// opens, so it is bought before anything else is spent. Null once it has opened, or with no tutorial.
+    /// </summary>
+    public Initializable? TutorialBuilding => _tutorial is { Completed: false } tutorial ? tutorial.Building : null;
+
+    private Tutorial? _tutorial;
     /// <summary>The upgrade shop of the building at <paramref name="i"/>, or null when it is another kind.</summary>
     public Upgrades? ShopOf(int i) => _shops[i];
 
@@ -203,6 +210,7 @@ public sealed class AutoplaySight
         Unmeasure();
         map.SceneObject.GetComponentsInChildren(false, _fences);
         map.SceneObject.GetComponentsInChildren(true, _buildings);
+        _tutorial = map.SceneObject.GetComponent<Tutorial>();
         Window ??= Engine.CurrentOrNull?.Scene.FindByName(BlacksmithWindowRecipe.NAME)?.GetComponent<UI_Blacksmith>();
         ShopWindow ??= Engine.CurrentOrNull?.Scene.FindByName(ShopWindowRecipe.NAME)?.GetComponent<UI_Upgrades>();
         var lands = map.Lands;

@@ -58,6 +58,9 @@ public sealed class Movement
     {
         ReadKeys();
         if (!_allow) return;
+        // A gamepad player starts by pushing the stick, as a finger starts by pressing: from then
+        // on the stick and the keys steer.
+        if (!_keys && GamepadStick.Deflected) _keys = true;
 
         var pointer = Device.Pointer;
         if (pointer.Tapped)

@@ -24,6 +24,15 @@ public static class ContentNames
     /// <summary>Fences: solid to the hero, and what a zombie's look-ahead stops at.</summary>
     public const int FENCE_LAYER = 10;
 
+    /// <summary>
+    /// The open lands' base volumes: they meet the hero's layer alone, so the zombies at the fences
+    /// do not pair with them.
+    /// </summary>
+    public const int BASE_LAYER = 11;
+
+    /// <summary>The hero's layer (and that of whatever sets none).</summary>
+    public const int DEFAULT_LAYER = 0;
+
     /// <summary>What a zombie's look-ahead and look-down consider: the ground under it and fences.</summary>
     public const int ZOMBIE_LOOK_MASK = (1 << LAND_LAYER) | (1 << FENCE_LAYER);
 

@@ -19,13 +19,21 @@ public static class GameScene
     public const float CAMERA_FIELD_OF_VIEW = 50f;
 
     /// <param name="alone">The levels are one level file played on its own, so no random choice among them is asked for.</param>
-    public static void Build(SceneObject root, ContentKit kit, IReadOnlyList<MapLevel> levels, GameOptions options, bool alone = false)
+    /// <param name="vary">Makes a level drawn after the list its number's own; null plays drawn levels as listed.</param>
+    public static void Build(SceneObject root, ContentKit kit, IReadOnlyList<MapLevel> levels, GameOptions options, bool alone = false, Func<Level, int, Level?>? vary = null)
     {
         var physics = Engine.Current.Physics;
-        for (var layer = 0; layer < 32; layer++) physics.SetLayerCollision(ContentNames.LAND_LAYER, layer, false);
+        for (var layer = 0; layer < 32; layer++)
+        {
+            physics.SetLayerCollision(ContentNames.LAND_LAYER, layer, false);
+            physics.SetLayerCollision(ContentNames.BASE_LAYER, layer, layer == ContentNames.DEFAULT_LAYER);
+        }
 
         // A root of its own, kept across loads; it wakes first, so titles made at set-up are translated.
         new SceneObject("Localization").AddComponent<LocalizationManager>()._language = options.Language;
+
+        // Kept across loads, like the localisation: what outlives a level asks it whether the hero is in the base.
+        new SceneObject("Inside Base Tracker").AddComponent<InsideBaseTracker>();
 
         // Weapons register with this when they are made, so it comes first. It outlives scene
         // loads, so it stands on its own root: keeping it must not keep the game scene.
@@ -46,6 +54,7 @@ public static class GameScene
         var levelManager = services.AddComponent<LevelManager>();
         levelManager._levels = ToArray(levels);
         levelManager._alone = alone;
+        levelManager._vary = vary;
         services.AddComponent<WindowsManager>();
         services.AddComponent<GTMIntegration>();
         services.AddComponent<FocusPause>();

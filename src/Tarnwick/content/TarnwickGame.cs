@@ -34,11 +34,29 @@ public static class TarnwickGame
     /// <paramref name="waitForClips"/> so the game starts with its sounds.
     /// </summary>
     /// <param name="budget">Real seconds of loading each frame may take (at least one step a frame); 0 for a counted run, whose frames must repeat.</param>
-    public static GameLoad BootBehindLoadingScreen(Engine engine, GameOptions? options = null, bool waitForClips = false, float budget = 0f)
+    /// <param name="beforeFrames">
+    /// What to run now, on the calling thread, before any frame (the window's start-up thread does,
+    /// beside the window's opening): nothing, the steps that need no scene, or all but the clips.
+    /// </param>
+    public static GameLoad BootBehindLoadingScreen(Engine engine, GameOptions? options = null, bool waitForClips = false, float budget = 0f, LoadAhead beforeFrames = LoadAhead.Nothing)
     {
         engine.MakeCurrent();
         var load = new GameLoad(engine, options, inFrames: true, waitForClips);
         LoadingScreenRecipe.Build(engine, load, options?.Language, budget);
+        if (beforeFrames == LoadAhead.UntilScene) load.StepUntilScene();
+        else if (beforeFrames == LoadAhead.AllButClips) load.StepAllBeforeFrames();
         return load;
     }
+}
+
+/// <summary>How much of the game's load a host runs before the loading screen's first frame.</summary>
+public enum LoadAhead
+{
+    Nothing,
+
+    /// <summary>Content, level files and levels: what needs no scene.</summary>
+    UntilScene,
+
+    /// <summary>Everything but the wait for the sound clips.</summary>
+    AllButClips,
 }

@@ -5,8 +5,9 @@ namespace Tarnwick;
 
 /// <summary>
 /// Keeps the player's level number and turns it into the level to build: the configured levels
-/// in order, then random randomizable ones, never the same twice in a row. A drawn level is stored
-/// with its number, so a restart within that level rebuilds the same map.
+/// in order, then random randomizable ones, never the same twice in a row, each varied for its
+/// number when the content asks (<see cref="_vary"/>). A drawn level is stored with its number, and
+/// its variation depends on nothing else, so a restart within that level rebuilds the same map.
 /// </summary>
 public sealed class LevelManager : SceneService
 {
@@ -15,8 +16,18 @@ public sealed class LevelManager : SceneService
     /// <summary>One level played on its own (a level file tried out), again after each portal: drawing it is no fault of the list.</summary>
     internal bool _alone;
 
+    /// <summary>
+    /// Makes a drawn level the player's own for its number (the same number, the same level), or
+    /// null to play it as listed. Set by the content; without it drawn levels play as listed.
+    /// </summary>
+    internal Func<Level, int, Level?>? _vary;
+
     private Level? _current;
     private Level? _previous;
+
+    // The listed levels behind the current and the previous one: a varied level is drawn as its listed one.
+    private Level? _drawn;
+    private Level? _previousDrawn;
     private int _randomizableCount;
     private SaveManager? _save;
     private ILastingValue? _lasting;
@@ -79,7 +90,7 @@ public sealed class LevelManager : SceneService
     private void Restore()
     {
         LevelNumber.Save();
-        if (_choiceNumber != 0 && _choiceNumber == LevelNumber.Current && _current != null) StoreChoice(_current);
+        if (_choiceNumber != 0 && _choiceNumber == LevelNumber.Current && _drawn != null) StoreChoice(_drawn);
     }
 
     // A stored number below 1 or past the ceiling cannot be a real one; it is corrected once, here.
@@ -100,19 +111,22 @@ public sealed class LevelManager : SceneService
     private void Set()
     {
         _previous = _current;
+        _previousDrawn = _drawn;
         var number = LevelNumber.Current;
         var index = number - 1;
         if (index < _levels.Length)
         {
             // Below level 1 there is no level of its own; the first one stands in.
             _current = _levels.Length > 0 ? _levels[Math.Max(index, 0)] : null;
+            _drawn = _current;
             _choiceNumber = 0;
         }
         else
         {
-            _current = StoredChoice(number) ?? ChooseRandom();
+            _drawn = StoredChoice(number) ?? ChooseRandom();
+            _current = _drawn != null && _vary != null && !_alone ? _vary(_drawn, number) ?? _drawn : _drawn;
             _choiceNumber = number;
-            if (_current != null) StoreChoice(_current);
+            if (_drawn != null) StoreChoice(_drawn);
         }
 
         OnSet.Raise();
@@ -177,7 +191,7 @@ public sealed class LevelManager : SceneService
         {
             var level = _levels[random.Range(0, _levels.Length)];
             if (level is not { Randomizable: true }) continue;
-            if (_previous != null && ReferenceEquals(level, _previous)) continue;
+            if (_previousDrawn != null && ReferenceEquals(level, _previousDrawn)) continue;
             return level;
         }
     }
@@ -187,7 +201,7 @@ public sealed class LevelManager : SceneService
         for (var i = 0; i < _levels.Length; i++)
         {
             var level = _levels[i];
-            if (level is { Randomizable: true } && (_previous == null || !ReferenceEquals(level, _previous))) return true;
+            if (level is { Randomizable: true } && (_previousDrawn == null || !ReferenceEquals(level, _previousDrawn))) return true;
         }
 
         return false;

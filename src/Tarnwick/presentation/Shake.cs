@@ -51,6 +51,18 @@ public sealed class DefaultShaker : IShaker
 /// <summary>The light jolt of a kill or an opened building: a faint camera shake and a tiny pulse.</summary>
 public static class ShakeFeedback
 {
+    /// <summary>
+    /// Makes now what the first jolt would make (the preset, the shaker, the vibrator and the
+    /// setting it reads), so that first kill in play allocates nothing. The camera rig calls it as it wakes.
+    /// </summary>
+    public static void Prepare()
+    {
+        _ = ShakePresets.Light;
+        _ = ShakePlayer.Camera;
+        _ = Haptics.Vibrator<TinyVibrator>();
+        _ = Haptics.Vibrator<NullVibrator>();
+    }
+
     public static void Light()
     {
         ShakePlayer.Camera.Shake(ShakePresets.Light);

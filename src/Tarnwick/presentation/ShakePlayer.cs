@@ -98,7 +98,12 @@ public sealed class ShakePlayer : Behaviour
         return right * x + up * y;
     }
 
-    protected override void OnEnable() => s_camera.Current.Player = this;
+    protected override void OnEnable()
+    {
+        s_camera.Current.Player = this;
+        _ = Shaker;
+        ShakeFeedback.Prepare();
+    }
 
     protected override void OnDisable()
     {

@@ -12,13 +12,17 @@ public sealed class GameLoad
 {
     private readonly Engine _engine;
     private readonly GameOptions _options;
-    private readonly bool _inFrames;
+    private bool _inFrames;
     private readonly bool _waitForClips;
     private readonly IEnumerator<bool> _steps;
     private readonly List<(string, double)> _marks = new();
     private readonly System.Diagnostics.Stopwatch _watch = new();
-    private int _done;
-    private int _total = 5;
+    // Shares of the bar: content, level files, the levels together, the scene, the clones, the
+    // clips' own step; and one share more for each clip being made. Fixed from the start, so the
+    // bar never goes back when the number of levels becomes known.
+    private const float LEVELS_WEIGHT = 4f;
+    private const float TOTAL = 5f + LEVELS_WEIGHT;
+    private float _done;
     private ContentKit? _kit;
     private LevelLibrary? _library;
     private MapLevel[] _levels = Array.Empty<MapLevel>();
@@ -39,6 +43,9 @@ public sealed class GameLoad
 
     public bool Done => Boot != null;
 
+    /// <summary>The steps run so far with their milliseconds, in order.</summary>
+    public IReadOnlyList<(string Step, double Ms)> Steps => _marks;
+
     /// <summary>The share of the load done, 0 to 1.</summary>
     public float Progress
     {
@@ -55,10 +62,45 @@ public sealed class GameLoad
                 }
             }
 
-            var all = _total + (_waitForClips ? clips.Count : 0);
-            return all == 0 ? 1f : Math.Clamp((_done + ready) / (float)all, 0f, 1f);
+            var all = TOTAL + (_waitForClips ? clips.Count : 0);
+            return Math.Clamp((_done + ready) / all, 0f, 1f);
         }
     }
+
+    private bool _sceneNext;
+
+    /// <summary>
+    /// Runs the steps that need no running scene (content, level files, levels): what a host may do
+    /// on its start-up thread before the engine's first frame. The rest is left to the frames.
+    /// </summary>
+    public void StepUntilScene()
+    {
+        while (!_sceneNext && !Step())
+        {
+        }
+    }
+
+    /// <summary>
+    /// Runs every step but the wait for the sound clips now, before the engine's first frame, the
+    /// scene built at once: a counted run's pictures then start from the game, as they always have.
+    /// </summary>
+    public void StepAllBeforeFrames()
+    {
+        var inFrames = _inFrames;
+        _inFrames = false;
+        try
+        {
+            while (!_clipsNext && !Step())
+            {
+            }
+        }
+        finally
+        {
+            _inFrames = inFrames;
+        }
+    }
+
+    private bool _clipsNext;
 
     /// <summary>Runs the next step; true once the load is done.</summary>
     public bool Step()
@@ -77,11 +119,11 @@ public sealed class GameLoad
         return Done;
     }
 
-    private void Mark(string step)
+    private void Mark(string step, float share = 1f)
     {
         _marks.Add((step, _watch.Elapsed.TotalMilliseconds));
         _watch.Restart();
-        _done++;
+        _done += share;
     }
 
     private IEnumerator<bool> Run()
@@ -99,7 +141,7 @@ public sealed class GameLoad
         var library = _library = LevelLibrary.Load(engine.Assets, _options.LevelFile, kit.Rules(), engine.Log);
         Mark("level files");
         _levels = new MapLevel[library.Levels.Count];
-        _total += _levels.Length - 1;
+        var share = LEVELS_WEIGHT / Math.Max(1, _levels.Length);
         yield return false;
 
         // One theme asset per theme name, shared by the levels that use it.
@@ -118,20 +160,28 @@ public sealed class GameLoad
         for (var i = 0; i < _levels.Length; i++)
         {
             _levels[i] = MapRecipe.Level(library.Levels[i], kit, ThemeOf);
-            if (i == _levels.Length - 1) Mark("levels");
-            else _done++;
-            yield return false;
+            if (i < _levels.Length - 1)
+            {
+                _done += share;
+                yield return false;
+            }
         }
 
-        if (_levels.Length == 0)
-        {
-            Mark("levels");
-            yield return false;
-        }
+        Mark("levels", share);
+        yield return false;
 
+        // What comes next needs the scene: a host may run everything before it on a thread of its
+        // own before the engine's first frame.
+        _sceneNext = true;
         var levels = _levels;
         var alone = library.SingleFile != null;
-        void Build(SceneObject root) => GameScene.Build(root, kit, levels, _options, alone);
+        // A level drawn after the list is varied for its number, from its checked definition.
+        var definitions = new Dictionary<string, LevelDefinition>(StringComparer.Ordinal);
+        foreach (var def in library.Levels) definitions[def.Source] = def;
+        Level? Vary(Level level, int number) => definitions.TryGetValue(level.Id, out var def)
+            ? MapRecipe.Level(LevelVariation.Vary(def, number, library.Levels.Count, kit.Land.Name), kit, ThemeOf)
+            : null;
+        void Build(SceneObject root) => GameScene.Build(root, kit, levels, _options, alone, Vary);
         if (_inFrames)
         {
             // The running scene goes at this frame's end; the loader outlives it.
@@ -143,6 +193,7 @@ public sealed class GameLoad
             engine.LoadSceneNow(GameScene.NAME, Build);
         }
 
+        _sceneNext = false;
         Mark("scene");
         yield return false;
 
@@ -158,6 +209,7 @@ public sealed class GameLoad
         }
         else if (_waitForClips)
         {
+            _clipsNext = true;
             yield return false;
             var making = clips.StartMaking();
             while (!making.IsCompleted) yield return false;

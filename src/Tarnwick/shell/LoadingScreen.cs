@@ -44,7 +44,9 @@ public sealed class LoadingScreen : Behaviour
         }
 
         var engine = Engine.Current;
-        if (engine.Dev && load.Boot != null)
+        // One line in every log: where the game became playable (window tests wait for it).
+        if (!engine.Dev || load.Boot == null) engine.Log.Info("Loaded behind the loading screen.");
+        else
         {
             var line = new System.Text.StringBuilder("Loaded behind the loading screen:");
             foreach (var (step, ms) in load.Boot.Steps) line.Append(' ').Append(step).Append(' ').Append(ms.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)).Append(" ms;");

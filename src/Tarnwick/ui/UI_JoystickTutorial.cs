@@ -5,8 +5,9 @@ using Tarnwick.Platform;
 namespace Tarnwick;
 
 /// <summary>
-/// The touch hint: gone at the first touch. Off a touch screen it shows its keyboard face, which
-/// also tells the player that the arrow keys and WASD steer once the first press has been made.
+/// The touch hint: gone at the first touch, or the first push of a gamepad's stick. Off a touch
+/// screen it shows its keyboard face, which also tells the player that the arrow keys and WASD
+/// steer once the first press has been made.
 /// </summary>
 public sealed class UI_JoystickTutorial : Behaviour
 {
@@ -22,7 +23,7 @@ public sealed class UI_JoystickTutorial : Behaviour
 
     protected override void Update()
     {
-        if (Device.Pointer.Tapped)
+        if (Device.Pointer.Tapped || GamepadStick.Deflected)
         {
             _visuals?.SetActive(false);
             return;

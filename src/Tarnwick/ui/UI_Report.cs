@@ -126,11 +126,12 @@ public sealed class UI_Report : Behaviour
         // The number has advanced already: the level completed is the one before it.
         var number = SceneServices.Get<LevelManager>()?.LevelNumber.Current - 1 ?? 0;
         if (_level != null) _level.Value = LevelTitle(LocalizationManager.Localized(UI_LevelNumber.KEY), Math.Max(1, number));
-        for (var i = 0; i < _rows.Length; i++) _rows[i].Show(_earned[i]);
         _stepAt = 0;
         Engine.Current.Log.Info("Level " + number.ToString(System.Globalization.CultureInfo.InvariantCulture) + " complete: the report shows.");
         s_shown.Set(this);
         _visuals?.SetActive(true);
+        // Shown first, so the amounts can count up.
+        for (var i = 0; i < _rows.Length; i++) _rows[i].Show(_earned[i]);
         _audio?.Get<Audio>(true)?.Play();
     }
 

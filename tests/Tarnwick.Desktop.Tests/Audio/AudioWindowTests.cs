@@ -178,8 +178,8 @@ public sealed class AudioWindowTests : IDisposable
             Thread.Sleep(300);
             var game = new List<string>(args) { "--data-dir", data };
             using var window = Spawn(DesktopProcess.StartInfo(game), display);
-            // Presses count from the moment the window shows, so a slow start cannot make them miss.
-            if (clicks is { Count: > 0 }) WaitForWindow(display, window);
+            // Presses count from the moment the game is loaded, so a slow start cannot make them miss.
+            if (clicks is { Count: > 0 }) WaitForGame(Path.Combine(data, "tarnwick.log"), window);
             var started = Stopwatch.StartNew();
             foreach (var at in clicks ?? Array.Empty<double>())
             {
@@ -214,14 +214,20 @@ public sealed class AudioWindowTests : IDisposable
             store.SetInt("Volume_Muted", 1);
         }
 
-        private void WaitForWindow(string display, Process window)
+        private static void WaitForGame(string log, Process window)
         {
             var waited = Stopwatch.StartNew();
             while (!window.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60))
             {
-                if (Capture("xdotool", display, "search", "--name", "Tarnwick").Trim().Length > 0) return;
-                Thread.Sleep(100);
+                if (File.Exists(log) && ReadShared(log).Contains("Loaded behind the loading screen", StringComparison.Ordinal)) return;
+                Thread.Sleep(50);
             }
+        }
+
+        private static string ReadShared(string path)
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(stream).ReadToEnd();
         }
 
         private void PressSoundButton(string display)

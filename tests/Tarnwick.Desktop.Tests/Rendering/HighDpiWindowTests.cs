@@ -57,8 +57,8 @@ public sealed class HighDpiWindowTests : IDisposable
 
         var data = Path.Combine(_dir, "data");
         var log = Path.Combine(data, "tarnwick.log");
-        // A development run says when the loading screen gives way to the game, whose button is pressed.
-        using var game = DesktopProcess.Start(new[] { "--frames", "300", "--dev", "--data-dir", data }, display!.Name);
+        // The log says when the loading screen gives way to the game, whose button is pressed.
+        using var game = DesktopProcess.Start(new[] { "--frames", "300", "--data-dir", data }, display!.Name);
         Assert.True(DesktopProcess.WaitForLine(log, "Loaded behind the loading screen", game, Timeout), "the game did not come up\n" + game.Stderr);
 
         // Wider than portrait: the playfield keeps the whole height, 1080 of the 1200 pixels across

@@ -74,9 +74,10 @@ public sealed class ShellWindowTests : IDisposable
 
         // The run ended paused: the picture is the menu.
         var png = PngImage.Read(shot);
-        AssertNear(Ribbon, Colour(png, 270, 280), "the menu's ribbon");
-        AssertNear((0x37, 0xb5, 0x5f), Colour(png, 200, 417), "the resume button");
-        AssertNear((0xe2, 0x57, 0x4c), Colour(png, 200, 617), "the quit button");
+        // Points on each plate clear of its caption.
+        AssertNear(Ribbon, Colour(png, 100, 302), "the menu's ribbon");
+        AssertNear((0x37, 0xb5, 0x5f), Colour(png, 135, 417), "the resume button");
+        AssertNear((0xe2, 0x57, 0x4c), Colour(png, 135, 617), "the quit button");
     }
 
     [SkippableFact]
@@ -97,14 +98,14 @@ public sealed class ShellWindowTests : IDisposable
         Assert.Contains("Level 1 complete: the report shows.", ReadShared(log));
 
         var png = PngImage.Read(shot);
-        AssertNear(Ribbon, Colour(png, 270, 215), "the report's ribbon");
+        AssertNear(Ribbon, Colour(png, 100, 232), "the report's ribbon");
         AssertNear((0x1a, 0x1f, 0x33), Colour(png, 100, 550), "the report's card");
         // The continue button, green, low on the card (left of its word, which may be fitted).
         AssertNear((0x37, 0xb5, 0x5f), Colour(png, 135, 712), "the continue button");
     }
 
     // Frames into a counted run at which the quick level's report shows.
-    private const int ReportFrame = 80;
+    private const int ReportFrame = 100;
 
     private static string WindowId(string display)
     {

@@ -36,6 +36,32 @@ public class HostPiecesTests
         Assert.Equal(new Vector2(-370, 480), pf.FromWindow(new Vector2(0, 480)));  // in the bar: outside, left
     }
 
+    [Theory]
+    [InlineData(1280, 1024)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1440)]
+    [InlineData(3440, 1440)]
+    [InlineData(1080, 1920)]   // a monitor turned on its side: the picture fills it
+    [InlineData(1200, 1920)]   // narrower than 9:16 the other way: bars above and below
+    public void A_fullscreen_monitor_letterboxes_the_portrait_picture_and_the_pointer_lands_where_it_points(int mw, int mh)
+    {
+        var pf = Playfield.Fit(mw, mh);
+        Assert.Equal(Playfield.Aspect, pf.Width / (float)pf.Height, 2);
+        Assert.True(pf.Width == mw || pf.Height == mh, "the picture touches two sides");
+        Assert.InRange(mw - pf.Width - 2 * pf.X, 0, 1);
+        Assert.InRange(mh - pf.Height - 2 * pf.Y, 0, 1);
+
+        // The picture's corners and centre, in monitor pixels from the top-left.
+        Assert.Equal(new Vector2(0, pf.Height), pf.FromWindow(new Vector2(pf.X, pf.Y)));
+        Assert.Equal(new Vector2(pf.Width, 0), pf.FromWindow(new Vector2(pf.X + pf.Width, pf.Y + pf.Height)));
+        var centre = pf.FromWindow(new Vector2(mw / 2f, mh / 2f));
+        Assert.InRange(centre.X - pf.Width / 2f, -1f, 1f);
+        Assert.InRange(centre.Y - pf.Height / 2f, -1f, 1f);
+        // A point in a bar is outside the picture, so nothing in the game is under it.
+        if (pf.X > 0) Assert.True(pf.FromWindow(new Vector2(pf.X / 2f, mh / 2f)).X < 0f);
+        if (pf.Y > 0) Assert.True(pf.FromWindow(new Vector2(mw / 2f, pf.Y / 2f)).Y > pf.Height);
+    }
+
     [Fact]
     public void Options_read_every_setting_in_both_spellings()
     {

@@ -32,13 +32,28 @@ public sealed class PlatformServicesTests
     }
 
     [Fact]
-    public void The_chosen_audio_backend_is_pumped_from_the_first_frame_and_goes_with_the_engine()
+    public void The_chosen_audio_backend_hears_what_plays_from_the_first_frame_and_goes_with_the_engine()
     {
-        var backend = new CountingBackend();
+        var backend = new RecordingAudioBackend();
         var host = new HeadlessHost(new EngineOptions { Platform = new PlatformServices { Audio = backend } });
-        Assert.Same(backend, host.Engine.Audio.Backend);
+        var audio = host.Engine.Audio;
+        Assert.Same(backend, audio.Backend);
         host.StepFrames(3);
         Assert.Equal(3, backend.Pumps);
+        Assert.Equal(0f, backend.Peak);
+
+        audio.PlayOneShot(Tone(0.2f), 0.5f);
+        host.StepFrames(6);
+        Assert.InRange(backend.Peak, 0.3f, 0.51f);
+        // One second of frames is one second of samples, give or take a sample.
+        Assert.InRange(backend.Samples, (long)(backend.Seconds * AudioSystem.OutputSampleRate) - 1, (long)(backend.Seconds * AudioSystem.OutputSampleRate));
+
+        backend.ResetPeak();
+        audio.Muted = true;
+        audio.PlayOneShot(Tone(0.2f));
+        host.StepFrames(6);
+        Assert.Equal(0f, backend.Peak);
+
         host.Dispose();
         Assert.True(backend.Disposed);
     }
@@ -46,11 +61,19 @@ public sealed class PlatformServicesTests
     [Fact]
     public void An_engine_that_never_made_a_sound_still_disposes_its_backend()
     {
-        var backend = new CountingBackend();
+        var backend = new RecordingAudioBackend();
         var host = new HeadlessHost(new EngineOptions { Platform = new PlatformServices { Audio = backend } });
         host.Dispose();
         Assert.True(backend.Disposed);
         Assert.Equal(0, backend.Pumps);
+    }
+
+    // A steady square wave at full scale, long enough to sound through a few frames.
+    private static AudioClip Tone(float seconds)
+    {
+        var samples = new float[(int)(seconds * AudioSystem.OutputSampleRate)];
+        for (var i = 0; i < samples.Length; i++) samples[i] = (i / 50) % 2 == 0 ? 1f : -1f;
+        return new AudioClip("tone", AudioSystem.OutputSampleRate, samples);
     }
 
     [Theory]
@@ -73,21 +96,5 @@ public sealed class PlatformServicesTests
         var code = SystemLanguage.Instance.Code;
         Assert.Matches("^[a-z]{2}$", code);
         Assert.Same(code, SystemLanguage.Instance.Code);
-    }
-
-    private sealed class CountingBackend : IAudioBackend
-    {
-        public int Pumps;
-        public bool Disposed;
-        public string Name => "counting";
-        public bool IsSilent => true;
-
-        public void Pump(AudioSystem system, float realDeltaSeconds)
-        {
-            Pumps++;
-            system.Advance(realDeltaSeconds);
-        }
-
-        public void Dispose() => Disposed = true;
     }
 }

@@ -172,6 +172,44 @@ public sealed class MovementTests : IDisposable
     }
 
     [Fact]
+    public void A_gamepad_player_starts_by_pushing_the_stick_which_then_steers_alone()
+    {
+        // At rest (inside the dead zone) the stick is no press.
+        _world.Input.SetStick(new Vector2(0.15f, 0.1f));
+        _world.Step();
+        PhysicsStep();
+        AssertStanding();
+
+        _world.Input.SetStick(new Vector2(0f, 1f));
+        _world.Step();
+        PhysicsStep();
+        AssertRunning(Vector3.UnitZ);
+        Assert.False(_joystick.Shown);
+
+        _world.Input.SetStick(new Vector2(-1f, 0f));
+        _world.Step();
+        PhysicsStep();
+        AssertRunning(-Vector3.UnitX);
+
+        _world.Input.SetStick(Vector2.Zero);
+        _world.Step();
+        PhysicsStep();
+        AssertStanding();
+    }
+
+    [Fact]
+    public void Without_a_gamepad_the_keyboard_still_waits_for_the_first_press()
+    {
+        // A stick value from an unplugged pad must not start the run.
+        _world.Input.SetStick(new Vector2(0f, 1f));
+        _world.Input.GamepadConnected = false;
+        _world.Input.Press(KeyCode.W);
+        _world.Step();
+        PhysicsStep();
+        AssertStanding();
+    }
+
+    [Fact]
     public void The_joystick_wins_over_the_keyboard()
     {
         _world.Input.Press(KeyCode.D);

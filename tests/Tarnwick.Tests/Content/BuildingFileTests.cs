@@ -123,7 +123,7 @@ public sealed class BuildingFileTests
             kinds.AddRange(buildings);
         }
 
-        Assert.Equal(6, library.Levels.Count);
+        Assert.Equal(10, library.Levels.Count);
         Assert.Contains(BuildingKind.Blacksmith, kinds);
         Assert.Contains(BuildingKind.Exchanger, kinds);
     }

@@ -104,8 +104,22 @@ public sealed class HordeLevelFileTests : IDisposable
         {
             Assert.NotEmpty(level.Spawners);
             Assert.All(level.Spawners, s => Assert.Contains(s.Zombies, z => z.From == 1));
-            Assert.Contains(level.Spawners, s => s.Zombies.Any(z => z.Kind == ContentNames.BRUTE));
             Assert.True(level.Fences.Count >= level.Spawners.Count);
         });
+
+        // The first two levels are walkers only; brutes come from the third on, and every level
+        // after it has them. Each level asks at least as much of the fences as the one before.
+        var designed = library.Levels.Count;
+        for (var i = 0; i < designed; i++)
+        {
+            var level = library.Levels[i];
+            var brutes = level.Spawners.Any(s => s.Zombies.Any(z => z.Kind == ContentNames.BRUTE));
+            Assert.True(brutes == i >= 2, $"{level.Source}: brutes {(brutes ? "sent" : "missing")}");
+            if (i == 0) continue;
+            var before = library.Levels[i - 1];
+            Assert.True(level.Spawners.Count >= before.Spawners.Count, $"{level.Source} has fewer spawners than {before.Source}");
+            Assert.True(level.Spawners.Sum(s => s.Limit) >= before.Spawners.Sum(s => s.Limit), $"{level.Source} keeps fewer zombies out than {before.Source}");
+            Assert.True(level.Fences.Count >= before.Fences.Count, $"{level.Source} has fewer fences than {before.Source}");
+        }
     }
 }

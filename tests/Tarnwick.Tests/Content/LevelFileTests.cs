@@ -33,6 +33,8 @@ public sealed class LevelFileTests : IDisposable
 
         // The whole of each message, so a broken shipped level says what to mend.
         Assert.True(library.Rejections.Count == 0, string.Join(Environment.NewLine, library.Rejections));
+        // Every kind a level's zombies drop is spent somewhere in that level.
+        Assert.True(library.Warnings.Count == 0, string.Join(Environment.NewLine, library.Warnings));
         Assert.False(library.UsesFallback);
         Assert.True(library.Levels.Count >= 3, $"only {library.Levels.Count} levels");
         Assert.False(library.Levels[0].Randomizable);
@@ -231,6 +233,73 @@ public sealed class LevelFileTests : IDisposable
 
         Assert.True(library.UsesFallback);
         Assert.Empty(library.Rejections);
+    }
+
+    // A start land with a spawner below it; the portal is priced in PORTAL, and a second land and
+    // an exchanger take what the cases put there.
+    private const string SpendLevel = """
+        { "theme": "meadow", "lands": [
+            { "cell": [0, 0], "start": true },
+            { "cell": [1, 0], "price": { "resource": "gold", "amount": 5 }, "building": BUILDING },
+            { "cell": [0, 1], "portal": true, "price": { "resource": "PORTAL", "amount": 5 } } ],
+          "spawners": [ { "cell": [0, -1], "facing": "up", "zombies": [ ZOMBIES ] } ],
+          "fences": [ { "cell": [0, -1], "side": "up" } ] }
+        """;
+
+    private const string NoBuilding = """{ "kind": "blacksmith", "second": { "resource": "gold", "amount": 9 } }""";
+    private const string CrystalExchanger = """{ "kind": "exchanger", "second": { "resource": "gold", "amount": 9 }, "takes": { "resource": "crystal", "amount": 3 } }""";
+    private const string MeatExchanger = """{ "kind": "exchanger", "second": { "resource": "gold", "amount": 9 }, "takes": { "resource": "meat", "amount": 3 } }""";
+    private const string CrystalTower = """{ "kind": "tower", "first": { "resource": "crystal", "amount": 4 }, "second": { "resource": "gold", "amount": 9 } }""";
+
+    public static TheoryData<string, string, string, string> SpentKinds => new()
+    {
+        // zombies, the portal's kind, the building; the kinds left without a use
+        { """{ "kind": "walker", "from": 1 }""", "meat", NoBuilding, "" },
+        { """{ "kind": "walker", "from": 1 }""", "gold", NoBuilding, "meat" },
+        { """{ "kind": "walker", "from": 1 }""", "gold", MeatExchanger, "" },
+        { """{ "kind": "walker", "from": 1 }, { "kind": "brute", "from": 3 }""", "meat", NoBuilding, "crystal" },
+        { """{ "kind": "walker", "from": 1 }, { "kind": "brute", "from": 3 }""", "meat", CrystalExchanger, "" },
+        { """{ "kind": "walker", "from": 1 }, { "kind": "brute", "from": 3 }""", "crystal", NoBuilding, "meat" },
+        { """{ "kind": "walker", "from": 1 }, { "kind": "brute", "from": 3 }""", "gold", CrystalTower, "meat" },
+        { """{ "kind": "brute", "from": 1 }""", "gold", NoBuilding, "crystal" },
+        { """{ "kind": "walker", "from": 1 }, { "kind": "brute", "from": 2 }""", "gold", NoBuilding, "meat crystal" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpentKinds))]
+    public void A_level_whose_zombies_drop_a_kind_it_never_spends_is_played_with_a_warning(string zombies, string portal, string building, string unused)
+    {
+        Write("01-drops.json", SpendLevel.Replace("ZOMBIES", zombies).Replace("PORTAL", portal).Replace("BUILDING", building));
+        var log = new PlatformLog(null, dev: false) { EchoToStderr = false };
+
+        var library = LevelLibrary.Load(Folder(), Rules, log);
+
+        // Played all the same: a kind without a use is a fault of design, not of the file.
+        Assert.Empty(library.Rejections);
+        var level = Assert.Single(library.Levels);
+        var expected = unused.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(expected.Length, library.Warnings.Count);
+        Assert.Equal(expected.Length, log.WarningCount);
+        for (var i = 0; i < expected.Length; i++)
+        {
+            var warning = library.Warnings[i];
+            Assert.StartsWith("Level 'levels/01-drops.json' is played, but its zombies drop " + expected[i] + " (", warning);
+            Assert.Contains("which no price or exchanger of the level takes", warning);
+            Assert.Contains(expected[i] == ContentNames.CRYSTAL ? "brutes" : "walkers", warning);
+        }
+
+        Assert.Equal(library.Warnings.Count, level.Warnings.Count);
+    }
+
+    [Fact]
+    public void A_level_without_zombies_is_never_warned_about_drops()
+    {
+        Write("01-quiet.json", """{ "theme": "autumn", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [1, 0], "portal": true, "price": { "resource": "gold", "amount": 3 } } ] }""");
+
+        var library = LevelLibrary.Load(Folder(), Rules, null);
+
+        Assert.Single(library.Levels);
+        Assert.Empty(library.Warnings);
     }
 
     private AssetFolder Folder() => new(_root);

@@ -46,7 +46,8 @@ public sealed class BotFightTests : IDisposable
     public void Short_of_gold_the_bot_strikes_zombies_down_and_buys_the_way_out_with_their_drops()
     {
         using var game = new GameWorld(levelFile: Level("hungry", Hungry));
-        Assert.Empty(game.Warnings());
+        // Their walkers drop meat, which these small levels never spend: that warning, and no other.
+        Assert.All(game.Warnings(), w => Assert.Contains("its zombies drop meat (walkers), which no price or exchanger of the level takes", w));
         game.StepUntil(() => game.Playing, 1f, "the level to begin");
         var fight = game.Bot!.Find<FightGoal>()!;
         var gold = game.Resources.Get(game.Kit.Gold)!;
@@ -82,7 +83,8 @@ public sealed class BotFightTests : IDisposable
     public void Zombies_at_a_fence_the_hero_cannot_walk_up_to_are_left_alone()
     {
         using var game = new GameWorld(levelFile: Level("half-walled", HalfWalled));
-        Assert.Empty(game.Warnings());
+        // Their walkers drop meat, which these small levels never spend: that warning, and no other.
+        Assert.All(game.Warnings(), w => Assert.Contains("its zombies drop meat (walkers), which no price or exchanger of the level takes", w));
         game.StepUntil(() => game.Playing, 1f, "the level to begin");
         var fight = game.Bot!.Find<FightGoal>()!;
         var westward = 0;

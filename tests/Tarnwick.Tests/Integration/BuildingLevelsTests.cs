@@ -7,9 +7,13 @@ public sealed class BuildingLevelsTests
     [InlineData(1, "tower shop")]
     [InlineData(2, "blacksmith tower shop")]
     [InlineData(3, "tower exchanger")]
-    [InlineData(4, "tower blacksmith shop")]
-    [InlineData(5, "tower tower blacksmith")]
-    [InlineData(6, "tower exchanger")]
+    [InlineData(4, "tower tower blacksmith shop")]
+    [InlineData(5, "tower tower blacksmith exchanger")]
+    [InlineData(6, "tower tower exchanger")]
+    [InlineData(7, "tower blacksmith exchanger exchanger")]
+    [InlineData(8, "tower tower tower blacksmith exchanger")]
+    [InlineData(9, "tower tower blacksmith exchanger exchanger")]
+    [InlineData(10, "tower tower tower blacksmith exchanger exchanger")]
     public void The_bot_buys_every_building_of_the_level_and_uses_it(int number, string kinds)
     {
         // The same run as PlaythroughTests' of this level, played once for both.
@@ -32,6 +36,8 @@ public sealed class BuildingLevelsTests
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(9)]
     public void Every_designed_level_grows_crops_and_the_bot_cuts_them(int number)
     {
         var run = ShippedLevelRun.Of(number);

@@ -49,6 +49,11 @@ public sealed class CropShopPlayTests
             Assert.True(building.Unlocked);
             var rows = window._holder!.Content;
             Assert.Equal(2, rows.Count);
+
+            // Told to open again without closing, it shows each upgrade once.
+            Upgrades.OnOpened.Raise(window.Shop!);
+            Assert.Equal(2, rows.Count);
+            Assert.Equal(2, window._holder.GetComponentsInChildren<UI_Upgrade>(false).Count());
             var meat = Assert.IsType<UI_ResourceMultiplierUpgrade>(rows[0]);
             Assert.Equal("Increase from 1 to 1.1.", meat.Description);
             Assert.Equal("100", meat._cost!.Value);

@@ -42,7 +42,7 @@ public sealed class DamagedContentTests : DamagedAssets
         var warning = Assert.Single(game.Warnings(), w => w.Contains("levels/00-broken.json", StringComparison.Ordinal));
         Assert.Contains("rejected", warning);
         Assert.Contains("no starting land", warning);
-        Assert.Equal(6, game.Boot.Levels.Count);
+        Assert.Equal(ShippedLevelRun.LEVELS, game.Boot.Levels.Count);
         game.StepUntil(() => game.Playing, 1f, "the first good level to begin");
         Assert.Equal(12, game.Lands().Count());
     }
@@ -78,21 +78,22 @@ public sealed class DamagedContentTests : DamagedAssets
     [Fact]
     public void A_broken_resource_kind_is_one_message_and_the_levels_priced_in_it_are_rejected()
     {
-        File.WriteAllText(Path.Combine(_assets, ContentKit.RESOURCES_FOLDER, "02-meat.json"), "{ \"name\": \"meat\", \"colour\": 3 }");
+        File.WriteAllText(Path.Combine(_assets, ContentKit.RESOURCES_FOLDER, "03-crystal.json"), "{ \"name\": \"crystal\", \"colour\": 3 }");
 
         using var game = new GameWorld(assetRoot: _assets);
 
-        var kinds = game.Warnings().Where(w => w.Contains("02-meat.json", StringComparison.Ordinal)).ToList();
+        var kinds = game.Warnings().Where(w => w.Contains("03-crystal.json", StringComparison.Ordinal)).ToList();
         var kindWarning = Assert.Single(kinds);
         Assert.Contains("unknown field 'colour' (line 1)", kindWarning);
-        Assert.Contains("the resource kind \"meat\" is not loaded", kindWarning);
+        Assert.Contains("the resource kind \"crystal\" is not loaded", kindWarning);
         Assert.DoesNotContain(game.Warnings(), w => w.Contains("used as empty", StringComparison.Ordinal));
 
-        // The service holds the kinds that loaded, and no level is played that asks for the others.
-        Assert.Equal(new[] { "gold", "crystal", "land" }, game.Resources.Current.Select(r => r.Get().Name));
-        Assert.Equal(new[] { "levels/01-meadow.json" }, game.Boot.Library.Levels.Select(l => l.Source));
-        Assert.Equal(5, game.Boot.Library.Rejections.Count);
-        Assert.All(game.Boot.Library.Rejections, r => Assert.Contains("priced in \"meat\", which is not a resource kind (known kinds: gold, crystal, land)", r));
+        // The service holds the kinds that loaded, and no level is played that asks for the others:
+        // only the first two, which send no brutes, spend no crystal.
+        Assert.Equal(new[] { "gold", "meat", "land" }, game.Resources.Current.Select(r => r.Get().Name));
+        Assert.Equal(new[] { "levels/01-meadow.json", "levels/02-orchard.json" }, game.Boot.Library.Levels.Select(l => l.Source));
+        Assert.Equal(ShippedLevelRun.LEVELS - 2, game.Boot.Library.Rejections.Count);
+        Assert.All(game.Boot.Library.Rejections, r => Assert.Contains("priced in \"crystal\", which is not a resource kind (known kinds: gold, meat, land)", r));
         game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
     }
 
@@ -134,7 +135,7 @@ public sealed class DamagedContentTests : DamagedAssets
         Assert.Contains(problem, warning);
         Assert.EndsWith(". The shipped levels are played instead.", warning);
         Assert.Null(game.Boot.Library.SingleFile);
-        Assert.Equal(6, game.Boot.Levels.Count);
+        Assert.Equal(ShippedLevelRun.LEVELS, game.Boot.Levels.Count);
         game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
         Assert.Equal(12, game.Lands().Count());
     }
@@ -152,21 +153,21 @@ public sealed class DamagedContentMemoryTests : DamagedAssets
     {
         var levels = Path.Combine(_assets, "levels");
         var copies = string.Join(",\n", Enumerable.Repeat("""{ "cell": [0, 1], "price": { "resource": "gold", "amount": 5 } }""", 8000));
-        File.WriteAllText(Path.Combine(levels, "07-crowd.json"),
+        File.WriteAllText(Path.Combine(levels, "11-crowd.json"),
             "{ \"theme\": \"meadow\", \"lands\": [ { \"cell\": [0, 0], \"start\": true }, { \"cell\": [0, 2], \"portal\": true, \"price\": { \"level\": 2 } },\n" + copies + " ] }");
-        File.WriteAllText(Path.Combine(levels, "08-marked.json"),
+        File.WriteAllText(Path.Combine(levels, "12-marked.json"),
             """{ "theme": "frost", "lands": [ { "cell": [0, 0], "start": true }, { "cell": [0, 1], "price": { "resource": "gold", "amount": 4 } }, { "cell": [0, 2], "portal": true, "price": { "resource": "gold", "amount": 6 } } ] }""",
             new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
-        Assert.Equal(0xEF, File.ReadAllBytes(Path.Combine(levels, "08-marked.json"))[0]);
+        Assert.Equal(0xEF, File.ReadAllBytes(Path.Combine(levels, "12-marked.json"))[0]);
 
         var before = GC.GetTotalAllocatedBytes(precise: true);
         using var game = new GameWorld(assetRoot: _assets);
         var allocated = GC.GetTotalAllocatedBytes(precise: true) - before;
 
         var warning = Assert.Single(game.Warnings());
-        Assert.Equal($"Level 'levels/07-crowd.json' is rejected and skipped: 8002 lands; a level holds at most {LevelRules.MaxLands}.", warning);
-        Assert.Equal("levels/08-marked.json", game.Boot.Library.Levels[^1].Source);
-        Assert.Equal(7, game.Boot.Levels.Count);
+        Assert.Equal($"Level 'levels/11-crowd.json' is rejected and skipped: 8002 lands; a level holds at most {LevelRules.MaxLands}.", warning);
+        Assert.Equal("levels/12-marked.json", game.Boot.Library.Levels[^1].Source);
+        Assert.Equal(ShippedLevelRun.LEVELS + 1, game.Boot.Levels.Count);
         Assert.True(allocated < 48L << 20, $"booting with the bad file allocated {allocated >> 20} MiB");
         game.StepUntil(() => game.Playing, 1f, "level 1 to begin");
     }

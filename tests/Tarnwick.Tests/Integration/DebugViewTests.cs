@@ -9,7 +9,10 @@ public sealed class DebugViewTests
     [Fact]
     public void The_bot_draws_a_line_from_the_hero_to_its_goal_and_names_the_goal_there()
     {
-        using var game = new GameWorld();
+        // The tutorial behind it, so the spawners run and draw their lines.
+        var store = new MemoryPreferenceStore();
+        store.SetInt(SaveKeys.FTUR_TUTORIAL, 1);
+        using var game = new GameWorld(store);
         game.StepUntil(() => game.Playing, 2f, "the level to begin");
         var bot = game.Bot!;
         var debug = game.Engine.Debug;

@@ -65,6 +65,7 @@ public sealed class FocusPauseTests
         Tap(game, input, KeyCode.Plus);
         Assert.Equal(0f, game.Engine.Time.TimeScale);
         Assert.Equal(1.4f, TimeScaleOwner.RunningScale, 4);
+        Assert.Contains(HeadlessWorld.ReadLog(Path.Combine(game.Folder, "game.log")), l => l.EndsWith("Game speed 1.4x once time runs again.", StringComparison.Ordinal));
         TimeScaleOwner.Hold(TimeStop.PauseMenu);
         game.Engine.Screen.Focused = true;
         game.Step();

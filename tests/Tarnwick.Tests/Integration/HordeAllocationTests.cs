@@ -13,7 +13,10 @@ public sealed class HordeAllocationTests
     [Fact]
     public void Frames_with_zombies_walking_and_battering_allocate_nothing()
     {
-        using var game = new GameWorld(input: new ScriptedInput());
+        // With the tutorial behind it, so the spawners send zombies from the start.
+        var store = new MemoryPreferenceStore();
+        store.SetInt(SaveKeys.FTUR_TUTORIAL, 1);
+        using var game = new GameWorld(store, input: new ScriptedInput());
         game.StepUntil(() => game.Playing, 3f, "level 1 to begin");
         for (var i = 0; i < 60; i++) game.Step();
 

@@ -3,15 +3,30 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Tests.Integration;
 
-/// <summary>Level 1 of the real game: a locked land is paid at its tag, and nowhere else.</summary>
+/// <summary>The real game on a small level of bare lands: a locked land is paid at its tag, and nowhere else.</summary>
 public sealed class PaySpotTests
 {
     private static readonly Vector2 Press = new(270f, 300f);
 
+    // The start at (1, 0) with no building on it (the first level's tutorial tower stands in its
+    // back-left corner), priced lands round it, the portal behind them.
+    private const string Bare = """
+        { "theme": "meadow", "lands": [
+            { "cell": [1, 0], "start": true },
+            { "cell": [0, 0], "price": { "resource": "gold", "amount": 5 } },
+            { "cell": [2, 0], "price": { "resource": "gold", "amount": 5 } },
+            { "cell": [0, 1], "price": { "resource": "gold", "amount": 26 } },
+            { "cell": [1, 1], "price": { "resource": "gold", "amount": 31 } },
+            { "cell": [2, 1], "price": { "resource": "gold", "amount": 31 } },
+            { "cell": [1, 2], "portal": true, "price": { "resource": "gold", "amount": 52 } } ] }
+        """;
+
     private static (GameWorld Game, ScriptedInput Input) Start()
     {
         var input = new ScriptedInput();
-        var game = new GameWorld(input: input);
+        var file = Path.Combine(Path.GetTempPath(), "tarnwick-payspot-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, Bare);
+        var game = new GameWorld(input: input, levelFile: file);
         game.StepUntil(() => game.Playing, 3f, "level 1 to begin");
         input.PointerDown(Press);
         game.Step();

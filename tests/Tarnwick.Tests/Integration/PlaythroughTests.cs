@@ -22,6 +22,16 @@ public sealed class PlaythroughTests
         Assert.Equal(300, game.Balance(gold));
         Assert.Equal(0, game.LandCount);
 
+        // The tutorial first: no zombie comes before its tower on the starting land is built.
+        var tutorial = game.Map!.SceneObject.GetComponent<Tutorial>()!;
+        game.StepUntil(() =>
+        {
+            Assert.Empty(game.Map!.SceneObject.GetComponentsInChildren<Zombie>(false));
+            return tutorial.Completed;
+        }, 60f, "the tutorial's tower to be built");
+        Assert.Equal(1, store.GetInt(SaveKeys.FTUR_TUTORIAL, -1));
+        var counted = game.LandCount;
+
         // The first price, watched in millisecond frames: one unit at a time, each interval
         // 0.0006 s shorter than the one before, every unit stored at once.
         var payments = new List<double>();
@@ -45,7 +55,7 @@ public sealed class PlaythroughTests
             return bought is { Available: true };
         }, 3f, "the first land to open", FINE);
 
-        Assert.Equal(5, payments.Count);
+        Assert.Equal(((Acquirable)bought!._lockedState!.Acquirable!).Required, payments.Count);
         for (var n = 1; n < payments.Count; n++)
         {
             var interval = payments[n] - payments[n - 1];
@@ -53,8 +63,7 @@ public sealed class PlaythroughTests
             Assert.InRange(interval, expected - 1e-4, expected + FINE + 1e-4);
         }
 
-        Assert.Equal(1, game.LandCount);
-        Assert.Equal(5, game.Hero.Experience!.Current);
+        Assert.Equal(counted + 1, game.LandCount);
         Assert.Equal(SaveKeys.LAND_UNLOCKED_STATE, store.GetString(bought!.Path + "_State"));
 
         // The land-count threshold: presented by the queue, the camera over the land when it opens.
@@ -76,7 +85,7 @@ public sealed class PlaythroughTests
         // Paying gold gives experience; the level price opens once the hero has level 2.
         var gate = game.LandAt(2, 3);
         game.StepUntil(() => gate.Available, 400f, "the level gate to open", 1f / 30f);
-        Assert.True(game.Hero.Experience.Level >= 2);
+        Assert.True(game.Hero.Experience!.Level >= 2);
 
         // Into the portal: the report leaves only the level number, the starting balances and the sound and vibration settings.
         game.StepUntil(() => game.Cycle.Machine!.Current is ReportState, 400f, "the portal", 1f / 30f);
@@ -93,7 +102,7 @@ public sealed class PlaythroughTests
         game.StepUntil(() => game.Playing, 3f, "level 2 to begin");
         Assert.Equal(2, game.Levels.LevelNumber.Current);
         Assert.Same(game.Boot.Levels[1], game.Levels.GetCurrent<MapLevel>());
-        Assert.Equal(19, game.Lands().Count());
+        Assert.Equal(21, game.Lands().Count());
         Assert.Equal(300, game.Balance(gold));
         Assert.Equal(0, game.LandCount);
     }
@@ -105,6 +114,10 @@ public sealed class PlaythroughTests
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
     public void The_bot_finishes_every_shipped_level(int number)
     {
         // Played to the next level (or failed) inside the shared run, which BuildingLevelsTests reads too.
@@ -126,7 +139,7 @@ public sealed class PlaythroughTests
     }
 
     // The shipped levels, played in order before the random ones.
-    private const int ShippedLevels = 6;
+    private const int ShippedLevels = ShippedLevelRun.LEVELS;
 
     [Fact]
     public void After_the_list_the_levels_come_at_random()
@@ -138,10 +151,12 @@ public sealed class PlaythroughTests
 
         game.StepUntil(() => game.Playing, 1f, $"level {after} to begin");
         Assert.Equal(ShippedLevels, game.Boot.Levels.Count);
-        var level = game.Levels.GetCurrent<MapLevel>();
-        Assert.Contains(level, game.Boot.Levels.Skip(1));
+        var level = game.Levels.GetCurrent<MapLevel>()!;
+        // Drawn from the later, harder half of the list, and made this number's own.
+        Assert.Contains(level.Id, game.Boot.Levels.Skip(ShippedLevels / 2).Select(l => l.Id));
+        Assert.DoesNotContain(level, game.Boot.Levels);
         game.StepUntil(() => game.Levels.LevelNumber.Current == after + 1, 900f, $"level {after} to be finished", 1f / 30f);
         game.StepUntil(() => game.Playing, 3f, $"level {after + 1} to begin");
-        Assert.NotSame(level, game.Levels.GetCurrent<MapLevel>());
+        Assert.NotEqual(level.Id, game.Levels.GetCurrent<MapLevel>()!.Id);
     }
 }

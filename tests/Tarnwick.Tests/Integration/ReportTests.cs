@@ -47,4 +47,23 @@ public sealed class ReportTests : IDisposable
         Assert.Equal(afterWipe, Balances());
         Assert.Equal(storedAfterWipe, Stored());
     }
+
+    [Fact]
+    public void The_huds_level_number_names_the_finished_level_over_its_report_and_the_next_once_it_plays()
+    {
+        var label = Game.Engine.Scene.FindObjectOfType<UI_LevelNumber>(includeInactive: true)!._text!;
+        Game.Step();
+        Assert.Equal("Level 1", label.Value);
+
+        Portal.OnEntered.Raise();
+        Game.Step();
+        Assert.IsType<ReportState>(Game.Cycle.Machine!.Current);
+        Assert.Equal(2, Game.Levels.LevelNumber.Current);
+        Assert.Equal("Level 1", label.Value);
+
+        Game.ContinueReport();
+        Game.StepUntil(() => Game.Playing, 10f, "the next level to begin");
+        Game.Step();
+        Assert.Equal("Level 2", label.Value);
+    }
 }

@@ -93,20 +93,20 @@ public sealed class ResumeTests : IDisposable
         using (var log = new PlatformLog(null, dev: false) { EchoToStderr = false })
         {
             var store = new SqlitePreferenceStore(path, log);
-            store.SetInt(SaveKeys.CURRENT_LEVEL_NUMBER, 7);
+            store.SetInt(SaveKeys.CURRENT_LEVEL_NUMBER, ShippedLevelRun.LEVELS + 1);
             using var game = new GameWorld(store, seed: 1);
-            game.StepUntil(() => game.Playing, 1f, "level 7 to begin");
+            game.StepUntil(() => game.Playing, 1f, "the first drawn level to begin");
             var fifth = game.Levels.GetCurrent<MapLevel>()!;
-            FinishLevel(game, 8);
+            FinishLevel(game, ShippedLevelRun.LEVELS + 2);
 
             var sixth = game.Levels.GetCurrent<MapLevel>()!;
             Assert.NotSame(fifth, sixth);
             chosen = sixth.Id;
-            Assert.Equal("8:" + chosen, store.GetString(SaveKeys.CURRENT_LEVEL_CHOICE));
+            Assert.Equal($"{ShippedLevelRun.LEVELS + 2}:" + chosen, store.GetString(SaveKeys.CURRENT_LEVEL_CHOICE));
             layout = Layout(game);
 
             // Some progress on this map that must come back on the same map only.
-            game.StepUntil(() => game.LandCount >= 2, 60f, "two lands opened on level 8");
+            game.StepUntil(() => game.LandCount >= 2, 60f, "two lands opened on the second drawn level");
             game.Step();
             open = OpenLands(game);
             if (crash) store.CloseWithoutCommit();
@@ -118,8 +118,8 @@ public sealed class ResumeTests : IDisposable
             using (var log = new PlatformLog(null, dev: false) { EchoToStderr = false })
             using (var game = new GameWorld(new SqlitePreferenceStore(path, log), new ScriptedInput(), seed: seed))
             {
-                game.StepUntil(() => game.Playing, 1f, $"level 8 to begin again (seed {seed})");
-                Assert.Equal(8, game.Levels.LevelNumber.Current);
+                game.StepUntil(() => game.Playing, 1f, $"the second drawn level to begin again (seed {seed})");
+                Assert.Equal(ShippedLevelRun.LEVELS + 2, game.Levels.LevelNumber.Current);
                 Assert.Equal(chosen, game.Levels.GetCurrent<MapLevel>()!.Id);
                 Assert.Equal(layout, Layout(game));
                 Assert.Equal(open, OpenLands(game));
@@ -128,7 +128,7 @@ public sealed class ResumeTests : IDisposable
 
             // What this seed draws without the stored choice: the table must matter.
             var fresh = new MemoryPreferenceStore();
-            fresh.SetInt(SaveKeys.CURRENT_LEVEL_NUMBER, 8);
+            fresh.SetInt(SaveKeys.CURRENT_LEVEL_NUMBER, ShippedLevelRun.LEVELS + 2);
             using var control = new GameWorld(fresh, new ScriptedInput(), seed: seed);
             redrawn.Add(control.Levels.GetCurrent<MapLevel>()!.Id);
         }

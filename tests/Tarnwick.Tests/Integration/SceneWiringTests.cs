@@ -54,7 +54,7 @@ public sealed class SceneWiringTests
         Assert.Same(costs, WeaponCosts.Instance);
         var roots = game.Engine.Scene.Roots.Select(r => r.Name).OrderBy(n => n, StringComparer.Ordinal).ToList();
         // The process-wide pieces stand on roots of their own; nothing of the game scene rides along.
-        Assert.Equal(new[] { "Elsewhere", "Localization", "Orientation Check", "Weapon Costs" }, roots);
+        Assert.Equal(new[] { "Elsewhere", "Inside Base Tracker", "Localization", "Orientation Check", "Weapon Costs" }, roots);
     }
 
     [Fact]

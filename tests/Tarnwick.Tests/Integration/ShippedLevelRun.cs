@@ -10,7 +10,7 @@ namespace Tarnwick.Tests.Integration;
 /// </summary>
 internal sealed class ShippedLevelRun
 {
-    public const int LEVELS = 6;
+    public const int LEVELS = 10;
 
     private static readonly Lazy<ShippedLevelRun>[] s_runs = MakeRuns();
 

@@ -136,6 +136,11 @@ public sealed class SettingsAndReportTests : IDisposable
 
         Portal.OnEntered.Raise();
         Assert.Same(report, UI_Report.Shown);
+        // The amounts count up from nothing.
+        game.Host.StepSeconds(UI_ReportRow.COUNT_SECONDS * 0.5f);
+        var midway = game.Engine.Scene.FindByName(ReportRecipe.NAME)!.GetComponentsInChildren<Text>(false).Select(t => t.Value).ToList();
+        Assert.DoesNotContain("+37", midway);
+        game.Host.StepSeconds(UI_ReportRow.COUNT_SECONDS);
         var texts = game.Engine.Scene.FindByName(ReportRecipe.NAME)!.GetComponentsInChildren<Text>(false).Select(t => t.Value).ToList();
         Assert.Contains("Level 1", texts);
         Assert.Contains("+37", texts);

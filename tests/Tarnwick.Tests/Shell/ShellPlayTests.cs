@@ -171,6 +171,37 @@ public sealed class ShellPlayTests
         Assert.Equal(1f, game.Engine.Time.TimeScale);
     }
 
+    private sealed class Window : IWindow
+    {
+        public bool Shown = true;
+
+        public bool IsOpen => Shown;
+
+        public void Close() => Shown = false;
+    }
+
+    [Fact]
+    public void Escape_closes_the_window_opened_last_first_and_passes_over_closed_ones()
+    {
+        var input = new BotAndKeys();
+        using var game = new GameWorld(input: input);
+        game.StepUntil(() => game.Playing, 2f, "level 1 to begin");
+        var manager = SceneServices.Get<WindowsManager>()!;
+        var first = new Window();
+        var closed = new Window { Shown = false };
+        var last = new Window();
+        manager.Add(first);
+        manager.Add(last);
+        manager.Add(closed);
+
+        Tap(game, input, KeyCode.Escape);
+        Assert.False(last.Shown);
+        Assert.True(first.Shown);
+        Tap(game, input, KeyCode.Escape);
+        Assert.False(first.Shown);
+        Assert.False(Find<UI_ButtonPause>(game, ShellRecipe.PAUSE_BUTTON).isGamePaused);
+    }
+
     [Fact]
     public void The_pad_opens_the_menu_with_start_walks_it_with_the_d_pad_and_presses_with_a()
     {
@@ -201,6 +232,43 @@ public sealed class ShellPlayTests
         Pad(game, input, GamepadButton.Start);
         Assert.False(pause.isGamePaused);
         Assert.False(TimeScaleOwner.Stopped);
+    }
+
+    [Fact]
+    public void The_stick_steps_the_menus_focus_once_per_push_and_sideways_changes_a_choice()
+    {
+        var input = new ScriptedInput { GamepadConnected = true };
+        using var game = new GameWorld(input: input);
+        game.StepUntil(() => game.Playing, 2f, "level 1 to begin");
+        var settings = Find<UI_Settings>(game, ShellRecipe.SETTINGS);
+        settings.Open();
+        game.Step();
+        var focus = settings._visuals!.GetComponent<UI_MenuFocus>()!;
+        Assert.Equal(0, focus.Focus);
+
+        void Push(System.Numerics.Vector2 to, int frames)
+        {
+            input.SetStick(to);
+            game.Host.StepFrames(frames);
+            input.SetStick(System.Numerics.Vector2.Zero);
+            game.Step();
+        }
+
+        // Held down for a while, one step; again, a second.
+        Push(new System.Numerics.Vector2(0f, -1f), 20);
+        Assert.Equal(1, focus.Focus);
+        Push(new System.Numerics.Vector2(0f, -0.9f), 5);
+        Push(new System.Numerics.Vector2(0f, -0.9f), 5);
+        Assert.Equal(3, focus.Focus);
+        // A nudge inside the rest zone does nothing; up goes back.
+        Push(new System.Numerics.Vector2(0f, -0.3f), 5);
+        Assert.Equal(3, focus.Focus);
+
+        // On the language: right picks the next one.
+        Push(new System.Numerics.Vector2(1f, 0f), 5);
+        Assert.Equal("de", LocalizationManager.Instance!.CurrentLanguage);
+        Push(new System.Numerics.Vector2(0f, 1f), 5);
+        Assert.Equal(2, focus.Focus);
     }
 
     [Fact]

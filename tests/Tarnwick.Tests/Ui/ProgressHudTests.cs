@@ -308,6 +308,21 @@ public class ProgressHudTests
         Assert.False(hint._visuals.ActiveSelf);
     }
 
+    [Fact]
+    public void The_touch_hint_goes_at_the_first_push_of_a_gamepad_stick_and_not_while_it_rests()
+    {
+        using var world = new TestWorld();
+        var hint = world.Add<UI_JoystickTutorial>();
+        hint._visuals = new SceneObject("Hint");
+        world.Input.SetStick(new Vector2(0.1f, -0.1f));
+        world.StepFrames(3);
+        Assert.True(hint._visuals.ActiveSelf);
+
+        world.Input.SetStick(new Vector2(0.7f, 0.2f));
+        world.Step();
+        Assert.False(hint._visuals.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(DeviceType.Handheld, true)]
     [InlineData(DeviceType.Desktop, false)]

@@ -81,6 +81,13 @@ public sealed class LevelDefinition
     public IReadOnlyList<SpawnerDefinition> Spawners { get; }
 
     public IReadOnlyList<FenceDefinition> Fences { get; }
+
+    /// <summary>The land whose building ends the level's tutorial, or null when the level has none.</summary>
+    public LandDefinition? Tutorial { get; internal set; }
+
+    /// <summary>What the checks found odd but playable (a dropped kind with no use); logged when the level loads.</summary>
+    public IReadOnlyList<string> Warnings { get; internal set; } = Array.Empty<string>();
+
     public int Columns { get; }
     public int Rows { get; }
 

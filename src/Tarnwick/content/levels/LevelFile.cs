@@ -26,6 +26,15 @@ public sealed class LevelFile
     [JsonInclude] internal LandFile?[]? _lands;
     [JsonInclude] internal SpawnerFile?[]? _spawners;
     [JsonInclude] internal FenceFile?[]? _fences;
+
+    /// <summary>The first-time guide: it holds the spawners until the building on the named land opens.</summary>
+    [JsonInclude] internal TutorialFile? _tutorial;
+}
+
+/// <summary>A level's tutorial: "building" is the [column, row] of the land whose building ends it.</summary>
+public sealed class TutorialFile
+{
+    [JsonInclude] internal int[]? _building;
 }
 
 /// <summary>One land of a level file.</summary>

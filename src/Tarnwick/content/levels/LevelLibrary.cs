@@ -23,6 +23,13 @@ public sealed class LevelLibrary
     {
         Levels = levels;
         Rejections = rejections;
+        var warnings = new List<string>();
+        foreach (var level in levels)
+        {
+            foreach (var warning in level.Warnings) warnings.Add(Warning(level.Source, warning));
+        }
+
+        Warnings = warnings;
         UsesFallback = usesFallback;
         SingleFile = single;
     }
@@ -32,6 +39,9 @@ public sealed class LevelLibrary
 
     /// <summary>One message per skipped file, as logged.</summary>
     public IReadOnlyList<string> Rejections { get; }
+
+    /// <summary>One message per oddity of a level that is played all the same (a dropped kind it never spends), as logged.</summary>
+    public IReadOnlyList<string> Warnings { get; }
 
     /// <summary>No file was good: <see cref="Levels"/> holds only the built-in level.</summary>
     public bool UsesFallback { get; }
@@ -51,6 +61,7 @@ public sealed class LevelLibrary
         if (level != null)
         {
             log?.Info($"Playing the level file '{levelFile}' instead of the shipped levels.");
+            LogWarnings(level, log);
             return new LevelLibrary(new[] { level }, Array.Empty<string>(), false, levelFile);
         }
 
@@ -72,6 +83,7 @@ public sealed class LevelLibrary
             if (level != null)
             {
                 levels.Add(level);
+                LogWarnings(level, log);
                 continue;
             }
 
@@ -93,8 +105,17 @@ public sealed class LevelLibrary
     /// <summary>The line logged for a shipped level that is left out.</summary>
     public static string Rejection(string path, string problem) => $"Level '{path}' is rejected and skipped: {Sentence(problem)}";
 
+    /// <summary>The line logged for a level that is played although a check found it odd.</summary>
+    public static string Warning(string path, string warning) => $"Level '{path}' is played, but {Sentence(warning)}";
+
     /// <summary>The line logged for a level file named on the command line that is not played.</summary>
     public static string FileRejection(string path, string problem) => $"Level file '{path}' is rejected: {Sentence(problem)} The shipped levels are played instead.";
+
+    private static void LogWarnings(LevelDefinition level, PlatformLog? log)
+    {
+        if (log == null) return;
+        foreach (var warning in level.Warnings) log.Warning(Warning(level.Source, warning));
+    }
 
     // A problem may end in a full stop of its own (a system message does); it gets no second one.
     private static string Sentence(string text) => text.EndsWith('.') ? text : text + ".";

@@ -6,12 +6,14 @@ namespace Tarnwick;
 /// </summary>
 public sealed class LevelRules
 {
-    public LevelRules(IReadOnlyCollection<string> resources, string landCounter, IReadOnlyCollection<string> themes, IReadOnlyCollection<string>? zombies = null)
+    public LevelRules(IReadOnlyCollection<string> resources, string landCounter, IReadOnlyCollection<string> themes, IReadOnlyCollection<string>? zombies = null,
+        IReadOnlyDictionary<string, string[]>? drops = null)
     {
         Resources = resources;
         LandCounter = landCounter;
         Themes = themes;
         Zombies = zombies ?? BuiltInZombies;
+        Drops = drops ?? BuiltInDrops;
     }
 
     /// <summary>The zombie kinds the game is built with; they come from code, not from asset files, so they are always there.</summary>
@@ -19,6 +21,16 @@ public sealed class LevelRules
 
     /// <summary>The zombie kinds a spawner may send.</summary>
     public IReadOnlyCollection<string> Zombies { get; }
+
+    /// <summary>What the built-in zombie kinds drop, by kind name.</summary>
+    public static IReadOnlyDictionary<string, string[]> BuiltInDrops { get; } = new Dictionary<string, string[]>(StringComparer.Ordinal)
+    {
+        [ContentNames.WALKER] = ZombieRecipe.Walker.Drops,
+        [ContentNames.BRUTE] = ZombieRecipe.Brute.Drops,
+    };
+
+    /// <summary>The resource kinds each zombie kind may drop; a level that drops a kind it never spends is warned about.</summary>
+    public IReadOnlyDictionary<string, string[]> Drops { get; }
 
     public IReadOnlyCollection<string> Resources { get; }
     public string LandCounter { get; }

@@ -30,6 +30,7 @@ public static class LevelValidator
             if (!review.SkipFences) FenceCheck.Run(review);
         }
 
+        var tutorial = review.LandsPlaced ? TutorialCheck.Run(review, cells) : -1;
         if (problems.Count > 0 || !review.LandsPlaced) return null;
         var grid = review.Grid!;
         var entries = file._lands!;
@@ -39,7 +40,10 @@ public static class LevelValidator
             lands[i] = Define(entries[i]!, grid.Column(cells[i].Column), grid.Row(cells[i].Row));
         }
 
-        return new LevelDefinition(source, theme, file._randomizable, lands, review.Spawners, review.Fences);
+        var level = new LevelDefinition(source, theme, file._randomizable, lands, review.Spawners, review.Fences);
+        level.Warnings = SpendCheck.Run(level, rules);
+        if (tutorial >= 0) level.Tutorial = lands[tutorial];
+        return level;
     }
 
     // Only called on a land that passed every check.

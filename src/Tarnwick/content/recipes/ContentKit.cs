@@ -207,7 +207,9 @@ public sealed class ContentKit
     {
         var names = new string[Loaded.Count];
         for (var i = 0; i < names.Length; i++) names[i] = Loaded[i].Name;
-        return new LevelRules(names, Land.Name, ThemeTextures.Names, Zombies.Names);
+        var drops = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        foreach (var kind in Zombies.Kinds) drops[kind.Name] = kind.Drops;
+        return new LevelRules(names, Land.Name, ThemeTextures.Names, Zombies.Names, drops);
     }
 
     public ResourceType? Find(string? name) => StartingBalances.Find(Kinds, name);

@@ -30,7 +30,15 @@ public static class LandRecipe
 
     public const float TAG_HEIGHT = 1.1f;
 
-    public static SceneObject Build(Transform parent, LandDefinition def, ThemeStyle style, ContentKit kit, Vector3 position)
+    /// <summary>The height of the volume over an open land that counts as the base.</summary>
+    public const float BASE_HEIGHT = 3f;
+
+    public static SceneObject Build(Transform parent, LandDefinition def, ThemeStyle style, ContentKit kit, Vector3 position) =>
+        Build(parent, def, style, kit, position, null, out _);
+
+    /// <param name="insideBase">The map's base area, told when the hero walks on this land while it is open.</param>
+    /// <param name="building">The building standing on the land, or null.</param>
+    public static SceneObject Build(Transform parent, LandDefinition def, ThemeStyle style, ContentKit kit, Vector3 position, InsideBase? insideBase, out Initializable? building)
     {
         var root = new SceneObject($"Land ({def.Column}, {def.Row})", parent) { Layer = ContentNames.LAND_LAYER };
         root.Transform.LocalPosition = position;
@@ -58,6 +66,7 @@ public static class LandRecipe
         var open = new SceneObject("Open", root.Transform);
         // Under the open face, so a building taken in by the land stays hidden while the land is locked.
         var placed = Palette.Pivot(open.Transform, "Placed", Vector3.Zero);
+        if (insideBase != null) BaseArea(open.Transform, insideBase);
         Decorate(open.Transform, def, style);
         var confetti = ParticleRecipes.Confetti(root.Transform, ParticleRecipes.ColourOf(def.Resource ?? ContentNames.GOLD));
 
@@ -65,7 +74,7 @@ public static class LandRecipe
 
         // --- buildings ---
         // Beside the land, not under it: the land's scan finds it and takes it in.
-        BuildingRecipe.Build(parent, def, kit, position);
+        building = BuildingRecipe.Build(parent, def, kit, position);
         // --- end buildings ---
 
         var popIn = root.AddComponent<PercentageAnimation>();
@@ -101,6 +110,18 @@ public static class LandRecipe
         land._startingLand = def.Start;
         land._unlockInstantly = def.Start;
         return root;
+    }
+
+    // Under the open face, so it counts only while the land is open. On a layer of its own that
+    // meets only the hero's, so the zombies crowding the fences never pair with it.
+    private static void BaseArea(Transform open, InsideBase insideBase)
+    {
+        var area = new SceneObject("Base Area", open) { Layer = ContentNames.BASE_LAYER };
+        var volume = area.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(SIZE, BASE_HEIGHT, SIZE);
+        volume.Center = new Vector3(0f, BASE_HEIGHT / 2f, 0f);
+        area.AddComponent<InsideBaseArea>()._base = insideBase;
     }
 
     /// <summary>The authored price of a land, in the loaded kinds.</summary>

@@ -41,25 +41,32 @@ public static class MapRecipe
             new Vector3(-(BORDER + 1) * size, -2f, -(BORDER + 1) * size),
             new Vector3((def.Columns + BORDER) * size, 8f, (def.Rows + BORDER) * size));
 
+        // The base: the open lands, each of which reports the hero walking on it.
+        var insideBase = root.AddComponent<InsideBase>();
         var lands = new SceneObject("Lands", root.Transform);
+        Initializable? tutorialBuilding = null;
         for (var i = 0; i < def.Lands.Count; i++)
         {
             var land = def.Lands[i];
-            var built = LandRecipe.Build(lands.Transform, land, style, kit, Cell(land.Column, land.Row));
+            var built = LandRecipe.Build(lands.Transform, land, style, kit, Cell(land.Column, land.Row), insideBase, out var building);
+            if (ReferenceEquals(land, def.Tutorial)) tutorialBuilding = building;
             // The crops grow on the open face, which shows once the land is opened.
             if (land.Crops.Count > 0 && built.GetComponent<LandUnlocked>()?._visuals is { } open) CropRecipe.Field(open.Transform, land, kit);
         }
 
         // The zombies' side: their ground outside the lands, the spawners on it and the fences along it.
         var horde = new SceneObject("Horde", root.Transform);
+        var spawners = new SceneObject("Spawners", horde.Transform);
         kit.Zombies.Reserve(def.Spawners);
         for (var i = 0; i < def.Spawners.Count; i++)
         {
             var spawner = def.Spawners[i];
             var cell = Cell(spawner.Column, spawner.Row);
             if (FirstSpawnerOn(def, spawner.Column, spawner.Row) == i) SpawnerRecipe.Ground(horde.Transform, spawner.Column, spawner.Row, style, cell);
-            SpawnerRecipe.Build(horde.Transform, spawner, kit.Zombies, cell);
+            SpawnerRecipe.Build(horde.Transform, spawners.Transform, spawner, kit.Zombies, cell);
         }
+
+        if (def.Tutorial != null) TutorialRecipe.Build(root, spawners, tutorialBuilding);
 
         for (var i = 0; i < def.Fences.Count; i++)
         {

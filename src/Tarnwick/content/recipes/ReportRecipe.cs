@@ -73,9 +73,9 @@ public static class ReportRecipe
         Icons.Panel(Image(row, "Pill", new Vector2(0.5f, 0.5f), new Vector2(560f, 100f), Vector2.Zero, ShellRecipe.Row, null), 50f);
         Image(row, "Icon", new Vector2(0f, 0.5f), new Vector2(84f, 84f), new Vector2(20f, 0f), Color.White, Icons.ForResource(kind.Name));
         var text = Label(row, "Amount", new Vector2(0f, 0.5f), new Vector2(400f, 90f), new Vector2(130f, 0f), 62f, Color.White, TextAlign.MiddleLeft);
-        var label = row.AddComponent<UI_DefaultIntLabel>();
+        var label = row.AddComponent<UI_TextNumberLabel>();
         label._text = text;
-        label._extra = "+";
+        label._prefix = "+";
         var shown = row.AddComponent<UI_ReportRow>();
         shown._kind = kind;
         shown._label = label;

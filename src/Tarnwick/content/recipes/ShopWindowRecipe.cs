@@ -112,7 +112,6 @@ public static class ShopWindowRecipe
             entry._plate = plate;
             entry._active = s_buyable;
             entry._inactive = s_unbuyable;
-            entry._limit = LevelRules.MaxShopUpgrades * 2;
         });
         return template.GetComponent<UI_ResourceMultiplierUpgrade>()!;
     }

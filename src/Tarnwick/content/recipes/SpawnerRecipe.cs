@@ -48,8 +48,12 @@ public static class SpawnerRecipe
         return ground;
     }
 
-    /// <summary>A spawner standing at the back of its cell, facing the lands.</summary>
-    public static Spawner Build(Transform parent, SpawnerDefinition def, ZombieKit zombies, Vector3 cell)
+    /// <summary>
+    /// A spawner standing at the back of its cell, facing the lands: its grave under
+    /// <paramref name="parent"/>, and the spawner itself, at the same place, under
+    /// <paramref name="spawners"/>, so that switching the spawners off (the tutorial) leaves the graves.
+    /// </summary>
+    public static Spawner Build(Transform parent, Transform spawners, SpawnerDefinition def, ZombieKit zombies, Vector3 cell)
     {
         var facing = CellSides.Direction(def.Facing);
         var root = new SceneObject($"Spawner ({def.Column}, {def.Row})", parent);
@@ -69,7 +73,10 @@ public static class SpawnerRecipe
         Palette.Shape(root.Transform, "Cross", box, stone, new Vector3(-def.Side - 0.2f, 0.35f, -0.3f), new Vector3(0.12f, 0.7f, 0.1f), new Vector3(0f, 0f, -12f));
         Palette.Shape(root.Transform, "Cross", box, stone, new Vector3(-def.Side - 0.22f, 0.5f, -0.3f), new Vector3(0.4f, 0.1f, 0.1f), new Vector3(0f, 0f, -12f));
 
-        var spawner = root.AddComponent<Spawner>();
+        var sender = new SceneObject($"Sender ({def.Column}, {def.Row})", spawners);
+        sender.Transform.LocalPosition = root.Transform.LocalPosition;
+        sender.Transform.LocalRotation = root.Transform.LocalRotation;
+        var spawner = sender.AddComponent<Spawner>();
         spawner._startingDelay = def.Delay;
         spawner._side = def.Side;
         spawner._limit = def.Limit;

@@ -44,7 +44,7 @@ public sealed class Character : SceneService
 
         Movement = new Movement(Transform, _rigidbody, _animator, _requiredJoystickMoveDistance, _speed);
         Experience = new Experience(Transform, _levelRequirements, _increaseRequired);
-        Weapon = new Weapon(SceneObject, _damage, _rate, _gold, SaveKeys.CHARACTER_WEAPON, LocalizationManager.Localized("weapon-shop-text"));
+        Weapon = new Weapon(SceneObject, _damage, _rate, _gold, SaveKeys.CHARACTER_WEAPON, "weapon-shop-text") { TitleKey = "weapon-shop-text" };
         Weapon.OnIncreased.Add(Experience.Increase);
 
         var harvester = new Harvester(_animator, Weapon, Transform, _rigidbody, _distance, _radius, true);

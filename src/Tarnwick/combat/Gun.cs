@@ -79,9 +79,10 @@ public sealed class Gun : Behaviour, IHarvester
         }
 
         var key = SaveKeys.GunWeapon(land?.Path ?? "");
-        Weapon = new Weapon(SceneObject, _damageSettings, _rateSettings, _gold, key, LocalizationManager.Localized(TITLE_KEY))
+        Weapon = new Weapon(SceneObject, _damageSettings, _rateSettings, _gold, key, TITLE_KEY)
         {
-            DamageName = LocalizationManager.Localized(STOCK_UPGRADE_KEY),
+            TitleKey = TITLE_KEY,
+            DamageKey = STOCK_UPGRADE_KEY,
         };
         Weapon.OnIncreased.Add(_onIncreased);
         Accumulator = new ResourceAccumulator(_settings, _detector, _provider, key, Weapon, _visuals);

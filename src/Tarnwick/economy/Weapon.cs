@@ -26,15 +26,13 @@ public sealed class Weapon : IDisposable
         damage ??= new UpgradeSettings();
         rate ??= new UpgradeSettings();
         Object = owner;
-        Title = title ?? "";
+        _title = title ?? "";
         _resource = resource;
         _key = key ?? "";
         _damageIncrease = damage.Increase;
         _damageCostIncrease = damage.CostIncrease;
         _rateIncrease = rate.Increase;
         _rateCostIncrease = rate.CostIncrease;
-        DamageName = LocalizationManager.Localized("weapon-shop-damage-upgrade-text");
-        RateName = LocalizationManager.Localized("weapon-shop-rate-upgrade-text");
         MaxDamage = damage.Max;
         MaxRate = rate.Max;
         _starting = new WeaponData(damage.Starting, rate.Starting, 1, 1, damage.StartingCost, rate.StartingCost);
@@ -55,9 +53,21 @@ public sealed class Weapon : IDisposable
     public int RateLevel { get; private set; }
     public int DamageCost { get; private set; }
     public int RateCost { get; private set; }
-    public string DamageName { get; set; }
-    public string RateName { get; set; }
-    public string Title { get; }
+    // Names are looked up when shown, so a language picked in play reaches them.
+    private readonly string _title;
+
+    /// <summary>The table key of the damage row's name.</summary>
+    public string DamageKey { get; init; } = "weapon-shop-damage-upgrade-text";
+
+    /// <summary>The table key of the rate row's name.</summary>
+    public string RateKey { get; init; } = "weapon-shop-rate-upgrade-text";
+
+    /// <summary>The table key of the title; without one the title is the text given.</summary>
+    public string? TitleKey { get; init; }
+
+    public string DamageName => LocalizationManager.Localized(DamageKey);
+    public string RateName => LocalizationManager.Localized(RateKey);
+    public string Title => TitleKey != null ? LocalizationManager.Localized(TitleKey) : _title;
 
     /// <summary>The kind the upgrades are paid in (the window shows its icon beside the price).</summary>
     public ResourceType? PaidIn => _resource;

@@ -141,9 +141,20 @@ public abstract class UI_WeaponUpgrade : Behaviour
     // without a string, fractions are made once each, and the level's word once per row.
     private readonly Dictionary<float, string> _valueTexts = new(16);
     private string? _levelPrefix;
+    private string? _levelPrefixLanguage;
 
-    private string LevelPrefix() =>
-        _levelPrefix ??= LocalizationManager.Localized("weapon-shop-level-text") + " ";
+    private string LevelPrefix()
+    {
+        // Made once per language, not once per row shown.
+        var language = LocalizationManager.Instance?.CurrentLanguage;
+        if (_levelPrefix == null || language != _levelPrefixLanguage)
+        {
+            _levelPrefix = LocalizationManager.Localized("weapon-shop-level-text") + " ";
+            _levelPrefixLanguage = language;
+        }
+
+        return _levelPrefix;
+    }
 
     private void Show(Text text, float value)
     {

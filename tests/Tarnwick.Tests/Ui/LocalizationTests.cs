@@ -291,6 +291,12 @@ public sealed class LocalizationTests
             Blacksmith.OnOpened.Raise(weapon);
             Assert.True(window!.IsOpen);
             Assert.Equal(shipped["weapon-shop-text"][language], title!.Value);
+
+            // Another language picked in play reaches the weapon's names, made before it.
+            var other = language == "de" ? "fr" : "de";
+            LocalizationManager.Instance!.SetLanguage(other);
+            Assert.Equal(shipped["weapon-shop-text"][other], weapon.Title);
+            Assert.Equal(shipped["weapon-shop-rate-upgrade-text"][other], weapon.RateName);
         }
         finally
         {

@@ -14,7 +14,9 @@
 # 540x960 with --stats. With several windows, every point is run once per window in turn, R times
 # over (default 3), so drift on the machine falls on all of them alike. Prints per window N ->
 # steady_ms (the mean frame of the second half of the run, the crowd in; the whole mean for a
-# window that does not print it), p99 and draw_calls (mean and spread of the runs) and the least-squares slope in ms
+# window that does not print it), p99, draw_calls and cpu_ms (the CPU all the process's threads
+# used per steady frame, which a busy machine moves far less than the wall time), the mean and
+# spread of the runs and the least-squares slope in ms
 # per figure; with two or more windows, the ratio of each slope to the first one's.
 #
 # The hero stands still unless --autoplay: the camera then stays on the start land and every zombie
@@ -32,7 +34,7 @@ while (($#)); do
         --frames) frames="$2"; shift 2 ;;
         --autoplay) autoplay=--autoplay; shift ;;
         --keep) keep="$2"; shift 2 ;;
-        -h|--help) sed -n '2,18p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+        -h|--help) sed -n '2,/^set /p' "$0" | grep '^#' | sed 's/^# \{0,1\}//'; exit 0 ;;
         -*) echo "unknown option $1" >&2; exit 2 ;;
         *) windows+=("$1"); shift ;;
     esac
@@ -148,7 +150,8 @@ for ((r = 1; r <= repeat; r++)); do
             [[ -n "$mean" ]] || mean=$(sed -n 's/.*frame_mean_ms=\([0-9.]*\).*/\1/p' <<<"$line")
             p99=$(sed -n 's/.*frame_p99_ms=\([0-9.]*\).*/\1/p' <<<"$line")
             draws=$(sed -n 's/.*draw_calls=\([0-9.]*\).*/\1/p' <<<"$line")
-            echo "$i $n $r $mean $p99 ${draws:-na}" >>"$results"
+            cpu=$(sed -n 's/.*steady_cpu_ms=\([0-9.]*\).*/\1/p' <<<"$line")
+            echo "$i $n $r $mean $p99 ${draws:-na} ${cpu:-na}" >>"$results"
             printf 'run %d  window %d  N=%-3d  %s\n' "$r" "$i" "$n" "$line" >&2
             rm -rf "$data"
         done
@@ -159,20 +162,27 @@ done
 
 for i in "${!cmds[@]}"; do
     echo "window $i: ${names[i]} (${repeat} runs per point${autoplay:+, autoplay})"
-    awk -v w="$i" '
+    awk -v w="$i" -v cf="$work/cpuslope-$i" '
         $1 == w {
             n = $2; k[n]++; s[n] += $4; p[n] += $5
             if (!(n in lo) || $4 < lo[n]) lo[n] = $4
             if (!(n in hi) || $4 > hi[n]) hi[n] = $4
             if ($6 != "na") { d[n] += $6; dk[n]++ }
+            if ($7 != "na" && $7 > 0) { u[n] += $7; uk[n]++; cc++; cx += n; cy += $7; cxx += n * n; cxy += n * $7 }
             # the slope is fitted to every run, not to the means
             c++; sx += n; sy += $4; sxx += n * n; sxy += n * $4
         }
         END {
-            printf "  %5s %14s %16s %10s %12s\n", "N", "steady_ms", "spread(min-max)", "p99_ms", "draw_calls"
+            printf "  %5s %14s %16s %10s %12s %12s\n", "N", "steady_ms", "spread(min-max)", "p99_ms", "draw_calls", "cpu_ms"
             for (n = 50; n <= 1000; n += 50) if (n in k)
-                printf "  %5d %14.3f %7.3f-%-8.3f %10.3f %12s\n", n, s[n] / k[n], lo[n], hi[n], p[n] / k[n], \
-                    (n in dk) ? sprintf("%.1f", d[n] / dk[n]) : "n/a"
+                printf "  %5d %14.3f %7.3f-%-8.3f %10.3f %12s %12s\n", n, s[n] / k[n], lo[n], hi[n], p[n] / k[n], \
+                    (n in dk) ? sprintf("%.1f", d[n] / dk[n]) : "n/a", (n in uk) ? sprintf("%.3f", u[n] / uk[n]) : "n/a"
+            if (cc > 1 && cc * cxx - cx * cx > 0)
+            {
+                cs = (cc * cxy - cx * cy) / (cc * cxx - cx * cx)
+                printf "  cpu_slope_ms_per_figure=%.5f (CPU of all the process'"'"'s threads per steady frame)\n", cs
+                print cs > cf
+            }
             if (c > 1 && c * sxx - sx * sx > 0) {
                 b = (c * sxy - sx * sy) / (c * sxx - sx * sx); a = (sy - b * sx) / c
                 printf "  slope_ms_per_figure=%.5f intercept_ms=%.3f\n", b, a
@@ -194,12 +204,17 @@ for b in "${!names[@]}"; do
     for i in "${!cmds[@]}"; do
         [[ "${names[i]}" == bare || ! -s "$work/slope-$i" ]] && continue
         top=$((maxes[i] < maxes[b] ? maxes[i] : maxes[b]))
-        awk -v w="$i" -v f="$b" -v n="$top" -v sw="$(cat "$work/slope-$i")" -v sf="$(cat "$work/slope-$b")" '
+        awk -v w="$i" -v f="$b" -v n="$top" -v sw="$(cat "$work/slope-$i")" -v sf="$(cat "$work/slope-$b")" \
+            -v cw="$(cat "$work/cpuslope-$i" 2>/dev/null)" -v cb="$(cat "$work/cpuslope-$b" 2>/dev/null)" '
             $2 == n && $1 == w { tw += $4; kw++ }
             $2 == n && $1 == f { tf += $4; kf++ }
+            $2 == n && $1 == w && $7 != "na" { uw += $7; ukw++ }
+            $2 == n && $1 == f && $7 != "na" { uf += $7; ukf++ }
             END {
                 printf "window %d against the bare program: per-figure cost %.3fx", w, sw / sf
                 if (kw && kf) printf ", fps at N=%d %.3fx", n, (tf / kf) / (tw / kw)
+                if (cw != "" && cb != "") printf ", per-figure CPU %.3fx", cw / cb
+                if (ukw && ukf) printf ", CPU per frame at N=%d %.3fx", n, (uw / ukw) / (uf / ukf)
                 printf "\n"
             }' "$results"
     done

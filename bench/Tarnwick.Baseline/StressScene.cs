@@ -191,6 +191,7 @@ internal static unsafe class StressScene
 
         var glFlush = flush ? GlFlush() : null;
         var ticks = new long[frames];
+        long cpuStart = -1, cpuEnd = -1;
         var calls = 0L;
         var last = Stopwatch.GetTimestamp();
         for (var f = 0; f < frames && !R.Raylib.WindowShouldClose(); f++)
@@ -271,6 +272,9 @@ internal static unsafe class StressScene
             var now = Stopwatch.GetTimestamp();
             ticks[f] = now - last;
             last = now;
+            // The process's CPU over the second half, measured as the game's --stats does.
+            if (f + 1 == frames / 2) cpuStart = CpuMicros();
+            if (f + 1 == frames) cpuEnd = CpuMicros();
         }
 
         if (stats)
@@ -287,7 +291,7 @@ internal static unsafe class StressScene
             var p99 = sorted[Math.Clamp((int)Math.Ceiling(0.99 * frames) - 1, 0, frames - 1)] * 1000.0 / Stopwatch.Frequency;
             var mean = Mean(0);
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"frames={frames} frame_mean_ms={mean:F3} frame_p99_ms={p99:F3} fps={1000.0 / mean:F1} draw_calls={calls / (double)frames:F1} steady_mean_ms={Mean(frames / 2):F3} triangles={Triangles(runs, meshes)}"));
+                $"frames={frames} frame_mean_ms={mean:F3} frame_p99_ms={p99:F3} fps={1000.0 / mean:F1} draw_calls={calls / (double)frames:F1} steady_mean_ms={Mean(frames / 2):F3} steady_cpu_ms={(cpuEnd - cpuStart) / 1000.0 / (frames - frames / 2):F3} triangles={Triangles(runs, meshes)}"));
         }
 
         foreach (var m in meshes) R.Raylib.UnloadMesh(m);
@@ -304,6 +308,16 @@ internal static unsafe class StressScene
         var name = Marshal.PtrToStringUTF8((nint)((delegate* unmanaged<int, byte*>)getString)(0x1F01)) ?? "";
         string[] software = ["llvmpipe", "softpipe", "swiftshader", "software"];
         return software.Any(s => name.Contains(s, StringComparison.OrdinalIgnoreCase)) ? (delegate* unmanaged<void>)f : null;
+    }
+
+    [DllImport("libc", EntryPoint = "getrusage")]
+    private static extern int GetRusage(int who, long* usage);
+
+    // struct rusage starts with the user and the system time, each seconds and microseconds.
+    private static long CpuMicros()
+    {
+        var u = stackalloc long[18];
+        return GetRusage(0, u) != 0 ? -1 : (u[0] + u[2]) * 1_000_000 + u[1] + u[3];
     }
 
     private static long Triangles(List<Batch> runs, R.Mesh[] meshes)

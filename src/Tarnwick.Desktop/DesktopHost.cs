@@ -12,9 +12,6 @@ internal static class DesktopHost
     public const string Title = "Tarnwick";
     public const int TargetFps = 60;
 
-    /// <summary>The frame after which the heaps give back what loading left (two seconds of play).</summary>
-    public const int GiveBackFrame = 120;
-
     /// <param name="endsProcess">The caller ends the process after the run (see <see cref="Shutdown.Close"/>).</param>
     public static int Run(DesktopOptions options, bool endsProcess = false)
     {
@@ -65,8 +62,6 @@ internal static class DesktopHost
             if (idle != null) Pace(idle, engine, input, options.Autoplay);
             window.Stats?.Mark();
             if (frames == 1) start.AfterFirstFrame();
-            // The level is built and its first pieces have come into view: what loading used goes back.
-            if (frames == GiveBackFrame) NativeHeap.GiveBack();
         }
 
         if (window.Stats is { } stats)

@@ -17,6 +17,8 @@ internal sealed class FrameStats
     private long _allocStart = -1;
     private long _allocBytes;
     private int _allocFrames;
+    private long _cpuStart = -1;
+    private long _cpuEnd = -1;
 
     public FrameStats(int frames)
     {
@@ -43,6 +45,8 @@ internal sealed class FrameStats
         var now = Stopwatch.GetTimestamp();
         if (Count < _ticks.Length) _ticks[Count++] = now - _last;
         _last = now;
+        if (Count == WarmUpFrames) _cpuStart = ProcessCpu.Microseconds();
+        if (Count == _ticks.Length && _cpuEnd < 0) _cpuEnd = ProcessCpu.Microseconds();
         // Only this thread's allocations: the frame runs here, background work does not count.
         if (Count == WarmUpFrames && _allocStart < 0) _allocStart = GC.GetAllocatedBytesForCurrentThread();
         else if (Count > WarmUpFrames && _allocStart >= 0 && Count <= _ticks.Length)
@@ -96,6 +100,9 @@ internal sealed class FrameStats
         }
     }
 
+    /// <summary>CPU of the whole process (all its threads) per frame of the steady half, or 0 when it could not be read.</summary>
+    public double SteadyCpuMs => _cpuStart < 0 || _cpuEnd < 0 || Count <= WarmUpFrames ? 0 : (_cpuEnd - _cpuStart) / 1000.0 / (Count - WarmUpFrames);
+
     /// <summary>The frame time that 99% of frames stay within (nearest rank).</summary>
     public double P99Ms
     {
@@ -122,7 +129,7 @@ internal sealed class FrameStats
 
     /// <summary>The one line printed on exit, as name=value pairs.</summary>
     public string Line() => string.Create(CultureInfo.InvariantCulture,
-        $"frames={Count} frame_mean_ms={MeanMs:F3} frame_p99_ms={P99Ms:F3} fps={Fps:F1} draw_calls={DrawCallsPerFrame:F1} texture_switches={TextureSwitchesPerFrame:F1} alloc_bytes_per_frame={AllocBytesPerFrame:F3} steady_mean_ms={SteadyMeanMs:F3}");
+        $"frames={Count} frame_mean_ms={MeanMs:F3} frame_p99_ms={P99Ms:F3} fps={Fps:F1} draw_calls={DrawCallsPerFrame:F1} texture_switches={TextureSwitchesPerFrame:F1} alloc_bytes_per_frame={AllocBytesPerFrame:F3} steady_mean_ms={SteadyMeanMs:F3} steady_cpu_ms={SteadyCpuMs:F3}");
 
     private static double ToMs(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }

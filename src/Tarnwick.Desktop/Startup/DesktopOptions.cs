@@ -209,6 +209,13 @@ public sealed class DesktopOptions
             return null;
         }
 
+        // The dump is of the last frame: a run with no last frame has nothing to record.
+        if (o.SceneDumpPath != null && o.Frames == null && !o.Help && !o.Version)
+        {
+            error = "option '--scene-dump' needs --frames N";
+            return null;
+        }
+
         return o;
 
         bool Text(string name, ref int i, string? value, out string result, out string? err)

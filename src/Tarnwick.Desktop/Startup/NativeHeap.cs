@@ -23,28 +23,6 @@ internal static class NativeHeap
     [DllImport("libc", EntryPoint = "mallopt")]
     private static extern int Mallopt(int parameter, int value);
 
-    [DllImport("libc", EntryPoint = "malloc_trim")]
-    private static extern int MallocTrim(nuint pad);
-
-    /// <summary>
-    /// Gives back what loading left behind, once the level is built and playing: the managed heap
-    /// is collected and compacted as far as it goes, and the C heap returns its free pages (the
-    /// kept free memory is for the renderer's per-draw blocks, which the next frames take again).
-    /// One blocking pause of some milliseconds; a steady frame after it allocates nothing more.
-    /// </summary>
-    public static void GiveBack()
-    {
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        if (!OperatingSystem.IsLinux()) return;
-        try
-        {
-            MallocTrim(0);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-        }
-    }
-
     /// <summary>True when the C library took both settings (glibc on Linux); elsewhere a no-op.</summary>
     public static bool KeepLargeBlocks()
     {

@@ -117,6 +117,7 @@ public sealed class ParticleSystem : Behaviour, ISlotItem
     /// <summary>Starts a new emission cycle (bursts at time 0 fire at once). Does nothing while emitting; resumes when paused.</summary>
     public void Play()
     {
+        WakeUpdates();
         if (_paused)
         {
             _paused = false;
@@ -161,12 +162,14 @@ public sealed class ParticleSystem : Behaviour, ISlotItem
     /// <summary>Emits particles now from the shape, whether or not the system plays.</summary>
     public void Emit(int count)
     {
+        WakeUpdates();
         EnsureBuffer();
         for (var i = 0; i < count && _count < _particles.Length; i++) EmitOne(default, false);
     }
 
     public void Emit(EmitParams parameters, int count = 1)
     {
+        WakeUpdates();
         EnsureBuffer();
         for (var i = 0; i < count && _count < _particles.Length; i++) EmitOne(parameters, true);
     }
@@ -184,6 +187,7 @@ public sealed class ParticleSystem : Behaviour, ISlotItem
     public void SetParticles(Particle[] buffer, int count)
     {
         ArgumentNullException.ThrowIfNull(buffer);
+        WakeUpdates();
         EnsureBuffer();
         count = Math.Clamp(count, 0, Math.Min(buffer.Length, _particles.Length));
         var write = 0;
@@ -238,6 +242,9 @@ public sealed class ParticleSystem : Behaviour, ISlotItem
     {
         var time = (SceneObject.Engine ?? Engine.Current).Time;
         Advance(UseUnscaledTime ? time.UnscaledDeltaTime : time.DeltaTime);
+        // Nothing alive and nothing to emit (a hit burst between blows): out of the frame's
+        // updates until played, emitted into or unpaused.
+        if (_paused || (_count == 0 && !_emitting)) SleepUpdates();
     }
 
     /// <summary>Moves the effect on by <paramref name="deltaSeconds"/>: ages and moves particles, then emits.</summary>

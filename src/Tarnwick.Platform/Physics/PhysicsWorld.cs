@@ -491,7 +491,7 @@ public sealed class PhysicsWorld
                     if (min.X > h.Max.X || max.X < h.Min.X || min.Z > h.Max.Z || max.Z < h.Min.Z || min.Y > h.Max.Y || max.Y < h.Min.Y) continue;
                     var o = items[s]!;
                     if (!Geometry.Overlaps(a.Shape, o.Shape)) continue;
-                    _candidates.Add(new Candidate(a, o));
+                    _candidates.Add(new Candidate(a, o, PairKey(aId, h.Id)));
                 }
             }
         }
@@ -500,18 +500,21 @@ public sealed class PhysicsWorld
     private void DeliverPairs()
     {
         var stamp = ++_stepStamp;
+        // Until a callback runs, every candidate is still in physics: a pair that goes on is
+        // stamped from the key alone, without touching a crowd's colliders again.
+        var called = false;
         for (var i = 0; i < _candidates.Count; i++)
         {
-            var (a, o) = _candidates[i];
+            var (a, o, key) = _candidates[i];
             // A callback earlier in this pass may have taken either out of physics.
-            if (a.World != this || o.World != this) continue;
-            var key = PairKey(a, o);
+            if (called && (a.World != this || o.World != this)) continue;
             if (_pairs.TryGetValue(key, out var existing))
             {
                 _nodes[existing].Stamp = stamp;
                 continue;
             }
 
+            called = true;
             var n = AddPair(key, a, o, stamp);
             DeliverTo(a, o, enter: true);
             // A's callbacks may have ended the pair already; then B never hears of it.
@@ -628,10 +631,8 @@ public sealed class PhysicsWorld
         }
     }
 
-    private static long PairKey(Collider a, Collider b)
+    private static long PairKey(int x, int y)
     {
-        var x = a.InstanceId;
-        var y = b.InstanceId;
         if (x > y) (x, y) = (y, x);
         return ((long)x << 32) | (uint)y;
     }
@@ -827,7 +828,7 @@ public sealed class PhysicsWorld
         public SlotList<Collider>.Enumerator GetEnumerator() => _list.GetEnumerator();
     }
 
-    private readonly record struct Candidate(Collider A, Collider B);
+    private readonly record struct Candidate(Collider A, Collider B, long Key);
 
     private struct PairNode
     {

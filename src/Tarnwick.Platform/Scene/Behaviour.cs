@@ -19,6 +19,7 @@ public abstract class Behaviour : Component
     internal bool InUpdateList { get; set; }
     internal bool InFixedList { get; set; }
     internal bool InLateList { get; set; }
+    internal bool UpdateAsleep { get; set; }
 
     public bool Enabled
     {
@@ -41,6 +42,22 @@ public abstract class Behaviour : Component
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>
+    /// Takes this behaviour out of the frame updates until <see cref="WakeUpdates"/>: for one with
+    /// nothing to do for a while (an effect that finished, a hidden panel), so a crowd of them costs
+    /// the frame nothing. Woken during a frame's updates, it still gets that frame's update when its
+    /// place in creation order is yet to come. Enabling it again wakes it too.
+    /// </summary>
+    protected void SleepUpdates() => UpdateAsleep = true;
+
+    /// <summary>Gives a behaviour that slept its frame updates back; nothing when it is awake.</summary>
+    protected void WakeUpdates()
+    {
+        if (!UpdateAsleep) return;
+        UpdateAsleep = false;
+        SceneObject.Engine?.Lifecycle.WakeUpdates(this);
+    }
 
     /// <summary>Starts a resumable routine owned by this behaviour; it runs to its first yield at once.</summary>
     public Routine StartRoutine(IEnumerator routine)

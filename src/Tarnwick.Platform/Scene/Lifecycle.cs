@@ -25,6 +25,9 @@ internal sealed class Lifecycle
 
     public bool Building => _buildDepth > 0;
 
+    /// <summary>Behaviours on the frame-update list now, asleep ones not yet taken off included (for tests).</summary>
+    internal int UpdateListCount => _updates.Items.Count;
+
     /// <summary>Objects and components marked for destruction and not yet gone.</summary>
     public int PendingDestroyCount => _destroyObjects.Count + _destroyComponents.Count;
 
@@ -101,6 +104,8 @@ internal sealed class Lifecycle
             _startQueue.Add(b);
         }
 
+        // A fresh enable runs its updates again, even if it had nothing to do when it was disabled.
+        b.UpdateAsleep = false;
         var (update, fixedUpdate, late) = b.Overrides;
         if (update && !b.InUpdateList) { b.InUpdateList = true; _updates.Add(b); }
         if (fixedUpdate && !b.InFixedList) { b.InFixedList = true; _fixedUpdates.Add(b); }
@@ -184,29 +189,18 @@ internal sealed class Lifecycle
         var items = list.Items;
         var n = items.Count;
         var write = 0;
+        var update = phase == Phase.Update;
         for (var i = 0; i < n; i++)
         {
             var b = items[i];
-            // The enable bookkeeping says whether the behaviour is active and enabled without
-            // walking its parents: a crowd's deep figures would cost a cache miss per level.
-            if (b.EnabledCalled && b.Started)
+            if (update)
             {
-                try
-                {
-                    switch (phase)
-                    {
-                        case Phase.Update: b.Update(); break;
-                        case Phase.Fixed: b.FixedUpdate(); break;
-                        default: b.LateUpdate(); break;
-                    }
-                }
-                catch (Exception ex)
-                {
-                    _engine.ReportCallbackException(ex, b, phase.ToString());
-                }
+                while (list.NextWokenBefore(b.Sequence) is { } woken) RunOne(list, woken, phase);
             }
 
-            if (b.EnabledCalled)
+            RunOne(list, b, phase);
+            // Kept while enabled; an update with nothing to do leaves until it is woken.
+            if (b.EnabledCalled && !(update && b.UpdateAsleep))
             {
                 items[write++] = b;
             }
@@ -221,10 +215,46 @@ internal sealed class Lifecycle
             }
         }
 
+        if (update)
+        {
+            while (list.NextWokenBefore(long.MaxValue) is { } woken) RunOne(list, woken, phase);
+        }
+
         for (var i = n; i < items.Count; i++) items[write++] = items[i];
         items.RemoveRange(write, items.Count - write);
         list.Iterating = false;
         list.MergePending();
+    }
+
+    private void RunOne(BehaviourList list, Behaviour b, Phase phase)
+    {
+        // The enable bookkeeping says whether the behaviour is active and enabled without
+        // walking its parents: a crowd's deep figures would cost a cache miss per level.
+        if (!b.EnabledCalled || !b.Started) return;
+        list.Running = b.Sequence;
+        try
+        {
+            switch (phase)
+            {
+                case Phase.Update:
+                    if (!b.UpdateAsleep) b.Update();
+                    break;
+                case Phase.Fixed: b.FixedUpdate(); break;
+                default: b.LateUpdate(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            _engine.ReportCallbackException(ex, b, phase.ToString());
+        }
+    }
+
+    /// <summary>A behaviour that left the update list while it had nothing to do wants its updates again.</summary>
+    public void WakeUpdates(Behaviour b)
+    {
+        if (b.InUpdateList || !b.EnabledCalled) return;
+        b.InUpdateList = true;
+        _updates.AddWoken(b);
     }
 
     private void Invoke(Component c, Action<Component> call, string what)

@@ -47,8 +47,8 @@ public sealed class FightGoal : AutoplayGoal
     /// <summary>Seconds a given-up zombie is left alone.</summary>
     public const float SKIP_FOR = 20f;
 
-    // A target that cannot drop what is needed is worth this much more walk, in world units.
-    private const float WRONG_DROP = 15f;
+    // A target that cannot drop what is needed comes after every one that can, wherever it is.
+    private const float WRONG_DROP = 10_000f;
 
     private const int SKIPS = 8;
 
@@ -112,10 +112,9 @@ public sealed class FightGoal : AutoplayGoal
 
         if (_target == null)
         {
-            var wanted = sight.Planner.NearestShort(sight.HeroPosition);
-            ResourceType? need = null;
-            if (wanted >= 0) need = sight.Need(wanted);
-            else if (!sight.SmallestShortfall(out _, out need)) return false;
+            // Fought for the price closest to being paid, whichever is nearest: what the hero
+            // passes must not switch the kind it fights for.
+            if (!sight.SmallestShortfall(out _, out var need)) return false;
             if (!Choose(sight, need)) return Wait(sight, out step);
         }
 
@@ -234,6 +233,8 @@ public sealed class FightGoal : AutoplayGoal
             var cell = LandCell(planner, fence);
             var steps = planner.Steps(cell);
             if (steps < 0) continue;
+            // A zombie that cannot drop the kind lacked only comes into it when none that can is in reach:
+            // striking it pays nothing towards that price.
             var cost = steps * Land.SIZE + ahead + (Drops(zombie, need) ? 0f : WRONG_DROP);
             if (best >= 0f && cost >= best) continue;
             best = cost;

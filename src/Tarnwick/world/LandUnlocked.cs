@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Tarnwick.Platform;
 
@@ -23,8 +22,8 @@ public sealed class LandUnlocked : Behaviour
 
     private readonly List<PercentageBasedTransformScaleSetter> _positions = new();
     private Action<float>? _set;
-    private Routine? _popIn;
-    private WaitForSeconds? _step;
+    private bool _popping;
+    private float _pieceLeft;
     private int _index;
 
     /// <summary>The land is open. Written only here.</summary>
@@ -34,7 +33,7 @@ public sealed class LandUnlocked : Behaviour
     public IReadOnlyList<PercentageBasedTransformScaleSetter> Pieces => _positions;
 
     /// <summary>The pop-in is running.</summary>
-    public bool Animating => _popIn is { IsRunning: true };
+    public bool Animating => _popping;
 
     public void Initialize()
     {
@@ -70,11 +69,7 @@ public sealed class LandUnlocked : Behaviour
     public void Unlock()
     {
         UnlockInstantlyWithAdding();
-        if (_popIn != null)
-        {
-            StopRoutine(_popIn);
-            _popIn = null;
-        }
+        _popping = false;
 
         // A land that is not in the live scene (or inactive) opens without its animation.
         if (!IsActiveAndEnabled) return;
@@ -90,7 +85,12 @@ public sealed class LandUnlocked : Behaviour
             }
         }
 
-        _popIn = StartRoutine(PopIn());
+        // Driven by the frame updates rather than a routine: a land opens mid-level, and a
+        // routine made then would be the frame's only allocation.
+        _popping = true;
+        _index = -1;
+        NextPiece();
+        WakeUpdates();
     }
 
     /// <summary>
@@ -123,21 +123,38 @@ public sealed class LandUnlocked : Behaviour
         return list;
     }
 
-    private IEnumerator PopIn()
+    protected override void Start()
     {
-        _index = 0;
-        var wait = (_durationCurve?.Duration ?? 0f) + PieceGap;
-        _step ??= new WaitForSeconds(wait);
-        _step.Seconds = wait;
-        for (var i = 0; i < _positions.Count; i++)
+        if (!_popping) SleepUpdates();
+    }
+
+    protected override void Update()
+    {
+        if (!_popping)
         {
-            _index = i;
-            if (_scale != null) _positions[i].Initialize(_scale);
-            _animation?.Animate();
-            yield return _step;
+            SleepUpdates();
+            return;
         }
 
-        _popIn = null;
+        _pieceLeft -= Engine.Time.DeltaTime;
+        if (_pieceLeft <= 0f) NextPiece();
+    }
+
+    // Each piece grows over the curve's duration and a short gap before the next; the last one's
+    // wait ends the pop-in.
+    private void NextPiece()
+    {
+        if (_index + 1 >= _positions.Count)
+        {
+            _popping = false;
+            SleepUpdates();
+            return;
+        }
+
+        _index++;
+        if (_scale != null) _positions[_index].Initialize(_scale);
+        _animation?.Animate();
+        _pieceLeft = (_durationCurve?.Duration ?? 0f) + PieceGap;
     }
 
     private void Set(float percentage)
@@ -148,8 +165,8 @@ public sealed class LandUnlocked : Behaviour
     // Switched off mid pop-in (the routine stops with it): no piece is left small or unseen.
     protected override void OnDisable()
     {
-        if (_popIn == null) return;
-        _popIn = null;
+        if (!_popping) return;
+        _popping = false;
         if (_scale == null) return;
         for (var i = 0; i < _positions.Count; i++) _positions[i].Set(1f);
     }

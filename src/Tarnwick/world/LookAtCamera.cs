@@ -21,13 +21,20 @@ public sealed class LookAtCamera : Behaviour
 
     protected override void Update()
     {
-        if (_whileShown is { ActiveSelf: false }) return;
+        // Hidden (a zombie's bar between blows): out of the frame's updates until shown again.
+        if (_whileShown is { ActiveSelf: false })
+        {
+            SleepUpdates();
+            return;
+        }
+
         Face();
     }
 
     /// <summary>Turns the panel now; called when a hidden part is shown, so its first frame already leans right.</summary>
     public void Face()
     {
+        WakeUpdates();
         var camera = _camera?.Camera;
         if (camera == null) return;
         var own = Transform.Position;

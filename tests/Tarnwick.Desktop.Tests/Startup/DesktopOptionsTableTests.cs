@@ -24,8 +24,8 @@ public sealed class DesktopOptionsTableTests
             _ => "somewhere",
         };
         var args = sample == null ? new[] { name } : new[] { name, sample };
-        // --stats only makes sense with a frame count.
-        if (name == "--stats") args = [name, "--frames", "3"];
+        // --stats and --scene-dump only make sense with a frame count.
+        if (name == "--stats" || name == "--scene-dump") args = [.. args, "--frames", "3"];
         var parsed = DesktopOptions.Parse(args, out var error);
         Assert.True(parsed != null, $"{name}: {error}");
     }

@@ -23,7 +23,7 @@ public sealed partial class StatsOptionTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    [GeneratedRegex(@"^frames=(\d+) frame_mean_ms=(\d+\.\d+) frame_p99_ms=(\d+\.\d+) fps=(\d+\.\d+) draw_calls=(\d+\.\d) texture_switches=(\d+\.\d) alloc_bytes_per_frame=(\d+\.\d+) steady_mean_ms=(\d+\.\d+)$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^frames=(\d+) frame_mean_ms=(\d+\.\d+) frame_p99_ms=(\d+\.\d+) fps=(\d+\.\d+) draw_calls=(\d+\.\d) texture_switches=(\d+\.\d) alloc_bytes_per_frame=(\d+\.\d+) steady_mean_ms=(\d+\.\d+) steady_cpu_ms=(\d+\.\d+)$", RegexOptions.Multiline)]
     private static partial Regex StatsLine();
 
     [Theory]
@@ -74,7 +74,7 @@ public sealed partial class StatsOptionTests : IDisposable
         Assert.Equal(25.5, known.SteadyMeanMs, 3);
         known.AddDraws(10, 3);
         known.AddDraws(20, 4);
-        Assert.Equal("frames=100 frame_mean_ms=50.500 frame_p99_ms=99.000 fps=19.8 draw_calls=15.0 texture_switches=3.5 alloc_bytes_per_frame=0.000 steady_mean_ms=25.500", known.Line());
+        Assert.Equal("frames=100 frame_mean_ms=50.500 frame_p99_ms=99.000 fps=19.8 draw_calls=15.0 texture_switches=3.5 alloc_bytes_per_frame=0.000 steady_mean_ms=25.500 steady_cpu_ms=0.000", known.Line());
     }
 
     [Theory]
@@ -107,6 +107,8 @@ public sealed partial class StatsOptionTests : IDisposable
         Assert.True(mean > 0 && p99 > 0 && fps > 0, m.Value);
         Assert.True(p99 >= mean, $"p99 below the mean: {m.Value}");
         Assert.InRange(fps * mean / 1000.0, 0.98, 1.02);
+        // The window's threads did work in the steady half, and it was read.
+        Assert.True(double.Parse(m.Groups[9].Value, CultureInfo.InvariantCulture) > 0, m.Value);
 
         // Both faces' glyphs are packed one by one beside the pictures: one page of 2048 holds
         // them all, where whole glyph sheets pushed it to 4096.

@@ -134,6 +134,74 @@ public sealed class BotFightTests : IDisposable
         Assert.True(fight.Kills > 0);
     }
 
+    // A column of lands; (0, 6) costs 12 meat more than a level starts with, and only walkers
+    // drop meat. Brutes come at the fence beside (0, 5), where the hero stands to pay it; walkers at
+    // the fence beside the start, five lands back.
+    private const string MeatFar = """
+        { "theme": "meadow", "lands": [
+            { "cell": [0, 0], "start": true },
+            { "cell": [0, 1], "price": { "resource": "gold", "amount": 5 } },
+            { "cell": [0, 2], "price": { "resource": "gold", "amount": 5 } },
+            { "cell": [0, 3], "price": { "resource": "gold", "amount": 5 } },
+            { "cell": [0, 4], "price": { "resource": "gold", "amount": 5 } },
+            { "cell": [0, 5], "price": { "resource": "gold", "amount": 5 } },
+            { "cell": [0, 6], "price": { "resource": "meat", "amount": 52 } },
+            { "cell": [0, 7], "portal": true, "price": { "resource": "gold", "amount": 5 } } ],
+          "spawners": [
+            { "cell": [-1, 5], "facing": "right", "rate": [0.5, 1], "limit": 3, "delay": 0,
+              "zombies": [ { "kind": "brute", "from": 1 } ] },
+            { "cell": [1, 0], "facing": "left", "rate": [0.5, 1], "limit": 3, "delay": 0,
+              "zombies": [ { "kind": "walker", "from": 1 } ] } ],
+          "fences": [ { "cell": [-1, 5], "side": "right" }, { "cell": [1, 0], "side": "left" } ] }
+        """;
+
+    [Fact]
+    public void Short_of_meat_the_bot_walks_to_a_walker_rather_than_strike_the_brute_beside_it()
+    {
+        using var game = new GameWorld(levelFile: Level("meat-far", MeatFar));
+        game.StepUntil(() => game.Playing, 1f, "the level to begin");
+        var fight = game.Bot!.Find<FightGoal>()!;
+        Zombie? last = null;
+        var brutes = 0;
+        var walkers = 0;
+        game.StepUntil(() =>
+        {
+            var target = fight.Target;
+            if (target != null && !ReferenceEquals(target, last))
+            {
+                if (DropsMeat(target)) walkers++;
+                else if (WalkerAtAFence(game)) brutes++;
+            }
+
+            last = target;
+            return game.Levels.LevelNumber.Current == 2;
+        }, 300f, "the meat level to be finished");
+
+        Assert.True(walkers > 0, "the bot struck no walker");
+        Assert.Equal(0, brutes);
+    }
+
+    private static bool DropsMeat(Zombie zombie)
+    {
+        foreach (var kind in zombie._randomType)
+        {
+            if (kind?.Name == "meat") return true;
+        }
+
+        return false;
+    }
+
+    private static bool WalkerAtAFence(GameWorld game)
+    {
+        var fences = game.Bot!.Sight.Fences;
+        foreach (var zombie in Zombie.Live)
+        {
+            if (zombie.Harvestable && DropsMeat(zombie) && FightGoal.FenceAhead(zombie, fences, out _) != null) return true;
+        }
+
+        return false;
+    }
+
     [Fact]
     public void Fighting_allocates_nothing_once_warm()
     {

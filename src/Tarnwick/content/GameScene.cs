@@ -12,10 +12,12 @@ public static class GameScene
     public const string NAME = "Game";
 
     // Where the camera rides: above and behind the hero. It looks down a little less steeply than
-    // the line to the hero, so the hero stands in the lower third and the lands ahead show.
-    public const float CAMERA_VERTICAL = 19f;
-    public const float CAMERA_FORWARD = 13f;
-    public const float CAMERA_PITCH = 47f;
+    // the line to the hero, so the hero stands just below the middle of the band between the top HUD
+    // and the bottom counters. Far enough back that a fence three lands ahead shows below the HUD
+    // and one a land and a half behind shows above the counters.
+    public const float CAMERA_VERTICAL = 26f;
+    public const float CAMERA_FORWARD = 19.5f;
+    public const float CAMERA_PITCH = 46f;
     public const float CAMERA_FIELD_OF_VIEW = 50f;
 
     /// <param name="alone">The levels are one level file played on its own, so no random choice among them is asked for.</param>

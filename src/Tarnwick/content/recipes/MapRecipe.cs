@@ -124,7 +124,7 @@ public static class MapRecipe
     {
         const float size = Land.SIZE;
         Palette.Shape(root.Transform, "Turf", Mesh.Box(), SceneryRecipes.Turf(style), new Vector3(0f, -0.3f, 0f), new Vector3(size, 0.6f, size));
-        Palette.Shape(root.Transform, "Soil", Mesh.Box(), SceneryRecipes.Soil(style), new Vector3(0f, -1.2f, 0f), new Vector3(size, 1.2f, size));
+        Palette.Shape(root.Transform, "Soil", SceneryRecipes.SoilMesh, SceneryRecipes.Soil(style), new Vector3(0f, -1.2f, 0f), new Vector3(size, 1.2f, size));
 
         var grove = new SceneObject("Grove", root.Transform);
         SceneryRecipes.Tree(grove.Transform, style, new Vector3(-1.1f, 0f, 0.9f), 1.15f);

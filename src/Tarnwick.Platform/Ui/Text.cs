@@ -95,6 +95,22 @@ public sealed class Text : Widget
         _inChars = true;
     }
 
+    /// <summary>
+    /// Shows "number/max" (a gauge's "12/50"), written into the text's own buffer: a gauge moving on
+    /// makes no string.
+    /// </summary>
+    public void SetFraction(int number, int max)
+    {
+        _numberShown = false;
+        // Two ints of 11 characters each and the slash.
+        if (_chars == null || _chars.Length < 23) _chars = new char[Math.Max(_chars?.Length ?? 0, 23)];
+        number.TryFormat(_chars, out var first, default, CultureInfo.InvariantCulture);
+        _chars[first] = '/';
+        max.TryFormat(_chars.AsSpan(first + 1), out var second, default, CultureInfo.InvariantCulture);
+        _charCount = first + 1 + second;
+        _inChars = true;
+    }
+
     /// <summary>The approximate size of the text at its font size, in canvas units.</summary>
     public Vector2 PreferredSize => FontMetrics.Measure(Chars, FontSize, Bold);
 }

@@ -16,6 +16,7 @@ public sealed class PlatformLog : IDisposable
     private readonly object _gate = new();
     private readonly HashSet<string> _onceKeys = new(StringComparer.Ordinal);
     private StreamWriter? _file;
+    private char[] _line = new char[256];
 
     public PlatformLog(string? file, bool dev)
     {
@@ -73,12 +74,20 @@ public sealed class PlatformLog : IDisposable
     {
         lock (_gate)
         {
+            // The line is put together in a buffer kept for the next one: a game event logged in
+            // play (an advert, a finished level) makes no strings.
+            const int stampLength = 25;
+            prefix ??= string.Empty;
+            message ??= string.Empty;
+            var need = stampLength + prefix.Length + message.Length;
+            if (_line.Length < need) _line = new char[Math.Max(need, _line.Length * 2)];
+            prefix.CopyTo(_line.AsSpan(stampLength));
+            message.CopyTo(_line.AsSpan(stampLength + prefix.Length));
             if (EchoToStderr)
             {
                 try
                 {
-                    if (prefix == null) Console.Error.WriteLine(message);
-                    else Console.Error.WriteLine(prefix + message);
+                    Console.Error.WriteLine(_line.AsSpan(stampLength, need - stampLength));
                 }
                 catch (IOException)
                 {
@@ -89,8 +98,9 @@ public sealed class PlatformLog : IDisposable
             if (_file == null) return;
             try
             {
-                var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z' ", CultureInfo.InvariantCulture);
-                _file.WriteLine(prefix == null ? stamp + message : stamp + prefix + message);
+                DateTime.UtcNow.TryFormat(_line, out var written, "yyyy-MM-dd'T'HH:mm:ss.fff'Z' ", CultureInfo.InvariantCulture);
+                _line.AsSpan(stampLength, need - stampLength).CopyTo(_line.AsSpan(written));
+                _file.WriteLine(_line.AsSpan(0, written + need - stampLength));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {

@@ -24,6 +24,7 @@ public sealed class Text : Widget
     private bool _inChars;
     private bool _numberShown;
     private string _prefix = string.Empty;
+    private string _suffix = string.Empty;
     private int _number;
 
     public Text() => RaycastTarget = false;
@@ -72,14 +73,19 @@ public sealed class Text : Widget
     /// either changes, and never into a new string: a balance past the shared strings or a gain
     /// counting up makes nothing.
     /// </summary>
-    public void SetNumber(string? prefix, int number)
+    public void SetNumber(string? prefix, int number) => SetNumber(prefix, number, string.Empty);
+
+    /// <summary>Shows a whole number between <paramref name="prefix"/> and <paramref name="suffix"/> ("3 s"), the same way.</summary>
+    public void SetNumber(string? prefix, int number, string? suffix)
     {
         prefix ??= string.Empty;
-        if (_numberShown && number == _number && string.Equals(prefix, _prefix, StringComparison.Ordinal)) return;
+        suffix ??= string.Empty;
+        if (_numberShown && number == _number && string.Equals(prefix, _prefix, StringComparison.Ordinal) && string.Equals(suffix, _suffix, StringComparison.Ordinal)) return;
         _numberShown = true;
         _number = number;
         _prefix = prefix;
-        if (prefix.Length == 0 && (uint)number < NumberText.CACHED)
+        _suffix = suffix;
+        if (prefix.Length == 0 && suffix.Length == 0 && (uint)number < NumberText.CACHED)
         {
             _value = NumberText.Of(number);
             _inChars = false;
@@ -87,11 +93,28 @@ public sealed class Text : Widget
         }
 
         // 11 characters hold any int.
-        var need = prefix.Length + 11;
+        var need = prefix.Length + 11 + suffix.Length;
         if (_chars == null || _chars.Length < need) _chars = new char[Math.Max(need, 16)];
         prefix.CopyTo(_chars);
         number.TryFormat(_chars.AsSpan(prefix.Length), out var written, default, CultureInfo.InvariantCulture);
-        _charCount = prefix.Length + written;
+        suffix.CopyTo(_chars.AsSpan(prefix.Length + written));
+        _charCount = prefix.Length + written + suffix.Length;
+        _inChars = true;
+    }
+
+    /// <summary>
+    /// Shows "number/max" (a gauge's "12/50"), written into the text's own buffer: a gauge moving on
+    /// makes no string.
+    /// </summary>
+    public void SetFraction(int number, int max)
+    {
+        _numberShown = false;
+        // Two ints of 11 characters each and the slash.
+        if (_chars == null || _chars.Length < 23) _chars = new char[Math.Max(_chars?.Length ?? 0, 23)];
+        number.TryFormat(_chars, out var first, default, CultureInfo.InvariantCulture);
+        _chars[first] = '/';
+        max.TryFormat(_chars.AsSpan(first + 1), out var second, default, CultureInfo.InvariantCulture);
+        _charCount = first + 1 + second;
         _inChars = true;
     }
 

@@ -33,6 +33,7 @@ public sealed class UI_AdvertCard : Behaviour
     private int _shownSeconds = -1;
     private bool _shownRewarded;
     private string _seconds = "";
+    private string _secondsAfter = " ";
 
     protected override void Awake()
     {
@@ -66,7 +67,12 @@ public sealed class UI_AdvertCard : Behaviour
         if (_shownSeconds < 0 || _shownRewarded != service.Rewarded)
         {
             // Read as each advert begins, so a language chosen in play shows here too.
-            _seconds = LocalizationManager.Localized(SECONDS_KEY);
+            var unit = LocalizationManager.Localized(SECONDS_KEY);
+            if (!ReferenceEquals(unit, _seconds))
+            {
+                _seconds = unit;
+                _secondsAfter = " " + unit;
+            }
             _shownRewarded = service.Rewarded;
             if (_text != null) _text.Value = LocalizationManager.Localized(service.Rewarded ? REWARDED_KEY : INTERSTITIAL_KEY);
         }
@@ -76,6 +82,6 @@ public sealed class UI_AdvertCard : Behaviour
         var seconds = (int)MathF.Ceiling(service.Remaining);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        if (_countdown != null) _countdown.Value = NumberText.Of(seconds) + " " + _seconds;
+        if (_countdown != null) _countdown.SetNumber(string.Empty, seconds, _secondsAfter);
     }
 }

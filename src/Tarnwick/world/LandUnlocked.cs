@@ -38,6 +38,15 @@ public sealed class LandUnlocked : Behaviour
     public void Initialize()
     {
         _animation?.Initialize(_durationCurve, null);
+        // One pop-in run made and stopped now (with no piece to grow), so the first land to open
+        // in play restarts it in place instead of making it then.
+        if (_animation != null && !_popping && _durationCurve != null && _animation.IsActiveAndEnabled)
+        {
+            _index = -1;
+            _animation.Animate();
+            _animation.Stop();
+        }
+
         _positions.Clear();
         SceneObject.GetComponentsInChildren(true, _positions);
         if (_animation != null)

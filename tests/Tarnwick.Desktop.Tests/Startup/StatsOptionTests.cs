@@ -157,6 +157,22 @@ public sealed partial class StatsOptionTests : IDisposable
     }
 
     [SkippableFact]
+    public void The_bot_playing_level_1_in_the_window_allocates_nothing_once_warm()
+    {
+        using var display = VirtualDisplay.Acquire(out var whyNot);
+        Skip.If(display == null, $"No display for the window: {whyNot}.");
+
+        // The last 1800 of 3600 frames are counted: the bot fights at the fences, the first drops of
+        // each kind fly to their counters and their "+N" labels pop under them.
+        var run = DesktopProcess.Run(new[] { "--autoplay", "--frames", "3600", "--stats", "--seed", "1", "--data-dir", Path.Combine(_dir, "bot") }, TimeSpan.FromMinutes(4), display!.Name, BlockingCollections);
+        Assert.False(run.TimedOut, $"no exit within 4 minutes\n{run.Stderr}");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}\n{run.Stdout}");
+        var m = StatsLine().Match(run.Stdout.Replace("\r", ""));
+        Assert.True(m.Success, run.Stdout);
+        Assert.Equal("0.000", m.Groups[7].Value);
+    }
+
+    [SkippableFact]
     public void The_bot_fighting_the_stress_horde_in_the_window_allocates_nothing_once_warm()
     {
         using var display = VirtualDisplay.Acquire(out var whyNot);

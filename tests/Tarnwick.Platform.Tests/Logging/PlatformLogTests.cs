@@ -36,6 +36,29 @@ public sealed class PlatformLogTests : IDisposable
     }
 
     [Fact]
+    public void A_line_logged_in_play_makes_no_strings_and_keeps_its_stamp_and_prefix()
+    {
+        var path = _dir.File("play.log");
+        using (var log = new PlatformLog(path, dev: false) { EchoToStderr = false })
+        {
+            log.Warning("warm");
+            log.Info("warm");
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            log.Info("Advert: GAME PAUSED");
+            log.Warning("a level ended");
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            // A line longer than any before it still comes out whole.
+            log.Info(new string('x', 600));
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(5, lines.Length);
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z Advert: GAME PAUSED$", lines[2]);
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z warning: a level ended$", lines[3]);
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z x{600}$", lines[4]);
+    }
+
+    [Fact]
     public void WarnOnce_writes_a_key_only_the_first_time()
     {
         using var log = _dir.QuietLog();

@@ -92,6 +92,47 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal("42", text.Chars.ToString());
     }
 
+    [Theory]
+    [InlineData(3, 50, "3/50")]
+    [InlineData(12345, 100000, "12345/100000")]
+    [InlineData(int.MinValue, int.MaxValue, "-2147483648/2147483647")]
+    public void A_gauge_shows_number_over_max_without_a_string(int number, int max, string shown)
+    {
+        var text = new SceneObject("gauge").AddComponent<Text>();
+        text.SetFraction(1, 2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        text.SetFraction(number, max);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(shown, text.Chars.ToString());
+        Assert.Equal(shown, text.Value);
+
+        // A number shown before the gauge is shown again after it, not taken as unchanged.
+        text.SetNumber(7);
+        text.SetFraction(7, 9);
+        text.SetNumber(7);
+        Assert.Equal("7", text.Chars.ToString());
+    }
+
+    [Theory]
+    [InlineData("", 3, " s", "3 s")]
+    [InlineData("+", 25, " gold", "+25 gold")]
+    [InlineData("", 7, "", "7")]
+    public void A_number_with_words_after_it_is_drawn_without_a_string(string prefix, int number, string suffix, string shown)
+    {
+        var text = new SceneObject("countdown").AddComponent<Text>();
+        text.SetNumber(prefix, 10001, suffix);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        text.SetNumber(prefix, number, suffix);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(shown, text.Chars.ToString());
+
+        // The same number with other words after it is written again.
+        text.SetNumber(prefix, number, " left");
+        Assert.Equal(prefix + number + " left", text.Chars.ToString());
+        text.SetNumber(prefix, number);
+        Assert.Equal(prefix + number, text.Chars.ToString());
+    }
+
     [Fact]
     public void Font_metrics_estimate_the_widest_line()
     {

@@ -153,10 +153,26 @@ public sealed class ContentKit
         // Tower bullets and stock signs, so the first shots and the first finished tower build nothing.
         BuildingRecipe.Prewarm(this, taken);
         // The counters' "+N" labels: a fight at the fences pops several of each at once.
-        foreach (var counter in Engine.Current.Scene.FindObjectsOfType<UI_Resource>(includeInactive: true)) Take(counter._gain, GAIN_PREWARM, taken);
+        var counters = Engine.Current.Scene.FindObjectsOfType<UI_Resource>(includeInactive: true);
+        var labelsFrom = taken.Count;
+        var labelsEnd = new int[counters.Count];
+        for (var c = 0; c < counters.Count; c++)
+        {
+            Take(counters[c]._gain, GAIN_PREWARM, taken);
+            labelsEnd[c] = taken.Count;
+        }
+
         foreach (var clone in taken)
         {
             if (clone is UI_ResourceGain gain) gain.WarmUp();
+        }
+
+        // Each counter's labels visit its holder once, so the holder's child list has their room
+        // before the first drop of that kind puts one there.
+        for (var c = 0; c < counters.Count; c++)
+        {
+            var holder = counters[c]._holder?.Transform;
+            for (var i = c == 0 ? labelsFrom : labelsEnd[c - 1]; holder != null && i < labelsEnd[c]; i++) taken[i].Transform.SetParent(holder, true);
         }
 
         foreach (var clone in taken) clone.Return(false, true);

@@ -40,6 +40,7 @@ public sealed class GameManager : Behaviour
     public const string LEVEL_KEY = "level-number-text";
     public const string SCORE_KEY = "ads-card-score-text";
 
+    private const string LOGGED = "Advert: ";
     public const string PAUSED = "GAME PAUSED";
     public const string RESUMED = "RESUME GAME";
     public const string REWARD = "Give Reward Here.";
@@ -126,12 +127,12 @@ public sealed class GameManager : Behaviour
         _service = null;
     }
 
-    private void OnPauseGame() => Show(gameControlText, PAUSED);
-    private void OnResumeGame() => Show(gameControlText, RESUMED);
-    private void OnRewardGame() => Show(rewardPlayerText, REWARD);
-    private void OnRewardedVideoSuccess() => Show(rewardedAdText, SUCCEEDED);
-    private void OnRewardedVideoFailure() => Show(rewardedAdText, FAILED);
-    private void OnPreloadRewardedVideo(int loaded) => Show(rewardedAdText, loaded == 1 ? LOADED : NOT_LOADED);
+    private void OnPauseGame() => Show(gameControlText, PAUSED, LOGGED + PAUSED);
+    private void OnResumeGame() => Show(gameControlText, RESUMED, LOGGED + RESUMED);
+    private void OnRewardGame() => Show(rewardPlayerText, REWARD, LOGGED + REWARD);
+    private void OnRewardedVideoSuccess() => Show(rewardedAdText, SUCCEEDED, LOGGED + SUCCEEDED);
+    private void OnRewardedVideoFailure() => Show(rewardedAdText, FAILED, LOGGED + FAILED);
+    private void OnPreloadRewardedVideo(int loaded) => Show(rewardedAdText, loaded == 1 ? LOADED : NOT_LOADED, loaded == 1 ? LOGGED + LOADED : LOGGED + NOT_LOADED);
 
     public void ShowAd() => _service?.ShowInterstitial();
     public void ShowRewardedAd() => _service?.ShowRewarded();
@@ -154,10 +155,11 @@ public sealed class GameManager : Behaviour
     /// <summary>The record written as the service expects it.</summary>
     public static string MilestoneJson(EventData<MileStoneData> record) => JsonRecord.Write(record);
 
-    private static void Show(Text? label, string text)
+    // The log line is a constant too, so a notification in play makes no string.
+    private static void Show(Text? label, string text, string line)
     {
         if (label != null) label.Value = text;
         // Only the adverts' notifications come here, a few a minute at most.
-        Engine.Current.Log.Info("Advert: " + text);
+        Engine.Current.Log.Info(line);
     }
 }

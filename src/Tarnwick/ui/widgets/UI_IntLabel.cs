@@ -29,11 +29,9 @@ public sealed class UI_DefaultIntLabel : UI_IntLabel
         _number = number;
         _max = max;
         if (_showMaxOnly) _text.SetNumber(max);
-        else if (_showTotal) _text.Value = Format(number) + "/" + Format(max);
+        else if (_showTotal) _text.SetFraction(number, max);
         else _text.SetNumber(_extra, number);
     }
-
-    private static string Format(int n) => NumberText.Of(n);
 }
 
 /// <summary>A fill bar of number ÷ max with the text number/max.</summary>
@@ -53,6 +51,6 @@ public sealed class UI_SliderIntLabel : UI_IntLabel
         _shown = true;
         _number = number;
         _max = max;
-        _text.Value = NumberText.Of(number) + "/" + NumberText.Of(max);
+        _text.SetFraction(number, max);
     }
 }

@@ -171,7 +171,9 @@ public sealed class BuildingGoal : BuildingTargetGoal
 
 /// <summary>
 /// A tower whose sign shows a good stock: the bot walks through it (the stock is handed over only
-/// while the hero moves inside), in at its corner and on towards the middle of its land.
+/// while the hero moves inside), in at its corner and on towards the middle of its land. Only while
+/// a shown price is short: with every price covered the stock buys nothing, and on a map of several
+/// towers filling faster than it can walk, the bot would go from one to the next and never to the portal.
 /// </summary>
 public sealed class TowerStockGoal : BuildingTargetGoal
 {
@@ -193,7 +195,7 @@ public sealed class TowerStockGoal : BuildingTargetGoal
     protected override bool Wants(AutoplaySight sight, int i)
     {
         var stock = sight.StockOf(i);
-        if (stock == null || !sight.Buildings[i].Unlocked) return false;
+        if (stock == null || !sight.Buildings[i].Unlocked || !sight.SmallestShortfall(out _, out _)) return false;
         var current = 0;
         var max = 0;
         var counters = stock.Accumulations;

@@ -11,13 +11,13 @@ namespace Tarnwick;
 public static class LevelVariation
 {
     /// <summary>How much harder each level past the designed list makes prices and spawners.</summary>
-    public const float GROWTH = 0.015f;
+    public const float GROWTH = 0.01f;
 
     /// <summary>Levels past the list after which the growth stops.</summary>
     public const int GROWTH_LEVELS = 10;
 
     /// <summary>How far, up or down, the generator moves each price and each spawner's pace.</summary>
-    public const float SPREAD = 0.12f;
+    public const float SPREAD = 0.06f;
 
     /// <summary>How much harder than its designed self level <paramref name="number"/> is, for a list of <paramref name="designed"/> levels.</summary>
     public static float Growth(int number, int designed) => 1f + GROWTH * Math.Clamp(number - designed, 0, GROWTH_LEVELS);

@@ -35,22 +35,30 @@ public sealed class Spawner : Behaviour
     private Action[] _laneReturns = Array.Empty<Action>();
     private Character? _hero;
 
+    private readonly SpawnLoop _loop;
+
     // Made with the spawner, while its map is built, so the first zombie of a level allocates nothing.
-    public Spawner() => _decrement = Decrement;
+    public Spawner()
+    {
+        _decrement = Decrement;
+        _loop = new SpawnLoop(this);
+    }
 
     /// <summary>Zombies this spawner placed that are still in play.</summary>
     public int Current => _current;
 
+    // The loop is rewound rather than made again, so spawners switched on mid-level (when the
+    // tutorial's building opens) allocate nothing.
     protected override void OnEnable()
     {
-        if (_routine != null) StopRoutine(_routine);
-        _routine = StartRoutine(Spawning());
+        if (_routine is { IsRunning: true }) StopRoutine(_routine);
+        _loop.Reset();
+        if (_routine == null || !TryRestartRoutine(_routine)) _routine = StartRoutine(_loop);
     }
 
     protected override void OnDisable()
     {
         StopRoutine(_routine);
-        _routine = null;
     }
 
     protected override void Update()
@@ -77,29 +85,51 @@ public sealed class Spawner : Behaviour
     }
 
     // The count is not reset here: every zombie placed reports its return exactly once, so the
-    // count stays true across a restart even while earlier zombies are still out.
-    private IEnumerator Spawning()
+    // count stays true across a restart even while earlier zombies are still out. The loop waits
+    // the starting delay, then a random interval between attempts, counting only played time.
+    private sealed class SpawnLoop : IEnumerator
     {
-        var elapsed = 0f;
-        do
+        private readonly Spawner _owner;
+        private int _step;
+        private float _elapsed;
+        private float _interval;
+
+        public SpawnLoop(Spawner owner) => _owner = owner;
+
+        public object? Current => null;
+
+        public void Reset()
         {
-            yield return null;
-            elapsed += PlayedTime();
+            _step = 0;
+            _elapsed = 0f;
         }
-        while (elapsed < _startingDelay);
 
-        while (true)
+        public bool MoveNext()
         {
-            var interval = Engine.Current.Random.Range(_rate.X, _rate.Y);
-            elapsed = 0f;
-            do
+            switch (_step)
             {
-                yield return null;
-                elapsed += PlayedTime();
+                case 0:
+                    _elapsed = 0f;
+                    _step = 1;
+                    return true;
+                case 1:
+                    _elapsed += PlayedTime();
+                    if (_elapsed < _owner._startingDelay) return true;
+                    return NextInterval();
+                default:
+                    _elapsed += PlayedTime();
+                    if (_elapsed < _interval) return true;
+                    _owner.Attempt();
+                    return NextInterval();
             }
-            while (elapsed < interval);
+        }
 
-            Attempt();
+        private bool NextInterval()
+        {
+            _interval = Engine.Current.Random.Range(_owner._rate.X, _owner._rate.Y);
+            _elapsed = 0f;
+            _step = 2;
+            return true;
         }
     }
 

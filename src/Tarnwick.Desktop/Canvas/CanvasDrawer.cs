@@ -148,25 +148,7 @@ internal sealed unsafe class CanvasDrawer : IDisposable
     {
         if (!(alpha > 0f)) return;
         var rt = widget.RectTransform;
-        WidgetFrame frame;
-        if (_camera == null)
-        {
-            frame = WidgetFrame.Screen(rt.ScreenRect, _height);
-        }
-        else
-        {
-            // The canvas being walked is every widget's root, so its corners are placed here the way
-            // the rectangle would place them, without finding the root again for each one.
-            var r = rt.CanvasRect;
-            var root = _root!.Transform;
-            var s = _root.WorldScale;
-            Span<Vector3> corners = stackalloc Vector3[4];
-            corners[0] = root.TransformPoint(new Vector3(new Vector2(r.XMin, r.YMin) * s, 0f));
-            corners[1] = root.TransformPoint(new Vector3(new Vector2(r.XMin, r.YMax) * s, 0f));
-            corners[3] = root.TransformPoint(new Vector3(new Vector2(r.XMax, r.YMin) * s, 0f));
-            frame = WidgetFrame.World(corners, _projection, _height, r.Size);
-        }
-
+        var frame = FrameOf(rt);
         if (!(frame.Size.X > 0f) || !(frame.Size.Y > 0f)) return;
         switch (widget)
         {
@@ -177,6 +159,21 @@ internal sealed unsafe class CanvasDrawer : IDisposable
                 if (DrawText(text, frame, rt.Rect.Size, alpha)) _drawn++;
                 break;
         }
+    }
+
+    private WidgetFrame FrameOf(RectTransform rt)
+    {
+        if (_camera == null) return WidgetFrame.Screen(rt.ScreenRect, _height);
+        // The canvas being walked is every widget's root, so its corners are placed here the way
+        // the rectangle would place them, without finding the root again for each one.
+        var r = rt.CanvasRect;
+        var root = _root!.Transform;
+        var s = _root.WorldScale;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        corners[0] = root.TransformPoint(new Vector3(new Vector2(r.XMin, r.YMin) * s, 0f));
+        corners[1] = root.TransformPoint(new Vector3(new Vector2(r.XMin, r.YMax) * s, 0f));
+        corners[3] = root.TransformPoint(new Vector3(new Vector2(r.XMax, r.YMin) * s, 0f));
+        return WidgetFrame.World(corners, _projection, _height, r.Size);
     }
 
     // ---- images ----
@@ -472,7 +469,11 @@ internal sealed unsafe class CanvasDrawer : IDisposable
                 line++;
             }
 
-            if (Texts != null && upright && bounds.Width > 0f) Texts.Add(new DrawnText(text, bounds, new Rect(topLeft.X, topLeft.Y, width, height), PanelOf(text)));
+            if (Texts != null && upright && bounds.Width > 0f)
+            {
+                var box = new Rect(topLeft.X, topLeft.Y, width, height);
+                Texts.Add(new DrawnText(text, bounds, box, PanelOf(text, box.Center), _camera != null));
+            }
         }
 
         return true;
@@ -495,12 +496,10 @@ internal sealed unsafe class CanvasDrawer : IDisposable
         return widest;
     }
 
-    // The plate or panel under a screen text, in window pixels with Y down: the nearest image
-    // among its parents, or drawn before it beside it and holding the middle of its box.
-    private Rect? PanelOf(Text text)
+    // The plate or panel under a text, in window pixels with Y down: the nearest image among its
+    // parents, or drawn before it beside it, holding the middle of its box.
+    private Rect? PanelOf(Text text, Vector2 middle)
     {
-        if (_camera != null) return null;
-        var middle = text.RectTransform.ScreenRect.Center;
         for (var t = text.Transform; t.Parent != null; t = t.Parent)
         {
             var parent = t.Parent;
@@ -521,9 +520,17 @@ internal sealed unsafe class CanvasDrawer : IDisposable
         panel = default;
         var image = obj.GetComponent<Image>();
         if (image == null || !image.IsActiveAndEnabled) return false;
-        var r = image.RectTransform.ScreenRect;
-        if (!r.Contains(middle)) return false;
-        panel = new Rect(r.X, _height - (r.Y + r.Height), r.Width, r.Height);
+        // The box around its corners as drawn: a world plate is seen in perspective.
+        var frame = FrameOf(image.RectTransform);
+        var bounds = new Rect(float.MaxValue, float.MaxValue, 0f, 0f);
+        for (var corner = 0; corner < 4; corner++)
+        {
+            if (!frame.TryPoint(corner & 1, corner >> 1, out var pixel)) return false;
+            bounds = Grow(bounds, pixel, Vector2.Zero);
+        }
+
+        if (!bounds.Contains(middle)) return false;
+        panel = bounds;
         return true;
     }
 
@@ -592,4 +599,4 @@ internal sealed unsafe class CanvasDrawer : IDisposable
 }
 
 /// <summary>A text as the last recorded frame drew it.</summary>
-internal readonly record struct DrawnText(Text Text, Rect Letters, Rect Box, Rect? Panel);
+internal readonly record struct DrawnText(Text Text, Rect Letters, Rect Box, Rect? Panel, bool World);

@@ -6,11 +6,12 @@ namespace Tarnwick.Desktop;
 
 /// <summary>
 /// The texts of a screenshot's frame, one a line beside the picture: who it is, the box its
-/// letters cover, the box it was given and the panel under it (window pixels, Y down).
+/// letters cover, the box it was given, the panel or plate under it (window pixels, Y down) and
+/// whether it stands in the world (a tag, a sign) or on the screen.
 /// </summary>
 internal static class DrawnTexts
 {
-    public const string Header = "name\tvalue\tletters\tbox\tpanel";
+    public const string Header = "name\tvalue\tletters\tbox\tpanel\tspace";
 
     public static void Write(string path, List<DrawnText> texts, PlatformLog log)
     {
@@ -19,7 +20,7 @@ internal static class DrawnTexts
         {
             sb.Append(NameOf(t.Text)).Append('\t').Append(Clean(t.Text.Chars.ToString())).Append('\t')
                 .Append(Format(t.Letters)).Append('\t').Append(Format(t.Box)).Append('\t')
-                .Append(t.Panel is { } p ? Format(p) : "-").Append('\n');
+                .Append(t.Panel is { } p ? Format(p) : "-").Append('\t').Append(t.World ? "world" : "screen").Append('\n');
         }
 
         try

@@ -7,9 +7,10 @@ namespace Tarnwick.Desktop;
 /// <summary>
 /// Reads raylib's keyboard, mouse and first gamepad into the engine's snapshot. The mouse is
 /// reported in playfield pixels (framebuffer pixels, <see cref="WindowPixels"/>) from the bottom-left. A desktop reports no touches: raylib turns
-/// the mouse into a pretend finger, and the game would then see both.
+/// the mouse into a pretend finger, and the game would then see both. Presses that come and go
+/// between two frames are counted where the desktop tells of them (<see cref="XRawClicks"/>).
 /// </summary>
-internal sealed class RaylibInput : IInputBackend
+internal sealed class RaylibInput : IInputBackend, IDisposable
 {
     private static readonly (KeyCode code, R.KeyboardKey key)[] Map = BuildMap();
 
@@ -18,6 +19,27 @@ internal sealed class RaylibInput : IInputBackend
 
     /// <summary>Whether the last sample had anything from the player: a key or button held, the pointer moved, a wheel or stick turned.</summary>
     public bool Touched { get; private set; }
+
+    private XRawClicks? _clicks;
+
+    /// <summary>
+    /// Starts counting presses between frames, once the window is up, and says in the log whether
+    /// it could. Without it a press and release inside one frame is lost, as raylib reads the
+    /// buttons' state once a frame.
+    /// </summary>
+    public void WatchClicks(PlatformLog log)
+    {
+        _clicks?.Dispose();
+        _clicks = XRawClicks.Open();
+        if (_clicks.Available) log.Info("Clicks between frames are counted (XInput2 raw button events).");
+        else log.Info($"Clicks between frames are not counted ({_clicks.WhyNot}): a click inside one frame is lost.");
+    }
+
+    public void Dispose()
+    {
+        _clicks?.Dispose();
+        _clicks = null;
+    }
 
     public void Sample(InputSnapshot into)
     {
@@ -30,6 +52,8 @@ internal sealed class RaylibInput : IInputBackend
         into.MouseButtons[1] = R.Raylib.IsMouseButtonDown(R.MouseButton.Right);
         into.MouseButtons[2] = R.Raylib.IsMouseButtonDown(R.MouseButton.Middle);
         into.ScrollDelta = R.Raylib.GetMouseWheelMoveV();
+        // Presses elsewhere on the desktop are drained too, and dropped.
+        _clicks?.Drain(into.MousePresses, R.Raylib.IsWindowFocused() && R.Raylib.IsCursorOnScreen());
 
         var keys = into.Keys;
         for (var i = 0; i < Map.Length; i++)

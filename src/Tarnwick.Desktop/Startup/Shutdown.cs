@@ -42,6 +42,7 @@ internal static class Shutdown
         // closes while the device is still open, then the window and device close.
         if (engine != null) engine.Dispose();
         else CloseWithoutEngine(launch, log);
+        launch.Input?.Dispose();
         // Only once the store is closed may another start take the saves.
         start.Lock?.Dispose();
 

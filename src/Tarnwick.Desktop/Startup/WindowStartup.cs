@@ -116,6 +116,7 @@ internal sealed class WindowStartup
         }
 
         if (_options.CheckScene) window.Caption = CheckScene.Caption;
+        Launch.Input!.WatchClicks(Launch.Log!);
         window.Fit(engine, Launch.Input!);
         // Drawing hangs on the engine's before-end-of-frame hook, subscribed last so the widget
         // layout (and anything else hooked there) runs first.

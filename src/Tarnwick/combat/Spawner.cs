@@ -7,8 +7,10 @@ namespace Tarnwick;
 /// <summary>
 /// Puts zombies into the level: after a starting delay and then at random intervals it takes one
 /// from a pool and sets it down on a short line across its position, facing its forward
-/// direction. It keeps at most <c>_limit</c> of its zombies in play and picks the kind by the
-/// hero's level. Its clock runs only while the level is being played.
+/// direction. The line is cut into lanes, one a zombie it may keep in play, and each zombie takes
+/// a free lane, so zombies walking to the same fence stop side by side rather than in one spot. It
+/// keeps at most <c>_limit</c> of its zombies in play and picks the kind by the hero's level. Its
+/// clock runs only while the level is being played.
 /// </summary>
 public sealed class Spawner : Behaviour
 {
@@ -18,9 +20,19 @@ public sealed class Spawner : Behaviour
     internal Vector2 _rate = new(1f, 3f);
     internal SpawnerSettings?[] _settings = Array.Empty<SpawnerSettings?>();
 
+    /// <summary>Lanes on the line at most; beyond that zombies also share lanes.</summary>
+    internal const int MaxLanes = 16;
+
+    // How much of its lane's width a zombie may stray from the lane's middle, either way.
+    private const float LaneJitter = 0.25f;
+
     private int _current;
     private Routine? _routine;
     private readonly Action _decrement;
+    // A lane is taken while a zombie set down in it is in play; each lane has its own report of
+    // the zombie's return, made once, so placing allocates nothing.
+    private bool[] _lanes = Array.Empty<bool>();
+    private Action[] _laneReturns = Array.Empty<Action>();
     private Character? _hero;
 
     // Made with the spawner, while its map is built, so the first zombie of a level allocates nothing.
@@ -111,10 +123,24 @@ public sealed class Spawner : Behaviour
         var spawnable = template.Get<Spawnable>(false);
         if (spawnable == null) return;
 
-        var offset = Engine.Current.Random.Range(-_side, _side);
+        var lane = TakeLane();
+        float offset;
+        Action gone;
+        if (lane < 0)
+        {
+            offset = Engine.Current.Random.Range(-_side, _side);
+            gone = _decrement;
+        }
+        else
+        {
+            var width = 2f * _side / _lanes.Length;
+            offset = -_side + (lane + 0.5f) * width + Engine.Current.Random.Range(-LaneJitter, LaneJitter) * width;
+            gone = _laneReturns[lane];
+        }
+
         // Counted before it wakes, so a zombie that leaves play at once is taken off again.
         _current = Math.Max(0, _current) + 1;
-        spawnable.Spawn(Transform.Position + Transform.Right * offset, Transform.Forward, _decrement);
+        spawnable.Spawn(Transform.Position + Transform.Right * offset, Transform.Forward, gone);
         spawnable.SceneObject.SetActive(true);
     }
 
@@ -139,4 +165,48 @@ public sealed class Spawner : Behaviour
     }
 
     private void Decrement() => _current = Math.Max(0, _current - 1);
+
+    // A free lane picked at random, taken; -1 when every lane is taken.
+    private int TakeLane()
+    {
+        var count = Math.Clamp(_limit, 1, MaxLanes);
+        if (_lanes.Length != count) MakeLanes(count);
+        var free = 0;
+        for (var i = 0; i < _lanes.Length; i++)
+        {
+            if (!_lanes[i]) free++;
+        }
+
+        if (free == 0) return -1;
+        var pick = Engine.Current.Random.Range(0, free);
+        for (var i = 0; i < _lanes.Length; i++)
+        {
+            if (_lanes[i]) continue;
+            if (pick-- > 0) continue;
+            _lanes[i] = true;
+            return i;
+        }
+
+        return -1;
+    }
+
+    // Made when the limit is first seen or changes; zombies already out on the old lanes still
+    // report their return, and free nothing on the new ones.
+    private void MakeLanes(int count)
+    {
+        var lanes = new bool[count];
+        var returns = new Action[count];
+        for (var i = 0; i < count; i++)
+        {
+            var lane = i;
+            returns[i] = () =>
+            {
+                if (ReferenceEquals(_lanes, lanes)) lanes[lane] = false;
+                Decrement();
+            };
+        }
+
+        _lanes = lanes;
+        _laneReturns = returns;
+    }
 }

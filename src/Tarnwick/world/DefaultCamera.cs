@@ -7,6 +7,8 @@ namespace Tarnwick;
 /// Rides above and behind its target at a fixed offset, without turning: on the hero normally,
 /// gliding to a land while the unlock queue presents it, and gliding back afterwards. A shake
 /// (<see cref="ShakePlayer"/> on the same object) is laid over the place it chose, each frame anew.
+/// While a window is open over the lower part of the screen, it eases down along its own up axis
+/// (no nearer, no farther), so the hero and what is around it show in the free part above the window.
 /// </summary>
 public sealed class DefaultCamera : SceneService
 {
@@ -22,6 +24,9 @@ public sealed class DefaultCamera : SceneService
     internal float _smoothFollow = 1f;
     internal float _playerSmoothFollow = 3f;
     internal ShakePlayer? _shake;
+    /// <summary>How far down its up axis the camera stands while a window is open, and how fast it gets there (units a second).</summary>
+    internal float _windowLift = 9f;
+    internal float _liftSpeed = 25f;
 
     private Followable? _current;
     private CameraState _state;
@@ -30,6 +35,12 @@ public sealed class DefaultCamera : SceneService
     private bool _shaken;
     private Vector3 _rest;
     private Vector3 _shown;
+    private float _lift;
+    private WindowsManager? _windows;
+    private bool _windowsSought;
+
+    /// <summary>How far down the camera stands now for an open window (0 with none).</summary>
+    public float Lift => _lift;
 
     /// <summary>The camera component, for screen and world conversions.</summary>
     public Camera? Camera => _camera;
@@ -54,6 +65,8 @@ public sealed class DefaultCamera : SceneService
     {
         Unshake();
         if (_current == null || !_current.IsAlive) _current = _followable;
+        var lift = WindowOpen() ? _windowLift : 0f;
+        _lift = MathUtil.MoveTowards(_lift, lift, _liftSpeed * Engine.Current.Time.UnscaledDeltaTime);
         switch (_state)
         {
             case CameraState.InstaFollowPlayer:
@@ -108,6 +121,25 @@ public sealed class DefaultCamera : SceneService
         _state = CameraState.InstaFollowPlayer;
     }
 
+    private bool WindowOpen()
+    {
+        // Looked up once: a scene without windows (a test rig) would otherwise be searched every frame.
+        if (!_windowsSought)
+        {
+            _windowsSought = true;
+            _windows = SceneServices.Get<WindowsManager>();
+        }
+
+        if (_windows == null) return false;
+        var list = _windows.Windows;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].IsOpen) return true;
+        }
+
+        return false;
+    }
+
     private Transform Moved => _camera != null ? _camera.Transform : Transform;
 
     private bool TryOffsetPoint(float forward, float vertical, out Vector3 point)
@@ -118,7 +150,9 @@ public sealed class DefaultCamera : SceneService
             return false;
         }
 
-        point = _current.Transform.Position + _direction * forward + new Vector3(0f, vertical, 0f);
+        // The lift is for the hero: a land presented while a window is open is framed as usual.
+        var lift = ReferenceEquals(_current, _followable) ? _lift : 0f;
+        point = _current.Transform.Position + _direction * (forward + lift) + new Vector3(0f, vertical, 0f);
         return true;
     }
 

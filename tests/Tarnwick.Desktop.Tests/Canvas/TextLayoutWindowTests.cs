@@ -5,7 +5,8 @@ namespace Tarnwick.Desktop.Tests;
 /// <summary>
 /// The first frames of a level in a real window, in English and in German: every text the frame
 /// drew is listed beside the screenshot, and no two of them may cover each other, nor any run
-/// past the box it was given or the panel under it.
+/// past the box it was given or the panel under it, nor may the plates of two tags or signs in the
+/// world cover each other.
 /// </summary>
 public sealed class TextLayoutWindowTests : IDisposable
 {
@@ -57,11 +58,43 @@ public sealed class TextLayoutWindowTests : IDisposable
         var run = DesktopProcess.Run(args, Timeout, display!.Name);
         Assert.False(run.TimedOut, $"no exit within {Timeout.TotalSeconds} s\n{run.Stderr}");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        Check(shot);
+    }
+
+    [SkippableTheory]
+    [InlineData("en")]
+    [InlineData("de")]
+    public void With_the_upgrade_window_open_no_text_covers_another_or_runs_past_its_box_or_panel(string language)
+    {
+        Skip.If(DesktopProcess.FindOnPath("xdotool") == null, "xdotool is not installed (apt-get install xdotool): nothing can press the key that opens the window.");
+        using var display = VirtualDisplay.Acquire(out var whyNot);
+        Skip.If(display == null, $"No display for the window: {whyNot}.");
+
+        var shot = Path.Combine(_dir, $"window-{language}.png");
+        var data = Path.Combine(_dir, "data-window-" + language);
+        var file = Path.Combine(_dir, "towered.json");
+        File.WriteAllText(file, Towered);
+        // A development run opens the upgrade window with a key, and says when the game is up.
+        using var game = DesktopProcess.Start(new[] { "--frames", "420", "--dev", "--screenshot", shot, "--data-dir", data, "--lang", language, "--level", file }, display!.Name);
+        Assert.True(DesktopProcess.WaitForLine(Path.Combine(data, "tarnwick.log"), "Loaded behind the loading screen", game, Timeout), "the game did not come up\n" + game.Stderr);
+        // A tap on the ground first puts the first-touch hint away, as a player's first steps do.
+        Assert.Equal(0, DesktopProcess.Xdotool(display.Name, "search", "--name", "Tarnwick", "mousemove", "--window", "%1", "270", "300", "click", "1"));
+        Thread.Sleep(300);
+        Assert.Equal(0, DesktopProcess.Xdotool(display.Name, "key", "b"));
+        var run = game.Finish(Timeout);
+        Assert.True(run.ExitCode == 0 && !run.TimedOut, $"exit code {run.ExitCode}\n{run.Stderr}");
+        var texts = Check(shot);
+        Assert.Contains(texts, t => t.Name == "Ribbon/Title");
+    }
+
+    private static List<Drawn> Check(string shot)
+    {
         var texts = Read(shot + ".texts.tsv");
         // The frame has its prices, balances, gauge and level number at least.
         Assert.True(texts.Count >= 8, $"only {texts.Count} texts were listed");
         var faults = Faults(texts);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+        return texts;
     }
 
     /// <summary>Every text of the list that covers another or runs past its box or its panel.</summary>
@@ -77,6 +110,11 @@ public sealed class TextLayoutWindowTests : IDisposable
             {
                 var b = texts[j];
                 if (Overlap(a.Letters, b.Letters)) faults.Add($"'{a.Value}' ({a.Name}) and '{b.Value}' ({b.Name}) cover each other: {a.Letters} and {b.Letters}");
+                // One plate inside another is a piece of the same tag (the star behind "Lv").
+                if (a.World && b.World && a.Panel is { } pa && b.Panel is { } pb && Overlap(pa, pb) && !Inside(pa, pb, horizontalOnly: false) && !Inside(pb, pa, horizontalOnly: false))
+                {
+                    faults.Add($"the plates of '{a.Value}' ({a.Name}) and '{b.Value}' ({b.Name}) cover each other: {pa} and {pb}");
+                }
             }
         }
 
@@ -88,7 +126,7 @@ public sealed class TextLayoutWindowTests : IDisposable
         public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"({X:F0},{Y:F0} {W:F0}x{H:F0})");
     }
 
-    internal sealed record Drawn(string Name, string Value, Box Letters, Box Box, Box? Panel);
+    internal sealed record Drawn(string Name, string Value, Box Letters, Box Box, Box? Panel, bool World);
 
     // A pixel and a half of give: letters are placed on whole pixels.
     private const float Give = 1.5f;
@@ -104,13 +142,13 @@ public sealed class TextLayoutWindowTests : IDisposable
     {
         Assert.True(File.Exists(path), $"no list of texts beside the screenshot at {path}");
         var lines = File.ReadAllLines(path);
-        Assert.Equal("name\tvalue\tletters\tbox\tpanel", lines[0]);
+        Assert.Equal("name\tvalue\tletters\tbox\tpanel\tspace", lines[0]);
         var list = new List<Drawn>();
         for (var i = 1; i < lines.Length; i++)
         {
             if (lines[i].Length == 0) continue;
             var cells = lines[i].Split('\t');
-            list.Add(new Drawn(cells[0], cells[1], Parse(cells[2]), Parse(cells[3]), cells[4] == "-" ? null : Parse(cells[4])));
+            list.Add(new Drawn(cells[0], cells[1], Parse(cells[2]), Parse(cells[3]), cells[4] == "-" ? null : Parse(cells[4]), cells[5] == "world"));
         }
 
         return list;

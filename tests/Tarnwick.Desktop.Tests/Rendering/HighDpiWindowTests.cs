@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tarnwick.Platform;
 
 namespace Tarnwick.Desktop.Tests;
@@ -65,12 +64,12 @@ public sealed class HighDpiWindowTests : IDisposable
         // Wider than portrait: the playfield keeps the whole height, 1080 of the 1200 pixels across
         // and 60 of bar either side. A resize is where raylib's own screen size and pointer scale
         // part ways.
-        Assert.Equal(0, Xdotool(display.Name, "search", "--name", "Tarnwick", "windowsize", "%1", "1200", "1920"));
+        Assert.Equal(0, DesktopProcess.Xdotool(display.Name, "search", "--name", "Tarnwick", "windowsize", "%1", "1200", "1920"));
         Thread.Sleep(500);
         // The sound button, at (490, 180) of a 540×960 playfield: twice that, 60 pixels in.
-        Assert.Equal(0, Xdotool(display.Name, "search", "--name", "Tarnwick", "mousemove", "--window", "%1", "1040", "360", "mousedown", "1"));
+        Assert.Equal(0, DesktopProcess.Xdotool(display.Name, "search", "--name", "Tarnwick", "mousemove", "--window", "%1", "1040", "360", "mousedown", "1"));
         Thread.Sleep(150);
-        Assert.Equal(0, Xdotool(display.Name, "mouseup", "1"));
+        Assert.Equal(0, DesktopProcess.Xdotool(display.Name, "mouseup", "1"));
 
         var run = game.Finish(Timeout);
         Assert.True(run.ExitCode == 0 && !run.TimedOut, $"exit code {run.ExitCode}\n{run.Stderr}");
@@ -89,16 +88,5 @@ public sealed class HighDpiWindowTests : IDisposable
         Assert.True(run.ExitCode == 0 && !run.TimedOut, $"{name}: exit code {run.ExitCode}\n{run.Stderr}");
         log = File.ReadAllText(Path.Combine(data, "tarnwick.log"));
         return PngImage.Read(shot);
-    }
-
-    private static int Xdotool(string display, params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        if (p.WaitForExit(10_000)) return p.ExitCode;
-        p.Kill();
-        return -1;
     }
 }

@@ -191,6 +191,18 @@ internal static class DesktopProcess
 
         return null;
     }
+
+    /// <summary>Runs xdotool on <paramref name="display"/>; its exit code, or -1 when it hangs.</summary>
+    public static int Xdotool(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        if (p.WaitForExit(10_000)) return p.ExitCode;
+        p.Kill();
+        return -1;
+    }
 }
 
 /// <summary>

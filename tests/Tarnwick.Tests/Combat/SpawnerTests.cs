@@ -93,6 +93,40 @@ public sealed class SpawnerTests : IDisposable
         Assert.True(spread > 0.75f);
     }
 
+    [Theory]
+    [InlineData(2, 1.5f)]
+    [InlineData(3, 1.5f)]
+    [InlineData(4, 2f)]
+    public void Zombies_in_play_together_stand_apart_on_the_line_however_often_they_come_and_go(int limit, float side)
+    {
+        var template = Idle();
+        var spawner = Spawner(template, limit: limit, side: side);
+        var centre = spawner.Transform.Position;
+        // Half a lane's width at least between any two, the lanes' middles less their give.
+        var apart = 2f * side / limit * 0.5f - 1e-3f;
+        var closest = float.MaxValue;
+        for (var round = 0; round < 40; round++)
+        {
+            World.StepSeconds(0.6f + 0.25f * limit);
+            var placed = InPlay(template);
+            Assert.Equal(limit, placed.Count);
+            for (var i = 0; i < placed.Count; i++)
+            {
+                for (var j = i + 1; j < placed.Count; j++)
+                {
+                    closest = MathF.Min(closest, MathF.Abs(placed[i].Transform.Position.X - placed[j].Transform.Position.X));
+                }
+            }
+
+            Assert.All(placed, z => Assert.InRange(z.Transform.Position.X - centre.X, -side, side));
+            // One or two go back and others take their place, as at a fence where the hero strikes.
+            placed[Math.Min(round % limit, placed.Count - 1)].Return();
+            if (round % 3 == 0) placed[(round + 1) % limit].Return();
+        }
+
+        Assert.True(closest >= apart, $"two zombies in play stood {closest:F2} apart on the line, less than {apart:F2}");
+    }
+
     [Fact]
     public void With_time_stopped_nothing_is_spawned()
     {

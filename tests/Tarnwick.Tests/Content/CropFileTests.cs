@@ -51,6 +51,10 @@ public sealed class CropFileTests
             Shop("""[ { "multiplier": "meat", "resource": "gold", "cost": 5 } ]""") + """, "crops": [ { "resource": "meat", "amount": 5 }, { "resource": "meat", "amount": 5 }, { "resource": "meat", "amount": 5 }, { "resource": "meat", "amount": 5 } ] """,
             "the land at (0, 1) has 4 crops; a land holds at most 3 (one to a corner, and its building takes one)"
         },
+        {
+            """ "building": { "kind": "tower", "second": { "resource": "gold", "amount": 9 } }, "crops": [ { "resource": "meat", "amount": 5 }, { "resource": "meat", "amount": 5 }, { "resource": "meat", "amount": 5 } ] """,
+            "the land at (0, 1) has 3 crops; a land holds at most 2 (one to a corner, and its tower and the tower's anvil take two)"
+        },
         { """ "crops": [ { "resource": "meat", "ammount": 5 } ] """, "unknown field 'ammount'" },
         { Shop("[]"), "the shop on the land at (0, 1) sells nothing; give \"upgrades\"" },
         { """ "building": { "kind": "shop", "second": { "resource": "gold", "amount": 9 } } """, "the shop on the land at (0, 1) sells nothing" },

@@ -46,7 +46,7 @@ public class BlacksmithTests
     private static void MoveTo(TestWorld w, SceneObject obj, Vector3 position) => HeroBody.MoveTo(w, obj, position);
 
     [Fact]
-    public void The_hero_opens_the_window_for_the_weapon_on_entering_and_closes_it_on_leaving()
+    public void The_hero_who_stops_inside_opens_the_window_for_the_weapon_and_closes_it_on_leaving()
     {
         using var w = new TestWorld();
         var window = new Window();
@@ -56,6 +56,8 @@ public class BlacksmithTests
         w.StepFrames(2, 0.02f);
 
         MoveTo(w, hero, Vector3.Zero);
+        Assert.Empty(window.Events);
+        w.StepSeconds(Blacksmith.SETTLE + 0.05f, 0.02f);
         Assert.Equal(new[] { "open Sword" }, window.Events);
         MoveTo(w, hero, Away);
         Assert.Equal(new[] { "open Sword", "close" }, window.Events);
@@ -63,7 +65,7 @@ public class BlacksmithTests
     }
 
     [Fact]
-    public void Initialised_while_the_hero_already_stands_inside_opens_at_once()
+    public void Initialised_while_the_hero_already_stands_inside_opens_after_the_moment_of_standing()
     {
         using var w = new TestWorld();
         var window = new Window();
@@ -74,10 +76,31 @@ public class BlacksmithTests
         MoveTo(w, hero, Vector3.Zero);
         Assert.Empty(window.Events);
         smith.Initialize(Weapon("Cannon"));
+        Assert.Empty(window.Events);
+        w.StepSeconds(Blacksmith.SETTLE + 0.05f, 0.02f);
         Assert.Equal(new[] { "open Cannon" }, window.Events);
 
         MoveTo(w, hero, Away);
         Assert.Equal(new[] { "open Cannon", "close" }, window.Events);
+        window.Detach();
+    }
+
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(6f)]
+    public void A_hero_walking_through_without_stopping_opens_nothing(float speed)
+    {
+        using var w = new TestWorld();
+        var window = new Window();
+        var smith = Smith(Vector3.Zero);
+        smith.Initialize(Weapon("Sword"));
+        var hero = HeroBody.Create(new Vector3(-3f, 0f, 0f)).SceneObject;
+        w.StepFrames(2, 0.02f);
+
+        // Straight across the volume and out, a step every frame.
+        for (var x = -3f; x <= 3f; x += speed * 0.02f) MoveTo(w, hero, new Vector3(x, 0f, 0f));
+        w.StepSeconds(0.5f, 0.02f);
+        Assert.DoesNotContain("open Sword", window.Events);
         window.Detach();
     }
 

@@ -88,9 +88,9 @@ public sealed class TowerTests : IDisposable
         var hero = rig.Rig.Hero.Weapon!;
         var heroDamage = hero.Damage;
 
-        // The hero walks into the tower's blacksmith: the window opens for the tower's weapon.
+        // The hero walks into the tower's blacksmith and stops: the window opens for the tower's weapon.
         rig.Rig.Hero.Transform.Position = t.Smith.Transform.Position;
-        rig.Rig.Step(0.02f);
+        for (var i = 0; i < 15; i++) rig.Rig.Step(0.02f);
         Assert.True(rig.Window.IsOpen);
         Assert.Same(t.Gun.Weapon, rig.Window.Weapon);
         Assert.Equal(TowerRig.TITLE, rig.Window._title!.Value);

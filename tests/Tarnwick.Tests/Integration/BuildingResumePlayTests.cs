@@ -71,7 +71,7 @@ public sealed class BuildingResumePlayTests : IDisposable
             TowerPlayTests.Buy(w, w.Tower, game.Balance(game.Kit.Gold), 20, 60);
 
             var window = game.Engine.Scene.FindByName(BlacksmithWindowRecipe.NAME)!.GetComponent<UI_Blacksmith>()!;
-            w.WalkTo(w.Tower.Transform.Position + TowerRecipe.SmithAt, near: 0.25f);
+            TowerPlayTests.WalkToAnvil(w, w.Tower);
             w.Wait(1f, () => window.IsOpen);
             w.Click(window._damageUpgrade!.SceneObject.GetComponentInChildren<UI_Button>(true)!.GetComponent<RectTransform>()!.ScreenPosition);
             w.Click(window._rateUpgrade!.SceneObject.GetComponentInChildren<UI_Button>(true)!.GetComponent<RectTransform>()!.ScreenPosition);

@@ -8,6 +8,13 @@ public sealed class TowerPlayTests
 {
     internal static string State(Initializable b) => b.States?.Current is ISaveableState s ? s.Name : "none";
 
+    /// <summary>Through the land's middle to the anvil in its far corner, as a player goes there.</summary>
+    internal static void WalkToAnvil(BuildingWalk w, ShootingTower tower)
+    {
+        w.WalkTo(tower.Transform.Position - BuildingRecipe.Corner, near: 0.3f);
+        w.WalkTo(tower.Transform.Position + TowerRecipe.SmithAt, near: 0.25f);
+    }
+
     internal static Acquirable Price(Initializable b) =>
         (Acquirable)((PayingPhaseState)b.States!.Current!).Acquirable!;
 
@@ -116,11 +123,14 @@ public sealed class TowerPlayTests
         Assert.Equal("0/10", sign.Lines[0].Shown);
         gold += held;
 
-        // The anvil at its side opens the window for the tower's gun; its stock upgrade is bought there.
+        // The anvil in the land's far corner opens the window for the tower's gun; its stock upgrade is bought there.
         var window = game.Engine.Scene.FindByName(BlacksmithWindowRecipe.NAME)!.GetComponent<UI_Blacksmith>()!;
         Assert.False(window.IsOpen);
-        w.WalkTo(tower.Transform.Position + TowerRecipe.SmithAt, near: 0.25f);
+        WalkToAnvil(w, tower);
         w.Wait(1f, () => window.IsOpen);
+        // Leaving the tower may have handed over one more of its stock.
+        Assert.InRange(game.Balance(game.Kit.Gold) - gold, 0, 1);
+        gold = game.Balance(game.Kit.Gold);
         var weapon = gun.Weapon!;
         Assert.Same(weapon, window.Weapon);
         Assert.Equal("Tower", window._title!.Value);
@@ -165,5 +175,40 @@ public sealed class TowerPlayTests
 
         Assert.InRange(shots, 3, 5);
         Assert.True(allocated == 0, $"{allocated} bytes in {allocating} frames");
+    }
+
+    [Fact]
+    public void Walking_between_the_towers_land_middle_the_tower_and_its_edges_never_opens_the_anvils_window()
+    {
+        using var w = new BuildingWalk();
+        var game = w.Game;
+        var tower = w.Tower;
+        Buy(w, tower, game.Balance(game.Kit.Gold), 20, 60);
+        var window = game.Engine.Scene.FindByName(BlacksmithWindowRecipe.NAME)!.GetComponent<UI_Blacksmith>()!;
+        var opened = false;
+        void Watch() => opened |= window.IsOpen;
+
+        // The ways a player walks on the land: out of the tower, to the middle, to each edge's
+        // middle (where the tags of the lands around stand), and from edge to edge.
+        var middle = tower.Transform.Position - BuildingRecipe.Corner;
+        var inside = LandRecipe.SIZE / 2f - 0.6f;
+        Vector3[] edges = { new(-inside, 0f, 0f), new(inside, 0f, 0f), new(0f, 0f, inside), new(0f, 0f, -inside) };
+        foreach (var edge in edges)
+        {
+            w.WalkTo(tower._detector!.Transform.Position, near: 0.3f, everyFrame: Watch);
+            w.WalkTo(middle + edge, near: 0.3f, everyFrame: Watch);
+            w.WalkTo(middle, near: 0.3f, everyFrame: Watch);
+        }
+
+        for (var i = 0; i < edges.Length; i++)
+        {
+            w.WalkTo(middle + edges[i], near: 0.3f, everyFrame: Watch);
+            w.WalkTo(middle + edges[(i + 1) % edges.Length], near: 0.3f, everyFrame: Watch);
+        }
+
+        Assert.False(opened, "the anvil's window opened on the way between the land's middle, the tower and its edges");
+        // It is still there for a hero who goes to it.
+        WalkToAnvil(w, tower);
+        w.Wait(1f, () => window.IsOpen);
     }
 }

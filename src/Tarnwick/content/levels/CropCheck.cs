@@ -4,7 +4,7 @@ namespace Tarnwick;
 
 /// <summary>
 /// The crop patches of a land: each in a corner of its own (the building, if any, keeps the back-left
-/// one), growing a kind that is paid or made, with a yield, portions and regrowth in range.
+/// one, and a tower's anvil the back-right one), growing a kind that is paid or made, with a yield, portions and regrowth in range.
 /// </summary>
 internal static class CropCheck
 {
@@ -15,11 +15,15 @@ internal static class CropCheck
         var crops = land._crops;
         if (crops == null || review.Unread(landPath + ".crops")) return;
         var building = land._building != null || land._buildings is { Length: > 0 };
-        var room = building ? CropRecipe.SPOTS - 1 : CropRecipe.SPOTS;
+        // A tower's anvil stands in the back-right corner, the one a third crop would take.
+        var buildingKind = land._building?._kind ?? (land._buildings is { Length: > 0 } list ? list[0]?._kind : null);
+        var tower = string.Equals(buildingKind?.Trim(), "tower", StringComparison.OrdinalIgnoreCase);
+        var room = tower ? CropRecipe.SPOTS - 2 : building ? CropRecipe.SPOTS - 1 : CropRecipe.SPOTS;
         if (crops.Length > room)
         {
+            var taken = tower ? ", and its tower and the tower's anvil take two" : building ? ", and its building takes one" : "";
             review.Add(string.Create(CultureInfo.InvariantCulture,
-                $"the land at {at} has {crops.Length} crops; a land holds at most {room} (one to a corner{(building ? ", and its building takes one" : "")})"));
+                $"the land at {at} has {crops.Length} crops; a land holds at most {room} (one to a corner{taken})"));
             return;
         }
 

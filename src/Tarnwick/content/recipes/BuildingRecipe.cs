@@ -29,7 +29,7 @@ public static class BuildingRecipe
     /// <summary>Side of the square volume in which the hero pays for (and uses) a building.</summary>
     public const float USE_SIZE = 1.4f;
 
-    public const float TAG_SIZE = 0.7f;
+    public const float TAG_SIZE = 0.6f;
 
     // The buildings' stored phases are kept under these: changing one loses players' progress.
     public const string TOWER_NAME = "_Tower_Building";
@@ -68,7 +68,7 @@ public static class BuildingRecipe
         var building = kind.Recipe(parts, out var stages);
         building._name = kind.SaveName;
 
-        var tag = Palette.Pivot(root.Transform, "Tag", new Vector3(0.35f, 1.5f, -1.05f));
+        var tag = Palette.Pivot(root.Transform, "Tag", new Vector3(0f, 1.2f, -0.4f));
         var confetti = ParticleRecipes.Confetti(root.Transform, ParticleRecipes.ColourOf(def.Second.Resource ?? ContentNames.GOLD));
         confetti.ShapeRadius = 0.9f;
 

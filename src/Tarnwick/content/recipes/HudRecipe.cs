@@ -140,7 +140,9 @@ public static class HudRecipe
             var label = root.AddComponent<UI_DefaultIntLabel>();
             label._text = text;
 
-            var gains = Rect(root, "Gains", new Vector2(1f, 0.5f), new Vector2(150f, 80f), new Vector2(10f, 0f));
+            // The "+N" starts just right of the pill, clear of the balance's digits.
+            var gains = Rect(root, "Gains", new Vector2(1f, 0.5f), new Vector2(110f, 80f), new Vector2(10f, 0f));
+            RectTransform.Of(gains).Pivot = new Vector2(0f, 0.5f);
 
             var attraction = new SceneObject("Attraction", icon.Transform);
             var anchor = attraction.AddComponent<ScreenAnchor>();
@@ -163,7 +165,7 @@ public static class HudRecipe
             counter._wait = root.AddComponent<WaitTime>();
             counter._gain = Gain(kind.Name);
             counter._holder = RectTransform.Of(gains);
-            counter._fromTo = new Vector3FromTo(new Vector3(0f, 0f, 0f), new Vector3(60f, 46f, 0f));
+            counter._fromTo = new Vector3FromTo(new Vector3(0f, 0f, 0f), new Vector3(10f, 40f, 0f));
             counter._defaultRight = true;
         });
         return template.GetComponent<UI_Resource>()!;

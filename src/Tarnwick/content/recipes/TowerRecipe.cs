@@ -40,7 +40,7 @@ public sealed class GunAim : Behaviour
 /// The shooting tower: a round stone tower that rises in three stages (base, body, battlements
 /// with the turret). Its turret turns its barrel to the zombie it shoots at, with a muzzle flash of
 /// sparks and glowing bullets. A crate of coins at its foot fills as its stock does, a sign above
-/// shows the stock, and an anvil at its side opens the blacksmith window for the tower's own gun.
+/// shows the stock, and an anvil in the land's far corner opens the blacksmith window for the tower's own gun.
 /// </summary>
 public static class TowerRecipe
 {
@@ -49,8 +49,16 @@ public static class TowerRecipe
 
     public const float TOP = 2.55f;
 
-    /// <summary>Where the anvil of the tower's blacksmith stands, from the tower.</summary>
-    public static Vector3 SmithAt { get; } = new(1.45f, 0f, -0.35f);
+    /// <summary>
+    /// Where the anvil of the tower's blacksmith stands, from the tower: in the land's far corner
+    /// across from it. The straight ways between the land's middle, the tower and the tags of its
+    /// edges all keep more than the hero's radius from the anvil's volume, so its window opens
+    /// only for a hero who goes to it, and the fence's side stays clear.
+    /// </summary>
+    public static Vector3 SmithAt { get; } = new(3.6f, 0f, 0.2f);
+
+    /// <summary>Side of the anvil's square volume.</summary>
+    public const float SMITH_SIZE = 0.8f;
 
     /// <summary>The pile is moved by the gun between two fixed places in its parent; this parent turns that into a rise.</summary>
     private const float PILE_SCALE = 2.5f;
@@ -112,14 +120,14 @@ public static class TowerRecipe
 
         gun._pile = Pile(top.Transform, def, kit);
 
-        var sign = BuildingRecipe.Sign(top.Transform, "Stock Sign", new Vector3(-0.25f, 3.95f, 0f), new Vector2(280f, 100f));
+        var sign = BuildingRecipe.Sign(top.Transform, "Stock Sign", new Vector3(-0.55f, 4.35f, 0f), new Vector2(280f, 100f));
         var accumulator = sign.AddComponent<UI_Accumulator>();
         accumulator._provider = Lines(kit);
         gun._accumulatorUI = accumulator;
 
-        // The tower's own blacksmith: an anvil at its side, working once the tower is complete.
+        // The tower's own blacksmith: an anvil out of the way, working once the tower is complete.
         BuildingFigures.Anvil(top.Transform, SmithAt, 1.1f);
-        var smithObject = BuildingRecipe.UseVolume(top.Transform, "Tower Smith", SmithAt, new Vector3(0.9f, 2f, 0.9f));
+        var smithObject = BuildingRecipe.UseVolume(top.Transform, "Tower Smith", SmithAt, new Vector3(SMITH_SIZE, 2f, SMITH_SIZE));
         var smith = smithObject.AddComponent<Blacksmith>();
 
         var tower = parts.Root.AddComponent<ShootingTower>();

@@ -71,6 +71,17 @@ internal sealed unsafe class UiAtlas : IDisposable
         }
     }
 
+    /// <summary>Bytes of page pixels held on the CPU: 0 whenever no page is being built or grown.</summary>
+    public long CpuBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var page in _pages) bytes += page.Pixels.Length;
+            return bytes;
+        }
+    }
+
     /// <summary>Items packed or rewritten so far (pictures, fonts, the white patch).</summary>
     public int Packs { get; private set; }
 

@@ -11,11 +11,14 @@ public static class GameScene
 {
     public const string NAME = "Game";
 
-    // Where the camera rides: above and behind the hero. It looks down a little less steeply than
-    // the line to the hero, so the hero stands in the lower third and the lands ahead show.
-    public const float CAMERA_VERTICAL = 19f;
-    public const float CAMERA_FORWARD = 13f;
-    public const float CAMERA_PITCH = 47f;
+    // Where the camera rides: above and behind the hero, looking down a little less steeply than the
+    // line to it, so the hero stands about the middle of the band between the top HUD and the bottom
+    // counters. Far enough back that the whole ring of neighbouring tags and a fence a land and a half
+    // behind show. The pitch is a narrow choice: a degree less puts a portal six lands ahead behind
+    // the level star, a degree more puts one three lands ahead and two aside behind the balances.
+    public const float CAMERA_VERTICAL = 26f;
+    public const float CAMERA_FORWARD = 19.5f;
+    public const float CAMERA_PITCH = 50f;
     public const float CAMERA_FIELD_OF_VIEW = 50f;
 
     /// <param name="alone">The levels are one level file played on its own, so no random choice among them is asked for.</param>

@@ -87,6 +87,90 @@ public sealed class TextLayoutWindowTests : IDisposable
         Assert.Contains(texts, t => t.Name == "Ribbon/Title");
     }
 
+    public static IEnumerable<object[]> DesignedLevels()
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "assets", "levels");
+        foreach (var file in Directory.GetFiles(dir, "*.json").OrderBy(f => f, StringComparer.Ordinal)) yield return new object[] { Path.GetFileName(file) };
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(DesignedLevels))]
+    public void On_the_first_frame_of_a_designed_level_no_world_plate_lies_under_the_hud(string level)
+    {
+        using var display = VirtualDisplay.Acquire(out var whyNot);
+        Skip.If(display == null, $"No display for the window: {whyNot}.");
+
+        var shot = Path.Combine(_dir, Path.GetFileNameWithoutExtension(level) + ".png");
+        var file = Path.Combine(AppContext.BaseDirectory, "assets", "levels", level);
+        var args = new[] { "--frames", "30", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data-" + level), "--lang", "en", "--level", file };
+        var run = DesktopProcess.Run(args, Timeout, display!.Name);
+        Assert.False(run.TimedOut, $"no exit within {Timeout.TotalSeconds} s\n{run.Stderr}");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Stderr}");
+        var texts = Read(shot + ".texts.tsv");
+        Assert.Contains(texts, t => t.World);
+        var covered = UnderHud(texts);
+        Assert.True(covered.Count == 0, string.Join("\n", covered));
+    }
+
+    [Fact]
+    public void A_plate_under_the_top_band_or_a_counter_is_found_and_one_between_them_is_not()
+    {
+        var texts = new List<Drawn>
+        {
+            new("Body/Amount", "300", new Box(70, 85, 56, 30), new Box(70, 77, 95, 45), new Box(18, 75, 150, 50), false),
+            new("Body/Amount", "40", new Box(70, 144, 37, 30), new Box(70, 136, 95, 45), new Box(18, 134, 150, 50), false),
+            new("Star/Level", "1", new Box(261, 96, 16, 27), new Box(242, 89, 55, 40), new Box(237, 75, 65, 65), false),
+            new("Body/Amount", "0", new Box(61, 908, 15, 25), new Box(61, 900, 60, 40), new Box(18, 898, 105, 44), false),
+            // Right of the pills but as high as them: the top band is the whole width.
+            new("Visuals/Amount", "12", new Box(420, 170, 30, 20), new Box(400, 165, 60, 30), new Box(380, 165, 90, 34), true),
+            new("Visuals/Amount", "7", new Box(60, 880, 30, 20), new Box(40, 875, 60, 30), new Box(30, 875, 90, 34), true),
+            new("Visuals/Amount", "9", new Box(240, 480, 30, 20), new Box(220, 475, 60, 30), new Box(200, 475, 90, 34), true),
+            // Beside the counters, clear of them.
+            new("Visuals/Amount", "5", new Box(400, 880, 30, 20), new Box(380, 875, 60, 30), new Box(370, 875, 90, 34), true),
+        };
+        var covered = UnderHud(texts);
+        Assert.Equal(2, covered.Count);
+        Assert.Contains("'12'", covered[0]);
+        Assert.Contains("'7'", covered[1]);
+    }
+
+    // The HUD's own texts: the balances and counters, the level star, the gauge and the level number.
+    private static bool IsHud(Drawn text) =>
+        !text.World && (text.Name == "Body/Amount" || text.Name.StartsWith("Star/", StringComparison.Ordinal) ||
+                        text.Name.StartsWith("Progress/", StringComparison.Ordinal) || text.Name.StartsWith("HUD/", StringComparison.Ordinal));
+
+    /// <summary>
+    /// Every world plate that lies under the HUD: under the band across the top that reaches down to
+    /// the lowest panel of its texts, or under a counter at the bottom. The pause and sound buttons
+    /// carry no text, so the band ends at the lower balance rather than under them.
+    /// </summary>
+    internal static List<string> UnderHud(List<Drawn> texts)
+    {
+        var band = 0f;
+        var counters = new List<Box>();
+        foreach (var t in texts)
+        {
+            if (!IsHud(t)) continue;
+            var panel = t.Panel ?? t.Box;
+            if (panel.Y < 480f) band = MathF.Max(band, panel.Y + panel.H);
+            else counters.Add(panel);
+        }
+
+        var top = new Box(-10000f, -10000f, 20000f, 10000f + band);
+        var faults = new List<string>();
+        foreach (var t in texts)
+        {
+            if (!t.World || t.Panel is not { } plate) continue;
+            if (Overlap(plate, top)) faults.Add($"the plate of '{t.Value}' ({t.Name}) lies under the HUD's top band (down to {band:F0}): {plate}");
+            foreach (var c in counters)
+            {
+                if (Overlap(plate, c)) faults.Add($"the plate of '{t.Value}' ({t.Name}) lies under a counter: {plate} on {c}");
+            }
+        }
+
+        return faults;
+    }
+
     private static List<Drawn> Check(string shot)
     {
         var texts = Read(shot + ".texts.tsv");

@@ -14,6 +14,10 @@ public sealed class FirstViewTests
         { 4, 540, 960 },
         { 5, 540, 960 },
         { 6, 540, 960 },
+        { 7, 540, 960 },
+        { 8, 540, 960 },
+        { 9, 540, 960 },
+        { 10, 540, 960 },
         // A taller phone: the playfield is letterboxed to the same shape, but at another size.
         { 1, 1080, 1920 },
     };

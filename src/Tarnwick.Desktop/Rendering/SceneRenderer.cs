@@ -99,7 +99,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!_loaded) return;
         R.Rlgl.DrawRenderBatchActive();
         R.Rlgl.EnableDepthTest();
+        R.Rlgl.DisableColorBlend();
         foreach (var mesh in WarmMeshes) _batches.WarmUp(mesh);
+        R.Rlgl.EnableColorBlend();
         R.Rlgl.DisableDepthMask();
         _transparentBatches.WarmUp(WarmMeshes[0]);
         ParticleDrawer.WarmUp(_white.Id);
@@ -218,8 +220,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             drawn++;
         }
 
+        // Solid pieces cover what is behind them, so blending only cost the software rasteriser a
+        // read and a mix of the target at every pixel they fill.
+        R.Rlgl.DisableColorBlend();
         _batches.Draw(view: R.Rlgl.GetMatrixModelview(), projection: R.Rlgl.GetMatrixProjection());
         R.Rlgl.DrawRenderBatchActive();
+        R.Rlgl.EnableColorBlend();
         // The solid scene is the bulk of the frame: the raster threads take it while the rest is drawn.
         _flush.Now();
         R.Rlgl.DisableDepthMask();

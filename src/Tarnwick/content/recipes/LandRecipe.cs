@@ -48,7 +48,7 @@ public static class LandRecipe
 
         // The ground is always there; the level's theme retextures it.
         Palette.Shape(root.Transform, "Ground", Mesh.Box(), Palette.Environment, new Vector3(0f, -0.3f, 0f), new Vector3(SIZE, 0.6f, SIZE));
-        Palette.Shape(root.Transform, "Soil", Mesh.Box(), SceneryRecipes.Soil(style), new Vector3(0f, -1.2f, 0f), new Vector3(SIZE, 1.2f, SIZE));
+        Palette.Shape(root.Transform, "Soil", SceneryRecipes.SoilMesh, SceneryRecipes.Soil(style), new Vector3(0f, -1.2f, 0f), new Vector3(SIZE, 1.2f, SIZE));
         root.AddComponent<ChangeableTheme>();
 
         var focus = Palette.Pivot(root.Transform, "Focus", Vector3.Zero);

@@ -36,6 +36,7 @@ public static class MapRecipe
         map._worldSize = new Vector2(columns * size, rows * size);
         map._position = new Vector3((def.Columns - 1) * size / 2f, 0f, (def.Rows - 1) * size / 2f);
         root.AddComponent<MapBackdrop>()._color = style.Backdrop;
+        Apron(root.Transform, def, style);
         var area = root.AddComponent<MapArea>();
         area._bounds = Bounds.FromMinMax(
             new Vector3(-(BORDER + 1) * size, -2f, -(BORDER + 1) * size),
@@ -104,11 +105,26 @@ public static class MapRecipe
     public static Vector3 Cell(int column, int row) => new(column * Land.SIZE, 0f, row * Land.SIZE);
 
     /// <summary>A scenery tile: themed turf, a soil skirt and one of four looks, chosen where it lands.</summary>
+    // The ground between the scenery ring and the camera: the view reaches past the ring's near
+    // edge at the bottom of the screen, which would otherwise show the sky's colour. One flat box,
+    // in front of the ring only, so it adds no layer under the map.
+    private const int APRON_LANDS = 4;
+
+    private static void Apron(Transform root, LevelDefinition def, ThemeStyle style)
+    {
+        const float size = Land.SIZE;
+        var near = -(BORDER + 0.5f) * size;
+        var width = (def.Columns + 2 * (BORDER + APRON_LANDS)) * size;
+        var depth = APRON_LANDS * size;
+        var centre = new Vector3((def.Columns - 1) * size / 2f, -0.31f, near - depth / 2f);
+        Palette.Shape(root, "Apron", Mesh.Box(), Palette.Get("Apron_" + style.Name, Color.Lerp(style.Grass, style.GrassDark, 0.5f)), centre, new Vector3(width, 0.6f, depth));
+    }
+
     public static SceneObject SceneryTemplate(ThemeStyle style) => SceneObject.CreateTemplate("Scenery " + style.Name, root =>
     {
         const float size = Land.SIZE;
         Palette.Shape(root.Transform, "Turf", Mesh.Box(), SceneryRecipes.Turf(style), new Vector3(0f, -0.3f, 0f), new Vector3(size, 0.6f, size));
-        Palette.Shape(root.Transform, "Soil", Mesh.Box(), SceneryRecipes.Soil(style), new Vector3(0f, -1.2f, 0f), new Vector3(size, 1.2f, size));
+        Palette.Shape(root.Transform, "Soil", SceneryRecipes.SoilMesh, SceneryRecipes.Soil(style), new Vector3(0f, -1.2f, 0f), new Vector3(size, 1.2f, size));
 
         var grove = new SceneObject("Grove", root.Transform);
         SceneryRecipes.Tree(grove.Transform, style, new Vector3(-1.1f, 0f, 0.9f), 1.15f);

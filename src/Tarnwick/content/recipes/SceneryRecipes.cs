@@ -32,6 +32,53 @@ public static class SceneryRecipes
         if (mesh != null && cached == null) lock (s_merged) s_merged.TryAdd(key, mesh);
     }
 
+    private static readonly object s_soilLock = new();
+    private static Mesh? s_soilSides;
+
+    /// <summary>
+    /// The box under every ground cell without its top and bottom: the top always lies under the
+    /// cell's own turf and the camera never looks from below, yet the software rasteriser filled
+    /// the whole top under every cell. The sides are the box's own triangles, so the skirt at the
+    /// map's edge is drawn exactly as before.
+    /// </summary>
+    public static Mesh SoilMesh
+    {
+        get
+        {
+            lock (s_soilLock) return s_soilSides ??= SidesOf(Mesh.Box(), "Soil sides");
+        }
+    }
+
+    // Keeps the triangles whose face normal is level.
+    internal static Mesh SidesOf(Mesh box, string name)
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var triangles = new List<int>();
+        var map = new Dictionary<int, int>();
+        for (var t = 0; t < box.Triangles.Length; t += 3)
+        {
+            if (MathF.Abs(box.Normals[box.Triangles[t]].Y) > 0.5f) continue;
+            for (var k = 0; k < 3; k++)
+            {
+                var i = box.Triangles[t + k];
+                if (!map.TryGetValue(i, out var j))
+                {
+                    j = vertices.Count;
+                    map[i] = j;
+                    vertices.Add(box.Vertices[i]);
+                    normals.Add(box.Normals[i]);
+                    if (box.UV != null) uv.Add(box.UV[i]);
+                }
+
+                triangles.Add(j);
+            }
+        }
+
+        return new Mesh(name, PrimitiveKind.Custom, vertices.ToArray(), normals.ToArray(), triangles.ToArray(), box.UV != null ? uv.ToArray() : null);
+    }
+
     /// <summary>The ground of a scenery tile: the theme's grass, a shade darker than the lands.</summary>
     public static Material Turf(ThemeStyle s) => Palette.Get("Turf_" + s.Name, Color.FromHex("#e2e2e2"), texture: ThemeTextures.Get(s.Name));
 

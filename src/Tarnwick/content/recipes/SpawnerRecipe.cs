@@ -23,7 +23,7 @@ public static class SpawnerRecipe
         volume.Size = new Vector3(Land.SIZE, 1f, Land.SIZE);
 
         Palette.Shape(root.Transform, "Turf", Mesh.Box(), SceneryRecipes.Turf(style), new Vector3(0f, -0.3f, 0f), new Vector3(Land.SIZE, 0.6f, Land.SIZE));
-        Palette.Shape(root.Transform, "Soil", Mesh.Box(), SceneryRecipes.Soil(style), new Vector3(0f, -1.2f, 0f), new Vector3(Land.SIZE, 1.2f, Land.SIZE));
+        Palette.Shape(root.Transform, "Soil", SceneryRecipes.SoilMesh, SceneryRecipes.Soil(style), new Vector3(0f, -1.2f, 0f), new Vector3(Land.SIZE, 1.2f, Land.SIZE));
         var mud = Palette.Get("Zombie_Mud", "#5a4636");
         var mudDark = Palette.Get("Zombie_MudDark", "#433328");
         // Trampled patches of mud across the cell.

@@ -123,7 +123,7 @@ internal sealed unsafe class CanvasDrawer : IDisposable
     /// by passes after the first frames.
     /// </summary>
     public string Line() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"canvas_mean_ms={(_passes <= WarmFrames ? 0 : _passTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / (_passes - WarmFrames)):F3} canvas_first_ms={_firstTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F1} canvas_switches_per_frame={(_passes == 0 ? 0 : (double)_switches / _passes):F1} canvas_calls_per_frame={(_passes == 0 ? 0 : (double)_calls / _passes):F1} atlas_pages={_atlas.PageCount} atlas_side={_atlas.LargestSide} atlas_grows={_atlas.Grows} widgets={DrawnLastFrame} canvas_steady_alloc_bytes={_steadyAllocated}");
+        $"canvas_mean_ms={(_passes <= WarmFrames ? 0 : _passTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency / (_passes - WarmFrames)):F3} canvas_first_ms={_firstTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F1} canvas_switches_per_frame={(_passes == 0 ? 0 : (double)_switches / _passes):F1} canvas_calls_per_frame={(_passes == 0 ? 0 : (double)_calls / _passes):F1} atlas_pages={_atlas.PageCount} atlas_side={_atlas.LargestSide} atlas_grows={_atlas.Grows} widgets={DrawnLastFrame} canvas_steady_alloc_bytes={_steadyAllocated} atlas_cpu_kib={_atlas.CpuBytes / 1024}");
 
     public void Dispose() => _atlas.Dispose();
 

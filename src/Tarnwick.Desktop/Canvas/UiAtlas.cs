@@ -33,7 +33,9 @@ internal readonly struct AtlasArea
 /// The textures the canvases draw from, packed into as few pages as fit: the widgets' pictures,
 /// a white patch for plain colour and the fonts' glyph sheets. A picture is packed the first time
 /// it is drawn and again only when it changes; a full page grows by doubling (up to
-/// <see cref="AtlasPacker.MaxSize"/>) and only then is it uploaded whole. Bilinear and point-sampled
+/// <see cref="AtlasPacker.MaxSize"/>) and only then is it uploaded whole. The pages' pixels live on
+/// the GPU alone: a page that grows is read back from its texture, so no CPU copy of a page is kept
+/// between those rare moments. Bilinear and point-sampled
 /// pictures live on separate pages so each keeps its look. Pictures too large to share a page
 /// keep their own texture.
 /// </summary>
@@ -66,6 +68,17 @@ internal sealed unsafe class UiAtlas : IDisposable
             var side = 0;
             foreach (var page in _pages) side = Math.Max(side, page.Packer.Size);
             return side;
+        }
+    }
+
+    /// <summary>Bytes of page pixels held on the CPU: 0 whenever no page is being built or grown.</summary>
+    public long CpuBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var page in _pages) bytes += page.Pixels.Length;
+            return bytes;
         }
     }
 
@@ -191,7 +204,7 @@ internal sealed unsafe class UiAtlas : IDisposable
             var before = page.Packer.Size;
             if (!page.Packer.TryPlace(w + pad * 2, h + pad * 2, out var x, out var y, out var grew)) return null;
             if (page.Pixels.Length == 0) page.Pixels = new byte[page.Packer.Size * page.Packer.Size * 4];
-            else if (grew) GrowPixels(page, before);
+            else if (grew) ReadBack(page, before);
             WriteGlyph(page, image, x, y, w, h, pad);
             face.Placed[i] = new R.Rectangle(x + pad, y + pad, w, h);
         }
@@ -220,6 +233,7 @@ internal sealed unsafe class UiAtlas : IDisposable
         R.Raylib.SetTextureWrap(page.Gpu, R.TextureWrap.Clamp);
         // Only the rows the faces fill are sent; whatever is packed below them later sends its own patch.
         fixed (byte* p = page.Pixels) R.Raylib.UpdateTextureRec(page.Gpu, new R.Rectangle(0, 0, size, used), p);
+        DropPixels(page);
     }
 
     /// <summary>Makes <paramref name="font"/> (whose rectangles are its glyphs' places on <paramref name="page"/>) drawable from the atlas.</summary>
@@ -275,7 +289,12 @@ internal sealed unsafe class UiAtlas : IDisposable
             var before = page.Packer.Size;
             if (page.Packer.TryPlace(width, height, out var x, out var y, out var grew))
             {
-                if (grew) Grow(page, before);
+                if (grew)
+                {
+                    ReadBack(page, before);
+                    Grows++;
+                }
+
                 Write(page, rgba, x, y, width, height, upload: !grew);
                 if (grew) Upload(page);
                 return new Region(page, x, y, width, height, bilinear);
@@ -284,44 +303,77 @@ internal sealed unsafe class UiAtlas : IDisposable
 
         var fresh = new Page(new AtlasPacker(StartSize, Border), bilinear);
         if (!fresh.Packer.TryPlace(width, height, out var fx, out var fy, out _)) return null;
-        fresh.Pixels = new byte[fresh.Packer.Size * fresh.Packer.Size * 4];
         _pages.Add(fresh);
-        Write(fresh, rgba, fx, fy, width, height, upload: false);
-        Upload(fresh);
+        // A new texture starts clear on the GPU; only the item's patch goes up.
+        Flush();
+        fresh.Gpu = LoadTexture(null, fresh.Packer.Size, fresh.Packer.Size, bilinear);
+        fresh.Rows = fresh.Packer.Size;
+        Write(fresh, rgba, fx, fy, width, height, upload: true);
         return new Region(fresh, fx, fy, width, height, bilinear);
     }
 
-    // The old pixels go into the corner of the larger page; positions in pixels stay.
-    private void Grow(Page page, int oldSize)
-    {
-        GrowPixels(page, oldSize);
-        Grows++;
-    }
-
-    private static void GrowPixels(Page page, int oldSize)
+    /// <summary>
+    /// Gives the page a CPU copy <see cref="AtlasPacker.Size"/> square again, from its texture as it
+    /// is (<paramref name="oldSize"/> wide, <see cref="Page.Rows"/> tall) in the corner: positions in
+    /// pixels stay. Only for the moment before the page goes up whole.
+    /// </summary>
+    private static void ReadBack(Page page, int oldSize)
     {
         var size = page.Packer.Size;
         var pixels = new byte[size * size * 4];
-        for (var row = 0; row < oldSize; row++)
-            page.Pixels.AsSpan(row * oldSize * 4, oldSize * 4).CopyTo(pixels.AsSpan(row * size * 4));
+        if (page.Pixels.Length > 0)
+        {
+            CopyRows(page.Pixels, oldSize, pixels, size, oldSize);
+        }
+        else if (page.Gpu.Id != 0)
+        {
+            var rows = page.Rows;
+            var image = R.Raylib.LoadImageFromTexture(page.Gpu);
+            if (image.Data != null && image.Width == oldSize && image.Height == rows && image.Format == R.PixelFormat.UncompressedR8G8B8A8)
+            {
+                var from = new ReadOnlySpan<byte>(image.Data, oldSize * rows * 4);
+                for (var row = 0; row < rows; row++)
+                    from.Slice(row * oldSize * 4, oldSize * 4).CopyTo(pixels.AsSpan(row * size * 4));
+            }
+
+            R.Raylib.UnloadImage(image);
+        }
+
         page.Pixels = pixels;
     }
 
+    private static void CopyRows(byte[] from, int fromSide, byte[] to, int toSide, int rows)
+    {
+        for (var row = 0; row < rows; row++)
+            from.AsSpan(row * fromSide * 4, fromSide * 4).CopyTo(to.AsSpan(row * toSide * 4));
+    }
+
+    // Sends the page's CPU copy up whole as its new texture, then lets the copy go.
     private void Upload(Page page)
     {
         // Quads queued for the old texture must go out before it does.
         Flush();
         if (page.Gpu.Id != 0) R.Raylib.UnloadTexture(page.Gpu);
-        fixed (byte* p = page.Pixels)
-        {
-            var image = new R.Image { Data = p, Width = page.Packer.Size, Height = page.Packer.Size, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 };
-            page.Gpu = R.Raylib.LoadTextureFromImage(image);
-        }
-
+        fixed (byte* p = page.Pixels) page.Gpu = LoadTexture(p, page.Packer.Size, page.Packer.Size, page.Bilinear);
         page.Rows = page.Packer.Size;
+        DropPixels(page);
+    }
 
-        R.Raylib.SetTextureFilter(page.Gpu, page.Bilinear ? R.TextureFilter.Bilinear : R.TextureFilter.Point);
-        R.Raylib.SetTextureWrap(page.Gpu, R.TextureWrap.Clamp);
+    private static R.Texture2D LoadTexture(byte* pixels, int width, int height, bool bilinear)
+    {
+        var texture = R.Raylib.LoadTextureFromImage(new R.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = R.PixelFormat.UncompressedR8G8B8A8 });
+        R.Raylib.SetTextureFilter(texture, bilinear ? R.TextureFilter.Bilinear : R.TextureFilter.Point);
+        R.Raylib.SetTextureWrap(texture, R.TextureWrap.Clamp);
+        return texture;
+    }
+
+    // A page's copy is as large as its texture (16 MiB at 2048 square) and dead once uploaded. A
+    // steady frame allocates nothing, so no collection would come to free it: one is asked for here,
+    // on these rare uploads, and its memory goes back to the system.
+    private static void DropPixels(Page page)
+    {
+        page.Pixels = Array.Empty<byte>();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     // Copies the item and a border of its edge pixels into the page, and sends that patch to the GPU.
@@ -344,13 +396,20 @@ internal sealed unsafe class UiAtlas : IDisposable
                 source[^4..].CopyTo(line.Slice((Border + width + col) * 4));
             }
 
-            line.CopyTo(page.Pixels.AsSpan(((y - Border + row) * size + x - Border) * 4));
+            if (page.Pixels.Length > 0) line.CopyTo(page.Pixels.AsSpan(((y - Border + row) * size + x - Border) * 4));
         }
 
         if (!upload || page.Gpu.Id == 0) return;
         // Below the rows the texture has: the whole page goes up at its full height.
         if (y - Border + bh > page.Rows)
         {
+            if (page.Pixels.Length == 0)
+            {
+                ReadBack(page, size);
+                for (var row = 0; row < bh; row++)
+                    _scratch.AsSpan(row * bw * 4, bw * 4).CopyTo(page.Pixels.AsSpan(((y - Border + row) * size + x - Border) * 4));
+            }
+
             Upload(page);
             Grows++;
             return;
@@ -391,6 +450,7 @@ internal sealed unsafe class UiAtlas : IDisposable
     {
         public readonly AtlasPacker Packer;
         public readonly bool Bilinear;
+        /// <summary>The page's CPU copy while it is being built or grown; empty once it is on the GPU.</summary>
         public byte[] Pixels = Array.Empty<byte>();
         public R.Texture2D Gpu;
 

@@ -183,6 +183,18 @@ internal sealed unsafe class LoadedFace
     /// <summary>Each glyph's pixels on the page (without its padding).</summary>
     public R.Rectangle[] Placed { get; }
 
+    /// <summary>Frees each glyph's rasterised picture, keeping its size and metrics.</summary>
+    public void DropPictures()
+    {
+        if (Glyphs == null) return;
+        for (var i = 0; i < Count; i++)
+        {
+            if (Glyphs[i].Image.Data == null) continue;
+            R.Raylib.MemFree(Glyphs[i].Image.Data);
+            Glyphs[i].Image.Data = null;
+        }
+    }
+
     public void Free()
     {
         if (Glyphs != null) R.Raylib.UnloadFontData(Glyphs, Count);

@@ -56,6 +56,8 @@ internal sealed unsafe class TextDrawer : IDisposable
         if (loaded.Page is { } page && loaded.Faces.Length > 0)
         {
             atlas.AdoptFacePage(page);
+            // The glyphs' own pictures are on the page now; drawing and measuring use only their metrics.
+            foreach (var face in loaded.Faces) face.DropPictures();
             _page = page;
             _font = Adopt(loaded.Faces[0], page, atlas);
             _own = true;

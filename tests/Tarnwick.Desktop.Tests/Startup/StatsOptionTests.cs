@@ -116,9 +116,11 @@ public sealed partial class StatsOptionTests : IDisposable
         Assert.True(canvas.Success, run.Stdout);
         Assert.Equal("1", canvas.Groups[1].Value);
         Assert.InRange(int.Parse(canvas.Groups[2].Value, CultureInfo.InvariantCulture), 1, 2048);
+        // Once on the GPU the page keeps no copy of its pixels in the process.
+        Assert.Equal("0", canvas.Groups[3].Value);
     }
 
-    [GeneratedRegex(@"^canvas_mean_ms=.* atlas_pages=(\d+) atlas_side=(\d+) ", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^canvas_mean_ms=.* atlas_pages=(\d+) atlas_side=(\d+) .* atlas_cpu_kib=(\d+)$", RegexOptions.Multiline)]
     private static partial Regex CanvasLine();
 
     [Fact]

@@ -49,6 +49,13 @@ public sealed class Spawner : Behaviour
 
     // The loop is rewound rather than made again, so spawners switched on mid-level (when the
     // tutorial's building opens) allocate nothing.
+    // The lanes are made with the map, not at the first zombie, which comes mid-level.
+    protected override void Awake()
+    {
+        var count = Math.Clamp(_limit, 1, MaxLanes);
+        if (_lanes.Length != count) MakeLanes(count);
+    }
+
     protected override void OnEnable()
     {
         if (_routine is { IsRunning: true }) StopRoutine(_routine);

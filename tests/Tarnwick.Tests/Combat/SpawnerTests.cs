@@ -43,6 +43,28 @@ public sealed class SpawnerTests : IDisposable
     }
 
     [Fact]
+    public void A_spawners_first_zombie_allocates_nothing_once_the_pool_has_one_spare()
+    {
+        var template = Idle();
+        // Another spawner warms the pool and the spawn path; the zombie it placed goes back.
+        Spawner(template, limit: 2);
+        World.StepSeconds(2f);
+        FirstInPlay(template).Return();
+        FirstInPlay(template).Return();
+        World.Step();
+
+        // Switched on mid-level, as the tutorial does, far from its first interval.
+        var spawner = Spawner(template, limit: 3, delay: 100f);
+        World.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        spawner.Attempt();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, spawner.Current);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void The_first_attempt_comes_after_the_starting_delay_and_one_interval()
     {
         var spawner = Spawner(Idle(), delay: 1f, rate: new Vector2(0.5f, 0.5f));

@@ -27,13 +27,16 @@ public sealed class QuickClickWindowTests : IDisposable
         var data = Path.Combine(_dir, "data");
         var log = Path.Combine(data, "tarnwick.log");
         // A development run says when the loading screen gives way to the game, whose button is clicked.
-        using var game = DesktopProcess.Start(new[] { "--frames", "400", "--dev", "--data-dir", data }, display!.Name);
+        using var game = DesktopProcess.Start(new[] { "--frames", "600", "--dev", "--data-dir", data }, display!.Name);
         Assert.True(DesktopProcess.WaitForLine(log, "Loaded behind the loading screen", game, Timeout), "the game did not come up\n" + game.Stderr);
         Assert.Contains("Clicks between frames are counted", File.ReadAllText(log));
 
         // xdotool's click sends the press and the release at once: both land between two frames.
+        // Counted only while the window has the focus and the pointer: give it both, and the
+        // window a few frames to hear of them, however busy the machine is.
         Assert.Equal(0, DesktopProcess.Xdotool(display.Name, "search", "--name", "Tarnwick", "mousemove", "--window", "%1", "490", "180"));
-        Thread.Sleep(200);
+        Assert.Equal(0, DesktopProcess.Xdotool(display.Name, "search", "--name", "Tarnwick", "windowfocus", "%1"));
+        Thread.Sleep(800);
         Assert.Equal(0, DesktopProcess.Xdotool(display.Name, "click", "1"));
 
         var run = game.Finish(Timeout);

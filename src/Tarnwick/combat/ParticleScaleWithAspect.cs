@@ -12,8 +12,8 @@ public sealed class ParticleScaleWithAspect : Behaviour
     public const float MAX = 0.1f;
 
     internal ParticleSystem? _renderer = null;
-    // Width over height: at the tall phone shape the particles are largest, at the wide tablet
-    // shape smallest, and in between they follow the aspect.
+    // Width over height: at 6:13 the particles are largest, at 3:4 smallest, and in between
+    // they follow the aspect.
     public float TallAspect = 0.46153846f;
     public float WideAspect = 0.75f;
 

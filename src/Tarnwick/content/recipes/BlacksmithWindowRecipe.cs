@@ -39,9 +39,12 @@ public static class BlacksmithWindowRecipe
     private static readonly Color s_closeRed = Color.FromHex("#e2574c");
 
 
-    public static UI_Blacksmith Build(SceneObject parent, ContentKit kit)
+    /// <summary>What every shop-like window is drawn on: its canvas, the hidden visuals, the card, the ribbon with its title, and the close button.</summary>
+    internal readonly record struct WindowFrame(SceneObject Root, SceneObject Visuals, SceneObject Card, Text Title, UI_Button Close);
+
+    internal static WindowFrame Frame(SceneObject parent, string name, Vector2 cardSize, Color ribbonColour)
     {
-        var root = new SceneObject(NAME, parent.Transform);
+        var root = new SceneObject(name, parent.Transform);
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.ScreenSpace;
         canvas.ReferenceResolution = HudRecipe.Reference;
@@ -52,21 +55,36 @@ public static class BlacksmithWindowRecipe
         RectTransform.Of(visuals).Stretch();
 
         // The card is a raycast target: presses on it are the window's, not the joystick's.
-        var card = Image(visuals, "Card", new Vector2(0.5f, 0f), s_cardSize, new Vector2(0f, 110f), s_card, null);
+        var card = Image(visuals, "Card", new Vector2(0.5f, 0f), cardSize, new Vector2(0f, 110f), s_card, null);
         Icons.Panel(card, 64f);
         card.RaycastTarget = true;
-        var body = card.SceneObject;
 
-        var ribbon = Image(body, "Ribbon", new Vector2(0.5f, 1f), new Vector2(s_cardSize.X - 40f, 150f), new Vector2(0f, -20f), s_ribbon, null);
+        var ribbon = Image(card.SceneObject, "Ribbon", new Vector2(0.5f, 1f), new Vector2(cardSize.X - 40f, 150f), new Vector2(0f, -20f), ribbonColour, null);
         Icons.Panel(ribbon, 52f);
-        var title = Label(ribbon.SceneObject, "Title", new Vector2(0.5f, 0.5f), new Vector2(640f, 120f), new Vector2(0f, 0f), 76f, s_gold, TextAlign.MiddleCenter);
+        var title = Label(ribbon.SceneObject, "Title", new Vector2(0.5f, 0.5f), new Vector2(640f, 120f), Vector2.Zero, 76f, s_gold, TextAlign.MiddleCenter);
+        return new WindowFrame(root, visuals, card.SceneObject, title, CloseButton(ribbon.SceneObject));
+    }
 
-        var close = CloseButton(ribbon.SceneObject);
-
+    /// <summary>Each loaded kind's icon, for the price beside a window's buy button.</summary>
+    internal static ResourceIconProvider IconsOf(ContentKit kit)
+    {
         var icons = new ResourceIconProvider();
         var groups = new ObjectGroup<ResourceType, Texture>[kit.Kinds.Count];
         for (var i = 0; i < groups.Length; i++) groups[i] = new ObjectGroup<ResourceType, Texture>(kit.Kinds[i], Icons.ForResource(kit.Kinds[i].Name));
         icons._groups = groups;
+        return icons;
+    }
+
+    public static UI_Blacksmith Build(SceneObject parent, ContentKit kit)
+    {
+        var frame = Frame(parent, NAME, s_cardSize, s_ribbon);
+        var root = frame.Root;
+        var visuals = frame.Visuals;
+        var body = frame.Card;
+        var title = frame.Title;
+        var close = frame.Close;
+
+        var icons = IconsOf(kit);
 
         var damage = UpgradeRow<UI_WeaponDamageUpgrade>(body, DAMAGE_ROW, new Vector2(0f, -200f), kit, icons);
         var rate = UpgradeRow<UI_WeaponRateUpgrade>(body, RATE_ROW, new Vector2(0f, -570f), kit, icons);

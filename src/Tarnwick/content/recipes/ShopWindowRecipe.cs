@@ -27,40 +27,20 @@ public static class ShopWindowRecipe
     private static readonly Vector2 s_cardSize = new(960f, CARD_BASE + ROW_STEP * LevelRules.MaxShopUpgrades);
     private static readonly Vector2 s_rowSize = new(880f, 180f);
 
-    private static readonly Color s_card = new(0.1f, 0.12f, 0.2f, 1f);
     private static readonly Color s_row = new(0.17f, 0.19f, 0.27f, 1f);
     private static readonly Color s_ribbon = Color.FromHex("#2f9e63");
-    private static readonly Color s_gold = Color.FromHex("#ffd23f");
     private static readonly Color s_buyable = Color.FromHex("#37b55f");
     private static readonly Color s_unbuyable = Color.FromHex("#4a5061");
 
     public static UI_Upgrades Build(SceneObject parent, ContentKit kit)
     {
-        var root = new SceneObject(NAME, parent.Transform);
-        var canvas = root.AddComponent<Canvas>();
-        canvas.RenderMode = RenderMode.ScreenSpace;
-        canvas.ReferenceResolution = HudRecipe.Reference;
-        canvas.SortOrder = CanvasOrder.WINDOW;
-        RectTransform.Of(root);
-
-        var visuals = new SceneObject("Visuals", root.Transform);
-        RectTransform.Of(visuals).Stretch();
-
-        var card = Image(visuals, "Card", new Vector2(0.5f, 0f), s_cardSize, new Vector2(0f, 110f), s_card, null);
-        Icons.Panel(card, 64f);
-        card.RaycastTarget = true;
-        var body = card.SceneObject;
-
-        var ribbon = Image(body, "Ribbon", new Vector2(0.5f, 1f), new Vector2(s_cardSize.X - 40f, 150f), new Vector2(0f, -20f), s_ribbon, null);
-        Icons.Panel(ribbon, 52f);
-        var title = Label(ribbon.SceneObject, "Title", new Vector2(0.5f, 0.5f), new Vector2(640f, 120f), Vector2.Zero, 76f, s_gold, TextAlign.MiddleCenter);
-        title.SceneObject.AddComponent<UI_LocalizedText>()._key = TITLE_KEY;
-        var close = BlacksmithWindowRecipe.CloseButton(ribbon.SceneObject);
-
-        var icons = new ResourceIconProvider();
-        var groups = new ObjectGroup<ResourceType, Texture>[kit.Kinds.Count];
-        for (var i = 0; i < groups.Length; i++) groups[i] = new ObjectGroup<ResourceType, Texture>(kit.Kinds[i], Icons.ForResource(kit.Kinds[i].Name));
-        icons._groups = groups;
+        var frame = BlacksmithWindowRecipe.Frame(parent, NAME, s_cardSize, s_ribbon);
+        var root = frame.Root;
+        var visuals = frame.Visuals;
+        var body = frame.Card;
+        frame.Title.SceneObject.AddComponent<UI_LocalizedText>()._key = TITLE_KEY;
+        var close = frame.Close;
+        var icons = BlacksmithWindowRecipe.IconsOf(kit);
 
         var list = Rect(body, "List", new Vector2(0.5f, 1f), new Vector2(s_rowSize.X, s_rowSize.Y), new Vector2(0f, -200f));
         var holder = list.AddComponent<UI_UpgradesHolder>();
